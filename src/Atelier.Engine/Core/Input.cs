@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Atelier.Engine;
+
+public enum KeyCode
+{
+    None, Escape, Return, Backspace, Delete, Tab, Space, Left, Right, Up, Down, Home, End,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+}
+
+/// <summary>What the input device reported for one frame: pointer, buttons, keys, typed text, wheel.</summary>
+public sealed class InputFrame
+{
+    /// <summary>Pointer position in screen pixels, (0, 0) at the bottom left.</summary>
+    public Vector2 PointerPosition;
+    public bool PointerDown;           // the left button is held this frame
+    public float Wheel;                // notches scrolled this frame, up positive
+    public readonly HashSet<KeyCode> KeysHeld = new();
+    public readonly List<KeyCode> KeysPressed = new();
+    public readonly List<char> Typed = new();
+
+    public void ClearEvents()
+    {
+        Wheel = 0;
+        KeysPressed.Clear();
+        Typed.Clear();
+    }
+}
+
+/// <summary>Where the host's input comes from each frame.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame into);
+}
+
+/// <summary>
+/// The game's view of the pointer and keyboard for the current frame (mouse button 0 is the touch).
+/// </summary>
+public static class Input
+{
+    static readonly InputFrame Frame = new();
+    static bool _wasDown;
+    static bool _down;
+    static bool _pressedThisFrame;
+    static bool _releasedThisFrame;
+    static readonly HashSet<KeyCode> PressedKeys = new();
+
+    public static Vector2 mousePosition => Frame.PointerPosition;
+    public static float mouseScrollDelta => Frame.Wheel;
+    public static string inputString => new(Frame.Typed.ToArray());
+    public static IReadOnlyList<char> typedCharacters => Frame.Typed;
+
+    public static bool GetMouseButton(int button) => button == 0 && _down;
+    public static bool GetMouseButtonDown(int button) => button == 0 && _pressedThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && _releasedThisFrame;
+
+    public static bool GetKeyDown(KeyCode key) => PressedKeys.Contains(key);
+    public static bool GetKey(KeyCode key) => Frame.KeysHeld.Contains(key) || PressedKeys.Contains(key);
+
+    /// <summary>True between a pointer press and its release.</summary>
+    public static bool touchActive => _down;
+
+    internal static void Begin(IInputSource? source)
+    {
+        Frame.ClearEvents();
+        source?.Poll(Frame);
+        _down = Frame.PointerDown;
+        _pressedThisFrame = _down && !_wasDown;
+        _releasedThisFrame = !_down && _wasDown;
+        _wasDown = _down;
+        PressedKeys.Clear();
+        foreach (var k in Frame.KeysPressed) PressedKeys.Add(k);
+    }
+
+    internal static void Reset()
+    {
+        Frame.ClearEvents();
+        Frame.KeysHeld.Clear();
+        Frame.PointerDown = false;
+        Frame.PointerPosition = Vector2.Zero;
+        _wasDown = _down = _pressedThisFrame = _releasedThisFrame = false;
+        PressedKeys.Clear();
+    }
+}
+
+/// <summary>
+/// Input that a test drives: queue presses, moves, releases, keys and text; each frame takes the
+/// next queued state. With nothing queued the pointer stays where it was.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    readonly Queue<Action<InputFrame>> _steps = new();
+    Vector2 _position;
+    bool _down;
+
+    public void Poll(InputFrame into)
+    {
+        if (_steps.Count > 0) _steps.Dequeue()(into);
+        into.PointerPosition = _position;
+        into.PointerDown = _down;
+    }
+
+    /// <summary>Queues one frame in which the pointer is at <paramref name="p"/> with the button state given.</summary>
+    public void Queue(Vector2 p, bool down, Action<InputFrame>? extra = null) =>
+        _steps.Enqueue(f =>
+        {
+            _position = p;
+            _down = down;
+            extra?.Invoke(f);
+        });
+
+    public void Key(KeyCode key) => _steps.Enqueue(f => f.KeysPressed.Add(key));
+
+    public void Type(string text) => _steps.Enqueue(f => f.Typed.AddRange(text));
+
+    public void Wheel(float notches) => _steps.Enqueue(f => f.Wheel = notches);
+
+    public int Pending => _steps.Count;
+
+    public Vector2 Position => _position;
+}
