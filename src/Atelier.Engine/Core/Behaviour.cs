@@ -28,6 +28,18 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>True once a Destroy of this behaviour, its object or an ancestor has been asked for.</summary>
+    internal bool IsBeingDestroyed
+    {
+        get
+        {
+            if (IsDestroyRequested) return true;
+            for (var t = gameObject.transform; t is not null; t = t.parent)
+                if (t.gameObject.IsDestroyRequested) return true;
+            return false;
+        }
+    }
+
     public bool isActiveAndEnabled => IsAlive && _enabled && gameObject.activeInHierarchy;
 
     protected internal virtual void Awake() { }

@@ -120,7 +120,7 @@ internal sealed class CoroutineScheduler
 
     static bool Ready(Coroutine c)
     {
-        if (c.Host is not null && (!c.Host.IsAlive || !c.Host.gameObject.activeInHierarchy))
+        if (c.Host is not null && (!c.Host.IsAlive || !c.Host.gameObject.activeInHierarchy || c.Host.IsBeingDestroyed))
         {
             c.Stop();
             return false;

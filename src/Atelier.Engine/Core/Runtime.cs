@@ -241,7 +241,7 @@ internal sealed class Runtime
         foreach (var d in _delayed.ToArray())
         {
             if (d.Cancelled) continue;
-            if (d.Owner is not null && !d.Owner.IsAlive) { d.Cancelled = true; continue; }
+            if (d.Owner is not null && (!d.Owner.IsAlive || d.Owner.IsBeingDestroyed)) { d.Cancelled = true; continue; }
             var now = d.RealTime ? Time.unscaledTimeAsDouble : Time.timeAsDouble;
             if (now + 1e-6 < d.Due) continue;
             if (d.Repeat > 0) d.Due += d.Repeat;
