@@ -109,8 +109,39 @@ public class ImageCodecTests
             { "PNG cut in the pixels", png[..(png.Length / 2)] },
             { "PNG with its pixel data scrambled", Scramble(png) },
             { "JPEG cut short", jpeg[..(jpeg.Length / 3)] },
-            { "a BMP", Bmp() },
+            { "a BMP header (not a format we read)", "BM6\0\0\0\0\0\0\0"u8.ToArray() },
+            { "PNG claiming 50000×50000 pixels", HugePngHeader(50000, 50000) },
         };
+    }
+
+    /// <summary>A PNG whose header announces a vast picture: a hand-edited save must not make us allocate it.</summary>
+    static byte[] HugePngHeader(int w, int h)
+    {
+        var png = new List<byte>([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        void Chunk(string type, byte[] body)
+        {
+            png.AddRange(BigEndian(body.Length));
+            var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+            png.AddRange(typed);
+            png.AddRange(BigEndian((int)Crc32(typed)));
+        }
+        Chunk("IHDR", [.. BigEndian(w), .. BigEndian(h), 8, 6, 0, 0, 0]);
+        Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
+        Chunk("IEND", []);
+        return png.ToArray();
+    }
+
+    static byte[] BigEndian(int v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
+
+    static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? crc >> 1 ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
     }
 
     static byte[] Scramble(byte[] png)
@@ -118,13 +149,6 @@ public class ImageCodecTests
         var copy = (byte[])png.Clone();
         for (var i = 60; i < copy.Length - 20; i++) copy[i] ^= 0x5A;
         return copy;
-    }
-
-    static byte[] Bmp()
-    {
-        using var bitmap = new SKBitmap(2, 2);
-        using var data = bitmap.Encode(SKEncodedImageFormat.Bmp, 100);
-        return data?.ToArray() ?? "BM\0\0\0\0"u8.ToArray();
     }
 
     [Theory]
