@@ -19,12 +19,15 @@ public static class MoneyManager
 
     public static int GetMoney() => EncryptedPlayerPrefs.GetInt(WalletKey, 0);
 
-    public static void AddMoney(int value) => Store(Math.Max(0, GetMoney() + value));
+    public static void AddMoney(int value) => Store(Clamp((long)GetMoney() + value));
 
-    public static void SubstructMoney(int value) => Store(Math.Max(0, GetMoney() - value));
+    public static void SubstructMoney(int value) => Store(Clamp((long)GetMoney() - value));
 
     /// <summary>Stores the value as given, without clamping.</summary>
     public static void SetMoney(int value) => Store(value);
+
+    // A sum past the largest wallet stops there rather than wrapping round to a negative amount.
+    static int Clamp(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 
     static void Store(int value)
     {
