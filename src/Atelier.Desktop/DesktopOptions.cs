@@ -15,6 +15,7 @@ internal sealed record DesktopOptions
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool TestPattern { get; init; }
 
     public const string Usage = """
         Usage: Atelier [options]
@@ -26,6 +27,7 @@ internal sealed record DesktopOptions
           --frames N          run N frames, then exit
           --headless          run the frame loop without a window (with --frames, as fast as it goes)
           --seed N            seed the game's random generator
+          --test-pattern      draw a test card over the game (checks the window's drawing)
           --help              show this text
         """;
 
@@ -52,6 +54,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--test-pattern":
+                    o = o with { TestPattern = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }

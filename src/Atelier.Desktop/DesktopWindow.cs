@@ -28,6 +28,15 @@ internal static class DesktopWindow
 
         var exit = 0;
         var renderer = new RaylibRenderer();
+        if (options.TestPattern)
+        {
+            var collect = renderer.Ui.Collect;
+            renderer.Ui.Collect = list =>
+            {
+                collect(list);
+                TestPattern.AddTo(list);
+            };
+        }
 #if AUDIO_BACKEND
         var audio = new RaylibAudio();
         if (audio.Ready) AudioBackend.Current = audio;

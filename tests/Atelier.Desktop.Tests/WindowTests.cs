@@ -46,6 +46,26 @@ public class WindowTests
         Assert.Equal(new SKColor(31, 33, 41), At(image, 640, 715));
     }
 
+    [WindowFact]
+    public void Interface_quads_land_the_right_way_up_with_their_images_and_clipping()
+    {
+        var dataDir = Game.NewDataDir();
+        var shot = Path.Combine(dataDir, "card.png");
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--test-pattern", "--screenshot", shot, "--frames", "5" }, dataDir);
+        Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
+        using var image = SKBitmap.Decode(shot);
+
+        Assert.Equal(new SKColor(0, 255, 0), At(image, 70, 70));
+        // The 2 × 2 image: red and green along the bottom, blue and white along the top.
+        Assert.Equal(new SKColor(255, 0, 0), At(image, 165, 45));
+        Assert.Equal(new SKColor(0, 255, 0), At(image, 215, 45));
+        Assert.Equal(new SKColor(0, 0, 255), At(image, 165, 95));
+        Assert.Equal(new SKColor(255, 255, 255), At(image, 215, 95));
+        // The magenta bar shows only inside its clip.
+        Assert.Equal(new SKColor(255, 0, 255), At(image, 310, 70));
+        Assert.NotEqual(new SKColor(255, 0, 255), At(image, 410, 70));
+    }
+
     [WindowFact(needsXdotool: true)]
     public void A_click_and_a_resize_of_the_window_reach_the_game()
     {
