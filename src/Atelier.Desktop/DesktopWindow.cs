@@ -38,8 +38,9 @@ internal static class DesktopWindow
             };
         }
 #if AUDIO_BACKEND
+        // The engine's host start takes the device from here; without one the game is silent.
         var audio = new RaylibAudio();
-        if (audio.Ready) AudioBackend.Current = audio;
+        if (audio.Ready) AudioBackend.Device = audio;
         else Console.Error.WriteLine("atelier: no sound device; the game runs silently");
 #endif
         try
@@ -108,7 +109,7 @@ internal static class DesktopWindow
         finally
         {
 #if AUDIO_BACKEND
-            if (ReferenceEquals(AudioBackend.Current, audio)) AudioBackend.Current = null;
+            if (ReferenceEquals(AudioBackend.Device, audio)) AudioBackend.Device = null;
             audio.Dispose();
 #endif
             renderer.Dispose();
