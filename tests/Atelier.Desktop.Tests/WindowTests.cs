@@ -67,7 +67,7 @@ public class WindowTests
     }
 
     [WindowFact(needsXdotool: true)]
-    public void A_click_and_a_resize_of_the_window_reach_the_game()
+    public void Clicks_keys_the_wheel_and_a_resize_of_the_window_reach_the_game()
     {
         using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
         var window = Xdotool.WindowOf(game, Patience);
@@ -86,6 +86,18 @@ public class WindowTests
         Xdotool.Click(window, 40, 40);
         Thread.Sleep(500);
         Assert.DoesNotContain("clicked (2)", game.Log);
+
+        // Keys and the wheel; Escape does not close the window.
+        Xdotool.Key("z");
+        Xdotool.Key("Escape");
+        Xdotool.Key("Return");
+        Xdotool.Run("mousemove", "--window", window, "640", "360");
+        Xdotool.Run("click", "4");
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: key Z[\s\S]*Showroom: typed 'z'|Showroom: typed 'z'[\s\S]*Showroom: key Z"), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: key Escape"), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: key Return"), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: wheel 1\b"), TimeSpan.FromSeconds(10)));
+        Assert.False(game.HasExited, "Escape closed the window");
 
         Xdotool.Run("windowsize", window, "1000", "600");
         Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), TimeSpan.FromSeconds(15)));

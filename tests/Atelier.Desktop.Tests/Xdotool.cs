@@ -47,6 +47,15 @@ internal static class Xdotool
         throw new TimeoutException("the program's window did not appear");
     }
 
+    /// <summary>Presses and releases a key (xdotool's key names), held long enough for a frame to see it.</summary>
+    public static void Key(string name)
+    {
+        Run("keydown", name);
+        Thread.Sleep(50);
+        Run("keyup", name);
+        Thread.Sleep(50);
+    }
+
     /// <summary>Presses and releases the left button at a point of the window (top-left origin).</summary>
     public static void Click(string window, int x, int y)
     {

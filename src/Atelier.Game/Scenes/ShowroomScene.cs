@@ -28,6 +28,7 @@ public static class ShowroomScene
         BuildVisitor();
         var reporter = new GameObject("Screen Positions").AddComponent<ShowroomScreenReport>();
         reporter.watched = new[] { showpiece, painting, monitor };
+        reporter.gameObject.AddComponent<ShowroomInputEcho>();
         BuildInterface(scene);
     }
 
@@ -308,6 +309,23 @@ internal sealed class ShowroomScreenReport : Behaviour
             hi = Vector2.Max(hi, new Vector2(s.X, s.Y));
         }
         return Rect.MinMaxRect(lo.X, lo.Y, hi.X, hi.Y);
+    }
+}
+
+/// <summary>Writes the keys, typed text and wheel turns the showroom receives to the log.</summary>
+internal sealed class ShowroomInputEcho : Behaviour
+{
+    static readonly KeyCode[] Echoed =
+    {
+        KeyCode.Z, KeyCode.Escape, KeyCode.Return, KeyCode.Backspace, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
+    };
+
+    protected override void Update()
+    {
+        foreach (var key in Echoed)
+            if (Input.GetKeyDown(key)) Log.Info($"Showroom: key {key}");
+        if (Input.inputString.Length > 0) Log.Info($"Showroom: typed '{Input.inputString}'");
+        if (Input.mouseScrollDelta != 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: wheel {Input.mouseScrollDelta:0.#}"));
     }
 }
 
