@@ -104,5 +104,23 @@ public class WindowTests
 
         game.AskToStop();
         Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("Showroom: quitting", game.Log);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Losing_the_focus_pauses_the_game_and_getting_it_back_resumes_it()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "640x360", "--frames", "3600" });
+        using var other = Game.Start(new[] { "--scene", "Showroom", "--size", "320x180", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var otherWindow = Xdotool.WindowOf(other, Patience);
+        game.ScreenPlaceOf("Showpiece", Patience);
+
+        Xdotool.Run("windowfocus", "--sync", window);
+        Thread.Sleep(300);
+        Xdotool.Run("windowfocus", "--sync", otherWindow);
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: paused"), TimeSpan.FromSeconds(10)));
+        Xdotool.Run("windowfocus", "--sync", window);
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: paused[\\s\\S]*Showroom: resumed"), TimeSpan.FromSeconds(10)));
     }
 }

@@ -327,6 +327,10 @@ internal sealed class ShowroomInputEcho : Behaviour
         if (Input.inputString.Length > 0) Log.Info($"Showroom: typed '{Input.inputString}'");
         if (Input.mouseScrollDelta != 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: wheel {Input.mouseScrollDelta:0.#}"));
     }
+
+    protected override void OnApplicationPause(bool paused) => Log.Info(paused ? "Showroom: paused" : "Showroom: resumed");
+
+    protected override void OnApplicationQuit() => Log.Info("Showroom: quitting");
 }
 
 /// <summary>Takes a snapshot from the monitor's camera twice a second, the way a portrait camera does.</summary>
