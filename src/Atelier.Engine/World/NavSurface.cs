@@ -26,6 +26,7 @@ public sealed class NavSurface : Behaviour
 
     [NotCopied] NavGrid? _grid;
     [NotCopied] long _gridKey;
+    [NotCopied] (int Frame, int Version) _keyCheckedAt = (-1, -1);
 
     protected internal override void OnEnable() => WorldRegistry.Add(this);
 
@@ -60,12 +61,21 @@ public sealed class NavSurface : Behaviour
     }
 
     /// <summary>Forgets the walking grid, so that the next path sees moved obstacles.</summary>
-    public void Rebuild() => _grid = null;
+    public void Rebuild()
+    {
+        _grid = null;
+        _keyCheckedAt = (-1, -1);
+    }
 
     internal NavGrid Grid
     {
         get
         {
+            // Obstacles are looked at once per frame at most: agents that set their destination
+            // every frame do not recompute every box every time.
+            var now = (Time.frameCount, WorldRegistry.NavigationVersion);
+            if (_grid is not null && now == _keyCheckedAt) return _grid;
+            _keyCheckedAt = now;
             var key = GridKey();
             if (_grid is null || key != _gridKey)
             {
