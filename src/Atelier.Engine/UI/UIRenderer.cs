@@ -1,0 +1,3 @@
+namespace Atelier.Engine.UI;
+
+public static class UIRenderer { public static void Collect(UIDrawList list) { } }
