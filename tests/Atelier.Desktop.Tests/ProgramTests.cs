@@ -29,7 +29,7 @@ public class ProgramTests
     [InlineData("--frames -3", "--frames")]
     [InlineData("--colour blue", "unknown option '--colour'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
-    [InlineData("--headless --frames 1 --scene Nowhere", "no scene named 'Nowhere'; the scenes are: Showroom")]
+    [InlineData("--headless --frames 1 --scene Nowhere", "no scene named 'Nowhere'; the scenes are: Menu, Tutorial, Lev_1")]
     public void Wrong_arguments_are_named_and_end_the_program(string args, string message)
     {
         using var game = Game.Start(args.Split(' '), withoutDisplay: true);

@@ -188,7 +188,7 @@ public static class LevelCatalogue
         return new LevelLook(
             ColorOf("wall", d.wall), ColorOf("floor", d.floor), ColorOf("trim", d.trim), ColorOf("accent", d.accent),
             ColorOf("light", d.light), FloatOf("lightIntensity", d.lightIntensity, 0.1f, 3f),
-            (int)FloatOf("frames", d.frames, 0, 8));
+            (int)FloatOf("frames", d.frames, 0, 7));
     }
 
     static float Positive(ContentEntry entry, string field, float fallback)
