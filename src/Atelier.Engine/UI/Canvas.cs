@@ -77,7 +77,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Awake()
     {
-        if (transform is RectTransform rt && rt.ScreenCanvas() is not null) _ = rt.rect;
+        if (UIBehaviour.EnsureRect(gameObject).ScreenCanvas() is not null) _ = rectTransform.rect;
     }
 
     /// <summary>
@@ -98,7 +98,11 @@ public sealed class Canvas : Behaviour
         var canvas = go.GetComponent<Canvas>();
         if (canvas is not null)
         {
-            if (canvas.enabled && canvas._renderMode != RenderMode.WorldSpace && go.transform is RectTransform) into.Add(canvas);
+            if (canvas.enabled && canvas._renderMode != RenderMode.WorldSpace)
+            {
+                UIBehaviour.EnsureRect(go);
+                into.Add(canvas);
+            }
             return;
         }
         foreach (var child in go.transform.Children) Collect(child.gameObject, into);
