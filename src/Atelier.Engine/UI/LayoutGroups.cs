@@ -84,14 +84,20 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     }
 
     /// <summary>Puts a child <paramref name="pos"/> from the group's left (axis 0) or top (axis 1) edge, keeping its size.</summary>
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float scaleFactor = 1f) =>
-        SetChildAlongAxisWithScale(rect, axis, pos, Get(rect.sizeDelta, axis), scaleFactor, keepSize: true);
+    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos) =>
+        Place(rect, axis, pos, Get(rect.sizeDelta, axis), 1f, keepSize: true);
 
     /// <summary>Puts a child <paramref name="pos"/> from the group's left or top edge and gives it <paramref name="size"/>.</summary>
-    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float size, float scaleFactor = 1f) =>
-        SetChildAlongAxisWithScale(rect, axis, pos, size, scaleFactor, keepSize: false);
+    protected static void SetChildAlongAxis(RectTransform rect, int axis, float pos, float size) =>
+        Place(rect, axis, pos, size, 1f, keepSize: false);
 
-    static void SetChildAlongAxisWithScale(RectTransform rect, int axis, float pos, float size, float scaleFactor, bool keepSize)
+    protected static void SetChildAlongAxisWithScale(RectTransform rect, int axis, float pos, float scaleFactor) =>
+        Place(rect, axis, pos, Get(rect.sizeDelta, axis), scaleFactor, keepSize: true);
+
+    protected static void SetChildAlongAxisWithScale(RectTransform rect, int axis, float pos, float size, float scaleFactor) =>
+        Place(rect, axis, pos, size, scaleFactor, keepSize: false);
+
+    static void Place(RectTransform rect, int axis, float pos, float size, float scaleFactor, bool keepSize)
     {
         var aMin = rect.anchorMin;
         var aMax = rect.anchorMax;
@@ -200,11 +206,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 var scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
                 var required = Math.Clamp(innerSize, min, flexible > 0 ? size : preferred);
                 var start = GetStartOffset(axis, required * scale);
-                if (controlSize) SetChildAlongAxis(child, axis, start, required, scale);
+                if (controlSize) SetChildAlongAxisWithScale(child, axis, start, required, scale);
                 else
                 {
                     var offsetInCell = (required - Get(child.sizeDelta, axis)) * alignmentOnAxis;
-                    SetChildAlongAxis(child, axis, start + offsetInCell, scale);
+                    SetChildAlongAxisWithScale(child, axis, start + offsetInCell, scale);
                 }
             }
             return;
@@ -228,11 +234,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             var scale = useScale ? (axis == 0 ? child.localScale.X : child.localScale.Y) : 1f;
             var childSize = MathEx.LerpUnclamped(min, preferred, minMaxLerp) + flexible * itemFlexibleMultiplier;
-            if (controlSize) SetChildAlongAxis(child, axis, pos, childSize, scale);
+            if (controlSize) SetChildAlongAxisWithScale(child, axis, pos, childSize, scale);
             else
             {
                 var offsetInCell = (childSize - Get(child.sizeDelta, axis)) * alignmentOnAxis;
-                SetChildAlongAxis(child, axis, pos + offsetInCell, scale);
+                SetChildAlongAxisWithScale(child, axis, pos + offsetInCell, scale);
             }
             pos += childSize * scale + spacing;
         }
@@ -365,11 +371,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         // Sizes are set here; positions on both axes in the vertical pass, once the grid's width is known.
         foreach (var child in rectChildren)
         {
-            var aMin = child.anchorMin;
-            var aMax = child.anchorMax;
-            child.anchorMin = new Vector2(0, 1);
-            child.anchorMax = new Vector2(0, 1);
-            if (aMin != child.anchorMin || aMax != child.anchorMax || child.sizeDelta != cellSize) child.sizeDelta = cellSize;
+            if (child.anchorMin != new Vector2(0, 1)) child.anchorMin = new Vector2(0, 1);
+            if (child.anchorMax != new Vector2(0, 1)) child.anchorMax = new Vector2(0, 1);
+            if (child.sizeDelta != cellSize) child.sizeDelta = cellSize;
         }
     }
 
