@@ -134,9 +134,9 @@ public sealed class EventSystem
         var over = hit.gameObject;
         _overUI = over is not null;
 
+        EnterAndExit(p, over);
         if (pressed) Press(p, over);
         if (released) Release(p, over);
-        EnterAndExit(p, over);
         if (down && !pressed) Drag(p);
         if (p.scrollDelta != Vector2.Zero)
         {
