@@ -67,14 +67,16 @@ public abstract class Graphic : UIBehaviour
     {
         if (_tintDuration <= 0) return _tintTo;
         var now = _tintRealTime ? Time.unscaledTimeAsDouble : Time.timeAsDouble;
-        return Color.Lerp(_tintFrom, _tintTo, (float)((now - _tintStart) / _tintDuration));
+        var t = (now - _tintStart) / _tintDuration;
+        return t >= 1 - 1e-6 ? _tintTo : Color.Lerp(_tintFrom, _tintTo, (float)t);
     }
 
     internal float CurrentFadeAlpha()
     {
         if (_alphaDuration <= 0) return _alphaTo;
         var now = _alphaRealTime ? Time.unscaledTimeAsDouble : Time.timeAsDouble;
-        return MathEx.Lerp(_alphaFrom, _alphaTo, (float)((now - _alphaStart) / _alphaDuration));
+        var t = (now - _alphaStart) / _alphaDuration;
+        return t >= 1 - 1e-6 ? _alphaTo : MathEx.Lerp(_alphaFrom, _alphaTo, (float)t);
     }
 
     /// <summary>The colour drawn: own colour × control tint, alpha × fade alpha (group opacity comes on top).</summary>
