@@ -112,7 +112,7 @@ internal static class BitmapGlyphs
         ['Б'] = "#####|#....|#....|####.|#...#|#...#|####.",
         ['Г'] = "#####|#....|#....|#....|#....|#....|#....",
         ['Д'] = ".###.|.#.#.|.#.#.|.#.#.|.#.#.|#####|#...#",
-        ['Ё'] = ".#.#.|.....|#####|#....|####.|#....|#####",
+        ['Ё'] = ".#.#.|#####|#....|####.|#....|#....|#####",
         ['Ж'] = "#.#.#|#.#.#|.###.|..#..|.###.|#.#.#|#.#.#",
         ['З'] = ".###.|#...#|....#|..##.|....#|#...#|.###.",
         ['И'] = "#...#|#...#|#..##|#.#.#|##..#|#...#|#...#",
@@ -181,6 +181,9 @@ internal static class BitmapGlyphs
         ['×'] = ".....|#...#|.#.#.|..#..|.#.#.|#...#",
         ['°'] = ".##..|#..#.|.##..",
         ['\u00A0'] = ".....",
+        ['ß'] = ".##..|#..#.|#..#.|###..|#..#.|#..#.|###..|#....",
+        ['¿'] = "..#..|.....|..#..|.#...|#....|#...#|.###.",
+        ['¡'] = "..#..|.....|..#..|..#..|..#..|..#..|..#..",
     };
 
     /// <summary>Cyrillic (and other) letters drawn with the Latin glyph of the same shape.</summary>
@@ -196,7 +199,7 @@ internal static class BitmapGlyphs
 
     static readonly bool[,] Box = Parse("#####|#...#|#...#|#...#|#...#|#...#|#####");
 
-    public static bool Has(char c) => Art.ContainsKey(c) || SameShape.ContainsKey(c);
+    public static bool Has(char c) => Art.ContainsKey(c) || SameShape.ContainsKey(c) || BaseLetter(c) != c;
 
     /// <summary>The glyph's cells [row, column]; a box for a character the font lacks.</summary>
     public static bool[,] Get(char c)
@@ -205,10 +208,20 @@ internal static class BitmapGlyphs
         {
             if (Cache.TryGetValue(c, out var g)) return g;
             var key = SameShape.TryGetValue(c, out var alias) ? alias : c;
+            if (!Art.ContainsKey(key)) key = BaseLetter(key);
             g = Art.TryGetValue(key, out var art) ? Parse(art) : Box;
             Cache[c] = g;
             return g;
         }
+    }
+
+    /// <summary>An accented letter falls back to its letter without the accent (é to e), which reads better than a box.</summary>
+    static char BaseLetter(char c)
+    {
+        var decomposed = c.ToString().Normalize(System.Text.NormalizationForm.FormD);
+        return decomposed.Length > 0 && (Art.ContainsKey(decomposed[0]) || SameShape.ContainsKey(decomposed[0]))
+            ? SameShape.TryGetValue(decomposed[0], out var alias) ? alias : decomposed[0]
+            : c;
     }
 
     static bool[,] Parse(string art)

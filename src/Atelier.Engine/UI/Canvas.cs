@@ -66,6 +66,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Brings every canvas's layout and control states up to date now (the toolkit also does it each frame).</summary>
+    public static void ForceUpdateCanvases() => UITree.Prepare();
+
     internal Vector2 ScreenSizeInUnits()
     {
         var s = scaleFactor;

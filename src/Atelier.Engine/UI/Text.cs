@@ -200,7 +200,7 @@ public class Text : Graphic, ILayoutElement
         {
             if (_maskKey != key)
             {
-                _maskArea = TextRaster.Render(layout, scale, baseColor, r.width, r.height, ref _mask);
+                _maskArea = TextRaster.Render(layout, scale, baseColor, r.width, r.height, ref _mask, silhouette: true);
                 _maskKey = key;
             }
             area = _maskArea;

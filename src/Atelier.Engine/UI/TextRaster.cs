@@ -15,9 +15,10 @@ internal static class TextRaster
     /// <summary>
     /// Renders <paramref name="layout"/> into <paramref name="target"/> (made or resized as needed).
     /// Returns the texture's area in layout space (x right, y down from the rectangle's top left).
-    /// Characters without a colour of their own take <paramref name="baseColor"/>.
+    /// Characters without a colour of their own take <paramref name="baseColor"/>; a silhouette (for
+    /// outlines and shadows) draws every character in it.
     /// </summary>
-    public static Rect Render(TextLayout layout, float scale, Color baseColor, float boxWidth, float boxHeight, ref Texture2D? target)
+    public static Rect Render(TextLayout layout, float scale, Color baseColor, float boxWidth, float boxHeight, ref Texture2D? target, bool silhouette = false)
     {
         var b = layout.Bounds;
         var x0 = MathF.Min(0, b.xMin);
@@ -29,8 +30,8 @@ internal static class TextRaster
         var w = Math.Clamp((int)MathF.Ceiling((x1 - x0) * scale) + 2 * Margin, 1, MaxSide);
         var h = Math.Clamp((int)MathF.Ceiling((y1 - y0) * scale) + 2 * Margin, 1, MaxSide);
         var pixels = new Color32[w * h]; // rows from the top while drawing
-        if (layout.Settings.Font.Regular.IsSkia) DrawSkia(layout, scale, baseColor, x0, y0, w, h, pixels);
-        else DrawBitmap(layout, scale, baseColor, x0, y0, w, h, pixels);
+        if (layout.Settings.Font.Regular.IsSkia) DrawSkia(layout, scale, baseColor, silhouette, x0, y0, w, h, pixels);
+        else DrawBitmap(layout, scale, baseColor, silhouette, x0, y0, w, h, pixels);
 
         if (target is null || target.width != w || target.height != h)
         {
@@ -45,7 +46,7 @@ internal static class TextRaster
         return Rect.MinMaxRect(x0 - m, y0 - m, x0 - m + w / scale, y0 - m + h / scale);
     }
 
-    static void DrawSkia(TextLayout layout, float scale, Color baseColor, float x0, float y0, int w, int h, Color32[] into)
+    static void DrawSkia(TextLayout layout, float scale, Color baseColor, bool silhouette, float x0, float y0, int w, int h, Color32[] into)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
@@ -80,7 +81,7 @@ internal static class TextRaster
                         if (a.Italic) font.SkewX = -0.2f;
                         fonts[key] = font;
                     }
-                    var c = (Color32)(a.Color ?? baseColor);
+                    var c = (Color32)(silhouette ? baseColor : a.Color ?? baseColor);
                     paint.Color = new SKColor(c.r, c.g, c.b, c.a);
                     canvas.DrawText(sb.ToString(), (a.X - x0) * scale + Margin, (a.Baseline - y0) * scale + Margin, SKTextAlign.Left, font, paint);
                     i = j;
@@ -95,7 +96,7 @@ internal static class TextRaster
         System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(span)[..into.Length].CopyTo(into);
     }
 
-    static void DrawBitmap(TextLayout layout, float scale, Color baseColor, float x0, float y0, int w, int h, Color32[] into)
+    static void DrawBitmap(TextLayout layout, float scale, Color baseColor, bool silhouette, float x0, float y0, int w, int h, Color32[] into)
     {
         foreach (var a in layout.Atoms)
         {
@@ -105,7 +106,7 @@ internal static class TextRaster
             var left = (a.X - x0) * scale + Margin + cell * 0.5f;
             var baseline = (a.Baseline - y0) * scale + Margin;
             var top = baseline - 7 * cell;
-            var color = (Color32)(a.Color ?? baseColor);
+            var color = (Color32)(silhouette ? baseColor : a.Color ?? baseColor);
             var widen = a.Bold ? cell * 0.9f : 0f;
             for (var r = 0; r < BitmapGlyphs.Rows; r++)
             {
