@@ -15,10 +15,16 @@ public sealed class Canvas : Behaviour
 {
     RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
 
+    public Canvas() => RectTransform.Invalidate();
+
     public RenderMode renderMode
     {
         get => _renderMode;
-        set => _renderMode = value;
+        set
+        {
+            _renderMode = value;
+            RectTransform.Invalidate();
+        }
     }
 
     public int sortingOrder { get; set; }
@@ -119,17 +125,25 @@ public sealed class CanvasScaler : UIBehaviour
 
     public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    ScaleMode _mode = ScaleMode.ScaleWithScreenSize;
+    Vector2 _reference = new(1920, 1080);
+    ScreenMatchMode _match = ScreenMatchMode.MatchWidthOrHeight;
+    float _matchWidthOrHeight = 0.5f;
+    float _scaleFactor = 1f;
 
-    public Vector2 referenceResolution { get; set; } = new(1920, 1080);
+    public CanvasScaler() => RectTransform.Invalidate();
 
-    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; RectTransform.Invalidate(); } }
+
+    public Vector2 referenceResolution { get => _reference; set { _reference = value; RectTransform.Invalidate(); } }
+
+    public ScreenMatchMode screenMatchMode { get => _match; set { _match = value; RectTransform.Invalidate(); } }
 
     /// <summary>0 follows the width, 1 the height, between them a geometric blend.</summary>
-    public float matchWidthOrHeight { get; set; } = 0.5f;
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; RectTransform.Invalidate(); } }
 
     /// <summary>The factor in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; RectTransform.Invalidate(); } }
 
     public float referencePixelsPerUnit { get; set; } = 100;
 
@@ -178,9 +192,9 @@ public sealed class CanvasGroup : Behaviour
         var a = 1f;
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.gameObject.Components)
             {
-                if (!g.enabled) continue;
+                if (c is not CanvasGroup { enabled: true, IsAlive: true } g) continue;
                 a *= g._alpha;
                 if (g.ignoreParentGroups) return a;
             }
@@ -193,9 +207,9 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = go.transform; t is not null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            foreach (var c in t.gameObject.Components)
             {
-                if (!g.enabled) continue;
+                if (c is not CanvasGroup { enabled: true, IsAlive: true } g) continue;
                 if (!g.interactable) return false;
                 if (g.ignoreParentGroups) return true;
             }

@@ -93,9 +93,9 @@ public static class LayoutUtility
         if (rect is null) return 0;
         var result = defaultValue;
         var priority = int.MinValue;
-        foreach (var c in rect.gameObject.GetComponents<ILayoutElement>())
+        foreach (var component in rect.gameObject.Components)
         {
-            if (c is Behaviour { isActiveAndEnabled: false }) continue;
+            if (component is not ILayoutElement c || !component.IsAlive || component is Behaviour { isActiveAndEnabled: false }) continue;
             var p = c.layoutPriority;
             if (p < priority) continue;
             var v = property(c);

@@ -22,23 +22,55 @@ public sealed class RectTransform : Transform
     Vector2 _sizeDelta = new(100, 100);
     float _z;
 
+    // Rectangles are asked for many times a frame (layout, drawing, hit tests) and each depends on its
+    // parent's: a cached one stays good until any size, anchor, pivot, parent or screen change anywhere.
+    static int _epoch;
+    static (int W, int H) _screen;
+    [NotCopied] int _rectEpoch = -1;
+    [NotCopied] Rect _rect;
+
+    public RectTransform() => Invalidate();
+
+    internal static void Invalidate() => _epoch++;
+
+    void SizeChanged()
+    {
+        Invalidate();
+        OnPlacementChanged();
+    }
+
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set { _anchorMin = value; OnPlacementChanged(); }
+        set
+        {
+            if (_anchorMin == value) return;
+            _anchorMin = value;
+            SizeChanged();
+        }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set { _anchorMax = value; OnPlacementChanged(); }
+        set
+        {
+            if (_anchorMax == value) return;
+            _anchorMax = value;
+            SizeChanged();
+        }
     }
 
     /// <summary>Changing the pivot keeps the anchored position, so the rectangle moves around the pivot.</summary>
     public Vector2 pivot
     {
         get => _pivot;
-        set { _pivot = value; OnPlacementChanged(); }
+        set
+        {
+            if (_pivot == value) return;
+            _pivot = value;
+            SizeChanged();
+        }
     }
 
     public Vector2 anchoredPosition
@@ -62,7 +94,12 @@ public sealed class RectTransform : Transform
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; OnPlacementChanged(); }
+        set
+        {
+            if (_sizeDelta == value) return;
+            _sizeDelta = value;
+            SizeChanged();
+        }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -74,7 +111,7 @@ public sealed class RectTransform : Transform
             var offset = value - offsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            OnPlacementChanged();
+            SizeChanged();
         }
     }
 
@@ -87,7 +124,7 @@ public sealed class RectTransform : Transform
             var offset = value - offsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            OnPlacementChanged();
+            SizeChanged();
         }
     }
 
@@ -96,13 +133,26 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            if (_screen.W != Screen.width || _screen.H != Screen.height)
+            {
+                _screen = (Screen.width, Screen.height);
+                Invalidate();
+            }
+            if (_rectEpoch == _epoch) return _rect;
+            Rect r;
             if (ScreenCanvas() is { } canvas)
             {
                 var s = canvas.ScreenSizeInUnits();
-                return new Rect(-s.X / 2, -s.Y / 2, s.X, s.Y);
+                r = new Rect(-s.X / 2, -s.Y / 2, s.X, s.Y);
             }
-            var size = ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
-            return new Rect(-_pivot * size, size);
+            else
+            {
+                var size = ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+                r = new Rect(-_pivot * size, size);
+            }
+            _rect = r;
+            _rectEpoch = _epoch;
+            return r;
         }
     }
 
@@ -210,6 +260,7 @@ public sealed class RectTransform : Transform
     /// <summary>Makes the size along an axis <paramref name="size"/>, whatever the anchors span.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
+        // Size fitters call this every frame with the same size: no change, no invalidation.
         var i = (int)axis;
         var d = _sizeDelta;
         var parentSize = ParentSize();
@@ -245,7 +296,7 @@ public sealed class RectTransform : Transform
         _anchorMax = aMax;
         _sizeDelta = sd;
         _anchoredPosition = ap;
-        OnPlacementChanged();
+        SizeChanged();
     }
 
     /// <summary>Kept for code written against toolkits that batch rectangle updates; placement here is always current.</summary>
@@ -263,7 +314,10 @@ public sealed class RectTransform : Transform
         _anchoredPosition = r._anchoredPosition;
         _sizeDelta = r._sizeDelta;
         _z = r._z;
+        Invalidate();
     }
+
+    protected override void OnParentChanged() => Invalidate();
 
     /// <summary>Stretches the rectangle over its whole parent (anchors 0 and 1, no offsets).</summary>
     public void Stretch()
@@ -272,6 +326,6 @@ public sealed class RectTransform : Transform
         _anchorMax = Vector2.One;
         _sizeDelta = Vector2.Zero;
         _anchoredPosition = Vector2.Zero;
-        OnPlacementChanged();
+        SizeChanged();
     }
 }

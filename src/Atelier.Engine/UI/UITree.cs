@@ -77,8 +77,9 @@ internal static class UITree
             childClip = clipped ? clip.Intersect(bounds) : bounds;
             childClipped = true;
         }
-        foreach (var child in t.Children.ToArray())
-            if (child.IsAlive) Visit(child.gameObject, child, world, false, alpha, blocks, interact, childClipped, childClip, viewports, enter, leave);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].IsAlive) Visit(children[i].gameObject, children[i], world, false, alpha, blocks, interact, childClipped, childClip, viewports, enter, leave);
         leave?.Invoke(node);
     }
 
