@@ -1,4 +1,3 @@
-using System.Numerics;
 using SkiaSharp;
 
 namespace Atelier.Engine.UI;
@@ -150,6 +149,4 @@ internal static class TextRaster
             }
         }
     }
-
-    internal static Vector2 ToLocal(Rect rect, float lx, float ly) => new(rect.xMin + lx, rect.yMax - ly);
 }
