@@ -133,17 +133,26 @@ public sealed class CanvasScaler : UIBehaviour
 
     public CanvasScaler() => RectTransform.Invalidate();
 
-    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; RectTransform.Invalidate(); } }
+    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; Changed(); } }
 
-    public Vector2 referenceResolution { get => _reference; set { _reference = value; RectTransform.Invalidate(); } }
+    public Vector2 referenceResolution { get => _reference; set { _reference = value; Changed(); } }
 
-    public ScreenMatchMode screenMatchMode { get => _match; set { _match = value; RectTransform.Invalidate(); } }
+    public ScreenMatchMode screenMatchMode { get => _match; set { _match = value; Changed(); } }
 
     /// <summary>0 follows the width, 1 the height, between them a geometric blend.</summary>
-    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; RectTransform.Invalidate(); } }
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; Changed(); } }
 
     /// <summary>The factor in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; RectTransform.Invalidate(); } }
+    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; Changed(); } }
+
+    /// <summary>The canvas's stored scale follows at once, so that even its plain scale reads right.</summary>
+    void Changed()
+    {
+        RectTransform.Invalidate();
+        if (transform is RectTransform rt) rt.ScreenCanvas();
+    }
+
+    protected internal override void Awake() => Changed();
 
     public float referencePixelsPerUnit { get; set; } = 100;
 

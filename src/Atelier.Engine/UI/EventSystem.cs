@@ -32,8 +32,8 @@ public sealed class EventSystem
     /// <summary>How far (in screen pixels) the pointer must move from the press before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;
 
-    /// <summary>False stops all pointer and keyboard routing (a modal advert takes over input, for example).</summary>
-    public bool sendNavigationEvents { get; set; } = true;
+    /// <summary>False stops all pointer and keyboard routing (while something outside the UI owns the input).</summary>
+    public bool acceptsInput { get; set; } = true;
 
     public GameObject? currentSelectedGameObject => _selected is { IsAlive: true } s ? s : null;
 
@@ -113,7 +113,7 @@ public sealed class EventSystem
     void Process()
     {
         UITree.Prepare();
-        if (!sendNavigationEvents) return;
+        if (!acceptsInput) return;
         var position = Input.mousePosition;
         var down = Input.GetMouseButton(0);
         var pressed = Input.GetMouseButtonDown(0);

@@ -207,8 +207,9 @@ public sealed class RectTransform : Transform
     /// </summary>
     protected override Matrix4x4 LocalMatrix()
     {
+        var screenRoot = ScreenCanvas() is not null; // first: it brings a canvas's scale up to date
         var s = localScale;
-        if (ScreenCanvas() is not null) s = new Vector3(s.X, s.Y, 1);
+        if (screenRoot) s = new Vector3(s.X, s.Y, 1);
         if (s.Z == 0) s.Z = 1;
         return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
     }

@@ -20,6 +20,7 @@ public static class UIFactory
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         go.AddComponent<CanvasScaler>();
+        canvas.rectTransform.ScreenCanvas(); // its scale is right from the start, even inside a scene build
         return canvas;
     }
 

@@ -101,6 +101,7 @@ internal static class UITree
         foreach (var canvas in Canvas.ActiveRootCanvases())
         {
             var rt = (RectTransform)canvas.transform;
+            rt.ScreenCanvas(); // the window may have changed size: the canvas's scale follows
             LayoutRebuilder.Rebuild(rt);
             RefreshSelectables(canvas.gameObject);
         }

@@ -209,6 +209,7 @@ public sealed class ControlTests : UIFixture
 
         Host.Click(Middle);
         Assert.True(field.isFocused);
+        Assert.Same(field.gameObject, EventSystem.current.currentSelectedGameObject);
         Host.Input.Type("abc");
         Host.Input.Key(KeyCode.Backspace);
         Host.Step(2);
@@ -220,6 +221,7 @@ public sealed class ControlTests : UIFixture
         Host.Input.Key(KeyCode.Return);
         Host.Step();
         Assert.False(field.isFocused);
+        Assert.Null(EventSystem.current.currentSelectedGameObject);
         Assert.Equal(new[] { "ab" }, ends);
     }
 

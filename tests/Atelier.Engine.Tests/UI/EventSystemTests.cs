@@ -102,6 +102,21 @@ public sealed class EventSystemTests : UIFixture
     }
 
     [Fact]
+    public void On_a_smaller_window_taps_land_where_the_scaled_canvas_drew_the_button()
+    {
+        using var host = new TestHost(width: 1280, height: 720);
+        var canvas = UIFactory.CreateCanvas();
+        var button = UIFactory.CreateButton("Right", canvas.transform, size: new Vector2(120, 60));
+        button.rectTransform.anchoredPosition = new Vector2(300, 0);
+        var clicks = Counter(button);
+
+        host.Click(new Vector2(640 + 300 * 2f / 3f - 35, 360)); // 120 units are 80 pixels: 40 either side
+        host.Click(new Vector2(640 + 300 * 2f / 3f - 45, 360));
+
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
     public void Labels_that_do_not_catch_touches_pass_them_to_their_button()
     {
         var button = UIFactory.CreateButton("Button", Root, "OK", size: new Vector2(300, 100));
