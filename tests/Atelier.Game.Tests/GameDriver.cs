@@ -14,6 +14,8 @@ internal sealed class GameDriver : IDisposable
 {
     public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null)
     {
+        // The menu takes the device's language; the tests read the English texts.
+        Application.systemLanguage = "en-US";
         Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene);
         prepare?.Invoke();
     }

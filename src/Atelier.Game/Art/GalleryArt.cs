@@ -154,12 +154,12 @@ public static class GalleryArt
         return new Color(0.18f, 0.12f, 0.10f, a);
     });
 
-    /// <summary>A soft vignette for full-screen overlays: darker at the edges.</summary>
+    /// <summary>An opaque veil for full-screen overlays: warm near-black, darker towards the edges.</summary>
     public static Sprite Vignette() => CachedSprite("Vignette", 128, (u, v) =>
     {
         var d = Math.Clamp(MathF.Sqrt(u * u + v * v) / 1.42f, 0, 1);
-        var k = 0.75f + 0.25f * d * d;
-        return new Color(0.08f * (1 - k * 0.4f), 0.06f * (1 - k * 0.4f), 0.05f * (1 - k * 0.4f), 0.9f + 0.1f * d);
+        var k = 1 - 0.55f * d * d;
+        return new Color(0.14f * k, 0.11f * k, 0.09f * k, 1);
     });
 
     /// <summary>A palette-shaped loading mark that turns while a scene loads.</summary>

@@ -12,8 +12,8 @@ public sealed record GalleryRoomParts(
     Transform rightDoor,
     Transform idleSpot,
     IReadOnlyList<Transform> frames,
-    Transform? easel,
-    Transform? easelCanvas);
+    Transform easel,
+    Transform easelCanvas);
 
 /// <summary>
 /// Builds a gallery room in the location's colours: parquet floor, plastered walls with skirting and
@@ -31,7 +31,7 @@ public static class GalleryRoom
     public const float Height = 5.5f;
     const float WallThickness = 0.3f;
 
-    public static GalleryRoomParts Build(LevelLook look, bool withFrames = true, bool withEasel = true)
+    public static GalleryRoomParts Build(LevelLook look)
     {
         var room = new GameObject("Gallery Room").transform;
         BuildLights(look);
@@ -43,8 +43,8 @@ public static class GalleryRoom
         BuildRug(room, look);
         BuildBench(room, look);
         BuildPlants(room);
-        var frames = withFrames ? BuildPictureFrames(room, look) : [];
-        var (easel, easelCanvas) = withEasel ? BuildEasel(room, look) : (null, null);
+        var frames = BuildPictureFrames(room, look);
+        var (easel, easelCanvas) = BuildEasel(room, look);
         var idle = new GameObject("Painter Idle Spot", room).transform;
         idle.localPosition = new Vector3(-4.2f, 0, -2.2f);
         idle.localRotation = MathEx.FromEuler(0, 35, 0);

@@ -22,7 +22,7 @@ public static class LevelScene
     static void Build(LevelData level, bool tutorial)
     {
         BuildCamera();
-        var room = GalleryRoom.Build(level.look, withFrames: !tutorial, withEasel: !tutorial);
+        var room = GalleryRoom.Build(level.look);
         var market = BuildMarket(level, room);
         BuildGoal(level);
         BuildExpenses();

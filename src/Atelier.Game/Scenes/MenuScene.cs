@@ -83,7 +83,7 @@ public static class MenuScene
     /// <summary>The coin wallet at the top right: the coins and their icon, flashing on every change.</summary>
     static MoneyCounter BuildWallet(Transform canvas)
     {
-        var card = UiKit.Place(UiKit.Card("Wallet", canvas, default, UiKit.Night), UiKit.TopRight, new Vector2(-40, -36), new Vector2(300, 96));
+        var card = UiKit.Place(UiKit.Card("Wallet", canvas, default, UiKit.Night), UiKit.TopRight, new Vector2(-40, -36), new Vector2(240, 96));
         var label = UiKit.Label("Coins", card.transform, "0" + MoneyCounter.CoinIcon, 52, Color.white, TextAnchor.MiddleCenter, bold: true);
         label.rectTransform.Stretch();
         label.inlineSprites.Add(SpriteFactory.Icon(IconKind.Coin, 96, UiKit.Gold));
@@ -99,11 +99,11 @@ public static class MenuScene
     /// </summary>
     static Fade BuildLevelList(Transform canvas, MenuController menu)
     {
-        var (fade, card) = UiKit.Dialog("Level List", canvas, new Vector2(1040, 720));
+        var (fade, card) = UiKit.Dialog("Level List", canvas, new Vector2(1040, 620));
         fade.disableOnFade = true;
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.levels.title", "Choose a gallery"), 56, UiKit.Ink, bold: true),
             UiKit.Top, new Vector2(0, -36), new Vector2(900, 80));
-        var grid = UiKit.Place(UIFactory.CreateRect("Levels", card.transform), UiKit.Top, new Vector2(0, -140), new Vector2(920, 540));
+        var grid = UiKit.Place(UIFactory.CreateRect("Levels", card.transform), UiKit.Top, new Vector2(0, -136), new Vector2(920, 460));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(440, 92);
         layout.spacing = new Vector2(40, 24);

@@ -24,6 +24,8 @@ public sealed partial class MenuController : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // A level left from its pause menu must not leave the menu paused too.
+        Time.timeScale = 1;
         var overlay = Loading.Instance ? Loading.Instance : loading;
         if (overlay) overlay!.ForceOpen();
         LocalizationManager.CurrentLanguage = Application.systemLanguage;

@@ -141,6 +141,7 @@ public sealed class LevelsManagerTests
         game.WaitForScene(GameScenes.Menu);
         game.Step(3);
 
+        Assert.Equal(1, Time.timeScale);
         Assert.Same(catalogue, LevelsManager.Instance);
         Assert.Same(overlay, Loading.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<LevelsManager>(true));
