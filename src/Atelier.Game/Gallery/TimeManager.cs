@@ -65,6 +65,7 @@ public sealed class TimeManager : Behaviour
         if (day != lastDayInYear)
         {
             lastDayInYear = day;
+            // A running tutorial hears of the bills here too, once the game guides a first game.
             if (spentsEveryDays != 0 && day % spentsEveryDays == 0 && SpentsController.Instance)
                 SpentsController.Instance!.CallRent();
             // The market trend ages here (on every day after the first processed one) once the
