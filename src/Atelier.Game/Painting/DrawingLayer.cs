@@ -179,7 +179,15 @@ public sealed class DrawingLayer
     public bool ScanPictureClear(float dirtyPixelThreshold, float dirtyPictureThreshold)
     {
         isClear = true;
-        if (texturePixels.pixels is not { } grid) return true;
+        if (texturePixels.pixels is null) return true;
+        isClear = CountPixelsAbove(dirtyPixelThreshold) <= dirtyPictureThreshold;
+        return isClear;
+    }
+
+    /// <summary>Counts, by looking at every pixel of the grid, the pixels whose alpha is above the threshold.</summary>
+    public int CountPixelsAbove(float dirtyPixelThreshold)
+    {
+        if (texturePixels.pixels is not { } grid) return 0;
         var count = 0;
         for (var x = 0; x < grid.Length; x++)
         {
@@ -189,8 +197,7 @@ public sealed class DrawingLayer
                 if (column[y].a > dirtyPixelThreshold) count++;
             }
         }
-        isClear = count <= dirtyPictureThreshold;
-        return isClear;
+        return count;
     }
 
     /// <summary>The per-pixel blend of one brush pixel onto the layer, with the current frame time.</summary>
@@ -285,7 +292,7 @@ public sealed class DrawingLayer
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float MoveTowards(float current, float target, float delta) =>
-        MathF.Abs(target - current) <= delta ? target : target > current ? current + delta : current - delta;
+        MathF.Abs(target - current) <= delta ? target : target - current >= 0f ? current + delta : current - delta;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Color Blend(Color current, Color color, Color newColor, bool spray, float delta)
