@@ -57,13 +57,10 @@ public sealed class DrawingHistory
 
     internal void Shrank(long amount) => bytes -= amount;
 
-    internal void StepAdded()
-    {
-        if (bytes > _memoryBudget) Trim();
-    }
-
     // The canvas adds, undoes and clears steps on all its layers together, so the oldest step of
-    // the layers with the most steps is one touch; it goes from all of them at once.
+    // the layers with the most steps is one touch; it goes from all of them at once. Only growth
+    // trims: a new step is empty, and trimming while the canvas is still adding it to its layers
+    // one by one would take the oldest step from some layers only.
     void Trim()
     {
         while (bytes > _memoryBudget)

@@ -90,7 +90,6 @@ public sealed class DrawingLayer
     {
         history.Add(new DrawingHistoryStep());
         Array.Clear(_tileSaved);
-        undoMemory.StepAdded();
     }
 
     /// <summary>Brings back the state of the newest step and forgets the step. The caller uploads.</summary>
