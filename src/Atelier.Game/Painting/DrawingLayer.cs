@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Atelier.Engine;
 
@@ -37,7 +38,7 @@ public sealed class DrawingLayer
     int _tilesY;
     int[] _tileAbove = [];   // pixels with alpha above _threshold, per tile
     int[] _tileInked = [];   // pixels whose alpha is not +0, per tile: erasing skips tiles without any
-    bool[] _tileTouched = []; // the tile may differ from transparent white
+    bool[] _tileTouched = []; // the tile may differ from transparent white; when false every pixel is exactly that
     bool[] _tileSaved = [];   // the newest step holds the tile
     int _above;
     float _threshold = 0.5f;
@@ -208,9 +209,9 @@ public sealed class DrawingLayer
         if (px >= texturePixels.width || py >= texturePixels.height) return;
         if (brushColor.a == 0f) return;
         var index = py * texturePixels.width + px;
-        var current = texturePixels.flatPixels[index];
-        var result = Blend(current, color, newColor, spray, Time.deltaTime * 10f);
-        if (Commit(index, px, py, current, result)) _changed = _changed.Union(new RectInt(px, py, 1, 1));
+        var current = Load(texturePixels.flatPixels, index);
+        var result = Blend(current, AsVector(newColor), color.a == 0f, spray, Time.deltaTime * 10f);
+        if (Commit(index, TileOf(px, py), current, result)) _changed = _changed.Union(new RectInt(px, py, 1, 1));
     }
 
     /// <summary>
@@ -219,6 +220,8 @@ public sealed class DrawingLayer
     /// With <paramref name="tinted"/> the new colour of a pixel is <paramref name="color"/> times the brush pixel,
     /// otherwise <paramref name="color"/> itself (the other layers' erasing).
     /// </summary>
+    // Optimised from the first call: the first strokes of a session must not stutter.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawStamp(int width, int height, int drawCenterX, int drawCenterY, int size, DrawingPixels brush, Color color, bool tinted, bool spray, float frameTime)
     {
         var mirrorWidth = texturePixels.width;
@@ -235,111 +238,203 @@ public sealed class DrawingLayer
         // Erasing leaves a pixel of alpha +0 exactly as it was, so tiles without such pixels are skipped.
         var skipBlank = erase && !_imageStale && (!spray || (!tinted && delta >= 0f));
         var flat = texturePixels.flatPixels;
+        var image = texturePixels.texture?.PixelArray;
         var brushPixels = brush.flatPixels;
         var brushWidth = brush.width;
+        var run = new Run
+        {
+            paint = AsVector(color),
+            tinted = tinted,
+            erase = erase,
+            spray = spray,
+            delta = delta,
+            threshold = _threshold,
+            stale = _imageStale,
+        };
+        var recording = history.Count > 0;
         int changedMinX = int.MaxValue, changedMinY = int.MaxValue, changedMaxX = -1, changedMaxY = -1;
 
         for (var j = jMin; j < jMax; j++)
         {
             var py = drawCenterY + j;
-            var row = py * mirrorWidth;
+            var row = py * mirrorWidth + drawCenterX;
             var brushRow = j * brushWidth;
             var tileRow = (py >> DrawingHistory.TileShift) * _tilesX;
-            var rowChanged = false;
             var i = iMin;
             while (i < iMax)
             {
-                var px = drawCenterX + i;
-                var tileX = px >> DrawingHistory.TileShift;
+                var tileX = (drawCenterX + i) >> DrawingHistory.TileShift;
                 var segmentEnd = Math.Min(iMax, ((tileX + 1) << DrawingHistory.TileShift) - drawCenterX);
                 var tile = tileRow + tileX;
-                if (skipBlank && _tileInked[tile] == 0)
+                var count = segmentEnd - i;
+                if (!skipBlank || _tileInked[tile] != 0)
                 {
-                    i = segmentEnd;
-                    continue;
+                    run.saveFirst = recording && !_tileSaved[tile] ? this : null;
+                    run.tile = tile;
+                    run.aboveChange = 0;
+                    run.inkChange = 0;
+                    var image32 = image is null ? Span<Color32>.Empty : image.AsSpan(row + i, count);
+                    if (BlendRun(flat.AsSpan(row + i, count), image32, brushPixels.AsSpan(brushRow + i, count), ref run, out var first, out var last))
+                    {
+                        _tileAbove[tile] += run.aboveChange;
+                        _above += run.aboveChange;
+                        _tileInked[tile] += run.inkChange;
+                        _tileTouched[tile] = true;
+                        changedMinX = Math.Min(changedMinX, drawCenterX + i + first);
+                        changedMaxX = Math.Max(changedMaxX, drawCenterX + i + last);
+                        changedMinY = Math.Min(changedMinY, py);
+                        changedMaxY = py;
+                    }
                 }
-                for (; i < segmentEnd; i++)
-                {
-                    var bp = brushPixels[brushRow + i];
-                    if (bp.a == 0f) continue;
-                    px = drawCenterX + i;
-                    var index = row + px;
-                    var current = flat[index];
-                    var newColor = tinted ? color * bp : color;
-                    var result = Blend(current, color, newColor, spray, delta);
-                    if (!Commit(index, tile, current, result)) continue;
-                    rowChanged = true;
-                    if (px < changedMinX) changedMinX = px;
-                    if (px > changedMaxX) changedMaxX = px;
-                }
-            }
-            if (rowChanged)
-            {
-                if (py < changedMinY) changedMinY = py;
-                changedMaxY = py;
+                i = segmentEnd;
             }
         }
         if (changedMaxX >= 0) _changed = _changed.Union(new RectInt(changedMinX, changedMinY, changedMaxX - changedMinX + 1, changedMaxY - changedMinY + 1));
     }
 
-    /// <summary>Moves each channel towards the target by at most <paramref name="delta"/>.</summary>
-    public static Color MoveTo(Color currentColor, Color targetColor, float delta) => new(
-        MoveTowards(currentColor.r, targetColor.r, delta),
-        MoveTowards(currentColor.g, targetColor.g, delta),
-        MoveTowards(currentColor.b, targetColor.b, delta),
-        MoveTowards(currentColor.a, targetColor.a, delta));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float MoveTowards(float current, float target, float delta) =>
-        MathF.Abs(target - current) <= delta ? target : target - current >= 0f ? current + delta : current - delta;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Color Blend(Color current, Color color, Color newColor, bool spray, float delta)
+    /// <summary>What a run of one stamp row inside one tile needs, and what it reports back.</summary>
+    struct Run
     {
-        if (color.a != 0f)
+        public Vector128<float> paint;
+        public bool tinted, erase, spray, stale;
+        public float delta, threshold;
+        public DrawingLayer? saveFirst; // the tile is copied into the newest step before its first change
+        public int tile;
+        public int aboveChange, inkChange;
+    }
+
+    /// <summary>Blends one run of pixels; true when any changed, with the first and last changed offsets.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool BlendRun(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int first, out int last)
+    {
+        first = -1;
+        last = -1;
+        var paint = run.paint;
+        var tinted = run.tinted;
+        var erase = run.erase;
+        var spray = run.spray;
+        var delta = run.delta;
+        var threshold = run.threshold;
+        var hasImage = image.Length == pixels.Length;
+        int above = 0, ink = 0;
+        for (var k = 0; k < pixels.Length; k++)
         {
-            var target = new Color(newColor.r, newColor.g, newColor.b, newColor.a + current.a);
+            ref readonly var brushPixel = ref brush[k];
+            if (brushPixel.a == 0f) continue;
+            ref var pixel = ref pixels[k];
+            var current = Unsafe.As<Color, Vector128<float>>(ref pixel);
+            var newColor = tinted ? paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : paint;
+            var result = Blend(current, newColor, erase, spray, delta);
+            if (Vector128.EqualsAll(result.AsInt32(), current.AsInt32()))
+            {
+                // The image was left behind by an adopted array: every write still reaches it.
+                if (run.stale && hasImage) image[k] = ToColor32(result);
+                continue;
+            }
+            if (run.saveFirst is { } layer)
+            {
+                layer.SaveTile(run.tile);
+                run.saveFirst = null;
+            }
+            var wasAlpha = current.GetElement(3);
+            var alpha = result.GetElement(3);
+            above += (alpha > threshold ? 1 : 0) - (wasAlpha > threshold ? 1 : 0);
+            ink += (Inked(alpha) ? 1 : 0) - (Inked(wasAlpha) ? 1 : 0);
+            Unsafe.As<Color, Vector128<float>>(ref pixel) = result;
+            if (hasImage) image[k] = ToColor32(result);
+            if (first < 0) first = k;
+            last = k;
+        }
+        run.aboveChange = above;
+        run.inkChange = ink;
+        return first >= 0;
+    }
+
+    /// <summary>Moves each channel towards the target by at most <paramref name="delta"/>.</summary>
+    public static Color MoveTo(Color currentColor, Color targetColor, float delta) => AsColor(MoveTo(AsVector(currentColor), AsVector(targetColor), delta));
+
+    // The blend works on the four channels at once; each lane does exactly the float operation a
+    // channel-by-channel blend would, so the results are the same bit for bit.
+    static readonly Vector128<float> AlphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> MoveTo(Vector128<float> current, Vector128<float> target, float delta)
+    {
+        var step = Vector128.Create(delta);
+        var difference = target - current;
+        var near = Vector128.LessThanOrEqual(Vector128.Abs(difference), step);
+        var up = Vector128.GreaterThanOrEqual(difference, Vector128<float>.Zero);
+        return Vector128.ConditionalSelect(near, target, Vector128.ConditionalSelect(up, current + step, current - step));
+    }
+
+    /// <summary>Painting sets the new colour with its alpha added to the old; erasing drops the alpha, at once or, with spray, gradually.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Blend(Vector128<float> current, Vector128<float> newColor, bool erase, bool spray, float delta)
+    {
+        if (!erase)
+        {
+            var target = Vector128.ConditionalSelect(AlphaLane, newColor + current, newColor);
             return spray ? MoveTo(current, target, delta) : target;
         }
-        if (!spray) return new Color(current.r, current.g, current.b, 0f);
-        var faded = new Color(current.r, current.g, current.b, current.a + (newColor.a - current.a) * 0.2f);
-        return MoveTo(current, faded, delta);
+        if (!spray) return Vector128.ConditionalSelect(AlphaLane, Vector128<float>.Zero, current);
+        var alpha = current.GetElement(3);
+        return MoveTo(current, current.WithElement(3, alpha + (newColor.GetElement(3) - alpha) * 0.2f), delta);
+    }
+
+    /// <summary>The image's own conversion (clamp to 0–1, nearest byte) on four channels at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Color32 ToColor32(Vector128<float> c)
+    {
+        var rounded = Vector128.ConvertToInt32(c * 255f + Vector128.Create(0.5f));
+        var low = Vector128.ConditionalSelect(Vector128.GreaterThan(c, Vector128<float>.Zero).AsInt32(), rounded, Vector128<int>.Zero);
+        var bytes = Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(c, Vector128.Create(1f)).AsInt32(), Vector128.Create(255), low).AsUInt32();
+        var shorts = Vector128.Narrow(bytes, bytes);
+        var packed = Vector128.Narrow(shorts, shorts).AsUInt32().ToScalar();
+        return Unsafe.As<uint, Color32>(ref packed);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Same(Color a, Color b) => Vector128.EqualsAll(Unsafe.As<Color, Vector128<int>>(ref a), Unsafe.As<Color, Vector128<int>>(ref b));
+    static Vector128<float> AsVector(Color c) => Vector128.Create(c.r, c.g, c.b, c.a);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Color AsColor(Vector128<float> v) => new(v.GetElement(0), v.GetElement(1), v.GetElement(2), v.GetElement(3));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Load(Color[] pixels, int index) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Store(Color[] pixels, int index, Vector128<float> value) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]) = value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Same(Color a, Color b) => Vector128.EqualsAll(AsVector(a).AsInt32(), AsVector(b).AsInt32());
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Inked(float alpha) => BitConverter.SingleToInt32Bits(alpha) != 0;
 
     /// <summary>Writes one blended pixel with its bookkeeping; false when it is no change.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool Commit(int index, int tile, Color current, Color result)
+    bool Commit(int index, int tile, Vector128<float> current, Vector128<float> result)
     {
-        if (Same(current, result))
+        var image = texturePixels.texture?.PixelArray;
+        if (Vector128.EqualsAll(result.AsInt32(), current.AsInt32()))
         {
-            // The image was left behind by an adopted array: every write still reaches it.
-            if (_imageStale && texturePixels.texture is { } stale) stale.PixelArray[index] = result;
+            if (_imageStale && image is not null) image[index] = ToColor32(result);
             return false;
         }
         if (history.Count > 0 && !_tileSaved[tile]) SaveTile(tile);
-        var wasAbove = current.a > _threshold;
-        if (wasAbove != result.a > _threshold)
+        var wasAlpha = current.GetElement(3);
+        var alpha = result.GetElement(3);
+        if (wasAlpha > _threshold != alpha > _threshold)
         {
-            var d = wasAbove ? -1 : 1;
+            var d = alpha > _threshold ? 1 : -1;
             _tileAbove[tile] += d;
             _above += d;
         }
-        var wasInked = Inked(current.a);
-        if (wasInked != Inked(result.a)) _tileInked[tile] += wasInked ? -1 : 1;
+        if (Inked(wasAlpha) != Inked(alpha)) _tileInked[tile] += Inked(alpha) ? 1 : -1;
         _tileTouched[tile] = true;
-        texturePixels.flatPixels[index] = result;
-        var image = texturePixels.texture;
-        if (image is not null) image.PixelArray[index] = result;
+        Store(texturePixels.flatPixels, index, result);
+        if (image is not null) image[index] = ToColor32(result);
         return true;
     }
-
-    bool Commit(int index, int px, int py, Color current, Color result) => Commit(index, TileOf(px, py), current, result);
 
     int TileOf(int px, int py) => (py >> DrawingHistory.TileShift) * _tilesX + (px >> DrawingHistory.TileShift);
 
@@ -354,8 +449,8 @@ public sealed class DrawingLayer
     internal void WritePixel(int x, int y, Color color)
     {
         var index = y * texturePixels.width + x;
-        var current = texturePixels.flatPixels[index];
-        if (Commit(index, x, y, current, color)) _changed = _changed.Union(new RectInt(x, y, 1, 1));
+        var current = Load(texturePixels.flatPixels, index);
+        if (Commit(index, TileOf(x, y), current, AsVector(color))) _changed = _changed.Union(new RectInt(x, y, 1, 1));
         else if (texturePixels.texture is { } image) image.PixelArray[index] = color;
     }
 
@@ -441,31 +536,35 @@ public sealed class DrawingLayer
 
     void SaveTile(int tile)
     {
+        // An untouched tile is known to be transparent white: no need to read it.
+        if (!_tileTouched[tile])
+        {
+            Keep(tile, new TileSnapshot(Clean));
+            return;
+        }
         var area = TileArea(tile);
         var flat = texturePixels.flatPixels;
         var width = texturePixels.width;
         var first = flat[area.y * width + area.x];
+        Span<Color> pattern = stackalloc Color[area.width];
+        pattern.Fill(first);
+        var expected = MemoryMarshal.AsBytes(pattern);
         var uniform = true;
         for (var y = area.y; y < area.yMax && uniform; y++)
-        {
-            var row = y * width;
-            for (var x = area.x; x < area.xMax; x++)
-            {
-                if (!Same(flat[row + x], first))
-                {
-                    uniform = false;
-                    break;
-                }
-            }
-        }
+            uniform = MemoryMarshal.AsBytes(flat.AsSpan(y * width + area.x, area.width)).SequenceEqual(expected);
         TileSnapshot snapshot;
         if (uniform) snapshot = new TileSnapshot(first);
         else
         {
-            var copy = new Color[area.Area];
+            var copy = GC.AllocateUninitializedArray<Color>(area.Area);
             for (var y = 0; y < area.height; y++) Array.Copy(flat, (area.y + y) * width + area.x, copy, y * area.width, area.width);
             snapshot = new TileSnapshot(copy);
         }
+        Keep(tile, snapshot);
+    }
+
+    void Keep(int tile, TileSnapshot snapshot)
+    {
         var step = history.Last();
         step.tiles.Add(tile, snapshot);
         step.bytes += snapshot.bytes;
@@ -493,7 +592,7 @@ public sealed class DrawingLayer
         _above -= _tileAbove[tile];
         RecountTile(tile);
         _above += _tileAbove[tile];
-        _tileTouched[tile] = true;
+        _tileTouched[tile] = snapshot.pixels is not null || !Same(snapshot.uniform, Clean);
         _changed = _changed.Union(area);
     }
 
