@@ -4,7 +4,8 @@ namespace Atelier.Game;
 
 /// <summary>
 /// The undo memory shared by the layers of one canvas. A step keeps, for each layer, only the
-/// 64 × 64 tiles the stroke changed, copied just before their first change; when the steps together
+/// 64 × 64 tiles the stroke changed, and of those only the rows' spans it changed, each copied
+/// just before its first change; when the steps together
 /// hold more than <see cref="memoryBudget"/> bytes the oldest step is dropped from every layer, so the
 /// most recent states still undo in order. The newest step is never dropped.
 /// </summary>
@@ -83,29 +84,79 @@ public sealed class DrawingHistoryStep
 {
     internal readonly Dictionary<int, TileSnapshot> tiles = new();
 
+    /// <summary>The memory the step holds, counted as it grows.</summary>
+
     public long bytes { get; internal set; }
 
     public int tileCount => tiles.Count;
 }
 
-/// <summary>A saved tile: either its pixels, or one colour when every pixel had it.</summary>
-internal readonly struct TileSnapshot
+/// <summary>
+/// What one step saved of one tile. Either the tile was untouched, and so all transparent white,
+/// when the step first changed it (nothing is stored), or each row keeps the span of pixels that
+/// the step has changed so far, copied just before the first change. Pixels outside the spans
+/// have not changed since the step began.
+/// </summary>
+internal sealed class TileSnapshot
 {
-    public readonly Color[]? pixels;
-    public readonly Color uniform;
+    const long RowBytes = DrawingHistory.TileSize * 16 + 32;
 
-    public TileSnapshot(Color[] pixels)
+    public readonly bool clean;
+    public readonly Color[]?[]? rows;
+    public readonly byte[]? from;
+    public readonly byte[]? to;
+
+    TileSnapshot(bool clean)
     {
-        this.pixels = pixels;
-        uniform = default;
+        this.clean = clean;
+        if (clean) return;
+        rows = new Color[]?[DrawingHistory.TileSize];
+        from = new byte[DrawingHistory.TileSize];
+        to = new byte[DrawingHistory.TileSize];
     }
 
-    public TileSnapshot(Color uniform)
-    {
-        pixels = null;
-        this.uniform = uniform;
-    }
+    public static TileSnapshot Clean() => new(true);
 
-    // The array, its header and the dictionary entry.
-    public long bytes => pixels is null ? 64 : 64 + (long)pixels.Length * 16;
+    public static TileSnapshot Partial() => new(false);
+
+    public long bytes { get; private set; } = 96;
+
+    /// <summary>Whether the pixels [start, end) of a tile row are kept.</summary>
+    public bool Covers(int row, int start, int end) => clean || (from![row] <= start && end <= to![row] && to[row] > from[row]);
+
+    /// <summary>
+    /// Keeps the pixels [start, end) of a tile row, reading them from <paramref name="source"/> at
+    /// <paramref name="rowStart"/> (the row's first pixel). The span stays one piece: a gap between
+    /// the old span and the new pixels is kept too, which is right because it has not changed.
+    /// Returns the bytes this added.
+    /// </summary>
+    public long Keep(int row, int start, int end, Color[] source, int rowStart)
+    {
+        if (clean) return 0;
+        var added = 0L;
+        var kept = rows![row];
+        if (kept is null)
+        {
+            kept = rows[row] = GC.AllocateUninitializedArray<Color>(DrawingHistory.TileSize);
+            added = RowBytes;
+            Array.Copy(source, rowStart + start, kept, start, end - start);
+            from![row] = (byte)start;
+            to![row] = (byte)end;
+        }
+        else
+        {
+            if (start < from![row])
+            {
+                Array.Copy(source, rowStart + start, kept, start, from[row] - start);
+                from[row] = (byte)start;
+            }
+            if (end > to![row])
+            {
+                Array.Copy(source, rowStart + to[row], kept, to[row], end - to[row]);
+                to[row] = (byte)end;
+            }
+        }
+        bytes += added;
+        return added;
+    }
 }

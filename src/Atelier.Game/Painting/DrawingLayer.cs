@@ -39,7 +39,7 @@ public sealed class DrawingLayer
     int[] _tileAbove = [];   // pixels with alpha above _threshold, per tile
     int[] _tileInked = [];   // pixels whose alpha is not +0, per tile: erasing skips tiles without any
     bool[] _tileTouched = []; // the tile may differ from transparent white; when false every pixel is exactly that
-    bool[] _tileSaved = [];   // the newest step holds the tile
+    TileSnapshot?[] _topTiles = []; // what the newest step holds of each tile
     int _above;
     float _threshold = 0.5f;
     RectInt _changed;         // written since the last upload
@@ -90,7 +90,7 @@ public sealed class DrawingLayer
     public void AddHistory()
     {
         history.Add(new DrawingHistoryStep());
-        Array.Clear(_tileSaved);
+        Array.Clear(_topTiles);
     }
 
     /// <summary>Brings back the state of the newest step and forgets the step. The caller uploads.</summary>
@@ -101,10 +101,10 @@ public sealed class DrawingLayer
         foreach (var (tile, snapshot) in step.tiles) RestoreTile(tile, snapshot);
         history.Remove(step);
         undoMemory.Shrank(step.bytes);
-        Array.Clear(_tileSaved);
+        Array.Clear(_topTiles);
         if (history.Count > 0)
         {
-            foreach (var tile in history.Last().tiles.Keys) _tileSaved[tile] = true;
+            foreach (var (tile, snapshot) in history.Last().tiles) _topTiles[tile] = snapshot;
         }
         if (_imageStale) ConvertAll();
     }
@@ -113,7 +113,7 @@ public sealed class DrawingLayer
     {
         foreach (var step in history.list) undoMemory.Shrank(step.bytes);
         history.Clear();
-        Array.Clear(_tileSaved);
+        Array.Clear(_topTiles);
     }
 
     /// <summary>Makes every pixel transparent white, in the image and the mirror.</summary>
@@ -125,7 +125,7 @@ public sealed class DrawingLayer
             for (var t = 0; t < _tileTouched.Length; t++)
             {
                 if (!_tileTouched[t]) continue;
-                if (history.Count > 0 && !_tileSaved[t]) SaveTile(t);
+                if (history.Count > 0) SaveTile(t);
                 var area = TileArea(t);
                 var flat = texturePixels.flatPixels;
                 var image = targetTexture.PixelArray;
@@ -269,13 +269,16 @@ public sealed class DrawingLayer
                 var count = segmentEnd - i;
                 if (!skipBlank || _tileInked[tile] != 0)
                 {
-                    run.saveFirst = recording && !_tileSaved[tile] ? this : null;
-                    run.tile = tile;
-                    run.aboveChange = 0;
-                    run.inkChange = 0;
-                    var image32 = image is null ? Span<Color32>.Empty : image.AsSpan(row + i, count);
-                    if (BlendRun(flat.AsSpan(row + i, count), image32, brushPixels.AsSpan(brushRow + i, count), ref run, out var first, out var last))
+                    var pixels = flat.AsSpan(row + i, count);
+                    var brushRun = brushPixels.AsSpan(brushRow + i, count);
+                    var first = FirstChange(pixels, brushRun, ref run);
+                    if (first >= 0)
                     {
+                        // Kept before anything is written; from the first change to the end of the run.
+                        if (recording) SaveSpan(tile, py, drawCenterX + i + first, drawCenterX + segmentEnd);
+                        var image32 = image is null ? Span<Color32>.Empty : image.AsSpan(row + i + first, count - first);
+                        BlendRun(pixels[first..], image32, brushRun[first..], ref run, out var last);
+                        last += first;
                         _tileAbove[tile] += run.aboveChange;
                         _above += run.aboveChange;
                         _tileInked[tile] += run.inkChange;
@@ -298,16 +301,40 @@ public sealed class DrawingLayer
         public Vector128<float> paint;
         public bool tinted, erase, spray, stale;
         public float delta, threshold;
-        public DrawingLayer? saveFirst; // the tile is copied into the newest step before its first change
-        public int tile;
         public int aboveChange, inkChange;
+    }
+
+    /// <summary>The offset of the first pixel of a run that the blend changes, or -1; writes nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int FirstChange(Span<Color> pixels, ReadOnlySpan<Color> brush, ref Run run)
+    {
+        // An image left behind by an adopted array needs every write, changed or not.
+        if (run.stale) return FirstOpaque(brush);
+        for (var k = 0; k < pixels.Length; k++)
+        {
+            ref readonly var brushPixel = ref brush[k];
+            if (brushPixel.a == 0f) continue;
+            var current = Unsafe.As<Color, Vector128<float>>(ref pixels[k]);
+            var newColor = run.tinted ? run.paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : run.paint;
+            var result = Blend(current, newColor, run.erase, run.spray, run.delta);
+            if (!Vector128.EqualsAll(result.AsInt32(), current.AsInt32())) return k;
+        }
+        return -1;
+    }
+
+    static int FirstOpaque(ReadOnlySpan<Color> brush)
+    {
+        for (var k = 0; k < brush.Length; k++)
+        {
+            if (brush[k].a != 0f) return k;
+        }
+        return -1;
     }
 
     /// <summary>Blends one run of pixels; true when any changed, with the first and last changed offsets.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool BlendRun(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int first, out int last)
+    static void BlendRun(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int last)
     {
-        first = -1;
         last = -1;
         var paint = run.paint;
         var tinted = run.tinted;
@@ -331,23 +358,16 @@ public sealed class DrawingLayer
                 if (run.stale && hasImage) image[k] = ToColor32(result);
                 continue;
             }
-            if (run.saveFirst is { } layer)
-            {
-                layer.SaveTile(run.tile);
-                run.saveFirst = null;
-            }
             var wasAlpha = current.GetElement(3);
             var alpha = result.GetElement(3);
             above += (alpha > threshold ? 1 : 0) - (wasAlpha > threshold ? 1 : 0);
             ink += (Inked(alpha) ? 1 : 0) - (Inked(wasAlpha) ? 1 : 0);
             Unsafe.As<Color, Vector128<float>>(ref pixel) = result;
             if (hasImage) image[k] = ToColor32(result);
-            if (first < 0) first = k;
             last = k;
         }
         run.aboveChange = above;
         run.inkChange = ink;
-        return first >= 0;
     }
 
     /// <summary>Moves each channel towards the target by at most <paramref name="delta"/>.</summary>
@@ -406,9 +426,6 @@ public sealed class DrawingLayer
     static void Store(Color[] pixels, int index, Vector128<float> value) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]) = value;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Same(Color a, Color b) => Vector128.EqualsAll(AsVector(a).AsInt32(), AsVector(b).AsInt32());
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Inked(float alpha) => BitConverter.SingleToInt32Bits(alpha) != 0;
 
     /// <summary>Writes one blended pixel with its bookkeeping; false when it is no change.</summary>
@@ -420,7 +437,11 @@ public sealed class DrawingLayer
             if (_imageStale && image is not null) image[index] = ToColor32(result);
             return false;
         }
-        if (history.Count > 0 && !_tileSaved[tile]) SaveTile(tile);
+        if (history.Count > 0)
+        {
+            var x = index % texturePixels.width;
+            SaveSpan(tile, index / texturePixels.width, x, x + 1);
+        }
         var wasAlpha = current.GetElement(3);
         var alpha = result.GetElement(3);
         if (wasAlpha > _threshold != alpha > _threshold)
@@ -481,10 +502,7 @@ public sealed class DrawingLayer
             return;
         }
         if (history.Count == 0) return;
-        for (var t = 0; t < _tileSaved.Length; t++)
-        {
-            if (!_tileSaved[t]) SaveTile(t);
-        }
+        for (var t = 0; t < _topTiles.Length; t++) SaveTile(t);
     }
 
     void AfterWholeChange()
@@ -499,7 +517,7 @@ public sealed class DrawingLayer
             _tileAbove = new int[n];
             _tileInked = new int[n];
             _tileTouched = new bool[n];
-            _tileSaved = new bool[n];
+            _topTiles = new TileSnapshot?[n];
         }
         Array.Fill(_tileTouched, true);
         RecountAll();
@@ -534,42 +552,34 @@ public sealed class DrawingLayer
         _tileInked[tile] = inked;
     }
 
+    /// <summary>Keeps a whole tile in the newest step (before a clear or an adoption changes all of it).</summary>
     void SaveTile(int tile)
     {
-        // An untouched tile is known to be transparent white: no need to read it.
-        if (!_tileTouched[tile])
-        {
-            Keep(tile, new TileSnapshot(Clean));
-            return;
-        }
         var area = TileArea(tile);
-        var flat = texturePixels.flatPixels;
-        var width = texturePixels.width;
-        var first = flat[area.y * width + area.x];
-        Span<Color> pattern = stackalloc Color[area.width];
-        pattern.Fill(first);
-        var expected = MemoryMarshal.AsBytes(pattern);
-        var uniform = true;
-        for (var y = area.y; y < area.yMax && uniform; y++)
-            uniform = MemoryMarshal.AsBytes(flat.AsSpan(y * width + area.x, area.width)).SequenceEqual(expected);
-        TileSnapshot snapshot;
-        if (uniform) snapshot = new TileSnapshot(first);
-        else
-        {
-            var copy = GC.AllocateUninitializedArray<Color>(area.Area);
-            for (var y = 0; y < area.height; y++) Array.Copy(flat, (area.y + y) * width + area.x, copy, y * area.width, area.width);
-            snapshot = new TileSnapshot(copy);
-        }
-        Keep(tile, snapshot);
+        for (var y = area.y; y < area.yMax; y++) SaveSpan(tile, y, area.x, area.xMax);
     }
 
-    void Keep(int tile, TileSnapshot snapshot)
+    /// <summary>Keeps the pixels [x0, x1) of image row y, all in one tile, in the newest step before they change.</summary>
+    void SaveSpan(int tile, int y, int x0, int x1)
     {
-        var step = history.Last();
-        step.tiles.Add(tile, snapshot);
-        step.bytes += snapshot.bytes;
-        _tileSaved[tile] = true;
-        undoMemory.Grew(snapshot.bytes);
+        var snapshot = _topTiles[tile];
+        if (snapshot is null)
+        {
+            // An untouched tile is known to be transparent white: nothing needs reading or keeping.
+            snapshot = _tileTouched[tile] ? TileSnapshot.Partial() : TileSnapshot.Clean();
+            var step = history.Last();
+            step.tiles.Add(tile, snapshot);
+            _topTiles[tile] = snapshot;
+            step.bytes += snapshot.bytes;
+            undoMemory.Grew(snapshot.bytes);
+        }
+        var tileX = tile % _tilesX * DrawingHistory.TileSize;
+        var row = y & (DrawingHistory.TileSize - 1);
+        if (snapshot.Covers(row, x0 - tileX, x1 - tileX)) return;
+        var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.flatPixels, y * texturePixels.width + tileX);
+        if (added == 0) return;
+        history.Last().bytes += added;
+        undoMemory.Grew(added);
     }
 
     void RestoreTile(int tile, TileSnapshot snapshot)
@@ -581,18 +591,30 @@ public sealed class DrawingLayer
         for (var y = 0; y < area.height; y++)
         {
             var row = (area.y + y) * width + area.x;
-            var target = flat.AsSpan(row, area.width);
-            if (snapshot.pixels is null) target.Fill(snapshot.uniform);
-            else snapshot.pixels.AsSpan(y * area.width, area.width).CopyTo(target);
+            int start, end;
+            if (snapshot.clean)
+            {
+                start = 0;
+                end = area.width;
+                flat.AsSpan(row, end).Fill(Clean);
+            }
+            else
+            {
+                if (snapshot.rows![y] is not { } kept) continue;
+                start = snapshot.from![y];
+                end = snapshot.to![y];
+                kept.AsSpan(start, end - start).CopyTo(flat.AsSpan(row + start, end - start));
+            }
             if (image is not null && !_imageStale)
             {
-                for (var x = 0; x < area.width; x++) image[row + x] = target[x];
+                for (var x = start; x < end; x++) image[row + x] = flat[row + x];
             }
         }
         _above -= _tileAbove[tile];
         RecountTile(tile);
         _above += _tileAbove[tile];
-        _tileTouched[tile] = snapshot.pixels is not null || !Same(snapshot.uniform, Clean);
+        // The tile is as it was when the step began: untouched (all transparent white) or not.
+        _tileTouched[tile] = !snapshot.clean;
         _changed = _changed.Union(area);
     }
 

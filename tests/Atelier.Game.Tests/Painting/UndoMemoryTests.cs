@@ -44,7 +44,7 @@ public class UndoMemoryTests
     [Fact]
     public void Over_the_budget_the_oldest_steps_go_and_the_recent_ones_still_undo_in_order()
     {
-        var s = new FastSubject(640, 480, Tools, memoryBudget: 12 * 1024 * 1024);
+        var s = new FastSubject(640, 480, Tools, memoryBudget: 2 * 1024 * 1024);
         var states = new List<Color[]>();
         s.SetTool("brush", Stamps.Speckled(30, 5));
         for (var k = 0; k < 12; k++)
@@ -56,7 +56,7 @@ public class UndoMemoryTests
         }
 
         Assert.InRange(s.history, 2, 11);
-        Assert.True(s.board.undoMemory.bytes <= 12 * 1024 * 1024, $"{s.history} steps, {s.board.undoMemory.bytes} bytes");
+        Assert.True(s.board.undoMemory.bytes <= 2 * 1024 * 1024, $"{s.history} steps, {s.board.undoMemory.bytes} bytes");
         Assert.Equal(12 - s.history, s.board.undoMemory.droppedSteps);
         Assert.All(s.board.drawingLayers, l => Assert.Equal(s.history, l.history.Count));
         var kept = s.history;
