@@ -13,7 +13,10 @@ namespace Atelier.Benchmarks;
 
 /// <summary>
 /// One operation per iteration, so the percentiles are those of single frames, not of averages.
-/// Slow frames count: no outlier is removed. In process: the canvases are large and built once per benchmark.
+/// Slow frames count: no outlier is removed. No full collection is forced before each iteration: with
+/// one operation an iteration that would measure every frame right after a full collection, which
+/// the game never does; collections the operations cause themselves still count. In process: the
+/// canvases are large and built once per benchmark.
 /// </summary>
 public sealed class FrameConfig : ManualConfig
 {
@@ -26,7 +29,8 @@ public sealed class FrameConfig : ManualConfig
             .WithIterationCount(60)
             .WithInvocationCount(1)
             .WithUnrollFactor(1)
-            .WithOutlierMode(OutlierMode.DontRemove));
+            .WithOutlierMode(OutlierMode.DontRemove)
+            .WithGcForce(false));
         AddColumn(StatisticColumn.Median, StatisticColumn.P90, StatisticColumn.Max);
         AddDiagnoser(MemoryDiagnoser.Default);
         WithOptions(ConfigOptions.DisableOptimizationsValidator);

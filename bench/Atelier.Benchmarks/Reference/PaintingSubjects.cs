@@ -26,6 +26,12 @@ public interface IPaintingSubject
     void ClearHistory();
     void ClearPicture();
     bool IsPictureClear();
+
+    /// <summary>A restored image becomes the layer's (the way a saved game is loaded).</summary>
+    void AdoptImage(int layer, Texture2D image);
+
+    /// <summary>The layer's mirror takes a colour array by reference; its image catches up at the next full copy.</summary>
+    void AdoptMirror(int layer, Color[] pixels);
 }
 
 public sealed class FastSubject : IPaintingSubject
@@ -64,6 +70,8 @@ public sealed class FastSubject : IPaintingSubject
     public void ClearHistory() => board.ClearHistory();
     public void ClearPicture() => board.ClearPicture();
     public bool IsPictureClear() => board.IsPictureClear();
+    public void AdoptImage(int layer, Texture2D image) => board.drawingLayers[layer].SetTargetTexture(image);
+    public void AdoptMirror(int layer, Color[] pixels) => board.drawingLayers[layer].texturePixels.SetPixels(pixels);
 }
 
 public sealed class ReferenceSubject : IPaintingSubject
@@ -114,6 +122,8 @@ public sealed class ReferenceSubject : IPaintingSubject
     public void ClearHistory() => board.ClearHistory();
     public void ClearPicture() => board.ClearPicture();
     public bool IsPictureClear() => board.IsPictureClear();
+    public void AdoptImage(int layer, Texture2D image) => board.drawingLayers[layer].SetTargetTexture(image);
+    public void AdoptMirror(int layer, Color[] pixels) => board.drawingLayers[layer].texturePixels.SetPixels(pixels);
 }
 
 /// <summary>Procedural stamps like the tools' own: soft round, hard square, speckled.</summary>
@@ -140,6 +150,26 @@ public static class Stamps
     {
         var t = new Texture2D(size, size);
         t.Fill(new Color(1, 1, 1, alpha));
+        return t;
+    }
+
+    /// <summary>A picture as a saved game brings it back: blots of colour, some pixels erased to alpha 0.</summary>
+    public static Texture2D Picture(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        var t = new Texture2D(width, height);
+        t.Fill(new Color(1, 1, 1, 0));
+        for (var blot = 0; blot < 6; blot++)
+        {
+            var cx = random.Next(width);
+            var cy = random.Next(height);
+            var r = random.Next(3, 30);
+            var c = new Color((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble(), random.Next(3) == 0 ? 0f : (float)random.NextDouble());
+            for (var y = Math.Max(0, cy - r); y < Math.Min(height, cy + r); y++)
+            {
+                for (var x = Math.Max(0, cx - r); x < Math.Min(width, cx + r); x++) t.SetPixel(x, y, c);
+            }
+        }
         return t;
     }
 

@@ -13,9 +13,9 @@ namespace Atelier.Game;
 /// a stroke costs only the pixels it touches: the image pixel (converted at once, so the image is
 /// always the mirror clamped to 8 bits and only the changed rectangle has to be uploaded), the count
 /// of pixels above the clear-test threshold (so the clear test reads a number instead of scanning),
-/// and the undo tile (copied before its first change in the current step). A write that leaves a
-/// pixel bit for bit as it was is no change: it costs no undo memory and erasing a blank tile is
-/// skipped whole.
+/// and the undo step (the changed span of the 64 × 64 tile's row, copied before its first change in
+/// the current step; see <see cref="DrawingHistory"/>). A write that leaves a pixel bit for bit as it
+/// was is no change: it costs no undo memory, and erasing a blank tile is skipped whole.
 /// </remarks>
 public sealed class DrawingLayer
 {

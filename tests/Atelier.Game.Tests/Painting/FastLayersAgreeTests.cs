@@ -25,6 +25,8 @@ public class FastLayersAgreeTests
     public sealed record Undo : Op;
     public sealed record ClearPicture : Op;
     public sealed record ClearHistory : Op;
+    public sealed record AdoptImage(int layer, int seed) : Op;
+    public sealed record AdoptMirror(int layer, int seed) : Op;
 
     const int Width = 150;
     const int Height = 100;
@@ -56,7 +58,9 @@ public class FastLayersAgreeTests
         (3, Gen.Constant((Op)new Release())),
         (3, Gen.Constant((Op)new Undo())),
         (1, Gen.Constant((Op)new ClearPicture())),
-        (1, Gen.Constant((Op)new ClearHistory())));
+        (1, Gen.Constant((Op)new ClearHistory())),
+        (1, Gen.Choose(0, Tools.Length - 1).SelectMany(_ => Gen.Choose(0, 1000), (l, seed) => (Op)new AdoptImage(l, seed))),
+        (1, Gen.Choose(0, Tools.Length - 1).SelectMany(_ => Gen.Choose(0, 1000), (l, seed) => (Op)new AdoptMirror(l, seed))));
 
     static readonly Arbitrary<Op[]> Sessions = Arb.From(Gen.Sized(n => Gen.ArrayOf(OpsOn(Width, Height), Math.Max(n, 20))));
 
@@ -88,6 +92,15 @@ public class FastLayersAgreeTests
                 break;
             case ClearHistory:
                 s.ClearHistory();
+                break;
+            case AdoptImage a:
+                s.AdoptImage(a.layer, Stamps.Picture(s.Image(a.layer).width, s.Image(a.layer).height, a.seed));
+                break;
+            case AdoptMirror a:
+                var picture = Stamps.Picture(s.Image(a.layer).width, s.Image(a.layer).height, a.seed).GetPixels();
+                // Values an image cannot hold: above 1 and a negative zero alpha.
+                for (var i = 0; i < picture.Length; i += 7) picture[i].a = i % 2 == 0 ? 1.75f : -0f;
+                s.AdoptMirror(a.layer, picture);
                 break;
         }
     }
