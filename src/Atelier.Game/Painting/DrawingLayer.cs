@@ -125,15 +125,21 @@ public sealed class DrawingLayer
             for (var t = 0; t < _tileTouched.Length; t++)
             {
                 if (!_tileTouched[t]) continue;
-                if (history.Count > 0) SaveTile(t);
                 var area = TileArea(t);
                 var flat = texturePixels.flatPixels;
                 var image = targetTexture.PixelArray;
+                // Only the part of each row that is not transparent white yet is kept and cleared.
                 for (var y = area.y; y < area.yMax; y++)
                 {
-                    var row = y * texturePixels.width + area.x;
-                    flat.AsSpan(row, area.width).Fill(Clean);
-                    image.AsSpan(row, area.width).Fill(Clean32);
+                    var row = flat.AsSpan(y * texturePixels.width + area.x, area.width);
+                    var first = 0;
+                    while (first < row.Length && IsClean(row[first])) first++;
+                    if (first == row.Length) continue;
+                    var end = row.Length;
+                    while (IsClean(row[end - 1])) end--;
+                    if (history.Count > 0) SaveSpan(t, y, area.x + first, area.x + end);
+                    row[first..end].Fill(Clean);
+                    image.AsSpan(y * texturePixels.width + area.x + first, end - first).Fill(Clean32);
                 }
                 var n = aboveWhenClean ? area.Area : 0;
                 _above += n - _tileAbove[t];
@@ -304,19 +310,69 @@ public sealed class DrawingLayer
         public int aboveChange, inkChange;
     }
 
+    // The three switches of the blend as type arguments: each combination gets its own loop with
+    // the branches folded away.
+    interface ISwitch
+    {
+        static abstract bool On { get; }
+    }
+
+    struct Yes : ISwitch
+    {
+        public static bool On => true;
+    }
+
+    struct No : ISwitch
+    {
+        public static bool On => false;
+    }
+
     /// <summary>The offset of the first pixel of a run that the blend changes, or -1; writes nothing.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int FirstChange(Span<Color> pixels, ReadOnlySpan<Color> brush, ref Run run)
     {
         // An image left behind by an adopted array needs every write, changed or not.
         if (run.stale) return FirstOpaque(brush);
+        return (run.tinted, run.erase, run.spray) switch
+        {
+            (true, false, false) => FirstChange<Yes, No, No>(pixels, brush, ref run),
+            (true, false, true) => FirstChange<Yes, No, Yes>(pixels, brush, ref run),
+            (true, true, false) => FirstChange<Yes, Yes, No>(pixels, brush, ref run),
+            (true, true, true) => FirstChange<Yes, Yes, Yes>(pixels, brush, ref run),
+            (false, false, false) => FirstChange<No, No, No>(pixels, brush, ref run),
+            (false, false, true) => FirstChange<No, No, Yes>(pixels, brush, ref run),
+            (false, true, false) => FirstChange<No, Yes, No>(pixels, brush, ref run),
+            (false, true, true) => FirstChange<No, Yes, Yes>(pixels, brush, ref run),
+        };
+    }
+
+    static void BlendRun(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int last)
+    {
+        switch (run.tinted, run.erase, run.spray)
+        {
+            case (true, false, false): BlendRun<Yes, No, No>(pixels, image, brush, ref run, out last); break;
+            case (true, false, true): BlendRun<Yes, No, Yes>(pixels, image, brush, ref run, out last); break;
+            case (true, true, false): BlendRun<Yes, Yes, No>(pixels, image, brush, ref run, out last); break;
+            case (true, true, true): BlendRun<Yes, Yes, Yes>(pixels, image, brush, ref run, out last); break;
+            case (false, false, false): BlendRun<No, No, No>(pixels, image, brush, ref run, out last); break;
+            case (false, false, true): BlendRun<No, No, Yes>(pixels, image, brush, ref run, out last); break;
+            case (false, true, false): BlendRun<No, Yes, No>(pixels, image, brush, ref run, out last); break;
+            default: BlendRun<No, Yes, Yes>(pixels, image, brush, ref run, out last); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int FirstChange<TTinted, TErase, TSpray>(Span<Color> pixels, ReadOnlySpan<Color> brush, ref Run run)
+        where TTinted : struct, ISwitch where TErase : struct, ISwitch where TSpray : struct, ISwitch
+    {
+        var paint = run.paint;
+        var delta = run.delta;
         for (var k = 0; k < pixels.Length; k++)
         {
             ref readonly var brushPixel = ref brush[k];
             if (brushPixel.a == 0f) continue;
             var current = Unsafe.As<Color, Vector128<float>>(ref pixels[k]);
-            var newColor = run.tinted ? run.paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : run.paint;
-            var result = Blend(current, newColor, run.erase, run.spray, run.delta);
+            var newColor = TTinted.On ? paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : paint;
+            var result = Blend(current, newColor, TErase.On, TSpray.On, delta);
             if (!Vector128.EqualsAll(result.AsInt32(), current.AsInt32())) return k;
         }
         return -1;
@@ -331,17 +387,16 @@ public sealed class DrawingLayer
         return -1;
     }
 
-    /// <summary>Blends one run of pixels; true when any changed, with the first and last changed offsets.</summary>
+    /// <summary>Blends one run of pixels, with the offset of the last one that changed (-1 if none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void BlendRun(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int last)
+    static void BlendRun<TTinted, TErase, TSpray>(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int last)
+        where TTinted : struct, ISwitch where TErase : struct, ISwitch where TSpray : struct, ISwitch
     {
         last = -1;
         var paint = run.paint;
-        var tinted = run.tinted;
-        var erase = run.erase;
-        var spray = run.spray;
         var delta = run.delta;
         var threshold = run.threshold;
+        var stale = run.stale;
         var hasImage = image.Length == pixels.Length;
         int above = 0, ink = 0;
         for (var k = 0; k < pixels.Length; k++)
@@ -350,19 +405,19 @@ public sealed class DrawingLayer
             if (brushPixel.a == 0f) continue;
             ref var pixel = ref pixels[k];
             var current = Unsafe.As<Color, Vector128<float>>(ref pixel);
-            var newColor = tinted ? paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : paint;
-            var result = Blend(current, newColor, erase, spray, delta);
+            var newColor = TTinted.On ? paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : paint;
+            var result = Blend(current, newColor, TErase.On, TSpray.On, delta);
             if (Vector128.EqualsAll(result.AsInt32(), current.AsInt32()))
             {
                 // The image was left behind by an adopted array: every write still reaches it.
-                if (run.stale && hasImage) image[k] = ToColor32(result);
+                if (stale && hasImage) image[k] = ToColor32(result);
                 continue;
             }
             var wasAlpha = current.GetElement(3);
             var alpha = result.GetElement(3);
             above += (alpha > threshold ? 1 : 0) - (wasAlpha > threshold ? 1 : 0);
             ink += (Inked(alpha) ? 1 : 0) - (Inked(wasAlpha) ? 1 : 0);
-            Unsafe.As<Color, Vector128<float>>(ref pixel) = result;
+            pixel = Unsafe.As<Vector128<float>, Color>(ref result);
             if (hasImage) image[k] = ToColor32(result);
             last = k;
         }
@@ -424,6 +479,9 @@ public sealed class DrawingLayer
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Store(Color[] pixels, int index, Vector128<float> value) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]) = value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsClean(Color c) => Vector128.EqualsAll(AsVector(c).AsInt32(), AsVector(Clean).AsInt32());
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Inked(float alpha) => BitConverter.SingleToInt32Bits(alpha) != 0;
@@ -587,35 +645,54 @@ public sealed class DrawingLayer
         var area = TileArea(tile);
         var flat = texturePixels.flatPixels;
         var width = texturePixels.width;
-        var image = texturePixels.texture?.PixelArray;
-        for (var y = 0; y < area.height; y++)
+        var image = _imageStale ? null : texturePixels.texture?.PixelArray;
+        if (snapshot.clean)
         {
-            var row = (area.y + y) * width + area.x;
-            int start, end;
-            if (snapshot.clean)
+            // The whole tile was transparent white when the step began.
+            for (var y = area.y; y < area.yMax; y++)
             {
-                start = 0;
-                end = area.width;
-                flat.AsSpan(row, end).Fill(Clean);
+                flat.AsSpan(y * width + area.x, area.width).Fill(Clean);
+                image?.AsSpan(y * width + area.x, area.width).Fill(Clean32);
             }
-            else
+            var n = 0f > _threshold ? area.Area : 0;
+            _above += n - _tileAbove[tile];
+            _tileAbove[tile] = n;
+            _tileInked[tile] = 0;
+            _tileTouched[tile] = false;
+        }
+        else
+        {
+            for (var y = 0; y < area.height; y++)
             {
                 if (snapshot.rows![y] is not { } kept) continue;
-                start = snapshot.from![y];
-                end = snapshot.to![y];
-                kept.AsSpan(start, end - start).CopyTo(flat.AsSpan(row + start, end - start));
+                int start = snapshot.from![y], end = snapshot.to![y];
+                var row = (area.y + y) * width + area.x;
+                var target = flat.AsSpan(row + start, end - start);
+                Count(target, out var aboveBefore, out var inkedBefore);
+                kept.AsSpan(start, end - start).CopyTo(target);
+                Count(target, out var aboveAfter, out var inkedAfter);
+                _tileAbove[tile] += aboveAfter - aboveBefore;
+                _above += aboveAfter - aboveBefore;
+                _tileInked[tile] += inkedAfter - inkedBefore;
+                if (image is not null)
+                {
+                    for (var x = start; x < end; x++) image[row + x] = flat[row + x];
+                }
             }
-            if (image is not null && !_imageStale)
-            {
-                for (var x = start; x < end; x++) image[row + x] = flat[row + x];
-            }
+            _tileTouched[tile] = true;
         }
-        _above -= _tileAbove[tile];
-        RecountTile(tile);
-        _above += _tileAbove[tile];
-        // The tile is as it was when the step began: untouched (all transparent white) or not.
-        _tileTouched[tile] = !snapshot.clean;
         _changed = _changed.Union(area);
+    }
+
+    void Count(ReadOnlySpan<Color> pixels, out int above, out int inked)
+    {
+        above = 0;
+        inked = 0;
+        foreach (var p in pixels)
+        {
+            if (p.a > _threshold) above++;
+            if (Inked(p.a)) inked++;
+        }
     }
 
     /// <summary>Removes the oldest step to keep within the undo memory.</summary>
