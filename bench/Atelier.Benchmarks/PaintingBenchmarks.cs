@@ -49,6 +49,22 @@ public static class PaintingScene
 
     public static ReferenceSubject Reference() => Prepare(new ReferenceSubject(Width, Height, Tools));
 
+    /// <summary>The same canvas after 100 ordinary strokes all over it, with no undo steps.</summary>
+    public static T Busy<T>(T s) where T : IPaintingSubject
+    {
+        var random = new Random(17);
+        for (var k = 0; k < 100; k++)
+        {
+            s.SetTool(Tools[k % Tools.Length], Stamps.Round(40));
+            s.SetColor(new Color((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble(), 1));
+            var from = new Vector2(random.Next(0, Width), random.Next(0, Height));
+            var angle = random.NextDouble() * Math.PI * 2;
+            Stroke(s, from, from + 300 * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)), 10);
+            s.ClearHistory();
+        }
+        return s;
+    }
+
     static T Prepare<T>(T s) where T : IPaintingSubject
     {
         var random = new Random(7);
@@ -178,6 +194,36 @@ public class UndoBenchmarks
         var from = new Vector2(_random.Next(200, PaintingScene.Width - 200), _random.Next(200, PaintingScene.Height - 200));
         var angle = _random.NextDouble() * Math.PI * 2;
         PaintingScene.Stroke(_subject, from, from + 300 * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)), 10);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Reference() => _subject.Undo();
+
+    [Benchmark]
+    public void Fast() => _subject.Undo();
+}
+
+/// <summary>
+/// The heaviest undo: clearing a picture of 100 strokes and taking the clear back, which brings back
+/// every painted row of every layer.
+/// </summary>
+[Config(typeof(FrameConfig))]
+public class UndoOfClearBenchmarks
+{
+    IPaintingSubject _subject = null!;
+
+    [GlobalSetup(Target = nameof(Reference))]
+    public void SetupReference() => _subject = PaintingScene.Busy(new ReferenceSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools));
+
+    [GlobalSetup(Target = nameof(Fast))]
+    public void SetupFast() => _subject = PaintingScene.Busy(new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools));
+
+    [IterationSetup]
+    public void TouchAndClear()
+    {
+        _subject.Press(new Vector2(5, 5), PaintingScene.FrameTime);
+        _subject.Release();
+        _subject.ClearPicture();
     }
 
     [Benchmark(Baseline = true)]

@@ -4,10 +4,10 @@ namespace Atelier.Game;
 
 /// <summary>
 /// The undo memory shared by the layers of one canvas. A step keeps, for each layer, only the
-/// 64 × 64 tiles the stroke changed, and of those only the rows' spans it changed, each copied
-/// just before its first change; when the steps together
-/// hold more than <see cref="memoryBudget"/> bytes the oldest step is dropped from every layer, so the
-/// most recent states still undo in order. The newest step is never dropped.
+/// 64 × 64 tiles the stroke changed, and of those only the span of each row it changed, copied
+/// just before the first change. When the steps together hold more than <see cref="memoryBudget"/>
+/// bytes the oldest step is dropped from every layer, so the most recent states still undo in
+/// order. The newest step is never dropped.
 /// </summary>
 public sealed class DrawingHistory
 {
@@ -85,7 +85,6 @@ public sealed class DrawingHistoryStep
     internal readonly Dictionary<int, TileSnapshot> tiles = new();
 
     /// <summary>The memory the step holds, counted as it grows.</summary>
-
     public long bytes { get; internal set; }
 
     public int tileCount => tiles.Count;

@@ -666,33 +666,36 @@ public sealed class DrawingLayer
             {
                 if (snapshot.rows![y] is not { } kept) continue;
                 int start = snapshot.from![y], end = snapshot.to![y];
-                var row = (area.y + y) * width + area.x;
-                var target = flat.AsSpan(row + start, end - start);
-                Count(target, out var aboveBefore, out var inkedBefore);
-                kept.AsSpan(start, end - start).CopyTo(target);
-                Count(target, out var aboveAfter, out var inkedAfter);
-                _tileAbove[tile] += aboveAfter - aboveBefore;
-                _above += aboveAfter - aboveBefore;
-                _tileInked[tile] += inkedAfter - inkedBefore;
-                if (image is not null)
-                {
-                    for (var x = start; x < end; x++) image[row + x] = flat[row + x];
-                }
+                var row = (area.y + y) * width + area.x + start;
+                var images = image is null ? Span<Color32>.Empty : image.AsSpan(row, end - start);
+                RestoreSpan(kept.AsSpan(start, end - start), flat.AsSpan(row, end - start), images, _threshold, out var aboveChange, out var inkChange);
+                _tileAbove[tile] += aboveChange;
+                _above += aboveChange;
+                _tileInked[tile] += inkChange;
             }
             _tileTouched[tile] = true;
         }
         _changed = _changed.Union(area);
     }
 
-    void Count(ReadOnlySpan<Color> pixels, out int above, out int inked)
+    /// <summary>Puts kept pixels back, converting them for the image and counting what the clear test and erasing need.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void RestoreSpan(ReadOnlySpan<Color> kept, Span<Color> pixels, Span<Color32> image, float threshold, out int aboveChange, out int inkChange)
     {
-        above = 0;
-        inked = 0;
-        foreach (var p in pixels)
+        int above = 0, ink = 0;
+        var hasImage = image.Length == pixels.Length;
+        for (var k = 0; k < pixels.Length; k++)
         {
-            if (p.a > _threshold) above++;
-            if (Inked(p.a)) inked++;
+            var was = pixels[k].a;
+            var back = Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in kept[k]));
+            var alpha = back.GetElement(3);
+            above += (alpha > threshold ? 1 : 0) - (was > threshold ? 1 : 0);
+            ink += (Inked(alpha) ? 1 : 0) - (Inked(was) ? 1 : 0);
+            pixels[k] = Unsafe.As<Vector128<float>, Color>(ref back);
+            if (hasImage) image[k] = ToColor32(back);
         }
+        aboveChange = above;
+        inkChange = ink;
     }
 
     /// <summary>Removes the oldest step to keep within the undo memory.</summary>
