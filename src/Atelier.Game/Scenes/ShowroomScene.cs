@@ -229,7 +229,7 @@ public static class ShowroomScene
         var panel = BuildPanel(canvas.rectTransform);
         var controls = panel.gameObject.AddComponent<ShowroomPanel>();
         controls.stage = stage;
-        BuildTitle(panel, scene.name);
+        var title = BuildTitle(panel, scene.name);
         var counter = BuildCounter(panel, controls);
         var slider = BuildVolume(panel, controls);
         var field = BuildPriceField(panel, controls);
@@ -237,7 +237,7 @@ public static class ShowroomScene
         var list = BuildPaintingList(panel);
         BuildSwatches(panel, controls);
         var card = BuildCameraCard(panel, controls, stage.CameraView);
-        return new[] { panel, counter.rectTransform, slider.rectTransform, field.rectTransform, choice.rectTransform, list.rectTransform, card };
+        return new[] { panel, title.rectTransform, counter.rectTransform, slider.rectTransform, field.rectTransform, choice.rectTransform, list.rectTransform, card };
     }
 
     /// <summary>A rounded, bordered card stretched down the right edge, stacking its rows.</summary>
@@ -259,7 +259,7 @@ public static class ShowroomScene
     }
 
     /// <summary>The scene's name in bold, a coloured word and a coin, outlined; a "live" badge sits in the corner outside the rows.</summary>
-    static void BuildTitle(RectTransform panel, string sceneName)
+    static Text BuildTitle(RectTransform panel, string sceneName)
     {
         var title = Label("Title", panel, $"<b>{sceneName}</b> <color=#F2C14E>toolkit</color> <sprite index=0>", 36, Ink, height: 52);
         title.font = Font.GetDefault(FontKind.Rich);
@@ -280,6 +280,7 @@ public static class ShowroomScene
         live.raycastTarget = false;
 
         Label("Subtitle", panel, "Click, drag, type and scroll; the room runs on.", 20, SoftInk, height: 28);
+        return title;
     }
 
     /// <summary>A button that counts its presses in the label beside it.</summary>
@@ -341,6 +342,7 @@ public static class ShowroomScene
         field.characterLimit = 7;
         Flexible(field.gameObject);
         field.onEndEdit.AddPersistentListener(controls.PriceEntered);
+        field.gameObject.AddComponent<ShowroomFocusReport>();
         return field;
     }
 
@@ -800,4 +802,12 @@ internal sealed class ShowroomSliderReport : Behaviour, IPointerUpHandler
         if (GetComponent<Slider>() is { } slider)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: {name} released at {slider.value:0}"));
     }
+}
+
+/// <summary>Writes to the log when its control takes and loses the keyboard focus.</summary>
+internal sealed class ShowroomFocusReport : Behaviour, ISelectHandler, IDeselectHandler
+{
+    public void OnSelect(BaseEventData eventData) => Log.Info($"Showroom: {name} focused");
+
+    public void OnDeselect(BaseEventData eventData) => Log.Info($"Showroom: {name} left");
 }
