@@ -32,7 +32,7 @@ public static class ShowroomScene
         var reporter = new GameObject("Screen Positions").AddComponent<ShowroomScreenReport>();
         reporter.watched = new[] { showpiece, painting, monitor };
         reporter.gameObject.AddComponent<ShowroomInputEcho>();
-        reporter.watchedInterface = BuildInterface(scene, new ShowroomStage(showpiece, plinth, backWall, monitor.texture!));
+        reporter.watchedInterface = BuildInterface(scene, new ShowroomStage(plinth, backWall, monitor.texture!));
     }
 
     static void BuildCamera()
@@ -733,7 +733,7 @@ internal sealed class ShowroomFigure : Behaviour
 }
 
 /// <summary>What the showroom's panel acts on in the room.</summary>
-internal sealed record ShowroomStage(Renderer Showpiece, Renderer Plinth, Renderer BackWall, Texture2D CameraView);
+internal sealed record ShowroomStage(Renderer Plinth, Renderer BackWall, Texture2D CameraView);
 
 /// <summary>
 /// The panel's behaviour: what its controls do to the room and to their labels, each written to the
