@@ -1,9 +1,92 @@
+using System.Runtime.InteropServices;
+using Atelier.Engine;
+using Atelier.Game;
+
 namespace Atelier.Desktop;
 
 public static class Program
 {
+    internal const int ExitBadArguments = 2;
+    internal const int ExitNoDisplay = 3;
+
     public static int Main(string[] args)
     {
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"atelier: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var stop = new StopSignal();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+
+        if (options.Headless) return HeadlessRunner.Run(options, stop);
+
+        // raylib ends the whole process when it cannot reach a display, so look before opening one.
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("atelier: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+            Console.Error.WriteLine("  On a machine without a screen, run it on a virtual display:");
+            Console.Error.WriteLine("    xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Atelier.Desktop -c Release");
+            Console.Error.WriteLine("  or without any window: --headless --frames N");
+            return ExitNoDisplay;
+        }
+        return DesktopWindow.Run(options, stop);
+    }
+
+    internal static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The host's options shared by the window and the headless run.</summary>
+    internal static HostOptions HostOptionsFor(DesktopOptions o, IInputSource? input, IRenderBackend? renderer) => new()
+    {
+        DataFolder = o.DataDir,
+        Seed = o.Seed,
+        RegisterScenes = GameSetup.RegisterScenes,
+        StartScene = o.Scene,
+        Input = input,
+        Renderer = renderer,
+        UrlOpener = new DesktopUrlOpener(),
+        ScreenWidth = o.Width,
+        ScreenHeight = o.Height,
+    };
+
+    /// <summary>Starts the engine, turning an unknown start scene into a message instead of a crash.</summary>
+    internal static EngineHost? StartHost(HostOptions options)
+    {
+        try
+        {
+            return new EngineHost(options);
+        }
+        catch (ArgumentException e) when (options.StartScene is not null && !SceneManager.IsRegistered(options.StartScene))
+        {
+            Console.Error.WriteLine($"atelier: there is no scene named '{options.StartScene}'; the scenes are: {string.Join(", ", SceneManager.RegisteredNames)}");
+            _ = e;
+            EngineHost.Current?.Dispose();
+            return null;
+        }
+    }
+}
+
+/// <summary>Set by SIGTERM or SIGINT: the loop then runs the quit path and ends cleanly.</summary>
+internal sealed class StopSignal
+{
+    volatile bool _requested;
+
+    public bool Requested => _requested;
+
+    public void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _requested = true;
     }
 }

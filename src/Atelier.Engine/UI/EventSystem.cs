@@ -1,8 +1,246 @@
+using System.Numerics;
+
 namespace Atelier.Engine.UI;
 
-// Placeholder: the pointer dispatch of the UI toolkit.
-public static class EventSystem
+/// <summary>
+/// Routes the pointer and the keyboard to the UI. Each frame, after the input is read: the layout is
+/// brought up to date, the pointer is cast against the canvases from the top-most element down
+/// (canvases by sorting order, then later siblings over earlier ones), and press, release, click,
+/// drag, scroll, enter and exit go to the nearest object from the hit element up that handles them.
+/// Elements under a group with input off, or outside their mask, are not hit: touches pass through
+/// to what lies beneath. The selected object (a focused input field) hears every frame.
+/// </summary>
+public sealed class EventSystem
 {
-    internal static void Reset() { }
-    internal static void ProcessFrame() { }
+    static EventSystem _current = new();
+
+    readonly PointerEventData _pointer = new();
+    readonly List<RaycastResult> _hits = new();
+    GameObject? _selected;
+    bool _selecting;
+    Vector2 _lastPosition;
+    bool _hasLastPosition;
+    bool _overUI;
+
+    EventSystem()
+    {
+    }
+
+    /// <summary>The event system of the running host.</summary>
+    public static EventSystem current => _current;
+
+    /// <summary>How far (in screen pixels) the pointer must move from the press before a drag begins.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+
+    /// <summary>False stops all pointer and keyboard routing (while something outside the UI owns the input).</summary>
+    public bool acceptsInput { get; set; } = true;
+
+    public GameObject? currentSelectedGameObject => _selected is { IsAlive: true } s ? s : null;
+
+    /// <summary>The state of the (only) pointer, as handlers last saw it.</summary>
+    public PointerEventData pointer => _pointer;
+
+    /// <summary>True when the pointer was over an element that catches touches at this frame's dispatch.</summary>
+    public bool IsPointerOverGameObject() => _overUI;
+
+    public bool IsPointerOverGameObject(int pointerId) => _overUI;
+
+    public bool alreadySelecting => _selecting;
+
+    /// <summary>Selects an object (deselecting the previous one); null clears the selection.</summary>
+    public void SetSelectedGameObject(GameObject? selected) => SetSelectedGameObject(selected, new BaseEventData());
+
+    public void SetSelectedGameObject(GameObject? selected, BaseEventData? data)
+    {
+        if (_selecting) return;
+        if (selected is not null && !selected.IsAlive) selected = null;
+        if (ReferenceEquals(selected, currentSelectedGameObject)) return;
+        _selecting = true;
+        try
+        {
+            data ??= new BaseEventData();
+            ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.deselectHandler);
+            _selected = selected;
+            ExecuteEvents.Execute(selected, data, ExecuteEvents.selectHandler);
+        }
+        finally
+        {
+            _selecting = false;
+        }
+    }
+
+    /// <summary>Every element under a screen point that catches touches, top-most first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var canvases = Canvas.ActiveRootCanvases();
+        var depth = 0;
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = canvases[ci];
+            var onThisCanvas = new List<RaycastResult>();
+            UITree.Walk(canvas, node =>
+            {
+                depth++;
+                if (!node.BlocksRaycasts || node.Rect is null) return;
+                if (node.Clipped && !RectTransformUtility.Contains(node.Clip, screenPoint)) return;
+                foreach (var c in node.Go.Components)
+                {
+                    if (c is not Graphic { raycastTarget: true } g || !g.isActiveAndEnabled) continue;
+                    if (!RectTransformUtility.InverseTransform2D(node.World, screenPoint, out var local)) continue;
+                    if (!RectTransformUtility.Contains(node.Rect.rect, local)) continue;
+                    if (!g.Raycast(screenPoint)) continue;
+                    onThisCanvas.Add(new RaycastResult { gameObject = node.Go, screenPosition = screenPoint, depth = depth, sortingOrder = canvas.sortingOrder });
+                    break;
+                }
+            });
+            for (var i = onThisCanvas.Count - 1; i >= 0; i--) results.Add(onThisCanvas[i]);
+        }
+    }
+
+    /// <summary>The top-most element under a screen point that catches touches, or null.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, _hits);
+        return _hits.Count > 0 ? _hits[0].gameObject : null;
+    }
+
+    internal static void Reset() => _current = new EventSystem();
+
+    internal static void ProcessFrame() => _current.Process();
+
+    void Process()
+    {
+        UITree.Prepare();
+        if (!acceptsInput) return;
+        var position = Input.mousePosition;
+        var down = Input.GetMouseButton(0);
+        var pressed = Input.GetMouseButtonDown(0);
+        var released = Input.GetMouseButtonUp(0);
+
+        var p = _pointer;
+        p.Reset();
+        p.delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
+        p.position = position;
+        p.scrollDelta = new Vector2(0, Input.mouseScrollDelta);
+        p.button = PointerEventData.InputButton.Left;
+        _lastPosition = position;
+        _hasLastPosition = true;
+
+        RaycastAll(position, _hits);
+        var hit = _hits.Count > 0 ? _hits[0] : default;
+        p.pointerCurrentRaycast = hit;
+        var over = hit.gameObject;
+        _overUI = over is not null;
+
+        EnterAndExit(p, over);
+        if (pressed) Press(p, over);
+        if (released) Release(p, over);
+        if (down && !pressed) Drag(p);
+        if (p.scrollDelta != Vector2.Zero)
+        {
+            ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.scrollHandler);
+        }
+        if (currentSelectedGameObject is { } selected)
+            ExecuteEvents.Execute(selected, new BaseEventData(), ExecuteEvents.updateSelectedHandler);
+    }
+
+    void Press(PointerEventData p, GameObject? over)
+    {
+        p.eligibleForClick = true;
+        p.delta = Vector2.Zero;
+        p.dragging = false;
+        p.useDragThreshold = true;
+        p.pressPosition = p.position;
+        p.pointerPressRaycast = p.pointerCurrentRaycast;
+
+        // Pressing anywhere that is not the selected control (or part of it) takes the focus away.
+        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
+        if (!ReferenceEquals(selectable, currentSelectedGameObject)) SetSelectedGameObject(null, p);
+
+        var newPressed = ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.pointerDownHandler)
+                         ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        var now = Time.unscaledTime;
+        if (newPressed is not null && ReferenceEquals(newPressed, p.pointerPress) && now - p.clickTime < 0.3f) p.clickCount++;
+        else p.clickCount = 1;
+        p.clickTime = now;
+        p.pointerPress = newPressed;
+        p.rawPointerPress = over;
+        p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        if (p.pointerDrag is not null) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.initializePotentialDrag);
+    }
+
+    void Release(PointerEventData p, GameObject? over)
+    {
+        ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        if (p.pointerPress is not null && ReferenceEquals(p.pointerPress, clickHandler) && p.eligibleForClick)
+            ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerClickHandler);
+        else if (p.pointerDrag is not null && p.dragging)
+            ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.dropHandler);
+        if (p.pointerDrag is not null && p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
+        p.eligibleForClick = false;
+        p.pointerPress = null;
+        p.rawPointerPress = null;
+        p.dragging = false;
+        p.pointerDrag = null;
+    }
+
+    void Drag(PointerEventData p)
+    {
+        if (p.pointerDrag is null || !p.pointerDrag.IsAlive) return;
+        if (!p.dragging)
+        {
+            var moved = (p.position - p.pressPosition).Length();
+            if (!p.useDragThreshold || moved >= pixelDragThreshold)
+            {
+                ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.beginDragHandler);
+                p.dragging = true;
+            }
+        }
+        if (p.dragging && p.delta != Vector2.Zero)
+        {
+            // Once a drag moves, the press is no longer a tap on whatever was pressed.
+            if (p.pointerPress is not null && !ReferenceEquals(p.pointerPress, p.pointerDrag))
+            {
+                ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+                p.eligibleForClick = false;
+                p.pointerPress = null;
+                p.rawPointerPress = null;
+            }
+            ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.dragHandler);
+        }
+    }
+
+    /// <summary>Exit to the objects the pointer left, enter to those it came into, up to their common ancestor.</summary>
+    void EnterAndExit(PointerEventData p, GameObject? over)
+    {
+        var old = p.pointerEnter is { IsAlive: true } e ? e : null;
+        if (ReferenceEquals(old, over)) return;
+        var common = CommonRoot(old, over);
+        for (var t = old?.transform; t is not null && (common is null || !ReferenceEquals(t.gameObject, common)); t = t.parent)
+        {
+            ExecuteEvents.Execute(t.gameObject, p, ExecuteEvents.pointerExitHandler);
+            p.hovered.Remove(t.gameObject);
+        }
+        p.pointerEnter = over;
+        var entered = new List<GameObject>();
+        for (var t = over?.transform; t is not null && (common is null || !ReferenceEquals(t.gameObject, common)); t = t.parent)
+            entered.Add(t.gameObject);
+        for (var i = entered.Count - 1; i >= 0; i--)
+        {
+            ExecuteEvents.Execute(entered[i], p, ExecuteEvents.pointerEnterHandler);
+            if (!p.hovered.Contains(entered[i])) p.hovered.Add(entered[i]);
+        }
+        p.hovered.RemoveAll(g => !g.IsAlive);
+    }
+
+    static GameObject? CommonRoot(GameObject? a, GameObject? b)
+    {
+        if (a is null || b is null) return null;
+        for (var t = a.transform; t is not null; t = t.parent)
+            if (b.transform.IsChildOf(t)) return t.gameObject;
+        return null;
+    }
 }

@@ -4,8 +4,10 @@ namespace Atelier.Engine.UI;
 
 /// <summary>
 /// One textured quad of the UI, ready to draw: four corners in screen pixels (bottom-left origin,
-/// y up) with their texture coordinates (image space, (0, 0) at the image's bottom left), one tint,
-/// and an optional clip rectangle in screen pixels. A quad with no texture is a flat colour.
+/// y up) with their texture coordinates (image space from 0 to 1, (0, 0) at the image's bottom left),
+/// one tint (texture × tint, alpha not premultiplied), and an optional clip rectangle in screen pixels.
+/// A quad with no texture is a flat colour. Radial fills come as fans whose last quad may repeat a
+/// corner (P3 = P2); a mirrored element turns its quads clockwise, so draw them without face culling.
 /// Corners go P0 bottom-left, P1 bottom-right, P2 top-right, P3 top-left of the quad's own frame
 /// (a rotated element keeps that order), so two triangles (P0, P1, P2) and (P0, P2, P3) cover it.
 /// </summary>

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Atelier.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+    public bool TestPattern { get; init; }
+
+    public const string Usage = """
+        Usage: Atelier [options]
+          --data-dir DIR      keep preferences and the log in DIR (default: $XDG_DATA_HOME/atelier)
+          --scene NAME        open this scene first (default: the first scene)
+          --size WxH          window size in pixels (default: 1280x720)
+          --fullscreen        start in full screen (F11 or Alt+Enter toggles it)
+          --screenshot FILE   save a PNG of the window after --frames frames, then exit
+          --frames N          run N frames, then exit
+          --headless          run the frame loop without a window (with --frames, as fast as it goes)
+          --seed N            seed the game's random generator
+          --test-pattern      draw a test card over the game (checks the window's drawing)
+          --help              show this text
+        """;
+
+    /// <summary>Reads the arguments; an error names the argument at fault.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--test-pattern":
+                    o = o with { TestPattern = true };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }
+                    o = o with { DataDir = Path.GetFullPath(dir) };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name"; return o; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return o; }
+                    o = o with { Screenshot = Path.GetFullPath(file) };
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !TryPositive(parts[0], out var w) || !TryPositive(parts[1], out var h) || w > 16384 || h > 16384)
+                    {
+                        error = $"--size wants WIDTHxHEIGHT such as 1280x720, not '{v}'";
+                        return o;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!TryPositive(v, out var n)) { error = $"--frames wants a positive whole number, not '{v}'"; return o; }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = $"--seed wants a whole number, not '{v}'"; return o; }
+                    o = o with { Seed = seed };
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}'";
+                    return o;
+            }
+        }
+        if (o.Screenshot is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";
+        else if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 60 };
+        return o;
+    }
+
+    static bool TryPositive(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+}

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Atelier.Engine;
+
+namespace Atelier.Desktop;
+
+/// <summary>
+/// The game's frame loop with no window, no input and nothing drawn, at a fixed step of 1/60 s.
+/// With --frames it runs that many frames as fast as it can; without, it keeps real time until the
+/// game quits or the process is told to stop. It never touches raylib.
+/// </summary>
+internal static class HeadlessRunner
+{
+    const float Step = 1f / 60f;
+
+    public static int Run(DesktopOptions options, StopSignal stop)
+    {
+        using var host = Program.StartHost(Program.HostOptionsFor(options, input: null, renderer: null));
+        if (host is null) return Program.ExitBadArguments;
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } n || frames < n))
+        {
+            host.Frame(Step);
+            frames++;
+            if (options.Frames is null)
+            {
+                var ahead = frames * Step - clock.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        host.Quit();
+        Console.WriteLine($"atelier: ran {frames} frames headless in scene {SceneManager.GetActiveScene().name}");
+        return 0;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Atelier.Engine.Content;
+
+/// <summary>
+/// Engine and game settings (web addresses, time-outs and the like): a flat table of keys to texts,
+/// numbers or true/false, read from "settings.json" in the content folder and then from
+/// "settings.json" in the player's data folder, whose entries win. A broken file is reported and
+/// left out; a value of the wrong kind reads as the caller's default.
+/// </summary>
+public static class Settings
+{
+    public const string FileName = "settings.json";
+
+    static Dictionary<string, JsonElement>? _values;
+    static int _loadedVersion = -1;
+    static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>Reads both files again (after the player's file changed, say).</summary>
+    public static void Reload()
+    {
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var shipped = ContentJson.Read(FileName);
+        if (shipped.Ok) Merge(values, shipped.Value, $"content/{FileName}");
+        else if (ContentFiles.Exists(FileName)) Log.Warning($"Settings: {shipped.Error}; the built-in defaults are used.");
+
+        var ownPath = Path.Combine(Application.persistentDataPath, FileName);
+        if (File.Exists(ownPath))
+        {
+            var own = ContentJson.ReadFile(ownPath, ownPath);
+            if (own.Ok) Merge(values, own.Value, ownPath);
+            else Log.Warning($"Settings: {own.Error}; the game's own settings are used instead.");
+        }
+        _values = values;
+        _loadedVersion = ContentFiles.Version;
+        Reported.Clear();
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString()!,
+            JsonValueKind.Number => v.GetRawText(),
+            JsonValueKind.True => "true",
+            JsonValueKind.False => "false",
+            _ => defaultValue,
+        };
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
+        if (v.ValueKind == JsonValueKind.String &&
+            int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out i)) return i;
+        return WrongKind(key, "a whole number", defaultValue);
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0)
+    {
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
+        if (v.ValueKind == JsonValueKind.String &&
+            float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        return WrongKind(key, "a number", defaultValue);
+    }
+
+    public static bool GetBool(string key, bool defaultValue = false)
+    {
+        if (!Values.TryGetValue(key, out var v)) return defaultValue;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.Number when v.TryGetInt32(out var i) && i is 0 or 1: return i == 1;
+            case JsonValueKind.String:
+                var s = v.GetString()!.Trim();
+                if (s.Equals("true", StringComparison.OrdinalIgnoreCase) || s == "1") return true;
+                if (s.Equals("false", StringComparison.OrdinalIgnoreCase) || s == "0") return false;
+                break;
+        }
+        return WrongKind(key, "true or false", defaultValue);
+    }
+
+    static Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            if (_values is null || _loadedVersion != ContentFiles.Version) Reload();
+            return _values!;
+        }
+    }
+
+    static void Merge(Dictionary<string, JsonElement> into, JsonElement root, string file)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"Settings: {file}: expected an object of settings, found {ContentJson.Describe(root)}; the file is not used.");
+            return;
+        }
+        foreach (var entry in root.EnumerateObject())
+        {
+            if (entry.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
+                into[entry.Name] = entry.Value;
+            else
+                Log.Warning($"Settings: {file}: entry \"{entry.Name}\": expected a text, a number or true/false, found {ContentJson.Describe(entry.Value)}; it is left out.");
+        }
+    }
+
+    static T WrongKind<T>(string key, string expected, T defaultValue)
+    {
+        // Once per key and load: a setting read every frame must not flood the log.
+        if (Reported.Add(key))
+            Log.Warning($"Settings: \"{key}\" should be {expected} but is {ContentJson.Describe(_values![key])}; " +
+                        $"{Convert.ToString(defaultValue, CultureInfo.InvariantCulture)} is used.");
+        return defaultValue;
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        // The next read loads the files of this host (its data folder may differ from the last one).
+        _values = null;
+        _loadedVersion = -1;
+    }
+}

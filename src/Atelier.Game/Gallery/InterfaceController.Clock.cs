@@ -1,0 +1,22 @@
+namespace Atelier.Game.Gallery;
+
+public sealed partial class InterfaceController
+{
+    /// <summary>The clock speed remembered by <see cref="TimeFlowStop"/>; 0 when nothing is remembered.</summary>
+    public float timeflow;
+
+    /// <summary>All but halts the clock, remembering its speed.</summary>
+    public void TimeFlowStop()
+    {
+        if (!TimeManager.Instance) return;
+        timeflow = TimeManager.Instance!.dayDuration;
+        TimeManager.Instance.SetDayDuration(100000);
+    }
+
+    /// <summary>Gives the clock back the speed remembered by <see cref="TimeFlowStop"/>.</summary>
+    public void TimeFlowContinue()
+    {
+        if (timeflow == 0 || !TimeManager.Instance) return;
+        TimeManager.Instance!.SetDayDuration(timeflow);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Persistence;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// The level's game calendar. Every 0.1 s of game time it advances the in-game date by a fixed step,
+/// turns the clock hands, and at the start of each in-game day shows the day number and lets the
+/// bills fall due every <see cref="spentsEveryDays"/> days. It stands still while the game is paused.
+/// </summary>
+public sealed class TimeManager : Behaviour
+{
+    /// <summary>The step factor, as a single-precision value: a day lasts about 1.0125 × dayDuration seconds.</summary>
+    public const float StepFactor = 8533.3f;
+    public const float StepSeconds = 0.1f;
+    public const string DayKey = "gameui.time.day";
+
+    public static TimeManager? Instance { get; private set; }
+
+    /// <summary>The in-game date and time, from 1 January of year 1.</summary>
+    public DateTime gameDateTime = DateTime.MinValue;
+    public Transform? minutesArrow, hoursArrow;
+    public Text? dayText;
+    /// <summary>About the seconds of game time one in-game day lasts; must be positive.</summary>
+    public float dayDuration = 60;
+    public float minutesAngle, hoursAngle;
+    /// <summary>Day of year at the last new-day processing; -1 before the first.</summary>
+    public int lastDayInYear = -1;
+    /// <summary>The days between bills; 0 never charges, -1 charges every day.</summary>
+    public int spentsEveryDays = 7;
+    public bool init;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
+            spentsEveryDays = EncryptedPlayerPrefs.GetInt("custom_spent_period", 0);
+    }
+
+    protected override void Start() => StartCoroutine(Clock());
+
+    IEnumerator Clock()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(StepSeconds);
+            Step();
+        }
+    }
+
+    void Step()
+    {
+        // The product is formed in single precision, as the day length depends on it.
+        var seconds = 1f / dayDuration * StepFactor;
+        // A clock set to no speed or to an endless one stays where it is rather than failing.
+        if (!float.IsFinite(seconds) || seconds < 0 || seconds >= (DateTime.MaxValue - gameDateTime).TotalSeconds) return;
+        gameDateTime = gameDateTime.AddSeconds(seconds);
+
+        var day = gameDateTime.DayOfYear;
+        if (day != lastDayInYear)
+        {
+            lastDayInYear = day;
+            // A running tutorial hears of the bills here too, once the game guides a first game.
+            if (spentsEveryDays != 0 && day % spentsEveryDays == 0 && SpentsController.Instance)
+                SpentsController.Instance!.CallRent();
+            // The market trend ages here (on every day after the first processed one) once the
+            // gallery follows trends.
+            if (dayText) dayText!.text = DayLabel(day);
+            init = true;
+        }
+        ComputeAngles();
+    }
+
+    public static string DayLabel(int day)
+    {
+        var word = LocalizationManager.GetLocalizedString(DayKey);
+        return word + ": " + day.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ComputeAngles()
+    {
+        minutesAngle = gameDateTime.Minute / 60f * -360f;
+        var minutesSinceMidnight = (float)gameDateTime.TimeOfDay.TotalMinutes;
+        hoursAngle = minutesSinceMidnight / 1440f * -360f;
+    }
+
+    protected override void Update()
+    {
+        var k = MathF.Min(1f, 10f * Time.deltaTime);
+        TurnTowards(minutesArrow, minutesAngle, k);
+        TurnTowards(hoursArrow, hoursAngle, k);
+    }
+
+    /// <summary>Turns a hand the shorter way towards its angle, by the fraction <paramref name="k"/>.</summary>
+    static void TurnTowards(Transform? hand, float target, float k)
+    {
+        if (!hand) return;
+        var current = hand!.localEulerAngles.Z;
+        var delta = DeltaAngle(current, target);
+        if (delta == 0) return;
+        SetAngle(hand, current + delta * k);
+    }
+
+    static void SetAngle(Transform? hand, float angle)
+    {
+        if (!hand) return;
+        var e = hand!.localEulerAngles;
+        hand.localEulerAngles = new Vector3(e.X, e.Y, angle);
+    }
+
+    public static float DeltaAngle(float current, float target)
+    {
+        var d = (target - current) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>Puts the calendar at <paramref name="newDateTime"/> and the hands at its angles at once.</summary>
+    public void SetTime(DateTime newDateTime)
+    {
+        gameDateTime = newDateTime;
+        ComputeAngles();
+        SetAngle(minutesArrow, minutesAngle);
+        SetAngle(hoursArrow, hoursAngle);
+    }
+
+    /// <summary>Puts the calendar <paramref name="time"/> seconds after its start; the hands follow on the next step.</summary>
+    public void SetTime(float time) => gameDateTime = DateTime.MinValue.AddSeconds(time);
+
+    public void SetDayDuration(float duration) => dayDuration = duration;
+
+    public void LogTime() => Log.Info(gameDateTime.ToString(CultureInfo.InvariantCulture));
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Instance = null;
+}

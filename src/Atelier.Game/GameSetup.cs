@@ -1,0 +1,25 @@
+using Atelier.Engine;
+using Atelier.Game.Gallery;
+using Atelier.Game.Scenes;
+
+namespace Atelier.Game;
+
+/// <summary>
+/// The game's start-up: the scenes it has and their build order. The menu comes first, then the
+/// tutorial, then one scene per location of the level catalogue; the developer showroom comes last.
+/// </summary>
+public static class GameSetup
+{
+    public static void RegisterScenes()
+    {
+        var levels = LevelCatalogue.Load();
+        SceneManager.Register(GameScenes.Menu, 0, _ => MenuScene.Build(levels));
+        SceneManager.Register(GameScenes.Tutorial, 1, _ => LevelScene.BuildTutorial(levels[0]));
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            SceneManager.Register(level.sceneName, 2 + i, _ => LevelScene.Build(level));
+        }
+        SceneManager.Register(ShowroomScene.Name, 2 + levels.Count, ShowroomScene.Build);
+    }
+}

@@ -1,0 +1,51 @@
+using Atelier.Engine;
+using Atelier.Game.Gallery;
+
+namespace Atelier.Game.Shell;
+
+/// <summary>
+/// The level scene's screen controller: it opens the level (closes the loading overlay, unpauses),
+/// pauses and resumes, shows the win screen, and leads on to the next level or back to the menu.
+/// </summary>
+public sealed partial class LevelUI : Behaviour
+{
+    public static LevelUI? Instance { get; private set; }
+
+    public Fade? _pausePanel;
+    /// <summary>The level-won screen.</summary>
+    public Fade? winScreen;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        // Autosave and the soundtrack start here once the game has them.
+        Loading.Close();
+        // A level always starts unpaused, whatever the previous scene left.
+        Time.timeScale = 1;
+    }
+
+    public void ShowPauseMenu()
+    {
+        Time.timeScale = 0;
+        if (_pausePanel) _pausePanel!.Open();
+    }
+
+    public void HidePauseMenu()
+    {
+        Time.timeScale = 1;
+        if (_pausePanel) _pausePanel!.Close();
+    }
+
+    public void ToMenu() => LevelsManager.ToTitle();
+
+    public void Next() => LevelsManager.ChangeLevel();
+
+    public void ShowWinScreen()
+    {
+        if (winScreen) winScreen!.Open();
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Instance = null;
+}

@@ -1,0 +1,29 @@
+#!/usr/bin/env bash
+# Runs every test. The window tests need a display: this script installs what a fresh machine
+# lacks (as root, with apt-get) and runs the tests on a virtual display. Extra arguments go to
+# `dotnet test` (for example --logger trx).
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
+command -v xauth >/dev/null 2>&1 || need+=(xauth)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+[ -d /usr/share/fonts/truetype/dejavu ] || need+=(fonts-dejavu-core)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${need[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get install -y -qq "${need[@]}" >/dev/null 2>&1 ||
+      { apt-get update -qq >/dev/null 2>&1 && apt-get install -y -qq "${need[@]}" >/dev/null 2>&1; } ||
+      echo "test.sh: could not install ${need[*]}; the window tests may be skipped" >&2
+  else
+    echo "test.sh: missing ${need[*]} (install them as root); the window tests may be skipped" >&2
+  fi
+fi
+
+if command -v xvfb-run >/dev/null 2>&1; then
+  exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Atelier.slnx "$@"
+fi
+echo "test.sh: xvfb-run is not available; running without a virtual display" >&2
+exec dotnet test Atelier.slnx "$@"

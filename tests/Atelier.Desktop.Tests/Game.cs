@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Atelier.Desktop.Tests;
+
+/// <summary>
+/// The real program, started as its own process (raylib is one window per process), with its own
+/// data folder so its log can be read.
+/// </summary>
+internal sealed partial class Game : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _out = new();
+    readonly StringBuilder _err = new();
+
+    public string DataDir { get; }
+
+    Game(string dataDir, Process process)
+    {
+        DataDir = dataDir;
+        _process = process;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_err) _err.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Any(dir => File.Exists(Path.Combine(dir, program)));
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "atelier-window-test-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Starts the program with these arguments; <paramref name="withoutDisplay"/> hides any display from it.</summary>
+    public static Game Start(IEnumerable<string> args, string? dataDir = null, bool withoutDisplay = false)
+    {
+        dataDir ??= NewDataDir();
+        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Atelier.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        return new Game(dataDir, process);
+    }
+
+    public int Id => _process.Id;
+
+    public string Output
+    {
+        get { lock (_out) return _out.ToString(); }
+    }
+
+    public string Errors
+    {
+        get { lock (_err) return _err.ToString(); }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits for the program to end; its exit code, or null if it was still running after the time-out.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return null;
+        _process.WaitForExit(); // drains the output readers
+        return _process.ExitCode;
+    }
+
+    public string Log
+    {
+        get
+        {
+            var path = Path.Combine(DataDir, "player.log");
+            if (!File.Exists(path)) return "";
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+    }
+
+    /// <summary>Polls the player's log until a line matches; the match, or null at the time-out.</summary>
+    public Match? WaitForLog(Regex pattern, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var m = pattern.Match(Log);
+            if (m.Success) return m;
+            if (_process.HasExited) return pattern.Match(Log) is { Success: true } last ? last : null;
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
+    /// <summary>Asks the program to stop the way a desktop does (SIGTERM), so that it quits cleanly.</summary>
+    public void AskToStop()
+    {
+        if (_process.HasExited) return;
+        var kill = new ProcessStartInfo("kill") { UseShellExecute = false };
+        kill.ArgumentList.Add("-TERM");
+        kill.ArgumentList.Add(_process.Id.ToString(CultureInfo.InvariantCulture));
+        using var k = Process.Start(kill);
+        k?.WaitForExit(5000);
+    }
+
+    /// <summary>Where the scene reported an object on the screen (bottom-left origin) and its screen rectangle.</summary>
+    public (float X, float Y, float X0, float Y0, float X1, float Y1) ScreenPlaceOf(string objectName, TimeSpan timeout)
+    {
+        var m = WaitForLog(new Regex("Showroom: " + Regex.Escape(objectName) + @" at screen \((-?\d+), (-?\d+)\) spanning \((-?\d+), (-?\d+)\)-\((-?\d+), (-?\d+)\)"), timeout)
+            ?? throw new Xunit.Sdk.XunitException($"the scene never said where {objectName} is.\nlog:\n{Log}\nstderr:\n{Errors}");
+        float F(int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return (F(1), F(2), F(3), F(4), F(5), F(6));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                AskToStop();
+                if (!_process.WaitForExit(5000)) _process.Kill();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _process.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Atelier.Engine;
+using Atelier.Game.Scenes;
+using SkiaSharp;
+
+namespace Atelier.Desktop.Tests;
+
+/// <summary>The real window on a (virtual) display: it opens, draws the scene and takes the mouse.</summary>
+public class WindowTests
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    static SKColor At(SKBitmap image, float x, float bottomUpY) => image.GetPixel((int)x, image.Height - 1 - (int)bottomUpY);
+
+    static bool Reddish(SKColor c) => c.Red > 120 && c.Red > 2 * c.Green && c.Red > 2 * c.Blue;
+
+    static bool Near(SKColor c, Color want, int tolerance = 3)
+    {
+        var w = (Color32)want;
+        return Math.Abs(c.Red - w.r) <= tolerance && Math.Abs(c.Green - w.g) <= tolerance && Math.Abs(c.Blue - w.b) <= tolerance;
+    }
+
+    /// <summary>How many pixels of a screen rectangle (bottom-left origin) pass a test.</summary>
+    static int Count(SKBitmap image, (float X0, float Y0, float X1, float Y1) r, Func<SKColor, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)r.Y0 + 1; y < (int)r.Y1; y++)
+            for (var x = (int)r.X0 + 1; x < (int)r.X1; x++)
+                if (test(At(image, x, y))) n++;
+        return n;
+    }
+
+    static (float X0, float Y0, float X1, float Y1) Span((float X, float Y, float X0, float Y0, float X1, float Y1) p) => (p.X0, p.Y0, p.X1, p.Y1);
+
+    [WindowFact]
+    public void The_window_shows_the_room_where_the_camera_projects_it_and_the_panel_where_its_rectangles_say()
+    {
+        var dataDir = Game.NewDataDir();
+        var shot = Path.Combine(dataDir, "shots", "room.png");
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--screenshot", shot, "--frames", "45" }, dataDir);
+        Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}: {game.Output}{game.Errors}");
+
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // The red cube sits where the main camera projects it.
+        var cube = game.ScreenPlaceOf("Showpiece", TimeSpan.FromSeconds(5));
+        var cubeColour = At(image, cube.X, cube.Y);
+        Assert.True(Reddish(cubeColour), $"the cube's centre is {cubeColour}");
+
+        // The painting reads the right way up: sky above, meadow below.
+        var painting = game.ScreenPlaceOf("Painting", TimeSpan.FromSeconds(5));
+        var quarter = (painting.Y1 - painting.Y0) / 4;
+        var sky = At(image, painting.X + 10, painting.Y + quarter);
+        var meadow = At(image, painting.X + 10, painting.Y - quarter);
+        Assert.True(sky.Blue > sky.Red + 60 && sky.Blue > sky.Green, $"the upper painting is {sky}, not sky");
+        Assert.True(meadow.Green > meadow.Red + 40 && meadow.Green > meadow.Blue + 40, $"the lower painting is {meadow}, not meadow");
+
+        // The monitor shows the second camera's snapshot, with the cube in its middle.
+        var monitor = game.ScreenPlaceOf("Monitor", TimeSpan.FromSeconds(5));
+        var feed = At(image, monitor.X, monitor.Y);
+        Assert.True(Reddish(feed), $"the monitor's centre is {feed}, not the cube");
+
+        // Above the walls the camera's background colour (0.12, 0.13, 0.16) shows.
+        Assert.Equal(new SKColor(31, 33, 41), At(image, 640, 715));
+
+        // The panel fills its rectangle down the right side, and the room shows just left of it.
+        var panel = game.ScreenPlaceOf("Showroom Panel", TimeSpan.FromSeconds(5));
+        Assert.InRange(panel.X0, monitor.X1, 1280);
+        var inside = At(image, panel.X0 + 10, panel.Y);
+        Assert.True(Near(inside, ShowroomScene.PanelColor), $"inside the panel's margin at ({panel.X0 + 10}, {panel.Y}) is {inside}");
+        var beside = At(image, panel.X0 - 8, panel.Y);
+        Assert.False(Near(beside, ShowroomScene.PanelColor, 12), $"left of the panel is {beside}, the panel's colour");
+
+        // The blue button sits in its rectangle, with its white label drawn inside it.
+        var button = game.ScreenPlaceOf("Count Button", TimeSpan.FromSeconds(5));
+        var edge = At(image, button.X0 + 6, button.Y);
+        Assert.True(edge.Blue > 200 && edge.Blue > edge.Red + 100, $"the button's edge is {edge}, not its blue");
+        Assert.True(Count(image, Span(button), c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 150, "the button's label shows no white letters");
+
+        // The title reads in light letters and a gold word (its rich colour markup), outlined in dark.
+        var title = game.ScreenPlaceOf("Title", TimeSpan.FromSeconds(5));
+        Assert.True(Count(image, Span(title), c => c.Red > 220 && c.Green > 220 && c.Blue > 220) > 200, "the title shows no light letters");
+        Assert.True(Count(image, Span(title), c => c.Red > 200 && c.Green is > 150 and < 215 && c.Blue < 120) > 100, "the title shows no gold word");
+    }
+
+    [WindowFact]
+    public void Interface_quads_land_the_right_way_up_with_their_images_and_clipping()
+    {
+        var dataDir = Game.NewDataDir();
+        var shot = Path.Combine(dataDir, "card.png");
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--test-pattern", "--screenshot", shot, "--frames", "5" }, dataDir);
+        Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
+        using var image = SKBitmap.Decode(shot);
+
+        Assert.Equal(new SKColor(0, 255, 0), At(image, 70, 70));
+        // The 2 × 2 image: red and green along the bottom, blue and white along the top.
+        Assert.Equal(new SKColor(255, 0, 0), At(image, 165, 45));
+        Assert.Equal(new SKColor(0, 255, 0), At(image, 215, 45));
+        Assert.Equal(new SKColor(0, 0, 255), At(image, 165, 95));
+        Assert.Equal(new SKColor(255, 255, 255), At(image, 215, 95));
+        // The magenta bar shows only inside its clip.
+        Assert.Equal(new SKColor(255, 0, 255), At(image, 310, 70));
+        Assert.NotEqual(new SKColor(255, 0, 255), At(image, 410, 70));
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Clicks_keys_the_wheel_and_a_resize_of_the_window_reach_the_game()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var cube = game.ScreenPlaceOf("Showpiece", Patience);
+        Xdotool.Run("windowfocus", "--sync", window);
+
+        var x = (int)cube.X;
+        var yTop = 720 - (int)cube.Y;
+        Xdotool.Click(window, x, yTop);
+        var clicked = game.WaitForLog(new Regex(@"Showroom: Showpiece clicked \(1\) at \((\d+), (\d+)\)"), TimeSpan.FromSeconds(15));
+        Assert.True(clicked is not null, $"the click never reached the game.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
+        Assert.InRange(int.Parse(clicked.Groups[1].Value), x - 1, x + 1);
+        Assert.InRange(int.Parse(clicked.Groups[2].Value), 720 - yTop - 1, 720 - yTop + 1);
+
+        // A click beside the cube is not a click on it.
+        Xdotool.Click(window, 40, 40);
+        Thread.Sleep(500);
+        Assert.DoesNotContain("clicked (2)", game.Log);
+
+        // Keys and the wheel; Escape does not close the window.
+        Xdotool.Key("z");
+        Xdotool.Key("Escape");
+        Xdotool.Key("Return");
+        Xdotool.Run("mousemove", "--window", window, "640", "360");
+        Xdotool.Run("click", "4");
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: key Z[\s\S]*Showroom: typed 'z'|Showroom: typed 'z'[\s\S]*Showroom: key Z"), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: key Escape"), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: key Return"), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: wheel 1\b"), TimeSpan.FromSeconds(10)));
+        Assert.False(game.HasExited, "Escape closed the window");
+
+        Xdotool.Run("windowsize", window, "1000", "600");
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), TimeSpan.FromSeconds(15)));
+
+        game.AskToStop();
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("Showroom: quitting", game.Log);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_on_the_panel_button_reaches_its_listener_and_not_the_room_behind()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var button = game.ScreenPlaceOf("Count Button", Patience);
+        Xdotool.Run("windowfocus", "--sync", window);
+
+        var (x, y) = ((int)button.X, 720 - (int)button.Y);
+        Xdotool.Click(window, x, y);
+        Assert.True(game.WaitForLog(new Regex(@"Showroom: Count Button clicked \(1\)"), TimeSpan.FromSeconds(15)) is not null,
+            $"the click never reached the button.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
+        // Clicks closer together than a frame would merge into one press: wait for each to land.
+        Xdotool.Click(window, x, y);
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: Count Button clicked \(2\)"), TimeSpan.FromSeconds(15)));
+        Assert.DoesNotContain("Showpiece clicked", game.Log);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Typing_reaches_the_focused_price_field_and_a_drag_moves_the_slider()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var field = game.ScreenPlaceOf("Price Field", Patience);
+        var slider = game.ScreenPlaceOf("Volume Slider", Patience);
+        Xdotool.Run("windowfocus", "--sync", window);
+
+        // The field takes whole numbers only: the letter is refused, Return ends the edit.
+        Xdotool.Click(window, (int)field.X, 720 - (int)field.Y);
+        Assert.True(game.WaitForLog(new Regex("Showroom: Price Field focused"), TimeSpan.FromSeconds(15)) is not null,
+            $"the click never focused the field.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
+        foreach (var key in new[] { "4", "x", "2", "Return" }) Xdotool.Key(key);
+        var edited = game.WaitForLog(new Regex("Showroom: Price Field edited '(.*)'"), TimeSpan.FromSeconds(15));
+        Assert.True(edited is not null, $"the edit never ended.\nlog:\n{game.Log}");
+        Assert.Equal("42", edited.Groups[1].Value);
+
+        // A press in the middle puts the slider there; dragging past its end takes it to the top.
+        var middle = ((int)slider.X, 720 - (int)slider.Y);
+        Xdotool.Drag(window, middle, ((int)slider.X1 + 40, 720 - (int)slider.Y));
+        var top = game.WaitForLog(new Regex(@"Showroom: Volume Slider released at (\d+)"), TimeSpan.FromSeconds(15));
+        Assert.True(top is not null, $"the drag never reached the slider.\nlog:\n{game.Log}");
+        Assert.Equal("100", top.Groups[1].Value);
+        Xdotool.Click(window, middle.Item1, middle.Item2);
+        var half = game.WaitForLog(new Regex(@"Showroom: Volume Slider released at \d+[\s\S]*Showroom: Volume Slider released at (\d+)"), TimeSpan.FromSeconds(15));
+        Assert.True(half is not null, $"the press never reached the slider.\nlog:\n{game.Log}");
+        Assert.InRange(int.Parse(half.Groups[1].Value, CultureInfo.InvariantCulture), 49, 51);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Losing_the_focus_pauses_the_game_and_getting_it_back_resumes_it()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "640x360", "--frames", "3600" });
+        using var other = Game.Start(new[] { "--scene", "Showroom", "--size", "320x180", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var otherWindow = Xdotool.WindowOf(other, Patience);
+        game.ScreenPlaceOf("Showpiece", Patience);
+
+        Xdotool.Run("windowfocus", "--sync", window);
+        Thread.Sleep(300);
+        Xdotool.Run("windowfocus", "--sync", otherWindow);
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: paused"), TimeSpan.FromSeconds(10)));
+        Xdotool.Run("windowfocus", "--sync", window);
+        Assert.NotNull(game.WaitForLog(new Regex("Showroom: paused[\\s\\S]*Showroom: resumed"), TimeSpan.FromSeconds(10)));
+    }
+}

@@ -1,0 +1,62 @@
+using Atelier.Engine.Content;
+
+namespace Atelier.Engine.Tests.Content;
+
+public sealed class ContentJsonTests
+{
+    [Fact]
+    public void Problems_in_entries_name_the_file_the_entry_and_the_field()
+    {
+        using var content = new TempContent().With("items.json", """
+            [
+              { "id": "hat", "price": "cheap", "tags": ["red", 3] },
+              { "id": "cap", "colors": [{ "name": "blue", "weight": "heavy" }] },
+              { "price": 5, "rare": true },
+              42
+            ]
+            """);
+        var errors = new ContentErrors("items.json");
+        var entries = ContentJson.Entries(errors, ContentJson.Read("items.json").Value, nameField: "id");
+
+        Assert.Equal(0, entries[0].GetInt("price"));
+        Assert.Equal(["red"], entries[0].GetStrings("tags"));
+        Assert.Equal(99, entries[1].GetInt("price", 99)); // optional: missing is no problem
+        Assert.Equal(0f, entries[1].GetEntries("colors")[0].GetFloat("weight", 0f));
+        Assert.True(entries[2].GetBool("rare"));
+        Assert.Equal("", entries[2].GetString("id"));
+        Assert.Equal(3, entries.Count);
+
+        Assert.Equal(
+        [
+            "items.json: entry #3: expected an object, found the number 42",
+            "items.json: entry #0 (\"hat\"): field \"price\": expected a whole number, found the text \"cheap\"",
+            "items.json: entry #0 (\"hat\"): field \"tags[1]\": expected a text, found the number 3",
+            "items.json: entry #1 (\"cap\") → colors #0: field \"weight\": expected a number, found the text \"heavy\"",
+            "items.json: entry #2: field \"id\": is missing",
+        ], errors.Messages);
+    }
+
+    [Fact]
+    public void Text_that_is_not_json_is_reported_with_the_file_and_line()
+    {
+        using var content = new TempContent().With("levels.json", "{\n  \"a\": 1,\n  \"b\": oops\n}");
+        var read = ContentJson.Read("levels.json");
+        Assert.False(read.Ok);
+        Assert.StartsWith("levels.json: not valid JSON at line 3", read.Error);
+    }
+
+    sealed record Level(string id, int price);
+
+    [Fact]
+    public void Typed_reading_reports_the_entry_and_field_of_a_value_of_the_wrong_kind()
+    {
+        using var content = new TempContent().With("levels.json", """[{ "id": "Lev_1", "price": 10 }, { "id": "Lev_2", "price": "ten" }]""");
+        var read = ContentJson.Read<List<Level>>("levels.json");
+        Assert.False(read.Ok);
+        Assert.StartsWith("levels.json: entry #1: field \"price\": ", read.Error);
+        Assert.Contains("line 1", read.Error);
+
+        using var good = new TempContent().With("levels.json", """[{ "id": "Lev_1", "price": 10 }]""");
+        Assert.Equal(10, ContentJson.Read<List<Level>>("levels.json").Value![0].price);
+    }
+}

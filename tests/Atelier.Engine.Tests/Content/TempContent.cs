@@ -1,0 +1,33 @@
+using Atelier.Engine.Content;
+
+namespace Atelier.Engine.Tests.Content;
+
+/// <summary>A throw-away content folder that replaces the real one until disposed.</summary>
+internal sealed class TempContent : IDisposable
+{
+    readonly string _previousRoot = ContentFiles.Root;
+
+    public TempContent()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        ContentFiles.Root = Root;
+    }
+
+    public string Root { get; }
+
+    public TempContent With(string relativePath, string text)
+    {
+        var path = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        ContentFiles.Root = Root; // readers notice the change and read again
+        return this;
+    }
+
+    public void Dispose()
+    {
+        ContentFiles.Root = _previousRoot;
+        Directory.Delete(Root, true);
+    }
+}

@@ -1,0 +1,95 @@
+using Atelier.Engine;
+using Atelier.Engine.Content;
+using Atelier.Game.Gallery;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class LevelCatalogueTests : IDisposable
+{
+    readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    static (List<LevelData> Levels, ContentErrors Errors) ParseText(string json)
+    {
+        var errors = new ContentErrors("levels.json");
+        var parsed = ContentJson.Parse(json, "levels.json");
+        Assert.True(parsed.Ok, parsed.Error);
+        return (LevelCatalogue.Parse(errors, ContentJson.Entries(errors, parsed.Value, "id")), errors);
+    }
+
+    [Fact]
+    public void The_shipped_catalogue_has_five_distinct_locations_starting_in_paris()
+    {
+        var levels = LevelCatalogue.Load();
+
+        Assert.DoesNotContain(Log.Lines, l => l.Text.StartsWith("levels.json") || l.Text.StartsWith("Levels:"));
+        Assert.True(levels.Count >= 5);
+        Assert.Equal(("paris", "Lev_1"), (levels[0].id, levels[0].sceneName));
+        Assert.Equal(levels.Count, levels.Select(l => l.m_name).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.sceneName).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.look.wall).Distinct().Count());
+    }
+
+    [Fact]
+    public void An_entry_with_a_broken_identity_is_left_out_and_named_with_its_field()
+    {
+        var (levels, errors) = ParseText("""
+            [
+              { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1" },
+              { "id": "Rome!", "m_name": "Rome", "sceneName": "Lev_2" },
+              { "id": "oslo", "m_name": "Oslo" },
+              { "id": "lima", "m_name": "Lima", "sceneName": "Lev_1" },
+              { "id": "kyiv", "m_name": "Kyiv", "sceneName": "Menu" },
+              { "id": "bern", "m_name": "Bern", "sceneName": "Lev_6" }
+            ]
+            """);
+
+        Assert.Equal(["paris", "bern"], levels.Select(l => l.id));
+        Assert.Contains(errors.Messages, m => m.StartsWith("levels.json: entry #1 (\"Rome!\"): field \"id\""));
+        Assert.Contains(errors.Messages, m => m.StartsWith("levels.json: entry #2 (\"oslo\"): field \"sceneName\": is missing"));
+        Assert.Contains(errors.Messages, m => m.Contains("entry #3 (\"lima\"): field \"sceneName\"") && m.Contains("earlier location"));
+        Assert.Contains(errors.Messages, m => m.Contains("entry #4 (\"kyiv\"): field \"sceneName\"") && m.Contains("scene of the game"));
+    }
+
+    [Theory]
+    [InlineData("\"dayDuration\": 0", "dayDuration")]
+    [InlineData("\"dayDuration\": \"fast\"", "dayDuration")]
+    [InlineData("\"targetMin\": 500, \"targetMax\": 100", "targetMax")]
+    [InlineData("\"buyProbability\": 0", "buyProbability")]
+    [InlineData("\"goal\": \"fame\"", "goal")]
+    [InlineData("\"look\": { \"wall\": \"pink\" }", "look.wall")]
+    public void A_broken_tuning_value_is_reported_and_the_location_kept(string field, string named)
+    {
+        var (levels, errors) = ParseText($$"""[ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", {{field}} } ]""");
+
+        var level = Assert.Single(levels);
+        Assert.True(level.dayDuration > 0);
+        Assert.True(level.targetMax >= level.targetMin);
+        Assert.True(level.buyProbability > 0);
+        Assert.Contains(errors.Messages, m => m.StartsWith($"levels.json: entry #0 (\"paris\"): field \"{named}\""));
+    }
+
+    [Fact]
+    public void A_missing_or_unreadable_file_gives_the_built_in_first_location()
+    {
+        var root = ContentFiles.Root;
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            ContentFiles.Root = folder;
+            Assert.Equal([LevelCatalogue.BuiltIn], LevelCatalogue.Load());
+            Assert.True(Log.Contains("levels.json"));
+
+            File.WriteAllText(Path.Combine(folder, "levels.json"), "[ { \"id\": ");
+            Assert.Equal([LevelCatalogue.BuiltIn], LevelCatalogue.Load());
+            Assert.True(Log.Contains("not valid JSON"));
+        }
+        finally
+        {
+            ContentFiles.Root = root;
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text.RegularExpressions;
+using Atelier.Engine;
+using Atelier.Game.Gallery;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class TimeManagerTests
+{
+    /// <summary>A level opened directly, one frame per clock step.</summary>
+    static GameDriver Level(float frameStep = TimeManager.StepSeconds) => new("Lev_1", frameStep);
+
+    static int[] ChargedDays() => Log.Lines
+        .Select(l => Regex.Match(l.Text, @"^\[Spents\] Bills due on day (\d+)$"))
+        .Where(m => m.Success)
+        .Select(m => int.Parse(m.Groups[1].Value))
+        .ToArray();
+
+    [Fact]
+    public void A_day_of_a_hundred_seconds_ends_after_about_101_seconds_of_game_time()
+    {
+        using var game = Level(frameStep: 0.02f);
+        var clock = TimeManager.Instance!;
+        clock.dayDuration = 100;
+        game.Step();
+        Assert.True(game.Host.StepUntil(() => clock.dayText!.text == "Day: 1", 10));
+
+        Assert.True(game.Host.StepUntil(() => clock.dayText!.text == "Day: 2", 6000));
+
+        Assert.InRange(Time.time, 101.2f, 101.4f);
+        Assert.Equal(2, clock.gameDateTime.DayOfYear);
+    }
+
+    [Theory]
+    [InlineData(7, new[] { 7, 14 })]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    [InlineData(0, new int[0])]
+    [InlineData(-1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    public void Bills_fall_due_on_the_days_the_period_divides(int period, int[] days)
+    {
+        using var game = Level();
+        var clock = TimeManager.Instance!;
+        clock.spentsEveryDays = period;
+        clock.dayDuration = 1; // ten steps a day
+
+        game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 15, 400);
+
+        Assert.Equal(days, ChargedDays());
+    }
+
+    [Fact]
+    public void A_paused_game_holds_the_calendar_and_the_hands()
+    {
+        using var game = Level();
+        var clock = TimeManager.Instance!;
+        game.Advance(3);
+        Time.timeScale = 0;
+        game.Step();
+        var date = clock.gameDateTime;
+        var hands = (clock.minutesArrow!.localEulerAngles.Z, clock.hoursArrow!.localEulerAngles.Z);
+
+        game.Advance(5);
+
+        Assert.Equal(date, clock.gameDateTime);
+        Assert.Equal(hands, (clock.minutesArrow.localEulerAngles.Z, clock.hoursArrow.localEulerAngles.Z));
+        Time.timeScale = 1;
+        game.Advance(1);
+        Assert.True(clock.gameDateTime > date);
+    }
+
+    [Fact]
+    public void Stopping_the_time_flow_all_but_halts_the_clock_and_continuing_restores_it()
+    {
+        using var game = Level();
+        var clock = TimeManager.Instance!;
+        var screen = InterfaceController.Instance!;
+        screen.TimeFlowContinue();
+        Assert.Equal(60, clock.dayDuration);
+        game.Step(3);
+
+        screen.TimeFlowStop();
+        var before = clock.gameDateTime;
+        game.Step(10);
+        var stepped = (clock.gameDateTime - before).TotalSeconds / 10;
+
+        Assert.InRange(stepped, 0.0853, 0.0854);
+        screen.TimeFlowContinue();
+        Assert.Equal(60, clock.dayDuration);
+    }
+
+    [Fact]
+    public void The_hands_turn_the_short_way_towards_the_time_shown()
+    {
+        using var game = Level(frameStep: 0.02f);
+        var clock = TimeManager.Instance!;
+        game.Step();
+
+        clock.SetTime(new DateTime(1, 1, 1, 3, 15, 0));
+
+        Assert.Equal(270, clock.minutesArrow!.localEulerAngles.Z, 0.01f);
+        Assert.Equal(360 - 48.75f, clock.hoursArrow!.localEulerAngles.Z, 0.01f);
+
+        // A minute past: the hand stands at -6 degrees, which reads back as 354; as the clock goes on
+        // it must keep turning a little clockwise, not spin back round the dial.
+        clock.SetTime(new DateTime(1, 1, 1, 3, 1, 0));
+        for (var frame = 0; frame < 20; frame++)
+        {
+            game.Step();
+            var z = clock.minutesArrow.localEulerAngles.Z;
+            Assert.True(z is > 300 and <= 354.01f, $"minute hand at {z} after {frame + 1} frames");
+        }
+        Assert.True(clock.minutesArrow.localEulerAngles.Z < 350);
+    }
+}
