@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Game;
+using Atelier.Game.Painting;
 
 namespace Atelier.Benchmarks.Reference;
 

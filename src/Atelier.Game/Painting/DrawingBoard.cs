@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atelier.Engine;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>
 /// The picture being painted, apart from the panel that shows it: one layer per tool, the brush,

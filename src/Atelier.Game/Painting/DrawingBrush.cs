@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>The current stamp: the current tool's stamp image scaled to the brush size, and its mirror.</summary>
 public sealed class DrawingBrush

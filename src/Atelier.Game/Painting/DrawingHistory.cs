@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>
 /// The undo memory shared by the layers of one canvas. A step keeps, for each layer, only the

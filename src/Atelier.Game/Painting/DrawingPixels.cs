@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>
 /// A float mirror of one image's pixels: <see cref="flatPixels"/> row by row from the bottom, and the

@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>Settings shared by every drawing layer.</summary>
 public static class DrawingSettings

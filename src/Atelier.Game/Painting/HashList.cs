@@ -1,4 +1,4 @@
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>
 /// A sequence in insertion order that refuses duplicates and answers membership in constant time.

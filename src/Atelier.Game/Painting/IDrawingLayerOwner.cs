@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Painting;
 
 /// <summary>What a layer needs of the canvas that owns it.</summary>
 public interface IDrawingLayerOwner

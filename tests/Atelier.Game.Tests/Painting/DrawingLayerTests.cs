@@ -1,5 +1,5 @@
 using Atelier.Engine;
-using Atelier.Game;
+using Atelier.Game.Painting;
 
 namespace Atelier.Game.Tests.Painting;
 

@@ -1,4 +1,4 @@
-using Atelier.Game;
+using Atelier.Game.Painting;
 
 namespace Atelier.Game.Tests.Painting;
 

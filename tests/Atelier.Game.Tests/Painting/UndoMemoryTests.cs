@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atelier.Benchmarks.Reference;
 using Atelier.Engine;
-using Atelier.Game;
+using Atelier.Game.Painting;
 
 namespace Atelier.Game.Tests.Painting;
 
