@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Engine.UI;
 
 namespace Atelier.Game.Painting;
 
@@ -48,9 +49,9 @@ public sealed class DrawingBoard
         };
     }
 
-    public DrawingLayer CreateDrawingLayer(string toolname)
+    public DrawingLayer CreateDrawingLayer(string toolname, RawImage? targetRawImage = null)
     {
-        var layer = new DrawingLayer(undoMemory) { toolname = toolname, owner = owner };
+        var layer = new DrawingLayer(undoMemory) { toolname = toolname, owner = owner, targetRawImage = targetRawImage };
         drawingLayers.Add(layer);
         layer.CreateDrawingTexture(textureSize.x, textureSize.y);
         return layer;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Atelier.Engine;
+using Atelier.Engine.UI;
 
 namespace Atelier.Game.Painting;
 
@@ -23,6 +24,10 @@ public sealed class DrawingLayer
     static readonly Color32 Clean32 = new(255, 255, 255, 0);
 
     public Texture2D? targetTexture;
+
+    /// <summary>The on-screen element that shows the layer over the canvas.</summary>
+    public RawImage? targetRawImage;
+
     public readonly DrawingPixels texturePixels;
     public string toolname = "";
     public readonly HashList<DrawingHistoryStep> history = new();
@@ -68,6 +73,7 @@ public sealed class DrawingLayer
     {
         targetTexture = texture;
         texture.name = toolname;
+        if (targetRawImage) targetRawImage!.texture = texture;
         texturePixels.SetPixels(texture);
         ApplyTexture();
     }
