@@ -73,7 +73,14 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     {
         get
         {
-            if (_board is not null) return _board;
+            if (_board is not null)
+            {
+                // The tuning stays the scene's: it may change after the board is made.
+                _board.stepWidth = stepWidth;
+                _board.dirtyPixelThreshold = dirtyPixelThreshold;
+                _board.dirtyPictureThreshold = dirtyPictureThreshold;
+                return _board;
+            }
             _board = new DrawingBoard(Math.Max(textureSize.x, 1), Math.Max(textureSize.y, 1))
             {
                 owner = this,
@@ -163,7 +170,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         {
             var d = Vector2.Distance(_board.brushPosition, _board.brushTargetPosition);
             brushAudioSourceVolume = MathEx.Clamp01(v + (d * 0.125f - v) * MathEx.Clamp01(frameTime * 10f));
-            _board.UpdateStroke(frameTime);
+            board.UpdateStroke(frameTime);
         }
         else
         {
