@@ -58,6 +58,21 @@ public class DrawingLayerTests
     }
 
     [Fact]
+    public void The_image_holds_every_mirror_value_clamped_and_rounded_as_the_image_itself_converts_it()
+    {
+        var layer = MakeLayer(256, 256);
+        var random = new Random(5);
+        float[] special = [0f, -0f, 1f, 1.0000001f, 0.99999994f, -1e-30f, 1e-30f, 0.5f / 255f, 1.5f / 255f, 254.5f / 255f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1.2f];
+        for (var i = 0; i < 256 * 256; i++)
+        {
+            float Next() => i < special.Length * 4 ? special[(i + random.Next(4)) % special.Length] : (float)(random.NextDouble() * 1.4 - 0.2);
+            var c = new Color(Next(), Next(), Next(), Next());
+            layer.texturePixels.SetColor(i % 256, i / 256, c);
+            Assert.Equal((Color32)c, layer.targetTexture!.PixelArray[i]);
+        }
+    }
+
+    [Fact]
     public void A_stamp_partly_outside_the_image_changes_only_the_pixels_inside_it()
     {
         var layer = MakeLayer(6, 5);
