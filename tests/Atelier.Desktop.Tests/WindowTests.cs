@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
+using Atelier.Engine;
+using Atelier.Game.Scenes;
 using SkiaSharp;
 
 namespace Atelier.Desktop.Tests;
@@ -12,8 +15,26 @@ public class WindowTests
 
     static bool Reddish(SKColor c) => c.Red > 120 && c.Red > 2 * c.Green && c.Red > 2 * c.Blue;
 
+    static bool Near(SKColor c, Color want, int tolerance = 3)
+    {
+        var w = (Color32)want;
+        return Math.Abs(c.Red - w.r) <= tolerance && Math.Abs(c.Green - w.g) <= tolerance && Math.Abs(c.Blue - w.b) <= tolerance;
+    }
+
+    /// <summary>How many pixels of a screen rectangle (bottom-left origin) pass a test.</summary>
+    static int Count(SKBitmap image, (float X0, float Y0, float X1, float Y1) r, Func<SKColor, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)r.Y0 + 1; y < (int)r.Y1; y++)
+            for (var x = (int)r.X0 + 1; x < (int)r.X1; x++)
+                if (test(At(image, x, y))) n++;
+        return n;
+    }
+
+    static (float X0, float Y0, float X1, float Y1) Span((float X, float Y, float X0, float Y0, float X1, float Y1) p) => (p.X0, p.Y0, p.X1, p.Y1);
+
     [WindowFact]
-    public void The_window_shows_the_room_where_the_camera_projects_it()
+    public void The_window_shows_the_room_where_the_camera_projects_it_and_the_panel_where_its_rectangles_say()
     {
         var dataDir = Game.NewDataDir();
         var shot = Path.Combine(dataDir, "shots", "room.png");
@@ -44,6 +65,25 @@ public class WindowTests
 
         // Above the walls the camera's background colour (0.12, 0.13, 0.16) shows.
         Assert.Equal(new SKColor(31, 33, 41), At(image, 640, 715));
+
+        // The panel fills its rectangle down the right side, and the room shows just left of it.
+        var panel = game.ScreenPlaceOf("Showroom Panel", TimeSpan.FromSeconds(5));
+        Assert.InRange(panel.X0, monitor.X1, 1280);
+        var inside = At(image, panel.X0 + 10, panel.Y);
+        Assert.True(Near(inside, ShowroomScene.PanelColor), $"inside the panel's margin at ({panel.X0 + 10}, {panel.Y}) is {inside}");
+        var beside = At(image, panel.X0 - 8, panel.Y);
+        Assert.False(Near(beside, ShowroomScene.PanelColor, 12), $"left of the panel is {beside}, the panel's colour");
+
+        // The blue button sits in its rectangle, with its white label drawn inside it.
+        var button = game.ScreenPlaceOf("Count Button", TimeSpan.FromSeconds(5));
+        var edge = At(image, button.X0 + 6, button.Y);
+        Assert.True(edge.Blue > 200 && edge.Blue > edge.Red + 100, $"the button's edge is {edge}, not its blue");
+        Assert.True(Count(image, Span(button), c => c.Red > 230 && c.Green > 230 && c.Blue > 230) > 150, "the button's label shows no white letters");
+
+        // The title reads in light letters and a gold word (its rich colour markup), outlined in dark.
+        var title = game.ScreenPlaceOf("Title", TimeSpan.FromSeconds(5));
+        Assert.True(Count(image, Span(title), c => c.Red > 220 && c.Green > 220 && c.Blue > 220) > 200, "the title shows no light letters");
+        Assert.True(Count(image, Span(title), c => c.Red > 200 && c.Green is > 150 and < 215 && c.Blue < 120) > 100, "the title shows no gold word");
     }
 
     [WindowFact]
@@ -105,6 +145,54 @@ public class WindowTests
         game.AskToStop();
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.Contains("Showroom: quitting", game.Log);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_on_the_panel_button_reaches_its_listener_and_not_the_room_behind()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var button = game.ScreenPlaceOf("Count Button", Patience);
+        Xdotool.Run("windowfocus", "--sync", window);
+
+        var (x, y) = ((int)button.X, 720 - (int)button.Y);
+        Xdotool.Click(window, x, y);
+        Assert.True(game.WaitForLog(new Regex(@"Showroom: Count Button clicked \(1\)"), TimeSpan.FromSeconds(15)) is not null,
+            $"the click never reached the button.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
+        // Clicks closer together than a frame would merge into one press: wait for each to land.
+        Xdotool.Click(window, x, y);
+        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: Count Button clicked \(2\)"), TimeSpan.FromSeconds(15)));
+        Assert.DoesNotContain("Showpiece clicked", game.Log);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void Typing_reaches_the_focused_price_field_and_a_drag_moves_the_slider()
+    {
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var field = game.ScreenPlaceOf("Price Field", Patience);
+        var slider = game.ScreenPlaceOf("Volume Slider", Patience);
+        Xdotool.Run("windowfocus", "--sync", window);
+
+        // The field takes whole numbers only: the letter is refused, Return ends the edit.
+        Xdotool.Click(window, (int)field.X, 720 - (int)field.Y);
+        Assert.True(game.WaitForLog(new Regex("Showroom: Price Field focused"), TimeSpan.FromSeconds(15)) is not null,
+            $"the click never focused the field.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
+        foreach (var key in new[] { "4", "x", "2", "Return" }) Xdotool.Key(key);
+        var edited = game.WaitForLog(new Regex("Showroom: Price Field edited '(.*)'"), TimeSpan.FromSeconds(15));
+        Assert.True(edited is not null, $"the edit never ended.\nlog:\n{game.Log}");
+        Assert.Equal("42", edited.Groups[1].Value);
+
+        // A press in the middle puts the slider there; dragging past its end takes it to the top.
+        var middle = ((int)slider.X, 720 - (int)slider.Y);
+        Xdotool.Drag(window, middle, ((int)slider.X1 + 40, 720 - (int)slider.Y));
+        var top = game.WaitForLog(new Regex(@"Showroom: Volume Slider released at (\d+)"), TimeSpan.FromSeconds(15));
+        Assert.True(top is not null, $"the drag never reached the slider.\nlog:\n{game.Log}");
+        Assert.Equal("100", top.Groups[1].Value);
+        Xdotool.Click(window, middle.Item1, middle.Item2);
+        var half = game.WaitForLog(new Regex(@"Showroom: Volume Slider released at \d+[\s\S]*Showroom: Volume Slider released at (\d+)"), TimeSpan.FromSeconds(15));
+        Assert.True(half is not null, $"the press never reached the slider.\nlog:\n{game.Log}");
+        Assert.InRange(int.Parse(half.Groups[1].Value, CultureInfo.InvariantCulture), 49, 51);
     }
 
     [WindowFact(needsXdotool: true)]

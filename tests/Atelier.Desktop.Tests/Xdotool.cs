@@ -65,4 +65,23 @@ internal static class Xdotool
         Thread.Sleep(50);
         Run("mouseup", "1");
     }
+
+    /// <summary>Presses at one point, moves to another in <paramref name="steps"/> moves a frame or more apart, and releases there.</summary>
+    public static void Drag(string window, (int X, int Y) from, (int X, int Y) to, int steps = 10)
+    {
+        Move(window, from.X, from.Y);
+        Thread.Sleep(100);
+        Run("mousedown", "1");
+        Thread.Sleep(50);
+        for (var i = 1; i <= steps; i++)
+        {
+            Move(window, from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(50);
+        Run("mouseup", "1");
+    }
+
+    static void Move(string window, int x, int y) =>
+        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 }

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+
+namespace Atelier.Game.Painting;
+
+/// <summary>
+/// The picture being painted, apart from the panel that shows it: one layer per tool, the brush,
+/// the colour, the stroke in progress and the undo counter. The canvas maps touches to image
+/// positions and hands them here; everything here is plain data and runs without a scene.
+/// </summary>
+public sealed class DrawingBoard
+{
+    public readonly List<DrawingLayer> drawingLayers = new();
+    public readonly DrawingBrush drawingBrush = new();
+    public readonly DrawingHistory undoMemory;
+
+    public Color drawColor = new(0, 0, 0, 1);
+    public bool spray;
+    public int history;
+    public bool hold;
+    public Vector2 brushPosition;
+    public Vector2 brushTargetPosition;
+    public float stepWidth = 4f;
+    public float dirtyPixelThreshold = 0.5f;
+    public float dirtyPictureThreshold = 50f;
+    public (int x, int y) textureSize;
+
+    /// <summary>The canvas, handed to every layer made here.</summary>
+    public IDrawingLayerOwner? owner;
+
+    /// <summary>After every stamp (the canvas counts stamping time for the tutorial).</summary>
+    public Action? onStamp;
+
+    /// <summary>After every clear test of the whole picture, with its result.</summary>
+    public Action<bool>? onPictureClearTested;
+
+    /// <summary>Whenever <see cref="history"/> changes.</summary>
+    public Action? onHistoryChanged;
+
+    public DrawingBoard(int textureWidth, int textureHeight, DrawingHistory? undoMemory = null)
+    {
+        textureSize = (textureWidth, textureHeight);
+        this.undoMemory = undoMemory ?? new DrawingHistory();
+        this.undoMemory.onStepDropped += () =>
+        {
+            if (history > 0) history--;
+            onHistoryChanged?.Invoke();
+        };
+    }
+
+    public DrawingLayer CreateDrawingLayer(string toolname, RawImage? targetRawImage = null)
+    {
+        var layer = new DrawingLayer(undoMemory) { toolname = toolname, owner = owner, targetRawImage = targetRawImage };
+        drawingLayers.Add(layer);
+        layer.CreateDrawingTexture(textureSize.x, textureSize.y);
+        return layer;
+    }
+
+    /// <summary>The layer of a tool, or none.</summary>
+    public DrawingLayer? GetLayer(string toolname)
+    {
+        foreach (var layer in drawingLayers)
+        {
+            if (layer.toolname == toolname) return layer;
+        }
+        return null;
+    }
+
+    /// <summary>A finger comes down at an image position: one undo step, one stamp.</summary>
+    public void Press(Vector2 position, float frameTime)
+    {
+        brushPosition = position;
+        brushTargetPosition = brushPosition;
+        AddHistory();
+        DrawBrush(frameTime);
+        ApplyTexture();
+        hold = true;
+    }
+
+    public void Drag(Vector2 position) => brushTargetPosition = position;
+
+    public void Release()
+    {
+        IsPictureClear();
+        hold = false;
+    }
+
+    /// <summary>
+    /// The frame's share of a stroke: stamps from the last stamp towards the finger, the last one on
+    /// it, then the changes are shown. Returns the distance the brush had to go (0 when no stroke).
+    /// </summary>
+    public float UpdateStroke(float frameTime)
+    {
+        if (!hold) return 0f;
+        var distance = Vector2.Distance(brushPosition, brushTargetPosition);
+        if (distance > 1f)
+        {
+            var step = MathF.Max(drawingBrush.size / stepWidth, 1f);
+            do
+            {
+                brushPosition = MoveTowards(brushPosition, brushTargetPosition, step);
+                DrawBrush(frameTime);
+            }
+            while (Vector2.Distance(brushPosition, brushTargetPosition) > 1f);
+        }
+        foreach (var layer in drawingLayers) layer.SetPixels();
+        ApplyTexture();
+        return distance;
+    }
+
+    /// <summary>One stamp at <see cref="brushPosition"/>: paint on the current tool's layer, erase the others under it.</summary>
+    public void DrawBrush(float frameTime)
+    {
+        var size = drawingBrush.size;
+        var half = size / 2;
+        var drawCenterX = (int)MathF.Round(brushPosition.X - half);
+        var drawCenterY = (int)MathF.Round(brushPosition.Y - half);
+        onStamp?.Invoke();
+        foreach (var layer in drawingLayers)
+        {
+            if (layer.toolname == drawingBrush.toolname)
+                layer.DrawStamp(textureSize.x, textureSize.y, drawCenterX, drawCenterY, size, drawingBrush.pixels, drawColor, true, spray, frameTime);
+            else
+                layer.DrawStamp(textureSize.x, textureSize.y, drawCenterX, drawCenterY, size, drawingBrush.pixels, new Color(0, 0, 0, 0), false, spray, frameTime);
+        }
+    }
+
+    public void AddHistory()
+    {
+        history += 1;
+        foreach (var layer in drawingLayers) layer.AddHistory();
+        onHistoryChanged?.Invoke();
+    }
+
+    /// <summary>Goes back to the state at the last touch; false when there is no step.</summary>
+    public bool Undo()
+    {
+        var undone = false;
+        if (history > 0)
+        {
+            history -= 1;
+            foreach (var layer in drawingLayers)
+            {
+                layer.Undo();
+                layer.ApplyTexture();
+            }
+            IsPictureClear();
+            undone = true;
+        }
+        onHistoryChanged?.Invoke();
+        return undone;
+    }
+
+    public void ClearHistory()
+    {
+        history = 0;
+        foreach (var layer in drawingLayers) layer.ClearHistory();
+        onHistoryChanged?.Invoke();
+    }
+
+    /// <summary>Tests every layer (so each one's <c>isClear</c> is fresh); the picture is blank when all are.</summary>
+    public bool IsPictureClear()
+    {
+        var clear = true;
+        foreach (var layer in drawingLayers)
+        {
+            if (!layer.IsPictureClear(dirtyPixelThreshold, dirtyPictureThreshold)) clear = false;
+        }
+        onPictureClearTested?.Invoke(clear);
+        return clear;
+    }
+
+    public void ApplyTexture()
+    {
+        foreach (var layer in drawingLayers) layer.ApplyTexture();
+        IsPictureClear();
+    }
+
+    /// <summary>Clears every layer and the main picture; the undo steps stay.</summary>
+    public void ClearPicture()
+    {
+        foreach (var layer in drawingLayers) layer.Clear();
+        owner?.ClearMainPicture();
+        IsPictureClear();
+    }
+
+    /// <summary>Moves towards the target by at most <paramref name="maxDistance"/>, landing on it when it is that close.</summary>
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistance)
+    {
+        var dx = target.X - current.X;
+        var dy = target.Y - current.Y;
+        var squared = dx * dx + dy * dy;
+        if (squared == 0f || (maxDistance >= 0f && squared <= maxDistance * maxDistance)) return target;
+        var distance = MathF.Sqrt(squared);
+        return new Vector2(current.X + dx / distance * maxDistance, current.Y + dy / distance * maxDistance);
+    }
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Game.Gallery;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Painting;
+
+/// <summary>
+/// The painting panel of a level: it maps touches to image pixels and hands strokes, undo and
+/// clearing to its <see cref="DrawingBoard"/>, keeps the save and undo buttons in step with the
+/// picture, and drives the brush sound whose loudness follows the stroke. It sits on the drawing
+/// area, whose rectangle is the picture.
+/// </summary>
+public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
+{
+    public enum ImageFormat
+    {
+        bmp = 0,
+        jpeg = 1,
+        gif = 2,
+        tiff = 3,
+        png = 4,
+        unknown = 5,
+    }
+
+    public static DrawingCanvas? Instance { get; private set; }
+
+    /// <summary>Plays the level screen's click sound through the audio service; that service provides it.</summary>
+    public static Action? playClickSound;
+
+    /// <summary>The sound volume setting the brush sound is scaled by; the configuration service provides it.</summary>
+    public static Func<float> soundsVolume = () => 1f;
+
+    /// <summary>Reports an action ("Draw", "SetColor") to the running tutorial; set while one runs.</summary>
+    public static Action<string>? tutorialAction;
+
+    public BrushShortcut? standartBrush;
+    public float canvasQuality = 1f;
+    public float stepWidth = 4f;
+    public float dirtyPixelThreshold = 0.5f;
+    public float dirtyPictureThreshold = 50f;
+    public Fade? brushesFade;
+    public Image? brushesImage;
+    public Transform? brushesParent;
+    public LevelUI? _ui;
+    public Button? saveButton;
+    public Button? undoButton;
+    public RectTransform? canvas;
+    /// <summary>The on-screen image copied for each layer, and where the copies go (in layer order).</summary>
+    public RawImage? rawImageTemplate;
+    public Transform? rawImageParent;
+    public Slider? sizeSlider;
+
+    public Texture2D? cleanTexture { get; set; }
+    public float brushAudioSourceVolume;
+    public float drawing;
+    public (int x, int y) textureSize;
+    public Vector2 ratio;
+    public Vector2 backgroundSize;
+    public Vector2 canvasZeroPoint;
+    public Vector2 offset;
+    public Vector2 drawingCanvasSize;
+    public Vector2 textureRatio;
+    public Vector2 drawingCanvasRatio;
+
+    DrawingBoard? _board;
+    bool _layersMade;
+    AudioSource? _brushSound;
+
+    /// <summary>The picture itself: layers, brush, colour, stroke and undo counter.</summary>
+    public DrawingBoard board
+    {
+        get
+        {
+            if (_board is not null)
+            {
+                // The tuning stays the scene's: it may change after the board is made.
+                _board.stepWidth = stepWidth;
+                _board.dirtyPixelThreshold = dirtyPixelThreshold;
+                _board.dirtyPictureThreshold = dirtyPictureThreshold;
+                return _board;
+            }
+            _board = new DrawingBoard(Math.Max(textureSize.x, 1), Math.Max(textureSize.y, 1))
+            {
+                owner = this,
+                stepWidth = stepWidth,
+                dirtyPixelThreshold = dirtyPixelThreshold,
+                dirtyPictureThreshold = dirtyPictureThreshold,
+                onStamp = OnStamp,
+                onPictureClearTested = clear =>
+                {
+                    if (saveButton) saveButton!.interactable = !clear;
+                },
+                onHistoryChanged = UpdateUndoButton,
+            };
+            if (standartBrush)
+            {
+                _board.drawingBrush.referenceTexture = standartBrush!.texture;
+                _board.drawingBrush.toolname = standartBrush.toolname;
+            }
+            return _board;
+        }
+    }
+
+    public List<DrawingLayer> drawingLayers
+    {
+        get
+        {
+            var b = board;
+            if (!_layersMade)
+            {
+                _layersMade = true;
+                if (brushesParent)
+                {
+                    for (var i = 0; i < brushesParent!.childCount; i++)
+                    {
+                        if (brushesParent.GetChild(i).GetComponent<BrushShortcut>() is { } shortcut) CreateDrawingLayer(shortcut);
+                    }
+                }
+            }
+            return b.drawingLayers;
+        }
+    }
+
+    public DrawingBrush drawingBrush => board.drawingBrush;
+
+    public Color drawColor { get => board.drawColor; set => board.drawColor = value; }
+
+    public bool spray { get => board.spray; set => board.spray = value; }
+
+    public int history => board.history;
+
+    public bool hold => board.hold;
+
+    public Vector2 brushPosition { get => board.brushPosition; set => board.brushPosition = value; }
+
+    public Vector2 brushTargetPosition { get => board.brushTargetPosition; set => board.brushTargetPosition = value; }
+
+    AudioSource? brushSound => _brushSound ? _brushSound : _brushSound = GetComponent<AudioSource>();
+
+    /// <summary>Called by the gallery screen when it is created.</summary>
+    public void Init()
+    {
+        Instance = this;
+        var area = ((RectTransform)transform).rect;
+        textureSize = ((int)MathF.Ceiling(area.width * canvasQuality), (int)MathF.Ceiling(area.height * canvasQuality));
+        if (standartBrush) SetBrush(standartBrush!);
+    }
+
+    /// <summary>Called by the gallery screen on its first frame.</summary>
+    public void StartInit()
+    {
+        SetSize();
+        InitCanvas();
+        UpdateUndoButton();
+    }
+
+    protected override void OnEnable()
+    {
+        // Shown: the save button follows the picture. Before Init there is no picture yet.
+        if (_board is not null) IsPictureClear();
+    }
+
+    protected override void Update()
+    {
+        var frameTime = Time.deltaTime;
+        var v = brushAudioSourceVolume;
+        if (_board is not null && _board.hold)
+        {
+            var d = Vector2.Distance(_board.brushPosition, _board.brushTargetPosition);
+            brushAudioSourceVolume = MathEx.Clamp01(v + (d * 0.125f - v) * MathEx.Clamp01(frameTime * 10f));
+            board.UpdateStroke(frameTime);
+        }
+        else
+        {
+            brushAudioSourceVolume = v + (0f - v) * MathEx.Clamp01(frameTime * 10f);
+        }
+        if (brushSound) brushSound!.volume = brushAudioSourceVolume * soundsVolume();
+        if (Input.GetKeyDown(KeyCode.Z)) Undo();
+    }
+
+    void OnStamp()
+    {
+        drawing += Time.deltaTime;
+        if (drawing >= 0.75f && tutorialAction is { } report)
+        {
+            report("Draw");
+            drawing = -100f;
+        }
+    }
+
+    public void InitCanvas() => UpdateCanvasRatio();
+
+    /// <summary>The measures that map a touch to an image position.</summary>
+    public void UpdateCanvasRatio()
+    {
+        if (!canvas) return;
+        var background = canvas!.rect;
+        backgroundSize = new Vector2(background.width, background.height);
+        ratio = backgroundSize / new Vector2(Screen.width, Screen.height);
+        var area = (RectTransform)transform;
+        canvasZeroPoint = area.offsetMin;
+        offset = Vector2.Abs(area.offsetMax);
+        drawingCanvasSize = new Vector2(MathF.Ceiling(area.rect.width), MathF.Ceiling(area.rect.height));
+        textureRatio = new Vector2(textureSize.x, textureSize.y) / backgroundSize;
+        drawingCanvasRatio = drawingCanvasSize / backgroundSize;
+    }
+
+    /// <summary>A screen position (pixels, bottom left) as a layer image position.</summary>
+    public Vector2 ScreenToTexture(Vector2 screen)
+    {
+        var v = screen * ratio;
+        var d = v - canvasZeroPoint;
+        return textureRatio * (d + d / drawingCanvasSize * (canvasZeroPoint + offset));
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        UpdateCanvasRatio();
+        _ = drawingLayers;
+        board.Press(ScreenToTexture(eventData.position), Time.deltaTime);
+    }
+
+    public void OnDrag(PointerEventData eventData) => board.Drag(ScreenToTexture(eventData.position));
+
+    public void OnPointerUp(PointerEventData eventData) => board.Release();
+
+    public void SetBrush(BrushShortcut brushShortcut)
+    {
+        spray = brushShortcut.toolname == "spray";
+        drawingBrush.referenceTexture = brushShortcut.texture;
+        drawingBrush.toolname = brushShortcut.toolname;
+        if (brushesImage) brushesImage!.sprite = brushShortcut.icon;
+        if (brushesFade) brushesFade!.Close();
+        SetSize();
+    }
+
+    public void SetColor(ColorButton colorButton)
+    {
+        tutorialAction?.Invoke("SetColor");
+        if (colorButton.image) drawColor = colorButton.image!.color;
+        if (InterfaceController.Instance) InterfaceController.Instance!.SetColorUnhighlight();
+        colorButton.Highlight(true);
+    }
+
+    public void SetErase() => drawColor = new Color(1, 1, 1, 0);
+
+    /// <summary>The brush at the slider's size: the tool's stamp scaled to size × size.</summary>
+    public void SetSize()
+    {
+        var brush = drawingBrush;
+        if (sizeSlider) brush.size = (int)MathF.Round(sizeSlider!.value, MidpointRounding.ToEven);
+        if (brush.referenceTexture is not { } reference) return;
+        var side = Math.Max(brush.size, 1);
+        var stamp = reference.Copy();
+        stamp.ResizeAsync(side, side).Complete();
+        brush.SetTexture(stamp);
+    }
+
+    public void AddHistory() => board.AddHistory();
+
+    public void Undo()
+    {
+        playClickSound?.Invoke();
+        _ = drawingLayers;
+        board.Undo();
+    }
+
+    public void ClearHistory() => board.ClearHistory();
+
+    public void UpdateUndoButton()
+    {
+        if (undoButton) undoButton!.interactable = history > 0;
+    }
+
+    public bool IsPictureClear()
+    {
+        _ = drawingLayers;
+        return board.IsPictureClear();
+    }
+
+    /// <summary>Bound to the clear button: asks first.</summary>
+    public void CallClearPicture()
+    {
+        if (DialogWindow.Instance) DialogWindow.Instance!.Open("Are you sure?", ClearPicture, null, "", "");
+    }
+
+    public void ClearPicture()
+    {
+        _ = drawingLayers;
+        board.ClearPicture();
+    }
+
+    public void ApplyTexture()
+    {
+        _ = drawingLayers;
+        board.ApplyTexture();
+    }
+
+    public DrawingLayer CreateDrawingLayer(BrushShortcut brushShortcut)
+    {
+        RawImage? image = null;
+        if (rawImageTemplate)
+        {
+            image = Instantiate(rawImageTemplate!, rawImageParent ? rawImageParent : transform);
+            image.gameObject.name = brushShortcut.toolname;
+            image.gameObject.SetActive(true);
+        }
+        return board.CreateDrawingLayer(brushShortcut.toolname, image);
+    }
+
+    void IDrawingLayerOwner.ClearMainPicture()
+    {
+        if (LevelController.Instance && LevelController.Instance!.mainPictureLink) LevelController.Instance.mainPictureLink!.ClearTexture();
+    }
+
+    /// <summary>The kind of image file by its first bytes.</summary>
+    public static ImageFormat GetImageFormat(byte[] bytes)
+    {
+        if (StartsWith(bytes, 0x42, 0x4D)) return ImageFormat.bmp;
+        if (StartsWith(bytes, 0x47, 0x49, 0x46)) return ImageFormat.gif;
+        if (StartsWith(bytes, 0x89, 0x50, 0x4E, 0x47)) return ImageFormat.png;
+        if (StartsWith(bytes, 0x49, 0x49, 0x2A) || StartsWith(bytes, 0x4D, 0x4D, 0x2A)) return ImageFormat.tiff;
+        if (StartsWith(bytes, 0xFF, 0xD8, 0xFF, 0xE0) || StartsWith(bytes, 0xFF, 0xD8, 0xFF, 0xE1)) return ImageFormat.jpeg;
+        return ImageFormat.unknown;
+    }
+
+    static bool StartsWith(byte[]? bytes, params byte[] signature) => bytes is not null && bytes.AsSpan().StartsWith(signature);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        Instance = null;
+        playClickSound = null;
+        soundsVolume = () => 1f;
+        tutorialAction = null;
+    }
+}

@@ -1,0 +1,725 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+
+namespace Atelier.Game.Painting;
+
+/// <summary>
+/// One tool's layer: an image, its float mirror, and its undo steps.
+/// </summary>
+/// <remarks>
+/// Every write goes through the layer, which keeps three things in step with it so that a frame of
+/// a stroke costs only the pixels it touches: the image pixel (converted at once, so the image is
+/// always the mirror clamped to 8 bits and only the changed rectangle has to be uploaded), the count
+/// of pixels above the clear-test threshold (so the clear test reads a number instead of scanning),
+/// and the undo step (the changed span of the 64 × 64 tile's row, copied before its first change in
+/// the current step; see <see cref="DrawingHistory"/>). A write that leaves a pixel bit for bit as it
+/// was is no change: it costs no undo memory, and erasing a blank tile is skipped whole.
+/// </remarks>
+public sealed class DrawingLayer
+{
+    static readonly Color Clean = new(1, 1, 1, 0);
+    static readonly Color32 Clean32 = new(255, 255, 255, 0);
+
+    public Texture2D? targetTexture;
+
+    /// <summary>The on-screen element that shows the layer over the canvas.</summary>
+    public RawImage? targetRawImage;
+
+    public readonly DrawingPixels texturePixels;
+    public string toolname = "";
+    public readonly HashList<DrawingHistoryStep> history = new();
+    public bool isClear = true;
+
+    /// <summary>The canvas: supplies the clean image and the main picture that a clear resets.</summary>
+    public IDrawingLayerOwner? owner;
+
+    /// <summary>The undo memory this layer's steps count against.</summary>
+    public readonly DrawingHistory undoMemory;
+
+    int _tilesX;
+    int _tilesY;
+    int[] _tileAbove = [];   // pixels with alpha above _threshold, per tile
+    int[] _tileInked = [];   // pixels whose alpha is not +0, per tile: erasing skips tiles without any
+    bool[] _tileTouched = []; // the tile may differ from transparent white; when false every pixel is exactly that
+    TileSnapshot?[] _topTiles = []; // what the newest step holds of each tile
+    int _above;
+    float _threshold = 0.5f;
+    RectInt _changed;         // written since the last upload
+    bool _imageStale;         // the mirror was replaced by an array: the image catches up at SetPixels
+
+    public DrawingLayer(DrawingHistory? sharedHistory = null)
+    {
+        texturePixels = new DrawingPixels { layer = this };
+        undoMemory = sharedHistory ?? new DrawingHistory();
+        undoMemory.Register(this);
+    }
+
+    /// <summary>Pixels whose alpha is above the threshold of the last clear test, kept as they change.</summary>
+    public int dirtyPixelCount => _above;
+
+    public void CreateDrawingTexture(int width, int height)
+    {
+        var texture = new Texture2D(width, height) { filterMode = FilterMode.Bilinear };
+        SetTargetTexture(texture);
+        Clear();
+        ApplyTexture();
+    }
+
+    /// <summary>Adopts an image as the layer's, also a restored one.</summary>
+    public void SetTargetTexture(Texture2D texture)
+    {
+        targetTexture = texture;
+        texture.name = toolname;
+        if (targetRawImage) targetRawImage!.texture = texture;
+        texturePixels.SetPixels(texture);
+        ApplyTexture();
+    }
+
+    /// <summary>Hands the mirror's changes to the image. The image already holds each write, so only the rectangle is passed on.</summary>
+    public void SetPixels()
+    {
+        if (!_imageStale || targetTexture is null) return;
+        ConvertAll();
+    }
+
+    public void ApplyTexture()
+    {
+        if (targetTexture is null) return;
+        if (_changed.IsEmpty) targetTexture.Apply();
+        else targetTexture.Apply(_changed);
+        _changed = RectInt.Empty;
+    }
+
+    public void AddHistory()
+    {
+        history.Add(new DrawingHistoryStep());
+        Array.Clear(_topTiles);
+    }
+
+    /// <summary>Brings back the state of the newest step and forgets the step. The caller uploads.</summary>
+    public void Undo()
+    {
+        if (history.Count == 0) return;
+        var step = history.Last();
+        foreach (var (tile, snapshot) in step.tiles) RestoreTile(tile, snapshot);
+        history.Remove(step);
+        undoMemory.Shrank(step.bytes);
+        Array.Clear(_topTiles);
+        if (history.Count > 0)
+        {
+            foreach (var (tile, snapshot) in history.Last().tiles) _topTiles[tile] = snapshot;
+        }
+        if (_imageStale) ConvertAll();
+    }
+
+    public void ClearHistory()
+    {
+        foreach (var step in history.list) undoMemory.Shrank(step.bytes);
+        history.Clear();
+        Array.Clear(_topTiles);
+    }
+
+    /// <summary>Makes every pixel transparent white, in the image and the mirror.</summary>
+    public void Clear()
+    {
+        if (targetTexture is not null && texturePixels.texture == targetTexture)
+        {
+            var aboveWhenClean = 0f > _threshold;
+            for (var t = 0; t < _tileTouched.Length; t++)
+            {
+                if (!_tileTouched[t]) continue;
+                var area = TileArea(t);
+                var flat = texturePixels.flatPixels;
+                var image = targetTexture.PixelArray;
+                // Only the part of each row that is not transparent white yet is kept and cleared.
+                for (var y = area.y; y < area.yMax; y++)
+                {
+                    var row = flat.AsSpan(y * texturePixels.width + area.x, area.width);
+                    var first = 0;
+                    while (first < row.Length && IsClean(row[first])) first++;
+                    if (first == row.Length) continue;
+                    var end = row.Length;
+                    while (IsClean(row[end - 1])) end--;
+                    if (history.Count > 0) SaveSpan(t, y, area.x + first, area.x + end);
+                    row[first..end].Fill(Clean);
+                    image.AsSpan(y * texturePixels.width + area.x + first, end - first).Fill(Clean32);
+                }
+                var n = aboveWhenClean ? area.Area : 0;
+                _above += n - _tileAbove[t];
+                _tileAbove[t] = n;
+                _tileInked[t] = 0;
+                _tileTouched[t] = false;
+                _changed = _changed.Union(area);
+            }
+            if (_imageStale)
+            {
+                Array.Fill(targetTexture.PixelArray, Clean32);
+                _changed = new RectInt(0, 0, targetTexture.width, targetTexture.height);
+                _imageStale = false;
+            }
+        }
+        else if (targetTexture is not null)
+        {
+            // An image the mirror does not belong to: reset both the way a fresh adoption would.
+            Array.Fill(targetTexture.PixelArray, Clean32);
+            targetTexture.MarkChanged(new RectInt(0, 0, targetTexture.width, targetTexture.height));
+            texturePixels.SetPixels(targetTexture);
+        }
+        ApplyTexture();
+        if (owner is not null && owner.cleanTexture is null && targetTexture is not null) owner.cleanTexture = targetTexture.Copy();
+        owner?.ClearMainPicture();
+    }
+
+    /// <summary>Whether at most <paramref name="dirtyPictureThreshold"/> pixels have alpha above <paramref name="dirtyPixelThreshold"/>.</summary>
+    public bool IsPictureClear(float dirtyPixelThreshold, float dirtyPictureThreshold)
+    {
+        isClear = true;
+        if (texturePixels.pixels is null) return true;
+        if (!dirtyPixelThreshold.Equals(_threshold))
+        {
+            _threshold = dirtyPixelThreshold;
+            RecountAll();
+        }
+        isClear = _above <= dirtyPictureThreshold;
+        return isClear;
+    }
+
+    /// <summary>The clear test by a scan of every pixel; it agrees with <see cref="IsPictureClear"/>, which keeps the count instead.</summary>
+    public bool ScanPictureClear(float dirtyPixelThreshold, float dirtyPictureThreshold)
+    {
+        isClear = true;
+        if (texturePixels.pixels is null) return true;
+        isClear = CountPixelsAbove(dirtyPixelThreshold) <= dirtyPictureThreshold;
+        return isClear;
+    }
+
+    /// <summary>Counts, by looking at every pixel of the grid, the pixels whose alpha is above the threshold.</summary>
+    public int CountPixelsAbove(float dirtyPixelThreshold)
+    {
+        if (texturePixels.pixels is not { } grid) return 0;
+        var count = 0;
+        for (var x = 0; x < grid.Length; x++)
+        {
+            var column = grid[x];
+            for (var y = 0; y < column.Length; y++)
+            {
+                if (column[y].a > dirtyPixelThreshold) count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>The per-pixel blend of one brush pixel onto the layer, with the current frame time.</summary>
+    public void SetColor(int width, int height, int drawCenterX, int drawCenterY, int x, int y, Color color, Color brushColor, Color newColor, bool spray)
+    {
+        var px = drawCenterX + x;
+        var py = drawCenterY + y;
+        if (px < 0 || px >= width || py < 0 || py >= height) return;
+        if (px >= texturePixels.width || py >= texturePixels.height) return;
+        if (brushColor.a == 0f) return;
+        var index = py * texturePixels.width + px;
+        var current = Load(texturePixels.flatPixels, index);
+        var result = Blend(current, AsVector(newColor), color.a == 0f, spray, Time.deltaTime * 10f);
+        if (Commit(index, TileOf(px, py), current, result)) _changed = _changed.Union(new RectInt(px, py, 1, 1));
+    }
+
+    /// <summary>
+    /// One stamp: the blend of <see cref="SetColor"/> for every pixel of a <paramref name="size"/> ×
+    /// <paramref name="size"/> brush at (<paramref name="drawCenterX"/>, <paramref name="drawCenterY"/>), a row at a time.
+    /// With <paramref name="tinted"/> the new colour of a pixel is <paramref name="color"/> times the brush pixel,
+    /// otherwise <paramref name="color"/> itself (the other layers' erasing).
+    /// </summary>
+    // Optimised from the first call: the first strokes of a session must not stutter.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawStamp(int width, int height, int drawCenterX, int drawCenterY, int size, DrawingPixels brush, Color color, bool tinted, bool spray, float frameTime)
+    {
+        var mirrorWidth = texturePixels.width;
+        var limitX = Math.Min(width, mirrorWidth);
+        var limitY = Math.Min(height, texturePixels.height);
+        var iMin = Math.Max(0, -drawCenterX);
+        var jMin = Math.Max(0, -drawCenterY);
+        var iMax = Math.Min(Math.Min(size, brush.width), limitX - drawCenterX);
+        var jMax = Math.Min(Math.Min(size, brush.height), limitY - drawCenterY);
+        if (iMin >= iMax || jMin >= jMax) return;
+
+        var delta = frameTime * 10f;
+        var erase = color.a == 0f;
+        // Erasing leaves a pixel of alpha +0 exactly as it was, so tiles without such pixels are skipped.
+        var skipBlank = erase && !_imageStale && (!spray || (!tinted && delta >= 0f));
+        var flat = texturePixels.flatPixels;
+        var image = texturePixels.texture?.PixelArray;
+        var brushPixels = brush.flatPixels;
+        var brushWidth = brush.width;
+        var run = new Run
+        {
+            paint = AsVector(color),
+            tinted = tinted,
+            erase = erase,
+            spray = spray,
+            delta = delta,
+            threshold = _threshold,
+            stale = _imageStale,
+        };
+        var recording = history.Count > 0;
+        int changedMinX = int.MaxValue, changedMinY = int.MaxValue, changedMaxX = -1, changedMaxY = -1;
+
+        for (var j = jMin; j < jMax; j++)
+        {
+            var py = drawCenterY + j;
+            var row = py * mirrorWidth + drawCenterX;
+            var brushRow = j * brushWidth;
+            var tileRow = (py >> DrawingHistory.TileShift) * _tilesX;
+            var i = iMin;
+            while (i < iMax)
+            {
+                var tileX = (drawCenterX + i) >> DrawingHistory.TileShift;
+                var segmentEnd = Math.Min(iMax, ((tileX + 1) << DrawingHistory.TileShift) - drawCenterX);
+                var tile = tileRow + tileX;
+                var count = segmentEnd - i;
+                if (!skipBlank || _tileInked[tile] != 0)
+                {
+                    var pixels = flat.AsSpan(row + i, count);
+                    var brushRun = brushPixels.AsSpan(brushRow + i, count);
+                    var first = FirstChange(pixels, brushRun, ref run);
+                    if (first >= 0)
+                    {
+                        // Kept before anything is written; from the first change to the end of the run.
+                        if (recording) SaveSpan(tile, py, drawCenterX + i + first, drawCenterX + segmentEnd);
+                        var image32 = image is null ? Span<Color32>.Empty : image.AsSpan(row + i + first, count - first);
+                        BlendRun(pixels[first..], image32, brushRun[first..], ref run, out var last);
+                        last += first;
+                        _tileAbove[tile] += run.aboveChange;
+                        _above += run.aboveChange;
+                        _tileInked[tile] += run.inkChange;
+                        _tileTouched[tile] = true;
+                        changedMinX = Math.Min(changedMinX, drawCenterX + i + first);
+                        changedMaxX = Math.Max(changedMaxX, drawCenterX + i + last);
+                        changedMinY = Math.Min(changedMinY, py);
+                        changedMaxY = py;
+                    }
+                }
+                i = segmentEnd;
+            }
+        }
+        if (changedMaxX >= 0) _changed = _changed.Union(new RectInt(changedMinX, changedMinY, changedMaxX - changedMinX + 1, changedMaxY - changedMinY + 1));
+    }
+
+    /// <summary>What a run of one stamp row inside one tile needs, and what it reports back.</summary>
+    struct Run
+    {
+        public Vector128<float> paint;
+        public bool tinted, erase, spray, stale;
+        public float delta, threshold;
+        public int aboveChange, inkChange;
+    }
+
+    // The three switches of the blend as type arguments: each combination gets its own loop with
+    // the branches folded away.
+    interface ISwitch
+    {
+        static abstract bool On { get; }
+    }
+
+    struct Yes : ISwitch
+    {
+        public static bool On => true;
+    }
+
+    struct No : ISwitch
+    {
+        public static bool On => false;
+    }
+
+    /// <summary>The offset of the first pixel of a run that the blend changes, or -1; writes nothing.</summary>
+    static int FirstChange(Span<Color> pixels, ReadOnlySpan<Color> brush, ref Run run)
+    {
+        // An image left behind by an adopted array needs every write, changed or not.
+        if (run.stale) return FirstOpaque(brush);
+        return (run.tinted, run.erase, run.spray) switch
+        {
+            (true, false, false) => FirstChange<Yes, No, No>(pixels, brush, ref run),
+            (true, false, true) => FirstChange<Yes, No, Yes>(pixels, brush, ref run),
+            (true, true, false) => FirstChange<Yes, Yes, No>(pixels, brush, ref run),
+            (true, true, true) => FirstChange<Yes, Yes, Yes>(pixels, brush, ref run),
+            (false, false, false) => FirstChange<No, No, No>(pixels, brush, ref run),
+            (false, false, true) => FirstChange<No, No, Yes>(pixels, brush, ref run),
+            (false, true, false) => FirstChange<No, Yes, No>(pixels, brush, ref run),
+            (false, true, true) => FirstChange<No, Yes, Yes>(pixels, brush, ref run),
+        };
+    }
+
+    static void BlendRun(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int last)
+    {
+        switch (run.tinted, run.erase, run.spray)
+        {
+            case (true, false, false): BlendRun<Yes, No, No>(pixels, image, brush, ref run, out last); break;
+            case (true, false, true): BlendRun<Yes, No, Yes>(pixels, image, brush, ref run, out last); break;
+            case (true, true, false): BlendRun<Yes, Yes, No>(pixels, image, brush, ref run, out last); break;
+            case (true, true, true): BlendRun<Yes, Yes, Yes>(pixels, image, brush, ref run, out last); break;
+            case (false, false, false): BlendRun<No, No, No>(pixels, image, brush, ref run, out last); break;
+            case (false, false, true): BlendRun<No, No, Yes>(pixels, image, brush, ref run, out last); break;
+            case (false, true, false): BlendRun<No, Yes, No>(pixels, image, brush, ref run, out last); break;
+            default: BlendRun<No, Yes, Yes>(pixels, image, brush, ref run, out last); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int FirstChange<TTinted, TErase, TSpray>(Span<Color> pixels, ReadOnlySpan<Color> brush, ref Run run)
+        where TTinted : struct, ISwitch where TErase : struct, ISwitch where TSpray : struct, ISwitch
+    {
+        var paint = run.paint;
+        var delta = run.delta;
+        for (var k = 0; k < pixels.Length; k++)
+        {
+            ref readonly var brushPixel = ref brush[k];
+            if (brushPixel.a == 0f) continue;
+            var current = Unsafe.As<Color, Vector128<float>>(ref pixels[k]);
+            var newColor = TTinted.On ? paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : paint;
+            var result = Blend(current, newColor, TErase.On, TSpray.On, delta);
+            if (!Vector128.EqualsAll(result.AsInt32(), current.AsInt32())) return k;
+        }
+        return -1;
+    }
+
+    static int FirstOpaque(ReadOnlySpan<Color> brush)
+    {
+        for (var k = 0; k < brush.Length; k++)
+        {
+            if (brush[k].a != 0f) return k;
+        }
+        return -1;
+    }
+
+    /// <summary>Blends one run of pixels, with the offset of the last one that changed (-1 if none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void BlendRun<TTinted, TErase, TSpray>(Span<Color> pixels, Span<Color32> image, ReadOnlySpan<Color> brush, ref Run run, out int last)
+        where TTinted : struct, ISwitch where TErase : struct, ISwitch where TSpray : struct, ISwitch
+    {
+        last = -1;
+        var paint = run.paint;
+        var delta = run.delta;
+        var threshold = run.threshold;
+        var stale = run.stale;
+        var hasImage = image.Length == pixels.Length;
+        int above = 0, ink = 0;
+        for (var k = 0; k < pixels.Length; k++)
+        {
+            ref readonly var brushPixel = ref brush[k];
+            if (brushPixel.a == 0f) continue;
+            ref var pixel = ref pixels[k];
+            var current = Unsafe.As<Color, Vector128<float>>(ref pixel);
+            var newColor = TTinted.On ? paint * Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in brushPixel)) : paint;
+            var result = Blend(current, newColor, TErase.On, TSpray.On, delta);
+            if (Vector128.EqualsAll(result.AsInt32(), current.AsInt32()))
+            {
+                // The image was left behind by an adopted array: every write still reaches it.
+                if (stale && hasImage) image[k] = ToColor32(result);
+                continue;
+            }
+            var wasAlpha = current.GetElement(3);
+            var alpha = result.GetElement(3);
+            above += (alpha > threshold ? 1 : 0) - (wasAlpha > threshold ? 1 : 0);
+            ink += (Inked(alpha) ? 1 : 0) - (Inked(wasAlpha) ? 1 : 0);
+            pixel = Unsafe.As<Vector128<float>, Color>(ref result);
+            if (hasImage) image[k] = ToColor32(result);
+            last = k;
+        }
+        run.aboveChange = above;
+        run.inkChange = ink;
+    }
+
+    /// <summary>Moves each channel towards the target by at most <paramref name="delta"/>.</summary>
+    public static Color MoveTo(Color currentColor, Color targetColor, float delta) => AsColor(MoveTo(AsVector(currentColor), AsVector(targetColor), delta));
+
+    // The blend works on the four channels at once; each lane does exactly the float operation a
+    // channel-by-channel blend would, so the results are the same bit for bit.
+    static readonly Vector128<float> AlphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> MoveTo(Vector128<float> current, Vector128<float> target, float delta)
+    {
+        var step = Vector128.Create(delta);
+        var difference = target - current;
+        var near = Vector128.LessThanOrEqual(Vector128.Abs(difference), step);
+        var up = Vector128.GreaterThanOrEqual(difference, Vector128<float>.Zero);
+        return Vector128.ConditionalSelect(near, target, Vector128.ConditionalSelect(up, current + step, current - step));
+    }
+
+    /// <summary>Painting sets the new colour with its alpha added to the old; erasing drops the alpha, at once or, with spray, gradually.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Blend(Vector128<float> current, Vector128<float> newColor, bool erase, bool spray, float delta)
+    {
+        if (!erase)
+        {
+            var target = Vector128.ConditionalSelect(AlphaLane, newColor + current, newColor);
+            return spray ? MoveTo(current, target, delta) : target;
+        }
+        if (!spray) return Vector128.ConditionalSelect(AlphaLane, Vector128<float>.Zero, current);
+        var alpha = current.GetElement(3);
+        return MoveTo(current, current.WithElement(3, alpha + (newColor.GetElement(3) - alpha) * 0.2f), delta);
+    }
+
+    /// <summary>The image's own conversion (clamp to 0–1, nearest byte) on four channels at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Color32 ToColor32(Vector128<float> c)
+    {
+        var rounded = Vector128.ConvertToInt32(c * 255f + Vector128.Create(0.5f));
+        var low = Vector128.ConditionalSelect(Vector128.GreaterThan(c, Vector128<float>.Zero).AsInt32(), rounded, Vector128<int>.Zero);
+        var bytes = Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(c, Vector128.Create(1f)).AsInt32(), Vector128.Create(255), low).AsUInt32();
+        var shorts = Vector128.Narrow(bytes, bytes);
+        var packed = Vector128.Narrow(shorts, shorts).AsUInt32().ToScalar();
+        return Unsafe.As<uint, Color32>(ref packed);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> AsVector(Color c) => Vector128.Create(c.r, c.g, c.b, c.a);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Color AsColor(Vector128<float> v) => new(v.GetElement(0), v.GetElement(1), v.GetElement(2), v.GetElement(3));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Load(Color[] pixels, int index) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Store(Color[] pixels, int index, Vector128<float> value) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]) = value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsClean(Color c) => Vector128.EqualsAll(AsVector(c).AsInt32(), AsVector(Clean).AsInt32());
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Inked(float alpha) => BitConverter.SingleToInt32Bits(alpha) != 0;
+
+    /// <summary>Writes one blended pixel with its bookkeeping; false when it is no change.</summary>
+    bool Commit(int index, int tile, Vector128<float> current, Vector128<float> result)
+    {
+        var image = texturePixels.texture?.PixelArray;
+        if (Vector128.EqualsAll(result.AsInt32(), current.AsInt32()))
+        {
+            if (_imageStale && image is not null) image[index] = ToColor32(result);
+            return false;
+        }
+        if (history.Count > 0)
+        {
+            var x = index % texturePixels.width;
+            SaveSpan(tile, index / texturePixels.width, x, x + 1);
+        }
+        var wasAlpha = current.GetElement(3);
+        var alpha = result.GetElement(3);
+        if (wasAlpha > _threshold != alpha > _threshold)
+        {
+            var d = alpha > _threshold ? 1 : -1;
+            _tileAbove[tile] += d;
+            _above += d;
+        }
+        if (Inked(wasAlpha) != Inked(alpha)) _tileInked[tile] += Inked(alpha) ? 1 : -1;
+        _tileTouched[tile] = true;
+        Store(texturePixels.flatPixels, index, result);
+        if (image is not null) image[index] = ToColor32(result);
+        return true;
+    }
+
+    int TileOf(int px, int py) => (py >> DrawingHistory.TileShift) * _tilesX + (px >> DrawingHistory.TileShift);
+
+    RectInt TileArea(int tile)
+    {
+        var x = tile % _tilesX * DrawingHistory.TileSize;
+        var y = tile / _tilesX * DrawingHistory.TileSize;
+        return new RectInt(x, y, Math.Min(DrawingHistory.TileSize, texturePixels.width - x), Math.Min(DrawingHistory.TileSize, texturePixels.height - y));
+    }
+
+    /// <summary>A write through the mirror's own <see cref="DrawingPixels.SetColor"/>.</summary>
+    internal void WritePixel(int x, int y, Color color)
+    {
+        var index = y * texturePixels.width + x;
+        var current = Load(texturePixels.flatPixels, index);
+        if (Commit(index, TileOf(x, y), current, AsVector(color))) _changed = _changed.Union(new RectInt(x, y, 1, 1));
+        else if (texturePixels.texture is { } image) image.PixelArray[index] = color;
+    }
+
+    internal void AdoptMirrorTexture(Texture2D texture)
+    {
+        BeforeWholeChange(texture.width, texture.height);
+        texturePixels.AdoptTexture(texture);
+        AfterWholeChange();
+        _imageStale = false;
+    }
+
+    internal void AdoptMirrorArray(Color[] pixels)
+    {
+        BeforeWholeChange(texturePixels.width, texturePixels.height);
+        texturePixels.AdoptArray(pixels);
+        AfterWholeChange();
+        _imageStale = texturePixels.texture is not null;
+    }
+
+    // Every pixel may change: the newest step takes every tile it does not hold yet. A new size
+    // makes the old steps unrestorable, so they are forgotten.
+    void BeforeWholeChange(int newWidth, int newHeight)
+    {
+        var sameSize = newWidth == texturePixels.width && newHeight == texturePixels.height && _tilesX > 0;
+        if (!sameSize)
+        {
+            ClearHistory();
+            return;
+        }
+        if (history.Count == 0) return;
+        for (var t = 0; t < _topTiles.Length; t++) SaveTile(t);
+    }
+
+    void AfterWholeChange()
+    {
+        var tilesX = (texturePixels.width + DrawingHistory.TileSize - 1) >> DrawingHistory.TileShift;
+        var tilesY = (texturePixels.height + DrawingHistory.TileSize - 1) >> DrawingHistory.TileShift;
+        if (tilesX != _tilesX || tilesY != _tilesY)
+        {
+            _tilesX = tilesX;
+            _tilesY = tilesY;
+            var n = tilesX * tilesY;
+            _tileAbove = new int[n];
+            _tileInked = new int[n];
+            _tileTouched = new bool[n];
+            _topTiles = new TileSnapshot?[n];
+        }
+        Array.Fill(_tileTouched, true);
+        RecountAll();
+    }
+
+    void RecountAll()
+    {
+        _above = 0;
+        for (var t = 0; t < _tileAbove.Length; t++)
+        {
+            RecountTile(t);
+            _above += _tileAbove[t];
+        }
+    }
+
+    void RecountTile(int tile)
+    {
+        var area = TileArea(tile);
+        var flat = texturePixels.flatPixels;
+        int above = 0, inked = 0;
+        for (var y = area.y; y < area.yMax; y++)
+        {
+            var row = y * texturePixels.width;
+            for (var x = area.x; x < area.xMax; x++)
+            {
+                var a = flat[row + x].a;
+                if (a > _threshold) above++;
+                if (Inked(a)) inked++;
+            }
+        }
+        _tileAbove[tile] = above;
+        _tileInked[tile] = inked;
+    }
+
+    /// <summary>Keeps a whole tile in the newest step (before a clear or an adoption changes all of it).</summary>
+    void SaveTile(int tile)
+    {
+        var area = TileArea(tile);
+        for (var y = area.y; y < area.yMax; y++) SaveSpan(tile, y, area.x, area.xMax);
+    }
+
+    /// <summary>Keeps the pixels [x0, x1) of image row y, all in one tile, in the newest step before they change.</summary>
+    void SaveSpan(int tile, int y, int x0, int x1)
+    {
+        var snapshot = _topTiles[tile];
+        if (snapshot is null)
+        {
+            // An untouched tile is known to be transparent white: nothing needs reading or keeping.
+            snapshot = _tileTouched[tile] ? TileSnapshot.Partial() : TileSnapshot.Clean();
+            var step = history.Last();
+            step.tiles.Add(tile, snapshot);
+            _topTiles[tile] = snapshot;
+            step.bytes += snapshot.bytes;
+            undoMemory.Grew(snapshot.bytes);
+        }
+        var tileX = tile % _tilesX * DrawingHistory.TileSize;
+        var row = y & (DrawingHistory.TileSize - 1);
+        if (snapshot.Covers(row, x0 - tileX, x1 - tileX)) return;
+        var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.flatPixels, y * texturePixels.width + tileX);
+        if (added == 0) return;
+        history.Last().bytes += added;
+        undoMemory.Grew(added);
+    }
+
+    void RestoreTile(int tile, TileSnapshot snapshot)
+    {
+        var area = TileArea(tile);
+        var flat = texturePixels.flatPixels;
+        var width = texturePixels.width;
+        var image = _imageStale ? null : texturePixels.texture?.PixelArray;
+        if (snapshot.clean)
+        {
+            // The whole tile was transparent white when the step began.
+            for (var y = area.y; y < area.yMax; y++)
+            {
+                flat.AsSpan(y * width + area.x, area.width).Fill(Clean);
+                image?.AsSpan(y * width + area.x, area.width).Fill(Clean32);
+            }
+            var n = 0f > _threshold ? area.Area : 0;
+            _above += n - _tileAbove[tile];
+            _tileAbove[tile] = n;
+            _tileInked[tile] = 0;
+            _tileTouched[tile] = false;
+        }
+        else
+        {
+            for (var y = 0; y < area.height; y++)
+            {
+                if (snapshot.rows![y] is not { } kept) continue;
+                int start = snapshot.from![y], end = snapshot.to![y];
+                var row = (area.y + y) * width + area.x + start;
+                var images = image is null ? Span<Color32>.Empty : image.AsSpan(row, end - start);
+                RestoreSpan(kept.AsSpan(start, end - start), flat.AsSpan(row, end - start), images, _threshold, out var aboveChange, out var inkChange);
+                _tileAbove[tile] += aboveChange;
+                _above += aboveChange;
+                _tileInked[tile] += inkChange;
+            }
+            _tileTouched[tile] = true;
+        }
+        _changed = _changed.Union(area);
+    }
+
+    /// <summary>Puts kept pixels back, converting them for the image and counting what the clear test and erasing need.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void RestoreSpan(ReadOnlySpan<Color> kept, Span<Color> pixels, Span<Color32> image, float threshold, out int aboveChange, out int inkChange)
+    {
+        int above = 0, ink = 0;
+        var hasImage = image.Length == pixels.Length;
+        for (var k = 0; k < pixels.Length; k++)
+        {
+            var was = pixels[k].a;
+            var back = Unsafe.As<Color, Vector128<float>>(ref Unsafe.AsRef(in kept[k]));
+            var alpha = back.GetElement(3);
+            above += (alpha > threshold ? 1 : 0) - (was > threshold ? 1 : 0);
+            ink += (Inked(alpha) ? 1 : 0) - (Inked(was) ? 1 : 0);
+            pixels[k] = Unsafe.As<Vector128<float>, Color>(ref back);
+            if (hasImage) image[k] = ToColor32(back);
+        }
+        aboveChange = above;
+        inkChange = ink;
+    }
+
+    /// <summary>Removes the oldest step to keep within the undo memory.</summary>
+    internal void DropOldestStep()
+    {
+        var oldest = history.First();
+        history.Remove(oldest);
+        undoMemory.Shrank(oldest.bytes);
+    }
+
+    void ConvertAll()
+    {
+        if (targetTexture is null) return;
+        var flat = texturePixels.flatPixels;
+        var image = targetTexture.PixelArray;
+        var n = Math.Min(flat.Length, image.Length);
+        for (var i = 0; i < n; i++) image[i] = flat[i];
+        _changed = new RectInt(0, 0, targetTexture.width, targetTexture.height);
+        _imageStale = false;
+    }
+}

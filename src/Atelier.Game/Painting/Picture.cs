@@ -1,0 +1,189 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Engine.World;
+
+namespace Atelier.Game.Painting;
+
+/// <summary>
+/// A picture frame: one of the gallery's frames on the walls or the easel. It shows a painted
+/// picture as a stack of per-tool layer renderers, hung vertically or horizontally, and answers
+/// whether it holds a picture and whether a tool is used in it.
+/// </summary>
+public sealed class Picture : Behaviour
+{
+    public enum Orientation
+    {
+        Vertical = 0,
+        Horizontal = 1,
+    }
+
+    /// <summary>Makes the on-screen button of a frame that asks for one; the gallery screen provides it.</summary>
+    public static Func<Picture, RectTransform?>? createPictureButton;
+
+    /// <summary>Canvas units per screen pixel of the gallery screen; the gallery screen provides it.</summary>
+    public static Func<Vector2>? screenRatio;
+
+    public GameObject? pictureEmpty;
+    public Renderer? pictureLayerTemplate;
+    public Transform? pictureLayerVerticalParent;
+    public Transform? pictureLayerHorizontalParent;
+    /// <summary>Every layer renderer of the frame by name, in the order they were made.</summary>
+    public readonly OrderedDictionary<string, Renderer> pictureLayers = new();
+    public Transform? visitorPoint;
+    /// <summary>Invoked when the picture is taken off the frame; the offer notices add their closing here.</summary>
+    public Action onDestroy = () => { };
+    public bool createButton;
+    public Orientation _orientation = Orientation.Horizontal;
+    public RectTransform? button;
+
+    public Orientation orientation => _orientation;
+
+    /// <summary>Where a buyer stands to look at the picture: the visitor point, or the frame itself.</summary>
+    public new Transform transform => visitorPoint ? visitorPoint! : base.transform;
+
+    static Texture2D? cleanTexture => DrawingCanvas.Instance ? DrawingCanvas.Instance!.cleanTexture : null;
+
+    protected override void Start()
+    {
+        if (createButton && !button && createPictureButton is { } create) button = create(this);
+        SetActive(pictureLayers.Count > 0);
+    }
+
+    protected override void Update() => UpdateButtonPosition();
+
+    public void UpdateButtonPosition()
+    {
+        if (!button || Camera.main is not { } camera) return;
+        var screen = camera.WorldToScreenPoint(base.transform.position);
+        var scale = screenRatio?.Invoke() ?? Vector2.One;
+        button!.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
+    }
+
+    public void SetOrientation(Orientation or)
+    {
+        _orientation = or;
+        if (!pictureEmpty) SetActive(true);
+    }
+
+    public void SetActive(bool value)
+    {
+        var shown = value && HaveTexture();
+        if (pictureEmpty) pictureEmpty!.SetActive(!value);
+        if (pictureLayerVerticalParent) pictureLayerVerticalParent!.gameObject.SetActive(shown && _orientation == Orientation.Vertical);
+        if (pictureLayerHorizontalParent) pictureLayerHorizontalParent!.gameObject.SetActive(shown && _orientation == Orientation.Horizontal);
+    }
+
+    /// <summary>Whether the frame holds a picture: some renderer shows an image other than the clean one.</summary>
+    public bool HaveTexture()
+    {
+        if (pictureLayers.Count == 0) return false;
+        var clean = cleanTexture;
+        foreach (var (_, renderer) in pictureLayers)
+        {
+            var shown = renderer.texture;
+            if (shown is not null && shown != clean) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the tool is used in the picture.</summary>
+    public bool HaveTexture(string toolname)
+    {
+        var texture = GetTexture(toolname);
+        return texture is not null && texture != cleanTexture;
+    }
+
+    /// <summary>The image shown for a tool by its first renderer, or none.</summary>
+    public Texture2D? GetTexture(string layer)
+    {
+        var horizontal = layer + "_horizontal";
+        var vertical = layer + "_vertical";
+        foreach (var (name, renderer) in pictureLayers)
+        {
+            if (name == horizontal || name == vertical) return renderer.texture;
+        }
+        return null;
+    }
+
+    public Renderer GetOrCreateRenderer(string layerName)
+    {
+        if (pictureLayers.TryGetValue(layerName, out var existing)) return existing;
+        var container = layerName.EndsWith("vertical", StringComparison.Ordinal) ? pictureLayerVerticalParent : pictureLayerHorizontalParent;
+        container ??= base.transform;
+        Renderer renderer;
+        if (!pictureLayerTemplate)
+        {
+            // A frame without its template still shows pictures, on a plain quad.
+            Log.Info(gameObject.name);
+            renderer = Renderer.Create(PrimitiveType.Quad, "", container);
+        }
+        else renderer = Instantiate(pictureLayerTemplate!, container);
+        renderer.gameObject.name = gameObject.name + "_" + layerName;
+        renderer.gameObject.SetActive(true);
+        var index = renderer.transform.GetSiblingIndex();
+        renderer.transform.position += base.transform.up * (0.01f * index);
+        renderer.color = new Color(0, 0, 0, 0);
+        pictureLayers.Add(layerName, renderer);
+        return renderer;
+    }
+
+    void SetRendererTexture(Renderer renderer, Texture2D? texture)
+    {
+        renderer.texture = texture ?? cleanTexture;
+        renderer.color = texture is null ? new Color(0, 0, 0, 0) : new Color(1, 1, 1, 1);
+    }
+
+    public void SetRendererTexture(string toolname, Texture2D? texture)
+    {
+        SetRendererTexture(GetOrCreateRenderer(toolname + "_vertical"), texture);
+        SetRendererTexture(GetOrCreateRenderer(toolname + "_horizontal"), texture);
+    }
+
+    /// <summary>The canvas's painted layers, each copied; blank layers leave their tool's renderers as they were.</summary>
+    public void SetTexture(List<DrawingLayer> drawingLayers)
+    {
+        foreach (var layer in drawingLayers)
+        {
+            if (layer.isClear || layer.targetTexture is null) continue;
+            SetRendererTexture(layer.toolname, layer.targetTexture.Copy());
+        }
+        SetActive(HaveTexture());
+    }
+
+    /// <summary>Another frame's picture; the images are shared, not copied.</summary>
+    public void SetTexture(Picture picture)
+    {
+        foreach (var (name, renderer) in picture.pictureLayers) SetRendererTexture(GetOrCreateRenderer(name), renderer.texture);
+        SetActive(true);
+    }
+
+    public void ClearTexture()
+    {
+        var clean = cleanTexture;
+        foreach (var (_, renderer) in pictureLayers)
+        {
+            renderer.texture = clean;
+            renderer.color = new Color(0, 0, 0, 0);
+        }
+    }
+
+    public void ClearPicture()
+    {
+        onDestroy?.Invoke();
+        var clean = cleanTexture;
+        foreach (var (_, renderer) in pictureLayers)
+        {
+            renderer.texture = clean;
+            renderer.color = new Color(1, 1, 1, 1);
+        }
+        SetActive(false);
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        createPictureButton = null;
+        screenRatio = null;
+    }
+}
