@@ -1,0 +1,212 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Game.Art;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Scenes;
+
+/// <summary>
+/// The drawing panel of a level, over the whole screen: the white drawing area in the middle with
+/// one layer image per tool, on the left the current tool (which opens the tool chooser), the brush
+/// size, undo, clear and back, on the right the palette of blots with the eraser and the save button.
+/// It also makes the confirmation dialog that all scenes share.
+/// </summary>
+public static class DrawingPanel
+{
+    /// <summary>The drawing area's insets from the panel's edges; its shape is that of the frames' canvases.</summary>
+    public static readonly Vector2 AreaLowerLeft = new(250, 40);
+    public static readonly Vector2 AreaUpperRight = new(290, 90);
+
+    static readonly Color[] PaletteColours =
+    [
+        Color.FromHtml("#1B1B1E"), Color.FromHtml("#F5F1E6"), Color.FromHtml("#C62E2E"), Color.FromHtml("#E8812C"),
+        Color.FromHtml("#F2C94C"), Color.FromHtml("#6FB343"), Color.FromHtml("#2E7D5B"), Color.FromHtml("#3FA7D6"),
+        Color.FromHtml("#2D4A9A"), Color.FromHtml("#7B3FA0"), Color.FromHtml("#E57BA8"), Color.FromHtml("#8A5A3B"),
+    ];
+
+    static readonly Color Wood = new(0.24f, 0.18f, 0.15f, 1);
+
+    public static void Build(Transform canvas, InterfaceController screen, LevelUI levelUI)
+    {
+        var panel = UIFactory.CreateStretched("Drawing Panel", canvas);
+        var background = UIFactory.CreateImage("Background", panel, SpriteFactory.VerticalGradient(new Color(0.30f, 0.23f, 0.19f, 1), new Color(0.18f, 0.13f, 0.11f, 1)));
+        background.rectTransform.Stretch();
+        var fade = panel.gameObject.AddComponent<Fade>();
+        fade.time = 0.15f;
+        screen.drawingCanvasFade = fade;
+
+        var drawing = BuildArea(panel);
+        drawing.canvas = panel;
+        drawing._ui = levelUI;
+        screen.drawingCanvas = drawing;
+        UiKit.Place(UiKit.Label("Title", panel, UiKit.Text("gameui.paint.title", "Your canvas"), 40, UiKit.Gold, TextAnchor.MiddleLeft, bold: true),
+            UiKit.TopLeft, new Vector2(AreaLowerLeft.X, -20), new Vector2(700, 56));
+
+        BuildToolColumn(panel, drawing, screen);
+        BuildPalette(panel, drawing, screen);
+        BuildSharedDialog();
+    }
+
+    static DrawingCanvas BuildArea(RectTransform panel)
+    {
+        var area = UIFactory.CreateStretched("Drawing Area", panel);
+        area.offsetMin = AreaLowerLeft;
+        area.offsetMax = -AreaUpperRight;
+        var paper = area.gameObject.AddComponent<Image>();
+        paper.sprite = SpriteFactory.White;
+        paper.color = new Color(1f, 0.995f, 0.98f, 1);
+        var shadow = area.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0, 0, 0, 0.45f);
+        shadow.effectDistance = new Vector2(0, -8);
+        var sound = area.gameObject.AddComponent<AudioSource>();
+        sound.clip = SoundSynth.BrushHiss();
+        sound.loop = true;
+        sound.volume = 0;
+
+        var layers = UIFactory.CreateStretched("Layers", area);
+        var template = UIFactory.CreateRawImage("Layer", layers);
+        template.raycastTarget = false;
+        template.rectTransform.Stretch();
+        template.gameObject.SetActive(false);
+
+        var drawing = area.gameObject.AddComponent<DrawingCanvas>();
+        drawing.rawImageTemplate = template;
+        drawing.rawImageParent = layers;
+        return drawing;
+    }
+
+    static void BuildToolColumn(RectTransform panel, DrawingCanvas drawing, InterfaceController screen)
+    {
+        var column = UiKit.Place(UIFactory.CreateRect("Tool Column", panel), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(210, 1040));
+
+        // The current tool; a tap opens the chooser beside it.
+        var current = UiKit.Place(UIFactory.CreateImage("Button_Tool", column, SpriteFactory.RoundedPanel(18, UiKit.Paper, 3, UiKit.Gold), null, default),
+            UiKit.Top, new Vector2(0, -10), new Vector2(170, 170));
+        var currentButton = current.gameObject.AddComponent<Button>();
+        currentButton.targetGraphic = current;
+        var icon = UIFactory.CreateImage("Icon", current.transform, PaintingArt.Icon("brush"), null, new Vector2(130, 130));
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        drawing.brushesImage = icon;
+        UiKit.Place(UiKit.Label("Tool Caption", column, UiKit.Text("gameui.paint.tool", "Tool"), 28, UiKit.Paper), UiKit.Top, new Vector2(0, -186), new Vector2(200, 36));
+
+        var chooser = BuildChooser(panel, drawing);
+        currentButton.onClick.AddPersistentListener(chooser.Toggle);
+
+        UiKit.Place(UiKit.Label("Size Caption", column, UiKit.Text("gameui.paint.size", "Brush size"), 28, UiKit.Paper), UiKit.Top, new Vector2(0, -250), new Vector2(200, 36));
+        var slider = UiKit.Place(UIFactory.CreateSlider("Size", column), UiKit.Top, new Vector2(0, -300), new Vector2(190, 40));
+        slider.minValue = 4;
+        slider.maxValue = 120;
+        slider.wholeNumbers = true;
+        slider.value = 36;
+        slider.onValueChanged.AddPersistentListener(_ => drawing.SetSize());
+        drawing.sizeSlider = slider;
+
+        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(190, 90));
+        drawing.undoButton = undo;
+        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(190, 90));
+        UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(190, 90));
+    }
+
+    /// <summary>The tool chooser: a card of the tool buttons beside the current tool; it closes when a tool is taken.</summary>
+    static Fade BuildChooser(RectTransform panel, DrawingCanvas drawing)
+    {
+        var card = UiKit.Place(UiKit.Card("Tool Chooser", panel, default), UiKit.TopLeft, new Vector2(240, -120), new Vector2(200, 820));
+        var row = UIFactory.CreateStretched("Tools", card.transform);
+        row.offsetMin = new Vector2(15, 15);
+        row.offsetMax = new Vector2(-15, -15);
+        var layout = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 14;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        foreach (var tool in PaintingArt.ToolNames)
+        {
+            var image = UIFactory.CreateImage("Tool " + tool, row, PaintingArt.Icon(tool), null, new Vector2(140, 140));
+            image.preserveAspect = true;
+            var button = image.gameObject.AddComponent<Button>();
+            button.targetGraphic = image;
+            var shortcut = image.gameObject.AddComponent<BrushShortcut>();
+            shortcut._toolname = tool;
+            shortcut.texture = PaintingArt.Stamp(tool);
+            button.onClick.AddPersistentListener(shortcut.OnClick);
+            if (drawing.standartBrush is null) drawing.standartBrush = shortcut;
+        }
+        drawing.brushesParent = row;
+        var fade = card.gameObject.AddComponent<Fade>();
+        fade.time = 0.1f;
+        drawing.brushesFade = fade;
+        return fade;
+    }
+
+    static void BuildPalette(RectTransform panel, DrawingCanvas drawing, InterfaceController screen)
+    {
+        var column = UiKit.Place(UIFactory.CreateRect("Palette Column", panel), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(250, 1040));
+        var grid = UiKit.Place(UIFactory.CreateRect("Palette", column), UiKit.Top, new Vector2(0, -10), new Vector2(240, 620));
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(100, 90);
+        layout.spacing = new Vector2(14, 12);
+        layout.childAlignment = TextAnchor.UpperCenter;
+        var blots = Enumerable.Range(0, 4).Select(i => SpriteFactory.Blot(96, 100 + i, Color.white)).ToArray();
+        for (var i = 0; i < PaletteColours.Length; i++)
+        {
+            var button = ColourButton(grid, "Colour " + (i + 1), PaletteColours[i], blots[i % blots.Length]);
+            button.paletteRandom = blots;
+            button.GetComponent<Button>()!.onClick.AddPersistentListener(button.OnClick);
+        }
+        screen.paletteParent = grid;
+
+        var eraser = ColourButton(column, "Eraser", Color.white, SpriteFactory.RoundedPanel(14, new Color(0.98f, 0.78f, 0.82f, 1), 3, UiKit.PaperEdge));
+        UiKit.Place(eraser, UiKit.Top, new Vector2(0, -650), new Vector2(200, 90));
+        var label = UiKit.Label("Text", eraser.transform, UiKit.Text("gameui.paint.eraser", "Eraser"), 30, UiKit.Ink, bold: true);
+        label.rectTransform.Stretch();
+        eraser.GetComponent<Button>()!.onClick.AddPersistentListener(() =>
+        {
+            drawing.SetErase();
+            screen.SetColorUnhighlight();
+            eraser.Highlight(true);
+        });
+        screen.eraseColorButton = eraser;
+
+        var save = UiKit.Place(UiKit.Button("Button_Save", column, UiKit.Text("gameui.paint.save", "Done"), default, screen.SaveDraw, primary: true),
+            new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 110));
+        save.GetComponentInChildren<Text>()!.fontSize = 42;
+        drawing.saveButton = save;
+    }
+
+    static ColorButton ColourButton(Transform parent, string name, Color colour, Sprite sprite)
+    {
+        var image = UIFactory.CreateImage(name, parent, sprite, colour, new Vector2(100, 90));
+        var button = image.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var colours = ColorBlock.defaultColorBlock;
+        colours.highlightedColor = new Color(0.92f, 0.92f, 0.92f, 1);
+        colours.pressedColor = new Color(0.75f, 0.75f, 0.75f, 1);
+        button.colors = colours;
+        var outline = image.gameObject.AddComponent<Outline>();
+        outline.effectColor = UiKit.Gold;
+        outline.effectDistance = Vector2.Zero;
+        var colourButton = image.gameObject.AddComponent<ColorButton>();
+        colourButton.highlightRadious = 6;
+        return colourButton;
+    }
+
+    /// <summary>The confirmation dialog every scene shares, on a canvas of its own above the screens.</summary>
+    static void BuildSharedDialog()
+    {
+        var canvas = UiKit.ScreenCanvas("Shared Dialog", 50);
+        var (fade, card) = UiKit.Dialog("Dialog", canvas.transform, new Vector2(760, 400));
+        var dialog = canvas.gameObject.AddComponent<DialogWindow>();
+        dialog._fade = fade;
+        var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -50), new Vector2(680, 160));
+        description.horizontalOverflow = HorizontalWrapMode.Wrap;
+        dialog.description = description;
+        dialog.confirmButton = UiKit.Place(UiKit.Button("Button_Confirm", card.transform, UiKit.Text("engine.yes", "Yes"), default, fade.Close, primary: true),
+            new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));
+        dialog.cancelButton = UiKit.Place(UiKit.Button("Button_Cancel", card.transform, UiKit.Text("engine.no", "No"), default, fade.Close),
+            new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(300, 96));
+    }
+}
