@@ -90,19 +90,13 @@ public static class GalleryScreen
         icon.raycastTarget = false;
         notice.icon = icon.gameObject;
 
-        var frame = UiKit.Place(UIFactory.CreateImage("Miniature Frame", background.transform, SpriteFactory.RoundedPanel(6, new Color(0.86f, 0.64f, 0.22f, 1)), null, default),
-            UiKit.Left, new Vector2(14, 4), new Vector2(128, 90));
-        frame.raycastTarget = false;
-        var paper = UIFactory.CreateImage("Paper", frame.transform, SpriteFactory.White, new Color(0.99f, 0.98f, 0.95f, 1), new Vector2(116, 78));
-        paper.raycastTarget = false;
-        var miniature = UIFactory.CreateRect("Miniature", frame.transform, new Vector2(116, 78));
-        miniature.anchorMin = miniature.anchorMax = miniature.pivot = new Vector2(0.5f, 0.5f);
-        notice.pictureImageParent = miniature;
+        notice.pictureImageParent = UiKit.Place(FramedPaper("Miniature", background.transform, 5), UiKit.Left, new Vector2(24, 4), new Vector2(112, 78)).rectTransform;
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
-        var caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view. Tap to see."), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            UiKit.Left, new Vector2(158, 10), new Vector2(226, 76));
-        caption.horizontalOverflow = HorizontalWrapMode.Wrap;
+        UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+            UiKit.Left, new Vector2(158, 24), new Vector2(230, 36));
+        UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Tap to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
+            UiKit.Left, new Vector2(158, -10), new Vector2(230, 32));
         notice.progressBar = BuildBar(background.transform, new Vector2(158, 16), new Vector2(220, 12), UiKit.Cherry);
 
         var fade = background.gameObject.AddComponent<Fade>();
@@ -111,6 +105,17 @@ public static class GalleryScreen
         notice.fade = fade;
         background.gameObject.SetActive(false);
         return notice;
+    }
+
+    /// <summary>The paper a picture preview is shown on, in a gold frame: its layers are laid over it.</summary>
+    static Image FramedPaper(string name, Transform parent, float frameWidth)
+    {
+        var paper = UIFactory.CreateImage(name, parent, SpriteFactory.White, new Color(0.99f, 0.98f, 0.95f, 1));
+        paper.raycastTarget = false;
+        var frame = paper.gameObject.AddComponent<Outline>();
+        frame.effectColor = new Color(0.86f, 0.64f, 0.22f, 1);
+        frame.effectDistance = new Vector2(frameWidth, frameWidth);
+        return paper;
     }
 
     /// <summary>One layer of a picture preview: a raw image stretched over its container; made inactive, to be copied.</summary>
@@ -186,18 +191,15 @@ public static class GalleryScreen
     public static void BuildOfferDialog(Transform canvas, InterfaceController screen)
     {
         var (fade, card) = UiKit.Dialog("Offer Dialog", canvas, new Vector2(820, InterfaceController.OfferDialogHeight));
+        // Hung from its top edge, so that a shorter dialog keeps its title and close control in place.
+        UiKit.Place(card, UiKit.Top, new Vector2(0, -250), card.rectTransform.sizeDelta);
         screen.dialogFade = fade;
         screen.dialogRect = card.rectTransform;
         var body = card.transform;
         screen.dialogPictureName = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(640, 64));
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
-        var frame = UiKit.Place(UIFactory.CreateImage("Preview Frame", body, SpriteFactory.RoundedPanel(8, new Color(0.86f, 0.64f, 0.22f, 1)), null, default),
-            UiKit.TopLeft, new Vector2(40, -112), new Vector2(300, 220));
-        frame.raycastTarget = false;
-        var preview = UIFactory.CreateRect("Preview", frame.transform, new Vector2(276, 196));
-        preview.anchorMin = preview.anchorMax = preview.pivot = new Vector2(0.5f, 0.5f);
-        screen.pictureImageParent = preview;
+        screen.pictureImageParent = UiKit.Place(FramedPaper("Preview", body, 10), UiKit.TopLeft, new Vector2(50, -122), new Vector2(280, 196)).rectTransform;
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
         var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));
@@ -221,7 +223,9 @@ public static class GalleryScreen
         var (fade, card) = UiKit.Dialog("Placement Window", canvas, new Vector2(820, 640));
         screen.setPictureFade = fade;
         var body = card.transform;
-        screen.setPictureText = UiKit.Place(UiKit.Label("Question", body, "", 40, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-30, -32), new Vector2(640, 64));
+        var question = UiKit.Place(UiKit.Label("Question", body, "", 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -22), new Vector2(620, 84));
+        question.horizontalOverflow = HorizontalWrapMode.Wrap;
+        screen.setPictureText = question;
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
         UiKit.Place(UiKit.Label("Name Caption", body, UiKit.Text("gameui.picture.name", "Title"), 30, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(60, -112), new Vector2(300, 44));

@@ -81,7 +81,7 @@ public sealed class TrendTests
     {
         using var market = new Market();
         Market.Trends.currentTrend.duration = 3;
-        Assert.Equal("3 days: ", Market.Screen.trendText!.text);
+        Assert.Equal("3 day(s): ", Market.Screen.trendText!.text);
     }
 
     [Fact]
