@@ -244,4 +244,13 @@ public static class GalleryArt
         if (sign || bars) c = rim;
         return new Color(c.r, c.g, c.b, a);
     });
+
+    /// <summary>A spark of the fireworks: a white-hot core in a soft halo, tinted by the image colour.</summary>
+    public static Sprite Spark() => CachedSprite("Spark", 64, (u, v) =>
+    {
+        var r = MathF.Sqrt(u * u + v * v);
+        var core = Math.Clamp((0.35f - r) / 0.1f, 0, 1);
+        var halo = MathF.Max(0, 1 - r) * MathF.Max(0, 1 - r);
+        return new Color(1, 1, 1, MathF.Min(1, core + 0.8f * halo));
+    });
 }

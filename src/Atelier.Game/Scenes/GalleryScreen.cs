@@ -17,22 +17,22 @@ public static class GalleryScreen
     /// <summary>The trends window at the top right, left of the pause button: a caption, the day label and the icon row.</summary>
     public static void BuildTrendsWindow(Transform view, InterfaceController screen)
     {
-        var card = UiKit.Place(UiKit.Card("Trends Window", view, default), UiKit.TopRight, new Vector2(-158, -24), new Vector2(520, 176));
+        var card = UiKit.Place(UiKit.Card("Trends Window", view, default), UiKit.TopRight, new Vector2(-158, -24), new Vector2(600, 176));
         var window = card.gameObject.AddComponent<Fade>();
         window.openOnStart = true;
         window.time = 0.15f;
         screen.trendsWindow = window;
         UiKit.Place(UiKit.Label("Caption", card.transform, UiKit.Text("gameui.trends.title", "In fashion"), 32, UiKit.SoftInk, TextAnchor.MiddleLeft, bold: true),
-            UiKit.TopLeft, new Vector2(24, -14), new Vector2(470, 44));
+            UiKit.TopLeft, new Vector2(24, -14), new Vector2(550, 44));
 
-        var row = UiKit.Place(UIFactory.CreateRect("Trend Row", card.transform), UiKit.TopLeft, new Vector2(20, -64), new Vector2(480, 96));
+        var row = UiKit.Place(UIFactory.CreateRect("Trend Row", card.transform), UiKit.TopLeft, new Vector2(20, -64), new Vector2(560, 96));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleLeft;
         layout.spacing = 10;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         var days = UiKit.Label("Days", row, PaintingsRequirements.DaysLabel(0), 30, UiKit.Ink, TextAnchor.MiddleLeft);
-        days.rectTransform.sizeDelta = new Vector2(150, 80);
+        days.rectTransform.sizeDelta = new Vector2(140, 80);
         screen.trendText = days;
         screen.trendsRow = row;
         screen.trendIconTemplate = BuildTrendIcon(row);
@@ -41,10 +41,10 @@ public static class GalleryScreen
     /// <summary>A tool icon with the red out-of-trend mark over it as its first child; made inactive, to be copied.</summary>
     static TrendIcon BuildTrendIcon(Transform row)
     {
-        var tool = UIFactory.CreateImage("Trend Icon", row, null, null, new Vector2(84, 84));
+        var tool = UIFactory.CreateImage("Trend Icon", row, null, null, new Vector2(76, 76));
         tool.raycastTarget = false;
         tool.preserveAspect = true;
-        var mark = UIFactory.CreateImage("Out Of Trend", tool.transform, GalleryArt.OutOfTrendMark(), null, new Vector2(84, 84));
+        var mark = UIFactory.CreateImage("Out Of Trend", tool.transform, GalleryArt.OutOfTrendMark(), null, new Vector2(76, 76));
         mark.raycastTarget = false;
         mark.gameObject.SetActive(false);
         var icon = tool.gameObject.AddComponent<TrendIcon>();

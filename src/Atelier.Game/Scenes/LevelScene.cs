@@ -235,16 +235,19 @@ public static class LevelScene
         label.fontSize = 44;
     }
 
-    /// <summary>The cash card at the top centre: the amount with its euro sign, and under it the goal: its icon, "count/target" and its bar.</summary>
+    /// <summary>
+    /// The cash card beside the clock: the amount with its euro sign at its left, room at its right
+    /// for the note of each change, and under them the goal: its icon, "count/target" and its bar.
+    /// </summary>
     static void BuildCashPanel(Transform canvas, InterfaceController screen, TasksController goal)
     {
         // A dark card: the amount rests in white and flashes in the colour of each change.
-        var card = UiKit.Place(UiKit.Card("Cash Card", canvas, default, UiKit.Night), UiKit.Top, new Vector2(0, -24), new Vector2(520, 176));
-        var row = UiKit.Place(UIFactory.CreateRect("Cash", card.transform), UiKit.Top, new Vector2(0, -12), new Vector2(480, 84));
-        var layout = Row(row, 10);
-        layout.childAlignment = TextAnchor.MiddleCenter;
+        var card = UiKit.Place(UiKit.Card("Cash Card", canvas, default, UiKit.Night), UiKit.TopLeft, new Vector2(520, -24), new Vector2(560, 176));
+        var row = UiKit.Place(UIFactory.CreateRect("Cash", card.transform), UiKit.TopLeft, new Vector2(16, -12), new Vector2(290, 84));
+        var layout = Row(row, 6);
+        layout.childAlignment = TextAnchor.MiddleLeft;
         var amount = UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true);
-        amount.rectTransform.sizeDelta = new Vector2(250, 84);
+        amount.rectTransform.sizeDelta = new Vector2(210, 84);
         var euro = UiKit.Label("Euro", row, "€", 64, Color.white, TextAnchor.MiddleLeft, bold: true);
         euro.rectTransform.sizeDelta = new Vector2(60, 84);
         foreach (var label in new[] { amount, euro }) Outlined(label);
@@ -276,7 +279,7 @@ public static class LevelScene
     /// </summary>
     static void BuildGoalDisplay(Transform card, InterfaceController screen, TasksController goal)
     {
-        var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(480, 58));
+        var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(520, 58));
         Row(display, 12).childAlignment = TextAnchor.MiddleCenter;
         var coin = UIFactory.CreateImage("Money Goal", display, SpriteFactory.Icon(IconKind.Coin, 64, UiKit.Gold), null, new Vector2(48, 48));
         var pictures = UIFactory.CreateImage("Picture Goal", display, GalleryArt.PictureIcon(), null, new Vector2(52, 52));
@@ -327,7 +330,7 @@ public static class LevelScene
     {
         var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(760, 520));
         var fireworks = UIFactory.CreateStretched("Fireworks", fade.transform);
-        fireworks.gameObject.AddComponent<FireworksEffect>();
+        fireworks.gameObject.AddComponent<FireworksEffect>().spark = GalleryArt.Spark();
         fireworks.SetSiblingIndex(card.transform.GetSiblingIndex());
         fireworks.gameObject.SetActive(false);
         fade.gameObject.AddComponent<Firewerk>().firewerk = fireworks.gameObject;

@@ -30,16 +30,18 @@ public sealed class Firewerk : Behaviour
 /// </summary>
 public sealed class FireworksEffect : Behaviour
 {
-    public float burstInterval = 0.55f;
-    public int sparksPerBurst = 28;
-    public float sparkSize = 14;
-    public float speed = 520;
-    public float gravity = 420;
-    public float life = 1.4f;
+    public float burstInterval = 0.45f;
+    public int sparksPerBurst = 36;
+    public float sparkSize = 26;
+    public float speed = 560;
+    public float gravity = 380;
+    public float life = 1.5f;
+    /// <summary>The look of one spark, tinted by its burst's colour.</summary>
+    public Sprite? spark;
     public Color[] colours =
     [
-        new(1f, 0.84f, 0.25f, 1), new(0.95f, 0.33f, 0.35f, 1), new(0.40f, 0.80f, 1f, 1),
-        new(0.55f, 0.95f, 0.45f, 1), new(1f, 0.55f, 0.95f, 1), new(1f, 1f, 1f, 1),
+        new(1f, 0.80f, 0.15f, 1), new(1f, 0.28f, 0.30f, 1), new(0.30f, 0.75f, 1f, 1),
+        new(0.45f, 0.95f, 0.35f, 1), new(1f, 0.45f, 0.90f, 1), new(1f, 0.60f, 0.20f, 1),
     ];
 
     sealed class Spark
@@ -80,10 +82,12 @@ public sealed class FireworksEffect : Behaviour
             spark.Velocity = new Vector2(spark.Velocity.X * (1 - 1.2f * dt), spark.Velocity.Y * (1 - 1.2f * dt) - gravity * dt);
             var rt = spark.Image.rectTransform;
             rt.anchoredPosition += spark.Velocity * dt;
+            // Bright for most of its flight, fading out at the end.
+            var t = spark.Age / spark.Life;
             var c = spark.Colour;
-            c.a = 1 - spark.Age / spark.Life;
+            c.a = 1 - t * t * t;
             spark.Image.color = c;
-            var scale = 1 - 0.5f * spark.Age / spark.Life;
+            var scale = 1 - 0.6f * t;
             rt.localScale = new Vector3(scale, scale, 1);
         }
     }
@@ -103,7 +107,7 @@ public sealed class FireworksEffect : Behaviour
             spark.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * v;
             spark.Age = 0;
             spark.Life = life * (0.75f + 0.5f * (float)_random.NextDouble());
-            spark.Colour = i % 5 == 0 ? Color.white : colour;
+            spark.Colour = i % 9 == 0 ? Color.white : colour;
             var rt = spark.Image.rectTransform;
             rt.anchoredPosition = centre;
             rt.localScale = Vector3.One;
@@ -116,13 +120,13 @@ public sealed class FireworksEffect : Behaviour
     {
         foreach (var s in _sparks)
             if (!s.Image.gameObject.activeSelf) return s;
-        var image = UIFactory.CreateImage("Spark", transform, SpriteFactory.Circle(32, Color.white), Color.white, new Vector2(sparkSize, sparkSize));
+        var image = UIFactory.CreateImage("Spark", transform, spark, Color.white, new Vector2(sparkSize, sparkSize));
         image.raycastTarget = false;
         var rt = image.rectTransform;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var spark = new Spark { Image = image };
-        _sparks.Add(spark);
-        return spark;
+        var made = new Spark { Image = image };
+        _sparks.Add(made);
+        return made;
     }
 }
