@@ -243,17 +243,12 @@ public static class LevelScene
     /// its frames (<c>pictureLinks</c>) and its easel picture (<c>mainPictureLink</c>). Until the
     /// gallery has paintings the frames hold blank canvases.
     /// </summary>
-    static void AttachPictures(LevelController controller, GalleryRoomParts room)
-    {
-        _ = controller;
-        _ = room;
-    }
+    static void AttachPictures(LevelController controller, GalleryRoomParts room) => DrawingPanel.AttachPictures(controller, room);
 
     /// <summary>Where the drawing panel joins the level screen, opened from the gallery screen and painting onto the easel.</summary>
     static void AttachDrawingPanel(Transform canvas, InterfaceController screen, GalleryRoomParts room)
     {
-        _ = canvas;
-        _ = screen;
         _ = room;
+        DrawingPanel.Build(canvas, screen);
     }
 }
