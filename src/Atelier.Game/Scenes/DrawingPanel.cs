@@ -145,6 +145,7 @@ public static class DrawingPanel
 
         var drawing = area.gameObject.AddComponent<DrawingCanvas>();
         drawing.canvasQuality = Quality;
+        drawing.hideWorld = true;
         drawing.canvas = root;
         drawing.rawImageTemplate = template;
         drawing.rawImageParent = layers;
@@ -236,8 +237,6 @@ public static class DrawingPanel
         });
         var current = UIFactory.CreateImage("Current Tool", currentButton.transform, ToolStamps.Icon(ToolStamps.Tools[0]), null, new Vector2(118, 118));
         current.raycastTarget = false;
-        UiKit.Place(UiKit.Label("Caption", root, UiKit.Text("painting.tools", "Tools"), 26, new Color(0.93f, 0.88f, 0.80f, 1), TextAnchor.MiddleLeft),
-            new Vector2(0, 0), new Vector2(AreaLeft + 162, 118), new Vector2(200, 40));
         return (chooser, tools, current);
     }
 
@@ -255,7 +254,7 @@ public static class DrawingPanel
         slider.minValue = 4;
         slider.maxValue = 160;
         slider.wholeNumbers = true;
-        slider.value = 40;
+        slider.value = 56;
         slider.onValueChanged.AddPersistentListener(_ => drawing.SetSize());
         return slider;
     }

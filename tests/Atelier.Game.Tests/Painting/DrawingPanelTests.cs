@@ -59,6 +59,8 @@ public sealed class DrawingPanelTests
         Assert.Equal("Button_Eraser", screen.colors[^1].name);
         Assert.False(Canvas.saveButton!.interactable);
         Assert.False(Canvas.undoButton!.interactable);
+        // The opaque panel hides the room, which is not drawn meanwhile.
+        Assert.Null(Camera.main);
     }
 
     [Fact]
@@ -79,6 +81,8 @@ public sealed class DrawingPanelTests
         Assert.True(painted.a > 0.8f);
         Assert.False(marker.isClear);
         Assert.All(Canvas.drawingLayers.Where(l => l != marker), l => Assert.True(l.isClear));
+        // Only the layer with paint on it is drawn over the canvas.
+        Assert.Equal(["marker"], Canvas.drawingLayers.Where(l => l.targetRawImage!.enabled).Select(l => l.toolname));
         Assert.True(Canvas.saveButton!.interactable);
         Assert.True(Canvas.undoButton!.interactable);
     }
@@ -145,6 +149,7 @@ public sealed class DrawingPanelTests
 
         Assert.False(Panel.active);
         Assert.False(Canvas.gameObject.activeInHierarchy);
+        Assert.NotNull(Camera.main);
         Assert.Equal(0, Canvas.history);
         Assert.True(easel.HaveTexture());
         Assert.True(easel.HaveTexture("fan"));
