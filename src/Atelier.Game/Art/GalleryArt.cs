@@ -173,4 +173,75 @@ public static class GalleryArt
         var c = dots[Math.Clamp((int)(angle * 4), 0, 3)];
         return new Color(c.r, c.g, c.b, ring * (0.35f + 0.65f * angle));
     });
+
+    /// <summary>A framed picture: a gold frame around a sky, a sun and a green hill; the goal icon of a picture goal.</summary>
+    public static Sprite PictureIcon() => CachedSprite("Picture Icon", 128, (u, v) => FramedLandscape(u, v, 0.92f, 0.72f));
+
+    /// <summary>A framed picture lying wide or standing tall: the two orientation choices of the placement window.</summary>
+    public static Sprite OrientationIcon(bool horizontal) => CachedSprite(horizontal ? "Landscape Icon" : "Portrait Icon", 128,
+        (u, v) => horizontal ? FramedLandscape(u, v, 0.92f, 0.62f) : FramedLandscape(u, v, 0.62f, 0.92f));
+
+    static Color FramedLandscape(float u, float v, float halfWidth, float halfHeight)
+    {
+        const float px = 2f / 128;
+        var edge = MathF.Min(halfWidth - MathF.Abs(u), halfHeight - MathF.Abs(v));
+        var a = Coverage(edge, px);
+        if (a <= 0) return new Color(0, 0, 0, 0);
+        var gold = new Color(0.86f, 0.64f, 0.22f, 1);
+        if (edge < 0.13f) return new Color(gold.r, gold.g, gold.b, a);
+        var y = (v + halfHeight) / (2 * halfHeight);
+        var x = (u + halfWidth) / (2 * halfWidth);
+        var hill = 0.35f + 0.12f * MathF.Sin(x * 5.5f);
+        Color c;
+        if (y < hill) c = new Color(0.30f, 0.62f, 0.33f, 1);
+        else if (MathF.Pow(x - 0.7f, 2) + MathF.Pow(y - 0.7f, 2) < 0.012f) c = new Color(1f, 0.82f, 0.30f, 1);
+        else c = new Color(0.55f, 0.78f, 0.95f, 1);
+        return c;
+    }
+
+    /// <summary>A red ring with a slash across, laid over a tool icon that is out of trend.</summary>
+    public static Sprite OutOfTrendMark() => CachedSprite("Out Of Trend", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        var r = MathF.Sqrt(u * u + v * v);
+        var ring = Coverage(0.1f - MathF.Abs(r - 0.84f), px);
+        var slash = r < 0.86f ? Coverage(0.09f - MathF.Abs(u + v) / MathF.Sqrt(2), px) : 0;
+        var a = MathF.Max(ring, slash);
+        return new Color(0.86f, 0.12f, 0.12f, a);
+    });
+
+    /// <summary>A green tick in a ring, laid over a tool icon that is in trend.</summary>
+    public static Sprite InTrendMark() => CachedSprite("In Trend", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        var d = MathF.Min(Segment(u, v, -0.45f, 0.0f, -0.12f, -0.35f), Segment(u, v, -0.12f, -0.35f, 0.5f, 0.4f));
+        return new Color(0.16f, 0.62f, 0.27f, Coverage(0.12f - d, px));
+    });
+
+    static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        var (dx, dy) = (bx - ax, by - ay);
+        var t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0, 1);
+        var (px, py) = (x - ax - t * dx, y - ay - t * dy);
+        return MathF.Sqrt(px * px + py * py);
+    }
+
+    /// <summary>A round coin with a euro sign: the icon of a buyer's offer.</summary>
+    public static Sprite OfferIcon() => CachedSprite("Offer Icon", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        var r = MathF.Sqrt(u * u + v * v);
+        var a = Coverage(0.9f - r, px);
+        if (a <= 0) return new Color(0, 0, 0, 0);
+        var rim = new Color(0.72f, 0.50f, 0.10f, 1);
+        var face = new Color(0.98f, 0.80f, 0.26f, 1);
+        var c = r > 0.78f ? rim : face;
+        // The euro sign: an open ring with two bars.
+        var ringDistance = MathF.Abs(r - 0.42f);
+        var open = u > 0.18f && MathF.Abs(v) < 0.28f;
+        var sign = !open && ringDistance < 0.08f;
+        var bars = u > -0.62f && u < 0.12f && (MathF.Abs(v - 0.1f) < 0.045f || MathF.Abs(v + 0.1f) < 0.045f);
+        if (sign || bars) c = rim;
+        return new Color(c.r, c.g, c.b, a);
+    });
 }

@@ -1,32 +1,51 @@
+using System.Collections;
+using System.Numerics;
 using Atelier.Engine;
 using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Gallery;
 
 /// <summary>
-/// The level's market. For now it fixes the level's money target and holds the buyers' tuning and the
-/// two doors; the buyers themselves come and go once the gallery has visitors.
+/// The level's market. It fixes the money target, sends buyers in at random intervals, and decides
+/// for each visit which picture the buyer goes to and whether the buyer likes it, dislikes it or
+/// makes an offer. Fashion decides first: a picture with an out-of-trend tool, or without any of the
+/// in-trend tools, is disliked. Then chance, and the goal: once the cash and the open offers come
+/// within one top price of the target, ordinary buyers only praise and the critic comes to buy at the
+/// top price, so that the sale that wins a level is normally the critic's.
 /// </summary>
-public sealed partial class BuyersController : Behaviour
+public sealed class BuyersController : Behaviour
 {
     public static BuyersController? Instance { get; private set; }
 
+    /// <summary>Bounds of the pause between visits, seconds of game time.</summary>
     public float intervalMin = 8, intervalMax = 16;
+    /// <summary>Chance of a second, quicker visit after a visit.</summary>
     public float additionalProbability = 0.1f;
+    /// <summary>The offer range; <see cref="priceMax"/> is also the critic's price and the margin of the critic rules.</summary>
     public int priceMin = 80, priceMax = 250;
+    /// <summary>An offer comes in about 1 of this many visits.</summary>
     public float buyProbability = 3;
+    /// <summary>A buyer who makes no offer dislikes the picture in about 1 of this many cases.</summary>
     public float negativeProbability = 3;
+    public List<Buyer> buyers = new();
     public int targetMin = 1000, targetMax = 1201;
     /// <summary>The level's money target, drawn by <see cref="Init"/>.</summary>
     public int target;
+    /// <summary>The special buyer who comes for the winning sale; not one of <see cref="buyers"/>.</summary>
+    public Buyer? critic;
+    /// <summary>The two doors, where buyers come in and go out.</summary>
     public Transform? leftPoint, rightPoint;
+    /// <summary>Regular visits happen only while this is set.</summary>
     public bool timeflow = true;
     public bool debug;
+
+    [NotCopied] Coroutine? _visits;
 
     public void Init()
     {
         Instance = this;
         target = GameRandom.Range(targetMin, targetMax);
+        StartBuyersVisits();
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
         {
             switch (EncryptedPlayerPrefs.GetInt("custom_gamemode", 0))
@@ -39,6 +58,132 @@ public sealed partial class BuyersController : Behaviour
                     break;
             }
         }
+    }
+
+    public void StartBuyersVisits()
+    {
+        if (_visits is not null) StopCoroutine(_visits);
+        _visits = StartCoroutine(Visits());
+    }
+
+    public void TimeFlowStop() => timeflow = false;
+
+    public void TimeFlowContinue() => timeflow = true;
+
+    IEnumerator Visits()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(GameRandom.Range(intervalMin, intervalMax));
+            if (!timeflow) continue;
+            Visit();
+            var r = GameRandom.Range(0f, 1.01f);
+            if (r != 0 && r <= additionalProbability)
+            {
+                yield return new WaitForSeconds(GameRandom.Range(intervalMin * 0.5f, intervalMax * 0.5f));
+                Visit();
+            }
+        }
+    }
+
+    static int Cash => Player_AI.Instance ? Player_AI.Instance!.Money : 0;
+
+    /// <summary>The cash and the open offers are within one top price of the target.</summary>
+    public bool criticTarget => Cash + potensialProfit >= target - priceMax;
+
+    /// <summary>The offers of the buyers now out: those waiting by their pictures and those still walking in.</summary>
+    public int potensialProfit => buyers.Where(b => b && b.gameObject.activeSelf).Sum(b => b.money);
+
+    bool criticTurn
+    {
+        get
+        {
+            if (critic && critic!.gameObject.activeSelf) return false;
+            var tasks = TasksController.Instance;
+            if (!tasks) return false;
+            return tasks!.task switch
+            {
+                TasksController.TaskLevel.Money => Cash >= target - priceMax,
+                TasksController.TaskLevel.Pictures => tasks.countTarget == tasks.countCurrent + 1,
+                _ => false,
+            };
+        }
+    }
+
+    Buyer? GetFreeBuyer()
+    {
+        if (criticTurn) return critic;
+        return buyers.FirstOrDefault(b => b && !b.gameObject.activeSelf);
+    }
+
+    /// <summary>The entry position and the spot to walk to: a random frame with a picture, else the far door.</summary>
+    bool ChooseWay(out Vector3 entry, out Transform? way, out Painting.Picture? frame)
+    {
+        entry = default;
+        way = null;
+        frame = null;
+        if (!leftPoint || !rightPoint) return false;
+        var door = GameRandom.Range(0, 2) == 1 ? rightPoint! : leftPoint!;
+        entry = door.position;
+        way = Vector3.Distance(entry, leftPoint!.position) > 5 ? leftPoint : rightPoint;
+        var level = LevelController.Instance;
+        if (level && level!.PicturesOnSale() && level.GetRandomPictureLink() is { } chosen)
+        {
+            frame = chosen;
+            way = chosen.transform;
+        }
+        return true;
+    }
+
+    void Visit()
+    {
+        Log("Visit");
+        var buyer = GetFreeBuyer();
+        if (!buyer) return;
+        if (!ChooseWay(out var entry, out var way, out var frame)) return;
+
+        var mood = CalculateMood(buyer!);
+        if (Disliked(frame)) mood = Buyer.Mood.Negative;
+        var price = buyer == critic ? priceMax : GameRandom.Range(priceMin, priceMax);
+        buyer!.SetVisit(price, mood, entry, way!);
+    }
+
+    /// <summary>
+    /// The trend verdict: with trends on, a picture is disliked when it uses any out-of-trend tool,
+    /// or when the fashion has in-trend tools and it uses none of them; a walk with no picture to see
+    /// is always a dislike. With trends off there is no verdict.
+    /// </summary>
+    static bool Disliked(Painting.Picture? frame)
+    {
+        var trends = PaintingsRequirements.Instance;
+        if (!trends || !trends!.isActive) return false;
+        if (!frame) return true;
+        var trend = trends.currentTrend;
+        var usedOut = trend.brushesNotInTrend.Count(t => t && frame!.HaveTexture(t.toolname));
+        var usedIn = trend.brushesInTrend.Count(t => t && frame!.HaveTexture(t.toolname));
+        return usedOut > 0 || usedIn - usedOut + (trend.brushesInTrend.Count == 0 ? 1 : 0) <= 0;
+    }
+
+    Buyer.Mood CalculateMood(Buyer buyer)
+    {
+        if (buyer == critic) return Buyer.Mood.Buy;
+        if (criticTarget) return Buyer.Mood.Positive;
+        if (GameRandom.Range(0f, 1.01f) <= 1 / buyProbability) return Buyer.Mood.Buy;
+        return GameRandom.Range(0f, 1.01f) <= 1 / negativeProbability ? Buyer.Mood.Negative : Buyer.Mood.Positive;
+    }
+
+    /// <summary>Sends one buyer who makes an offer, whatever the fashion.</summary>
+    public void SetVisitGoodBuyer()
+    {
+        if (!ChooseWay(out var entry, out var way, out _)) return;
+        var buyer = GetFreeBuyer();
+        if (!buyer) return;
+        buyer!.SetVisit(GameRandom.Range(priceMin, priceMax), Buyer.Mood.Buy, entry, way!);
+    }
+
+    public void Log(string log)
+    {
+        if (debug) Engine.Log.Info(log);
     }
 
     [ResetOnHostStart]

@@ -38,6 +38,19 @@ public sealed record LevelData
     public float additionalProbability { get; init; } = 0.1f;
     public float buyProbability { get; init; } = 3;
     public float negativeProbability { get; init; } = 3;
+    /// <summary>Whether the market follows fashion in this level.</summary>
+    public bool trends { get; init; } = true;
+    /// <summary>Tool names that can be in trend; empty means every tool of the drawing panel.</summary>
+    public IReadOnlyList<string> inTrend { get; init; } = [];
+    public int inTrendMin { get; init; } = 1;
+    public int inTrendMax { get; init; } = 1;
+    /// <summary>Tool names that can be out of trend; empty means every tool of the drawing panel.</summary>
+    public IReadOnlyList<string> notInTrend { get; init; } = [];
+    public int notInTrendMin { get; init; } = 1;
+    public int notInTrendMax { get; init; } = 1;
+    /// <summary>Bounds of how many in-game days a fashion lasts.</summary>
+    public int trendDaysMin { get; init; } = 2;
+    public int trendDaysMax { get; init; } = 4;
     public LevelLook look { get; init; } = LevelLook.Default;
 }
 
@@ -141,8 +154,21 @@ public static class LevelCatalogue
         if (additional is < 0 or > 1)
             additional = Report(entry, "additionalProbability", $"{Num(additional)} must lie between 0 and 1", d.additionalProbability);
 
+        var (inMin, inMax) = IntRange(entry, "inTrendMin", "inTrendMax", d.inTrendMin, d.inTrendMax, lowest: 0);
+        var (outMin, outMax) = IntRange(entry, "notInTrendMin", "notInTrendMax", d.notInTrendMin, d.notInTrendMax, lowest: 0);
+        var (daysMin, daysMax) = IntRange(entry, "trendDaysMin", "trendDaysMax", d.trendDaysMin, d.trendDaysMax, lowest: 1);
+
         return d with
         {
+            trends = entry.GetBool("trends", d.trends),
+            inTrend = entry.GetStrings("inTrend"),
+            inTrendMin = inMin,
+            inTrendMax = inMax,
+            notInTrend = entry.GetStrings("notInTrend"),
+            notInTrendMin = outMin,
+            notInTrendMax = outMax,
+            trendDaysMin = daysMin,
+            trendDaysMax = daysMax,
             dayDuration = dayDuration,
             spentsEveryDays = entry.GetInt("spentsEveryDays", d.spentsEveryDays),
             goal = goal,

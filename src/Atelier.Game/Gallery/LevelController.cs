@@ -1,5 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.Storage;
+using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Gallery;
@@ -36,6 +37,26 @@ public sealed partial class LevelController : Behaviour
         {
             tutorial!.enabled = true;
         }
+    }
+
+    /// <summary>Some frame holds a picture.</summary>
+    public bool PicturesOnSale() => pictureLinks.Any(p => p && p.HaveTexture());
+
+    /// <summary>The first frame, in wall order, that holds a picture.</summary>
+    public Picture? GetPictureLink() => pictureLinks.FirstOrDefault(p => p && p.HaveTexture());
+
+    public Picture GetPictureLink(int i) => pictureLinks[Math.Clamp(i, 0, pictureLinks.Count - 1)];
+
+    /// <summary>A frame drawn uniformly from those that hold a picture; none (and no draw) when none does.</summary>
+    public Picture? GetRandomPictureLink()
+    {
+        var full = pictureLinks.Where(p => p && p.HaveTexture()).ToList();
+        return full.Count == 0 ? null : full[GameRandom.Range(0, full.Count)];
+    }
+
+    public void SetInTrend(int i)
+    {
+        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.SetInTrend(i);
     }
 
     [ResetOnHostStart]

@@ -4,11 +4,11 @@ using Atelier.Game.Shell;
 namespace Atelier.Game.Gallery;
 
 /// <summary>
-/// The painter avatar of the level. It holds the gallery cash: every change of the cash goes through
-/// <see cref="Money"/>, which never stores less than 0, moves the money goal, opens the win screen at
-/// the target and updates the gallery screen.
+/// The painter avatar of the level. This part holds the gallery cash: every change of the cash goes
+/// through <see cref="Money"/>, which never stores less than 0, moves the money goal, opens the win
+/// screen at the target and updates the gallery screen.
 /// </summary>
-public sealed partial class Player_AI : Behaviour
+public sealed partial class Player_AI : Pathfinding
 {
     public static Player_AI? Instance { get; private set; }
 

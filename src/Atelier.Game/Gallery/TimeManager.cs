@@ -68,8 +68,13 @@ public sealed class TimeManager : Behaviour
             // A running tutorial hears of the bills here too, once the game guides a first game.
             if (spentsEveryDays != 0 && day % spentsEveryDays == 0 && SpentsController.Instance)
                 SpentsController.Instance!.CallRent();
-            // The market trend ages here (on every day after the first processed one) once the
-            // gallery follows trends.
+            // The fashion ages on every day after the first one processed.
+            if (PaintingsRequirements.Instance && init)
+            {
+                var trends = PaintingsRequirements.Instance!;
+                trends.currentTrend.duration -= 1;
+                if (trends.currentTrend.duration <= 0) trends.SetRandomTrend();
+            }
             if (dayText) dayText!.text = DayLabel(day);
             init = true;
         }

@@ -31,6 +31,8 @@ public sealed class Picture : Behaviour
     /// <summary>Every layer renderer of the frame by name, in the order they were made.</summary>
     public readonly OrderedDictionary<string, Renderer> pictureLayers = new();
     public Transform? visitorPoint;
+    /// <summary>The offer notices about this picture; the notices add themselves.</summary>
+    public readonly List<Gallery.Notification> notifications = new();
     /// <summary>Invoked when the picture is taken off the frame; the offer notices add their closing here.</summary>
     public Action onDestroy = () => { };
     public bool createButton;

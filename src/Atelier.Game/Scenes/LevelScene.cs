@@ -4,6 +4,7 @@ using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -24,23 +25,36 @@ public static class LevelScene
         BuildCamera();
         var room = GalleryRoom.Build(level.look);
         var market = BuildMarket(level, room);
-        BuildGoal(level);
+        BuyerPool.Build(market, room.leftDoor);
+        var trends = BuildTrends(level);
+        var goal = BuildGoal(level);
         BuildExpenses();
-        var painter = BuildPainter(room.idleSpot);
+        var painter = BuildPainter(room);
         var controller = BuildLevelController(market, room);
         var clock = BuildClock(level);
 
         var canvas = UiKit.ScreenCanvas("Level Screen");
-        BuildClockPanel(canvas.transform, clock, tutorial ? UiKit.Text("gameui.tutorial", "Tutorial") : LocationName(level));
-        var screen = BuildGalleryScreen(canvas.transform);
-        BuildCashPanel(canvas.transform, screen);
+        var screen = BuildGalleryScreen(canvas.transform, trends);
+        var view = BuildGalleryView(canvas.transform, screen);
+        GalleryScreen.BuildFrameButtons(view, screen);
+        BuildClockPanel(view, clock, tutorial ? UiKit.Text("gameui.tutorial", "Tutorial") : LocationName(level));
+        BuildCashPanel(view, screen, goal);
+        GalleryScreen.BuildTrendsWindow(view, screen);
+        GalleryScreen.BuildNoticeColumn(view, screen);
+        BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
-        BuildPauseButton(canvas.transform, levelUI);
+        screen._ui = levelUI;
+        BuildPauseButton(view, levelUI);
+        GalleryScreen.BuildOfferDialog(canvas.transform, screen);
+        GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
-        _ = painter;
+        AttachCarriedPicture(painter);
+        GiveFramesVisitorSpots(controller);
+        ChooseTrendTools(level, trends, screen);
     }
 
     static string LocationName(LevelData level) => UiKit.Text(level.id, level.m_name);
@@ -73,7 +87,47 @@ public static class LevelScene
         return market;
     }
 
-    static void BuildGoal(LevelData level)
+    /// <summary>The fashion's counts and days; its candidate tools are chosen once the drawing panel has its tools.</summary>
+    static PaintingsRequirements BuildTrends(LevelData level)
+    {
+        var trends = new GameObject("Trends").AddComponent<PaintingsRequirements>();
+        trends.isActive = level.trends;
+        trends.inTrendMin = level.inTrendMin;
+        trends.inTrendMax = level.inTrendMax;
+        trends.notInTrendMin = level.notInTrendMin;
+        trends.notInTrendMax = level.notInTrendMax;
+        trends.durationMin = level.trendDaysMin;
+        trends.durationMax = level.trendDaysMax;
+        return trends;
+    }
+
+    /// <summary>
+    /// The candidate tools named by the catalogue entry, looked up among the drawing panel's tools; an
+    /// empty list means all of them, and a name the panel does not have is reported and skipped.
+    /// </summary>
+    static void ChooseTrendTools(LevelData level, PaintingsRequirements trends, InterfaceController screen)
+    {
+        var tools = screen.drawingCanvas && screen.drawingCanvas!.brushesParent
+            ? screen.drawingCanvas.brushesParent!.GetComponentsInChildren<BrushShortcut>(true).ToList()
+            : new List<BrushShortcut>();
+        trends.brushesCanBeInTrend = Resolve(level, "inTrend", level.inTrend, tools);
+        trends.brushesCanBeNotInTrend = Resolve(level, "notInTrend", level.notInTrend, tools);
+    }
+
+    static List<BrushShortcut> Resolve(LevelData level, string field, IReadOnlyList<string> names, List<BrushShortcut> tools)
+    {
+        if (names.Count == 0) return tools.ToList();
+        var chosen = new List<BrushShortcut>();
+        foreach (var name in names)
+        {
+            var tool = tools.FirstOrDefault(t => t.toolname == name);
+            if (tool) chosen.Add(tool!);
+            else Log.Warning($"Levels: {level.id}: {field} names the tool \"{name}\", which the drawing panel does not have; it is left out.");
+        }
+        return chosen.Count > 0 || tools.Count == 0 ? chosen : tools.ToList();
+    }
+
+    static TasksController BuildGoal(LevelData level)
     {
         var goal = new GameObject("Goal").AddComponent<TasksController>();
         goal.task = level.goal switch
@@ -83,33 +137,28 @@ public static class LevelScene
             _ => TasksController.TaskLevel.Money,
         };
         goal.countTarget = level.countTarget;
+        return goal;
     }
 
     static void BuildExpenses() => new GameObject("Expenses").AddComponent<SpentsController>();
 
-    /// <summary>The painter, standing at the idle spot: a figure in a smock and a beret.</summary>
-    static Player_AI BuildPainter(Transform idleSpot)
+    static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
+        new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
+
+    /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
+    static Player_AI BuildPainter(GalleryRoomParts room)
     {
         var root = new GameObject("Painter");
-        root.transform.position = idleSpot.position;
-        root.transform.rotation = idleSpot.rotation;
+        root.transform.position = room.idleSpot.position;
+        root.transform.rotation = room.idleSpot.rotation;
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = 2.6f;
+        agent.acceleration = 9;
+        agent.angularSpeed = 480;
         var painter = root.AddComponent<Player_AI>();
-
-        var smock = new Color(0.30f, 0.45f, 0.70f);
-        var skin = new Color(0.93f, 0.76f, 0.62f);
-        var trousers = new Color(0.20f, 0.19f, 0.22f);
-        Part(PrimitiveType.Capsule, "Torso", root.transform, new Vector3(0, 1.0f, 0), new Vector3(0.62f, 0.5f, 0.46f), smock);
-        Part(PrimitiveType.Sphere, "Head", root.transform, new Vector3(0, 1.72f, 0), new Vector3(0.42f, 0.44f, 0.42f), skin);
-        Part(PrimitiveType.Cylinder, "Beret", root.transform, new Vector3(0.03f, 1.93f, 0), new Vector3(0.48f, 0.05f, 0.48f), new Color(0.62f, 0.12f, 0.16f));
-        Part(PrimitiveType.Sphere, "Beret Tip", root.transform, new Vector3(0.03f, 1.99f, 0), new Vector3(0.07f, 0.07f, 0.07f), new Color(0.62f, 0.12f, 0.16f));
-        Part(PrimitiveType.Cube, "Nose", root.transform, new Vector3(0, 1.71f, 0.22f), new Vector3(0.07f, 0.08f, 0.1f), skin);
-        Part(PrimitiveType.Cylinder, "Left Leg", root.transform, new Vector3(-0.14f, 0.28f, 0), new Vector3(0.17f, 0.28f, 0.17f), trousers);
-        Part(PrimitiveType.Cylinder, "Right Leg", root.transform, new Vector3(0.14f, 0.28f, 0), new Vector3(0.17f, 0.28f, 0.17f), trousers);
-        var arm = Part(PrimitiveType.Cylinder, "Brush Arm", root.transform, new Vector3(0.4f, 1.2f, 0.15f), new Vector3(0.15f, 0.3f, 0.15f), smock);
-        arm.transform.localRotation = MathEx.FromEuler(-50, 0, 0);
-        Part(PrimitiveType.Cylinder, "Left Arm", root.transform, new Vector3(-0.4f, 1.05f, 0), new Vector3(0.15f, 0.3f, 0.15f), smock);
-        var palette = Part(PrimitiveType.Cylinder, "Palette", root.transform, new Vector3(-0.48f, 0.82f, 0.2f), new Vector3(0.34f, 0.02f, 0.26f), new Color(0.78f, 0.60f, 0.40f));
-        palette.transform.localRotation = MathEx.FromEuler(0, 0, 70);
+        painter.stopDistance = 0.4f;
+        painter.walkThreshold = 0.4f;
+        Figures.Build(root.transform, PainterLook);
         return painter;
     }
 
@@ -156,49 +205,97 @@ public static class LevelScene
         UiKit.Place(UiKit.Label("Location", card.transform, place, 32, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(188, -96), new Vector2(270, 50));
     }
 
-    static InterfaceController BuildGalleryScreen(Transform canvas)
+    static InterfaceController BuildGalleryScreen(Transform canvas, PaintingsRequirements trends)
     {
         var screen = canvas.gameObject.AddComponent<InterfaceController>();
         screen.moneyGrowColor = UiKit.Rise;
         screen.moneyDownColor = UiKit.Fall;
+        screen.paintingsRequirements = trends;
         return screen;
     }
 
-    /// <summary>The cash card at the top centre: the amount with its euro sign, and the goal bar under it.</summary>
-    static void BuildCashPanel(Transform canvas, InterfaceController screen)
+    /// <summary>The gallery view: everything over the room that the drawing panel replaces while the player paints.</summary>
+    static Transform BuildGalleryView(Transform canvas, InterfaceController screen)
+    {
+        var view = UIFactory.CreateStretched("Gallery View", canvas);
+        var fade = view.gameObject.AddComponent<Fade>();
+        fade.time = 0.15f;
+        // Open from the first frame, so that its controls take touches at once.
+        fade.ForceOpen();
+        screen.gameCanvas = fade;
+        return view;
+    }
+
+    /// <summary>The paint button at the bottom left: the painter walks to the easel and the drawing panel opens.</summary>
+    static void BuildPaintButton(Transform view, InterfaceController screen)
+    {
+        var button = UiKit.Place(UiKit.Button("Button_Paint", view, UiKit.Text("gameui.paint", "Paint"), default, screen.MoveToMainPicture, primary: true),
+            new Vector2(0, 0), new Vector2(28, 28), new Vector2(300, 110));
+        var label = button.GetComponentInChildren<Text>()!;
+        label.fontSize = 44;
+    }
+
+    /// <summary>The cash card at the top centre: the amount with its euro sign, and under it the goal: its icon, "count/target" and its bar.</summary>
+    static void BuildCashPanel(Transform canvas, InterfaceController screen, TasksController goal)
     {
         // A dark card: the amount rests in white and flashes in the colour of each change.
         var card = UiKit.Place(UiKit.Card("Cash Card", canvas, default, UiKit.Night), UiKit.Top, new Vector2(0, -24), new Vector2(520, 176));
-        var row = UiKit.Place(UIFactory.CreateRect("Cash", card.transform), UiKit.Top, new Vector2(0, -16), new Vector2(480, 84));
-        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        var row = UiKit.Place(UIFactory.CreateRect("Cash", card.transform), UiKit.Top, new Vector2(0, -12), new Vector2(480, 84));
+        var layout = Row(row, 10);
         layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.spacing = 10;
-        layout.childControlWidth = layout.childControlHeight = false;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         var amount = UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true);
         amount.rectTransform.sizeDelta = new Vector2(250, 84);
         var euro = UiKit.Label("Euro", row, "€", 64, Color.white, TextAnchor.MiddleLeft, bold: true);
         euro.rectTransform.sizeDelta = new Vector2(60, 84);
-        foreach (var label in new[] { amount, euro })
-        {
-            var outline = label.gameObject.AddComponent<Outline>();
-            outline.effectColor = UiKit.Ink;
-            outline.effectDistance = new Vector2(2.5f, 2.5f);
-        }
+        foreach (var label in new[] { amount, euro }) Outlined(label);
         screen.money = euro;
         screen.money2 = amount;
         screen.targetLayoutGroup = row;
+        BuildGoalDisplay(card.transform, screen, goal);
+    }
 
-        UiKit.Place(UiKit.Label("Goal Caption", card.transform, UiKit.Text("gameui.goal", "Goal"), 28, UiKit.Gold, TextAnchor.MiddleLeft),
-            new Vector2(0, 0), new Vector2(28, 22), new Vector2(100, 44));
-        screen.targetProgressBar = BuildGoalBar(card.transform);
+    static HorizontalLayoutGroup Row(RectTransform row, float spacing)
+    {
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        return layout;
+    }
+
+    static void Outlined(Text label)
+    {
+        var outline = label.gameObject.AddComponent<Outline>();
+        outline.effectColor = UiKit.Ink;
+        outline.effectDistance = new Vector2(2.5f, 2.5f);
+    }
+
+    /// <summary>
+    /// The goal display: a coin for a money goal or a framed picture for a picture goal, the count
+    /// and a bar. For a money goal the same bar is the cash's goal bar; with no end it is hidden.
+    /// </summary>
+    static void BuildGoalDisplay(Transform card, InterfaceController screen, TasksController goal)
+    {
+        var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(480, 58));
+        Row(display, 12).childAlignment = TextAnchor.MiddleCenter;
+        var coin = UIFactory.CreateImage("Money Goal", display, SpriteFactory.Icon(IconKind.Coin, 64, UiKit.Gold), null, new Vector2(48, 48));
+        var pictures = UIFactory.CreateImage("Picture Goal", display, GalleryArt.PictureIcon(), null, new Vector2(52, 52));
+        coin.raycastTarget = pictures.raycastTarget = false;
+        var count = UiKit.Label("Count", display, "0/0", 36, Color.white, TextAnchor.MiddleLeft, bold: true);
+        count.rectTransform.sizeDelta = new Vector2(170, 52);
+        Outlined(count);
+        var bar = BuildGoalBar(display);
+        goal.tasksIcons = [coin.gameObject, pictures.gameObject];
+        goal.countText = count;
+        goal.progressBar = bar;
+        goal.targetLayoutGroup = display;
+        if (goal.task == TasksController.TaskLevel.Money) screen.targetProgressBar = bar;
     }
 
     /// <summary>A bar whose fill, its first child, grows from the left edge.</summary>
-    static ProgressBar BuildGoalBar(Transform card)
+    static ProgressBar BuildGoalBar(Transform parent)
     {
-        var back = UiKit.Place(UIFactory.CreateImage("Goal Bar", card, SpriteFactory.RoundedPanel(10, new Color(0.30f, 0.25f, 0.22f, 1), 2, UiKit.Gold)),
-            new Vector2(1, 0), new Vector2(-28, 30), new Vector2(350, 28));
+        var back = UIFactory.CreateImage("Goal Bar", parent, SpriteFactory.RoundedPanel(10, new Color(0.30f, 0.25f, 0.22f, 1), 2, UiKit.Gold), null, new Vector2(200, 26));
         back.raycastTarget = false;
         var fill = UIFactory.CreateImage("Fill", back.transform, SpriteFactory.RoundedPanel(10, UiKit.Gold), null, new Vector2(0, 0));
         var rt = fill.rectTransform;
@@ -225,10 +322,15 @@ public static class LevelScene
         return fade;
     }
 
-    /// <summary>A first win screen: the congratulation and the ways on.</summary>
+    /// <summary>The win screen: fireworks behind the congratulation and the ways on.</summary>
     static Fade BuildWinScreen(Transform canvas, LevelUI levelUI)
     {
         var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(760, 520));
+        var fireworks = UIFactory.CreateStretched("Fireworks", fade.transform);
+        fireworks.gameObject.AddComponent<FireworksEffect>();
+        fireworks.SetSiblingIndex(card.transform.GetSiblingIndex());
+        fireworks.gameObject.SetActive(false);
+        fade.gameObject.AddComponent<Firewerk>().firewerk = fireworks.gameObject;
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.win.title", "Goal reached!"), 64, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -44), new Vector2(700, 96));
         UiKit.Place(UiKit.Label("Message", card.transform, UiKit.Text("gameui.win.message", "The gallery is a success."), 36, UiKit.SoftInk), UiKit.Top, new Vector2(0, -140), new Vector2(700, 60));
         UiKit.Place(UiKit.Button("Button_Next", card.transform, UiKit.Text("gameui.next", "Next gallery"), default, levelUI.Next, primary: true),
@@ -239,16 +341,102 @@ public static class LevelScene
     }
 
     /// <summary>
-    /// Where the wall frames and the easel become pictures that show paintings, and the level learns
-    /// its frames (<c>pictureLinks</c>) and its easel picture (<c>mainPictureLink</c>). Until the
-    /// gallery has paintings the frames hold blank canvases.
+    /// The wall frames and the easel become pictures that show paintings, and the level learns its
+    /// frames (<c>pictureLinks</c>) and its easel picture (<c>mainPictureLink</c>). A frame shows its
+    /// blank canvas until a picture hangs there; each wall frame gets its button on the screen.
     /// </summary>
-    static void AttachPictures(LevelController controller, GalleryRoomParts room) => DrawingPanel.AttachPictures(controller, room);
+    static void AttachPictures(LevelController controller, GalleryRoomParts room)
+    {
+        var untitled = UiKit.Text("gameui.picture.untitled", "Untitled");
+        foreach (var frame in room.frames)
+        {
+            var blank = frame.Find("Canvas")!.gameObject;
+            var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 0.82f, blank);
+            picture.createButton = true;
+            controller.pictureLinks.Add(picture);
+        }
+        var board = room.easelCanvas;
+        controller.mainPictureLink = BuildPicture(room.easel, "Easel Picture", board.localPosition + new Vector3(0, 0, -0.02f), new Vector2(1.3f, 0.9f), 0.68f, board.gameObject, tilt: -6);
+    }
 
-    /// <summary>Where the drawing panel joins the level screen, opened from the gallery screen and painting onto the easel.</summary>
+    /// <summary>
+    /// A picture on <paramref name="parent"/>: a horizontal and a vertical container, each with a
+    /// white backing, and the layer template. The picture's up axis points out of the wall, so that
+    /// later layers lie in front of earlier ones; the vertical container is the horizontal one turned
+    /// a quarter and scaled to fit the same frame.
+    /// </summary>
+    static Picture BuildPicture(Transform parent, string name, Vector3 position, Vector2 size, float verticalScale, GameObject? blank, float tilt = 0)
+    {
+        var root = new GameObject(name, parent);
+        root.transform.localPosition = position;
+        root.transform.localRotation = MathEx.FromEuler(tilt - 90, 0, 0);
+        var horizontal = new GameObject("Horizontal", root.transform).transform;
+        var vertical = new GameObject("Vertical", root.transform).transform;
+        vertical.localRotation = MathEx.FromEuler(0, 90, 0);
+        vertical.localScale = new Vector3(verticalScale, 1, verticalScale);
+        foreach (var container in new[] { horizontal, vertical })
+        {
+            var backing = LayerQuad("Backing", container, size);
+            backing.color = new Color(0.99f, 0.98f, 0.95f, 1);
+            backing.transform.localPosition = new Vector3(0, -0.005f, 0);
+            container.gameObject.SetActive(false);
+        }
+        var template = LayerQuad("Layer Template", root.transform, size);
+        template.gameObject.SetActive(false);
+        var picture = root.AddComponent<Picture>();
+        picture.pictureEmpty = blank;
+        picture.pictureLayerHorizontalParent = horizontal;
+        picture.pictureLayerVerticalParent = vertical;
+        picture.pictureLayerTemplate = template;
+        return picture;
+    }
+
+    /// <summary>A quad that faces out along its parent's up axis, unlit so that paint shows its own colours.</summary>
+    static Renderer LayerQuad(string name, Transform parent, Vector2 size)
+    {
+        var quad = Renderer.Create(PrimitiveType.Quad, name, parent);
+        quad.transform.localRotation = MathEx.FromEuler(90, 0, 0);
+        quad.transform.localScale = new Vector3(size.X, size.Y, 1);
+        quad.material.lit = false;
+        return quad;
+    }
+
+    /// <summary>The drawing panel over the level screen, with the palette and the shared dialog.</summary>
     static void AttachDrawingPanel(Transform canvas, InterfaceController screen, GalleryRoomParts room)
     {
         _ = room;
-        DrawingPanel.Build(canvas, screen);
+        DrawingPanel.Build(canvas, screen, canvas.GetComponent<LevelUI>()!);
+    }
+
+    /// <summary>The small frame the painter holds before the chest while carrying a painting to the wall, facing forward.</summary>
+    static void AttachCarriedPicture(Player_AI painter)
+    {
+        var holder = new GameObject("Carried", painter.transform).transform;
+        holder.localPosition = new Vector3(0, 1.28f, 0.62f);
+        holder.localRotation = MathEx.FromEuler(0, 180, 0);
+        var picture = BuildPicture(holder, "Picture In Hands", Vector3.Zero, new Vector2(0.84f, 0.58f), 0.68f, null);
+        painter.pictureInHands = picture;
+        picture.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A spot on the floor in front of every frame and of the easel, where buyers stand to look and
+    /// where the painter stands to hang or to paint.
+    /// </summary>
+    static void GiveFramesVisitorSpots(LevelController controller)
+    {
+        foreach (var frame in controller.pictureLinks) VisitorSpot(frame, 1.7f);
+        if (controller.mainPictureLink) VisitorSpot(controller.mainPictureLink!, 1.4f);
+    }
+
+    static void VisitorSpot(Picture picture, float distance)
+    {
+        if (picture.visitorPoint) return;
+        // A picture's up axis points out of its wall.
+        var frame = picture.gameObject.transform;
+        var spot = new GameObject("Visitor Spot", frame).transform;
+        var inFront = frame.position + frame.up * distance;
+        spot.position = new Vector3(inFront.X, 0, inFront.Z);
+        picture.visitorPoint = spot;
     }
 }

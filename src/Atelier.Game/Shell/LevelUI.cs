@@ -12,6 +12,10 @@ public sealed partial class LevelUI : Behaviour
     public static LevelUI? Instance { get; private set; }
 
     public Fade? _pausePanel;
+    /// <summary>The gallery view's background panel, hidden while drawing.</summary>
+    public GameObject? _backgroundPanel;
+    /// <summary>The drawing panel's canvas.</summary>
+    public GameObject? _mainCanvas;
     /// <summary>The level-won screen.</summary>
     public Fade? winScreen;
 
@@ -41,9 +45,22 @@ public sealed partial class LevelUI : Behaviour
 
     public void Next() => LevelsManager.ChangeLevel();
 
+    public void ShowPanelDrawing()
+    {
+        Log.Info("ShowPanelDrawing");
+        if (_backgroundPanel) _backgroundPanel!.SetActive(false);
+        if (_mainCanvas) _mainCanvas!.SetActive(true);
+    }
+
+    public void HidePanelDrawing()
+    {
+        if (_backgroundPanel) _backgroundPanel!.SetActive(true);
+    }
+
     public void ShowWinScreen()
     {
         if (winScreen) winScreen!.Open();
+        if (Firewerk.Instance) Firewerk.Instance!.StartFirewerk();
     }
 
     [ResetOnHostStart]

@@ -59,6 +59,11 @@ public sealed class LevelCatalogueTests : IDisposable
     [InlineData("\"buyProbability\": 0", "buyProbability")]
     [InlineData("\"goal\": \"fame\"", "goal")]
     [InlineData("\"look\": { \"wall\": \"pink\" }", "look.wall")]
+    [InlineData("\"inTrendMin\": 3, \"inTrendMax\": 1", "inTrendMax")]
+    [InlineData("\"notInTrendMin\": -1", "notInTrendMin")]
+    [InlineData("\"trendDaysMin\": 0", "trendDaysMin")]
+    [InlineData("\"inTrend\": \"brush\"", "inTrend")]
+    [InlineData("\"trends\": \"yes\"", "trends")]
     public void A_broken_tuning_value_is_reported_and_the_location_kept(string field, string named)
     {
         var (levels, errors) = ParseText($$"""[ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", {{field}} } ]""");
@@ -67,6 +72,7 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.True(level.dayDuration > 0);
         Assert.True(level.targetMax >= level.targetMin);
         Assert.True(level.buyProbability > 0);
+        Assert.True(level.inTrendMax >= level.inTrendMin && level.notInTrendMin >= 0 && level.trendDaysMin >= 1);
         Assert.Contains(errors.Messages, m => m.StartsWith($"levels.json: entry #0 (\"paris\"): field \"{named}\""));
     }
 
@@ -91,5 +97,41 @@ public sealed class LevelCatalogueTests : IDisposable
             ContentFiles.Root = root;
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void Trend_candidates_name_the_drawing_panel_s_tools_and_an_unknown_name_is_reported_and_left_out()
+    {
+        var root = ContentFiles.Root;
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(root, folder);
+        File.WriteAllText(Path.Combine(folder, "levels.json"), """
+            [ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", "inTrend": ["spray", "quill", "chalk"], "notInTrend": [] } ]
+            """);
+        try
+        {
+            ContentFiles.Root = folder;
+            using var game = new GameDriver("Lev_1");
+            game.Step(2);
+
+            var trends = PaintingsRequirements.Instance!;
+            Assert.Equal(["spray", "chalk"], trends.brushesCanBeInTrend.Select(t => t.toolname));
+            Assert.Equal(Art.PaintingArt.ToolNames, trends.brushesCanBeNotInTrend.Select(t => t.toolname));
+            Assert.True(Log.Contains("names the tool \"quill\""));
+        }
+        finally
+        {
+            ContentFiles.Root = root;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to), true);
     }
 }

@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Game.Painting;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>Whether a buyer figure's look is a man or a woman; it picks the voice.</summary>
+public enum Sex
+{
+    Male = 0,
+    Female = 1,
+}
+
+/// <summary>One look of a buyer figure: a child object with its own model and animation.</summary>
+public sealed class BuyerSkin : Behaviour
+{
+    public Sex sex;
+}
+
+/// <summary>
+/// A visitor of the gallery. The market gives a free figure a mood, a price, a door to enter by and a
+/// spot to walk to; the figure takes one of its looks, walks there, and at a picture posts its notice
+/// on the gallery screen and gestures. It says its phrase when the player opens the notice and
+/// leaves by a door when the notice closes; at a door it deactivates and is free again.
+/// </summary>
+public sealed class Buyer : Pathfinding
+{
+    public enum Mood
+    {
+        Buy = 0,
+        Positive = 1,
+        Negative = 2,
+    }
+
+    public const string PositiveKey = "npc.positive.";
+    public const string NegativeKey = "npc.negative.";
+
+    /// <summary>The offer, euros; 0 unless the mood is <see cref="Mood.Buy"/>.</summary>
+    public int money;
+    public Mood mood;
+    /// <summary>Used when the localization lacks the numbered phrase; their count is the number of phrases used.</summary>
+    public List<string> positivePhrases = new();
+    public List<string> negativePhrases = new();
+    public List<AudioClip> positivePhrasesClip = new();
+    public List<AudioClip> negativePhrasesClip = new();
+    public List<AudioClip> positiveWomanPhrasesClip = new();
+    public List<AudioClip> negativeWomanPhrasesClip = new();
+    public string phrase = "";
+    public AudioClip? clip;
+    public BuyerSkin? skin;
+    public List<BuyerSkin> skins = new();
+
+    [NotCopied] AudioSource? _audioSource;
+
+    public AudioSource? audioSource => _audioSource ??= GetComponent<AudioSource>();
+
+    public void SetVisit(int price, Mood md, Vector3 position, Transform target)
+    {
+        RandomizeSkin();
+        if (navMeshAgent) navMeshAgent!.Warp(position);
+        else transform.position = position;
+        money = price;
+        mood = md;
+        if (md != Mood.Buy) money = 0;
+        GeneratePhase();
+        gameObject.SetActive(true);
+        MoveTo(target);
+    }
+
+    /// <summary>Gives up the offer and leaves by a door drawn at random.</summary>
+    public void WalkAway()
+    {
+        var market = BuyersController.Instance;
+        if (!market) return;
+        var exit = GameRandom.Range(0, 2) == 1 ? market!.rightPoint : market!.leftPoint;
+        money = 0;
+        if (exit && gameObject.activeInHierarchy) MoveTo(exit!);
+    }
+
+    public void Say()
+    {
+        if (audioSource && clip is not null) audioSource!.PlayOneShot(clip);
+    }
+
+    public void GeneratePhase()
+    {
+        var female = skin && skin!.sex == Sex.Female;
+        List<AudioClip> clips;
+        if (mood == Mood.Negative)
+        {
+            phrase = GetRandomNegativeReplic();
+            clips = female ? negativeWomanPhrasesClip : negativePhrasesClip;
+        }
+        else
+        {
+            phrase = GetRandomPositiveReplic();
+            clips = female ? positiveWomanPhrasesClip : positivePhrasesClip;
+        }
+        clip = GetRandomClip(clips);
+    }
+
+    public string GetRandomPositiveReplic() => RandomReplic(positivePhrases, PositiveKey);
+
+    public string GetRandomNegativeReplic() => RandomReplic(negativePhrases, NegativeKey);
+
+    static string RandomReplic(List<string> fallback, string key)
+    {
+        if (fallback.Count == 0) return "";
+        var i = GameRandom.Range(0, fallback.Count);
+        var text = LocalizationManager.GetLocalizedString(key + i.ToString(CultureInfo.InvariantCulture));
+        return string.IsNullOrEmpty(text) ? fallback[i] : text;
+    }
+
+    public AudioClip? GetRandomClip(List<AudioClip> list) => list.Count == 0 ? null : list[GameRandom.Range(0, list.Count)];
+
+    public void RandomizeSkin()
+    {
+        if (skins.Count == 0) return;
+        SetSkin(skins[GameRandom.Range(0, skins.Count)]);
+    }
+
+    public void SetSkin(BuyerSkin _skin)
+    {
+        foreach (var s in skins)
+            if (s && s != _skin) s.gameObject.SetActive(false);
+        _skin.gameObject.SetActive(true);
+        skin = _skin;
+    }
+
+    public void Like(int v) => Gesture("Like", v);
+
+    public void Dislike(int v) => Gesture("Dislike", v);
+
+    void Gesture(string parameter, int v)
+    {
+        if (!animator) return;
+        animator!.SetInteger(parameter, v);
+        if (isActiveAndEnabled) StartCoroutine(ResetGesture(animator, parameter));
+    }
+
+    static IEnumerator ResetGesture(Engine.World.Animator gestures, string parameter)
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (gestures) gestures.SetInteger(parameter, 0);
+    }
+
+    /// <summary>Walks to a random frame holding a picture, or with none across to the far door.</summary>
+    public void GetTarget()
+    {
+        var market = BuyersController.Instance;
+        var level = LevelController.Instance;
+        if (level && level!.GetRandomPictureLink() is { } frame)
+        {
+            MoveTo(frame.transform);
+            return;
+        }
+        if (!market || !market!.leftPoint || !market.rightPoint) return;
+        MoveTo(Vector3.Distance(transform.position, market.leftPoint!.position) > 5 ? market.leftPoint! : market.rightPoint!);
+    }
+
+    protected override void OnArrived(Transform target)
+    {
+        Log("Arrived " + target);
+        if (target.CompareTag("StartPoint"))
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        var frame = target.GetComponentInParent<Picture>();
+        if (!frame) return;
+        if (!frame!.HaveTexture())
+        {
+            WalkAway();
+            return;
+        }
+        FaceTowards(frame.gameObject.transform.position);
+        var critic = BuyersController.Instance ? BuyersController.Instance!.critic : null;
+        var kind = critic == this ? 2 : mood == Mood.Buy ? 1 : 0;
+        if (InterfaceController.Instance) InterfaceController.Instance!.AddNotification(this, frame, 10, kind);
+        var v = GameRandom.Range(0, 4);
+        if (mood == Mood.Negative) Dislike(v);
+        else Like(v);
+    }
+}

@@ -1,0 +1,63 @@
+using Atelier.Engine;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// The switch between the gallery view and the drawing panel, and the palette the screen collects
+/// for its colour operations.
+/// </summary>
+public sealed partial class InterfaceController
+{
+    public DrawingCanvas? drawingCanvas;
+    public Fade? drawingCanvasFade;
+    /// <summary>The gallery view's controls.</summary>
+    public Fade? gameCanvas;
+    public Transform? paletteParent;
+    public ColorButton? eraseColorButton;
+
+    static Picture? mainPictureLink => LevelController.Instance ? LevelController.Instance!.mainPictureLink : null;
+
+    public void ShowPanelDrawing()
+    {
+        if (gameCanvas) gameCanvas!.Close();
+        if (drawingCanvasFade) drawingCanvasFade!.Open();
+    }
+
+    public void HidePanelDrawing()
+    {
+        if (mainPictureLink && drawingCanvas) mainPictureLink!.SetTexture(drawingCanvas!.drawingLayers);
+        if (drawingCanvasFade) drawingCanvasFade!.Close();
+        if (gameCanvas) gameCanvas!.Open();
+    }
+
+    public void ClosePanelDrawing() => HidePanelDrawing();
+
+    /// <summary>Finishes the painting: the easel shows it and the undo history is emptied.</summary>
+    public void SaveDraw()
+    {
+        // The shared dialog and the notice queue are switched off and on again around the change,
+        // so that both come back from it in their closed state.
+        var dialog = DialogWindow.Instance ? DialogWindow.Instance!.gameObject : null;
+        var notices = NotificationsService.Instance ? NotificationsService.Instance!.gameObject : null;
+        if (dialog) dialog!.SetActive(false);
+        if (notices) notices!.SetActive(false);
+        if (mainPictureLink && drawingCanvas) mainPictureLink!.SetTexture(drawingCanvas!.drawingLayers);
+        if (drawingCanvas) drawingCanvas!.ClearHistory();
+        if (dialog) dialog!.SetActive(true);
+        if (notices) notices!.SetActive(true);
+        HidePanelDrawing();
+    }
+
+    public void Hide()
+    {
+        if (LevelUI.Instance) LevelUI.Instance!.HidePanelDrawing();
+        if (drawingCanvasFade) drawingCanvasFade!.Close();
+    }
+
+    public void Erase()
+    {
+        if (drawingCanvas) drawingCanvas!.ClearPicture();
+    }
+}

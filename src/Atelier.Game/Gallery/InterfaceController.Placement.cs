@@ -1,0 +1,163 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// Hanging pictures: the frame buttons over the wall frames, which send the painter to a frame; the
+/// placement window that hangs the painting, renames a hung picture or turns it, and the question
+/// before a picture is taken down.
+/// </summary>
+public sealed partial class InterfaceController
+{
+    public const string SetKey = "gameui.picture.set";
+    public const string ReplaceKey = "gameui.picture.replace";
+    public const string EmptyKey = "gameui.picture.empty";
+    public const string RemoveKey = "gameui.picture.remove";
+
+    /// <summary>The frame whose window is open or was last opened.</summary>
+    public Picture? currentPicture;
+    public Picture.Orientation orientation = Picture.Orientation.Horizontal;
+    public Fade? setPictureFade;
+    /// <summary>The window's question, shown only when hanging.</summary>
+    public Text? setPictureText;
+    public InputField? setPictureNameField;
+    public GameObject? setPictureButtons, editPictureButtons;
+    public CanvasGroup? setPictureHorizontal, setPictureVertical;
+    public RectTransform? pictureButtonsParent;
+    /// <summary>Interface units per screen pixel, per axis; measured on the first frame.</summary>
+    public Vector2 ratio = Vector2.One;
+    public List<Fade> picturesArrows = new();
+    /// <summary>An inactive frame button whose first child is its arrow hint.</summary>
+    public Button? pictureButtonTemplate;
+
+    /// <summary>Makes the on-screen button of a frame; the frame places it over itself.</summary>
+    public RectTransform? CreatePictureButton(Picture picture)
+    {
+        if (!pictureButtonTemplate || !pictureButtonsParent) return null;
+        var copy = Instantiate(pictureButtonTemplate!.gameObject, pictureButtonsParent);
+        copy.name = "Frame Button " + picture.name;
+        copy.SetActive(true);
+        var button = copy.GetComponent<Button>()!;
+        button.onClick.AddListener(() => SetPictureTarget(picture));
+        if (copy.transform.childCount > 0 && copy.transform.GetChild(0).GetComponent<Fade>() is { } arrow) picturesArrows.Add(arrow);
+        return (RectTransform)copy.transform;
+    }
+
+    public void SetPictureTarget(int i)
+    {
+        if (!LevelController.Instance || LevelController.Instance!.pictureLinks.Count == 0) return;
+        SetPictureTarget(LevelController.Instance.GetPictureLink(i));
+    }
+
+    public void SetPictureTarget(Picture targetPicture)
+    {
+        if (drawingCanvas && !drawingCanvas!.IsPictureClear() || targetPicture.HaveTexture())
+        {
+            if (Player_AI.Instance) Player_AI.Instance!.MoveTo(targetPicture);
+            return;
+        }
+        // Nothing painted and nothing hung: the frame has no use yet.
+        if (NotificationsService.Instance)
+            NotificationsService.Instance!.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
+    }
+
+    public void MoveToMainPicture()
+    {
+        if (Player_AI.Instance && LevelController.Instance && LevelController.Instance!.mainPictureLink)
+            Player_AI.Instance!.MoveTo(LevelController.Instance.mainPictureLink!);
+    }
+
+    /// <summary>Opens the drawing panel at once, without the walk to the easel.</summary>
+    public void EditMainPicture()
+    {
+        ShowPanelDrawing();
+        if (LevelController.Instance && LevelController.Instance!.mainPictureLink) LevelController.Instance.mainPictureLink!.SetActive(true);
+    }
+
+    public void SetPictureConfirmWindow(string text, Picture picture)
+    {
+        currentPicture = picture;
+        if (setPictureText)
+        {
+            setPictureText!.gameObject.SetActive(true);
+            setPictureText.text = text;
+        }
+        if (setPictureNameField) setPictureNameField!.text = picture.name;
+        orientation = Picture.Orientation.Horizontal;
+        if (setPictureButtons) setPictureButtons!.SetActive(true);
+        if (editPictureButtons) editPictureButtons!.SetActive(false);
+        if (setPictureFade) setPictureFade!.Open();
+    }
+
+    public void EditPicture(Picture picture)
+    {
+        currentPicture = picture;
+        if (setPictureText) setPictureText!.gameObject.SetActive(false);
+        orientation = picture.orientation;
+        if (setPictureNameField) setPictureNameField!.text = picture.name;
+        if (setPictureButtons) setPictureButtons!.SetActive(false);
+        if (editPictureButtons) editPictureButtons!.SetActive(true);
+        if (setPictureFade) setPictureFade!.Open();
+    }
+
+    public void SetOrientation(int i) => orientation = i != 0 ? Picture.Orientation.Horizontal : Picture.Orientation.Vertical;
+
+    public void SetOrientation(Picture.Orientation o) => orientation = o;
+
+    /// <summary>Applies the window's name and orientation to the frame and sends the painter back.</summary>
+    public void EditPictureConfirm()
+    {
+        if (!currentPicture) return;
+        currentPicture!.SetOrientation(orientation);
+        if (setPictureNameField && setPictureNameField!.text.Length > 0) currentPicture.name = setPictureNameField.text;
+        if (Player_AI.Instance) Player_AI.Instance!.MoveToStart();
+    }
+
+    /// <summary>Hangs the painting: the easel's layers go into the frame and the canvas is cleared.</summary>
+    public void SetPictureConfirm()
+    {
+        EditPictureConfirm();
+        var level = LevelController.Instance;
+        if (currentPicture && level && level!.mainPictureLink) currentPicture!.SetTexture(level.mainPictureLink!);
+        if (drawingCanvas) drawingCanvas!.ClearPicture();
+        if (Player_AI.Instance) Player_AI.Instance!.HidePictureInHands();
+    }
+
+    /// <summary>Asks before the picture of the window is taken down.</summary>
+    public void CallRemovePicture()
+    {
+        if (!currentPicture || !DialogWindow.Instance) return;
+        var question = LocalizationManager.GetLocalizedString(RemoveKey) + " " + currentPicture!.name + "?";
+        DialogWindow.Instance!.Open(question, RemovePicture, null, "", "");
+    }
+
+    public void RemovePicture()
+    {
+        if (currentPicture) currentPicture!.ClearPicture();
+        currentPicture = null;
+    }
+
+    public void SetArrowsPictures(bool value)
+    {
+        foreach (var arrow in picturesArrows)
+        {
+            if (!arrow) continue;
+            if (value) arrow.Open();
+            else arrow.Close();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!currentPicture) return;
+        var k = MathF.Min(1f, 5f * Time.deltaTime);
+        var horizontal = orientation == Picture.Orientation.Horizontal;
+        if (setPictureHorizontal) setPictureHorizontal!.alpha += ((horizontal ? 1f : 0.5f) - setPictureHorizontal.alpha) * k;
+        if (setPictureVertical) setPictureVertical!.alpha += ((horizontal ? 0.5f : 1f) - setPictureVertical.alpha) * k;
+    }
+}

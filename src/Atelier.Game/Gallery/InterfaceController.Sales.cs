@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// Sales: every buyer who reaches a picture posts a notice; a tap on it opens the offer dialog with
+/// the buyer's phrase and the picture, and for an offer the price with accept and refuse. Accepting
+/// takes the money and clears the frame, which closes every notice about that picture.
+/// </summary>
+public sealed partial class InterfaceController
+{
+    public const int OfferDialogHeight = 512;
+    public const int PraiseDialogHeight = 400;
+
+    public Fade? dialogFade;
+    public Text? dialogPictureName, phrase, price;
+    public RectTransform? pictureImageParent;
+    /// <summary>The dialog's body; its height is set per offer.</summary>
+    public RectTransform? dialogRect;
+    /// <summary>Accept and refuse, shown only for an offer.</summary>
+    public GameObject? dialogButtons;
+    public Button? dialogDisaccept;
+    /// <summary>The notice column.</summary>
+    public RectTransform? notificationParent;
+    public Color notificationDefaultColor = new(0.98f, 0.95f, 0.88f, 1);
+    public Color notificationBuyColor = new(0.80f, 0.93f, 0.76f, 1);
+    public Color notificationCriticColor = new(0.98f, 0.84f, 0.45f, 1);
+    /// <summary>The icon of a buyer's notice.</summary>
+    public Sprite? buyIcon;
+    /// <summary>An inactive notice, copied for each buyer.</summary>
+    public Notification? notificationTemplate;
+    /// <summary>One layer of the dialog's picture preview.</summary>
+    public RawImage? previewLayerTemplate;
+
+    /// <summary>Open notices, in the order posted.</summary>
+    public List<Notification> notifications = new();
+    public Buyer? currentBuyer;
+    public Picture? currentPictureLink;
+
+    /// <summary>Posts a buyer's notice; <paramref name="price"/> is its kind: 0 plain, 1 offer, 2 critic.</summary>
+    public void AddNotification(Buyer buyer, Picture pictureLink, float timeOut, int price)
+    {
+        Log("Add notification for " + buyer.name + " " + pictureLink.name);
+        if (!notificationTemplate || !notificationParent) return;
+        var copy = Instantiate(notificationTemplate!.gameObject, notificationParent);
+        var notification = copy.GetComponent<Notification>()!;
+        if (notification.image)
+            notification.image!.color = price switch
+            {
+                2 => notificationCriticColor,
+                1 => notificationBuyColor,
+                _ => notificationDefaultColor,
+            };
+        notification.timeOut = timeOut;
+        notifications.Add(notification);
+        notification.SetNotification(buyIcon);
+        notification.SetNotification(buyer, pictureLink);
+        notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
+        copy.SetActive(true);
+    }
+
+    public void ShowDialogWindow(Buyer buyer, Picture pictureLink)
+    {
+        currentBuyer = buyer;
+        currentPictureLink = pictureLink;
+        if (dialogPictureName) dialogPictureName!.text = pictureLink.name;
+        if (phrase) phrase!.text = buyer.phrase;
+        if (pictureImageParent)
+        {
+            var parent = pictureImageParent!;
+            for (var i = parent.childCount - 1; i >= 0; i--) Destroy(parent.GetChild(i).gameObject);
+            ShowLayers(pictureLink, parent, previewLayerTemplate);
+        }
+        if (price) price!.text = buyer.money.ToString(CultureInfo.InvariantCulture) + "€";
+        var offer = buyer.mood == Buyer.Mood.Buy;
+        if (dialogRect) dialogRect!.sizeDelta = new Vector2(dialogRect.sizeDelta.X, offer ? OfferDialogHeight : PraiseDialogHeight);
+        if (dialogButtons) dialogButtons!.SetActive(offer);
+        buyer.Say();
+        if (dialogFade) dialogFade!.Open();
+    }
+
+    /// <summary>Sells the picture of the open offer to its buyer.</summary>
+    public void Accept()
+    {
+        if (!currentBuyer) return;
+        var buyer = currentBuyer!;
+        var tasks = TasksController.Instance;
+        if (tasks && tasks!.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
+        if (Player_AI.Instance) Player_AI.Instance!.Money += buyer.money;
+        buyer.money = 0;
+        if (currentPictureLink) currentPictureLink!.ClearPicture();
+        ClearNotifications();
+    }
+
+    /// <summary>Closes the notices about the picture of the current offer.</summary>
+    public void ClearNotifications()
+    {
+        Log("Notifications open: " + notifications.Count.ToString(CultureInfo.InvariantCulture));
+        var about = notifications.Where(n => n && n.pictureLink == currentPictureLink).ToList();
+        foreach (var n in about) n.Close();
+    }
+
+    /// <summary>Closes the offer dialog if it is <paramref name="buyer"/>'s.</summary>
+    public void CloseIfActive(Buyer? buyer)
+    {
+        if (!buyer || buyer != currentBuyer) return;
+        if (dialogFade) dialogFade!.Close();
+        currentBuyer = null;
+    }
+}

@@ -1,0 +1,106 @@
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Engine.World;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// A buyer's notice in the notice column of the gallery screen. It appears, counts down its
+/// time-out on game time with a bar, and closes by time-out, by a sale or removal of its picture, or
+/// when the sale's notices are cleared; a closing notice always sends its buyer away. A notice of an
+/// offer shows the buyer icon; any other shows a miniature of the picture. The whole notice is a
+/// button that opens the offer dialog.
+/// </summary>
+public sealed class Notification : Behaviour
+{
+    /// <summary>A time-out this long or longer never runs out.</summary>
+    public const float NoTimeOut = 1000;
+
+    public float timeOut = 10;
+    public ProgressBar? progressBar;
+    public Fade? fade;
+    public Button? button;
+    public GameObject? icon;
+    public Image? image;
+    public Action? onClickAction;
+    public RectTransform? pictureImageParent;
+    /// <summary>One element of the miniature: a raw image showing one layer of the picture.</summary>
+    public RawImage? previewLayerTemplate;
+    public Buyer? buyer;
+    public Picture? pictureLink;
+    /// <summary>Seconds left; -1 once closed.</summary>
+    public float t;
+
+    protected override void Start()
+    {
+        if (fade) fade!.Open();
+        if (button && onClickAction is { } action) button!.onClick.AddListener(action);
+        t = timeOut;
+        if (progressBar) progressBar!.gameObject.SetActive(timeOut < NoTimeOut);
+    }
+
+    protected override void Update()
+    {
+        if (t >= NoTimeOut) return;
+        if (t > 0)
+        {
+            t -= Time.deltaTime;
+            if (progressBar) progressBar!.SetValue(timeOut == 0 ? 0 : t / timeOut);
+        }
+        else if (t != -1)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Shows the icon with <paramref name="spriteIcon"/> and hides the miniature.</summary>
+    public void SetNotification(Sprite? spriteIcon)
+    {
+        if (icon)
+        {
+            icon!.SetActive(true);
+            if (icon.GetComponent<Image>() is { } picture) picture.sprite = spriteIcon;
+        }
+        if (pictureImageParent) pictureImageParent!.gameObject.SetActive(false);
+    }
+
+    public void SetNotification(Buyer b, Picture p)
+    {
+        buyer = b;
+        pictureLink = p;
+        p.onDestroy += Close;
+        p.notifications.Add(this);
+        if (b.mood == Buyer.Mood.Buy)
+        {
+            if (icon) icon!.SetActive(true);
+            if (pictureImageParent) pictureImageParent!.gameObject.SetActive(false);
+            return;
+        }
+        if (icon) icon!.SetActive(false);
+        if (pictureImageParent)
+        {
+            pictureImageParent!.gameObject.SetActive(true);
+            InterfaceController.ShowLayers(p, pictureImageParent, previewLayerTemplate);
+        }
+    }
+
+    public void Close()
+    {
+        t = -1;
+        if (fade) fade!.Close();
+        if (buyer)
+        {
+            buyer!.WalkAway();
+            if (InterfaceController.Instance) InterfaceController.Instance!.CloseIfActive(buyer);
+        }
+        if (pictureLink)
+        {
+            // The frame's callback list never becomes empty: it keeps its do-nothing start.
+            var rest = pictureLink!.onDestroy - Close;
+            pictureLink.onDestroy = rest ?? (() => { });
+        }
+        if (InterfaceController.Instance) InterfaceController.Instance!.notifications.Remove(this);
+    }
+}

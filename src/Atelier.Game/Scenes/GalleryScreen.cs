@@ -1,0 +1,296 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Game.Art;
+using Atelier.Game.Gallery;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Scenes;
+
+/// <summary>
+/// The parts of the gallery screen where the market happens: the trends window, the notice column,
+/// the frame buttons over the wall frames, the offer dialog, the placement window and the toast.
+/// Each builder sets the screen's fields for what it makes.
+/// </summary>
+public static class GalleryScreen
+{
+    /// <summary>The trends window at the top right, left of the pause button: a caption, the day label and the icon row.</summary>
+    public static void BuildTrendsWindow(Transform view, InterfaceController screen)
+    {
+        var card = UiKit.Place(UiKit.Card("Trends Window", view, default), UiKit.TopRight, new Vector2(-158, -24), new Vector2(520, 176));
+        var window = card.gameObject.AddComponent<Fade>();
+        window.openOnStart = true;
+        window.time = 0.15f;
+        screen.trendsWindow = window;
+        UiKit.Place(UiKit.Label("Caption", card.transform, UiKit.Text("gameui.trends.title", "In fashion"), 32, UiKit.SoftInk, TextAnchor.MiddleLeft, bold: true),
+            UiKit.TopLeft, new Vector2(24, -14), new Vector2(470, 44));
+
+        var row = UiKit.Place(UIFactory.CreateRect("Trend Row", card.transform), UiKit.TopLeft, new Vector2(20, -64), new Vector2(480, 96));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = TextAnchor.MiddleLeft;
+        layout.spacing = 10;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        var days = UiKit.Label("Days", row, PaintingsRequirements.DaysLabel(0), 30, UiKit.Ink, TextAnchor.MiddleLeft);
+        days.rectTransform.sizeDelta = new Vector2(150, 80);
+        screen.trendText = days;
+        screen.trendsRow = row;
+        screen.trendIconTemplate = BuildTrendIcon(row);
+    }
+
+    /// <summary>A tool icon with the red out-of-trend mark over it as its first child; made inactive, to be copied.</summary>
+    static TrendIcon BuildTrendIcon(Transform row)
+    {
+        var tool = UIFactory.CreateImage("Trend Icon", row, null, null, new Vector2(84, 84));
+        tool.raycastTarget = false;
+        tool.preserveAspect = true;
+        var mark = UIFactory.CreateImage("Out Of Trend", tool.transform, GalleryArt.OutOfTrendMark(), null, new Vector2(84, 84));
+        mark.raycastTarget = false;
+        mark.gameObject.SetActive(false);
+        var icon = tool.gameObject.AddComponent<TrendIcon>();
+        icon.image = tool;
+        var fade = tool.gameObject.AddComponent<Fade>();
+        fade.openOnStart = true;
+        fade.destroyOnFade = true;
+        fade.scale = true;
+        fade.scaleFactor = new Vector2(0.6f, 0.6f);
+        fade.time = 0.12f;
+        icon.fade = fade;
+        tool.gameObject.SetActive(false);
+        return icon;
+    }
+
+    /// <summary>The notice column down the right side, with the inactive notice template in it.</summary>
+    public static void BuildNoticeColumn(Transform view, InterfaceController screen)
+    {
+        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.TopRight, new Vector2(-28, -224), new Vector2(400, 760));
+        var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childAlignment = TextAnchor.UpperRight;
+        layout.spacing = 12;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        screen.notificationParent = column;
+        screen.buyIcon = GalleryArt.OfferIcon();
+        screen.notificationDefaultColor = new Color(0.99f, 0.96f, 0.89f, 1);
+        screen.notificationBuyColor = new Color(0.78f, 0.93f, 0.74f, 1);
+        screen.notificationCriticColor = new Color(1f, 0.82f, 0.38f, 1);
+        screen.notificationTemplate = BuildNotice(column);
+    }
+
+    static Notification BuildNotice(Transform column)
+    {
+        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(400, 118));
+        var button = background.gameObject.AddComponent<Button>();
+        button.targetGraphic = background;
+        var notice = background.gameObject.AddComponent<Notification>();
+        notice.image = background;
+        notice.button = button;
+
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), UiKit.Left, new Vector2(22, 4), new Vector2(84, 84));
+        icon.raycastTarget = false;
+        notice.icon = icon.gameObject;
+
+        notice.pictureImageParent = UiKit.Place(FramedPaper("Miniature", background.transform, 5), UiKit.Left, new Vector2(24, 4), new Vector2(112, 78)).rectTransform;
+        notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
+
+        UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+            UiKit.Left, new Vector2(158, 24), new Vector2(230, 36));
+        UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Tap to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
+            UiKit.Left, new Vector2(158, -10), new Vector2(230, 32));
+        notice.progressBar = BuildBar(background.transform, new Vector2(158, 16), new Vector2(220, 12), UiKit.Cherry);
+
+        var fade = background.gameObject.AddComponent<Fade>();
+        fade.destroyOnFade = true;
+        fade.time = 0.15f;
+        notice.fade = fade;
+        background.gameObject.SetActive(false);
+        return notice;
+    }
+
+    /// <summary>The paper a picture preview is shown on, in a gold frame: its layers are laid over it.</summary>
+    static Image FramedPaper(string name, Transform parent, float frameWidth)
+    {
+        var paper = UIFactory.CreateImage(name, parent, SpriteFactory.White, new Color(0.99f, 0.98f, 0.95f, 1));
+        paper.raycastTarget = false;
+        var frame = paper.gameObject.AddComponent<Outline>();
+        frame.effectColor = new Color(0.86f, 0.64f, 0.22f, 1);
+        frame.effectDistance = new Vector2(frameWidth, frameWidth);
+        return paper;
+    }
+
+    /// <summary>One layer of a picture preview: a raw image stretched over its container; made inactive, to be copied.</summary>
+    static RawImage BuildLayerTemplate(Transform parent)
+    {
+        var layer = UIFactory.CreateRawImage("Preview Layer", parent);
+        layer.raycastTarget = false;
+        layer.gameObject.SetActive(false);
+        return layer;
+    }
+
+    /// <summary>A thin bar placed from the lower left of its parent; its fill is its first child.</summary>
+    public static ProgressBar BuildBar(Transform parent, Vector2 position, Vector2 size, Color fillColour)
+    {
+        var back = UiKit.Place(UIFactory.CreateImage("Bar", parent, SpriteFactory.RoundedPanel(5, new Color(0.3f, 0.25f, 0.22f, 0.35f)), null, default),
+            Vector2.Zero, position, size);
+        back.raycastTarget = false;
+        var fill = UIFactory.CreateImage("Fill", back.transform, SpriteFactory.RoundedPanel(5, fillColour), null, Vector2.Zero);
+        var rt = fill.rectTransform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = Vector2.Zero;
+        fill.raycastTarget = false;
+        var bar = back.gameObject.AddComponent<ProgressBar>();
+        bar.SetValue(1);
+        return bar;
+    }
+
+    /// <summary>
+    /// The layer the frame buttons live in, over the whole screen, and the inactive button template:
+    /// a clear hit area over a frame with a badge at its foot and an arrow hint above it.
+    /// </summary>
+    public static void BuildFrameButtons(Transform view, InterfaceController screen)
+    {
+        var layer = UIFactory.CreateStretched("Frame Buttons", view);
+        screen.pictureButtonsParent = layer;
+
+        var hit = UIFactory.CreateImage("Frame Button", layer, SpriteFactory.RoundedPanel(12, new Color(1, 1, 1, 0.0f), 4, new Color(1, 0.95f, 0.75f, 0.0f)), null, new Vector2(230, 170));
+        var rt = hit.rectTransform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var button = hit.gameObject.AddComponent<Button>();
+        button.targetGraphic = hit;
+        var colours = ColorBlock.defaultColorBlock;
+        colours.normalColor = new Color(1, 1, 1, 0.01f);
+        colours.highlightedColor = new Color(1, 1, 1, 0.9f);
+        colours.pressedColor = new Color(1, 1, 1, 1f);
+        button.colors = colours;
+
+        // The arrow hint is the first child: a gold arrow bobbing above the frame.
+        var arrow = UiKit.Place(UIFactory.CreateImage("Arrow", hit.transform, SpriteFactory.Icon(IconKind.ArrowDown, 96, UiKit.Gold), null, default),
+            UiKit.Top, new Vector2(0, 90), new Vector2(70, 70));
+        arrow.raycastTarget = false;
+        var arrowFade = arrow.gameObject.AddComponent<Fade>();
+        arrowFade.time = 0.2f;
+        var bob = arrow.gameObject.AddComponent<GUIAnimation>();
+        bob.anim = GUIAnimation.Animation.Pulse;
+        bob.speed = 0.6f;
+        bob.magnitude = 0.12f;
+
+        var badge = UiKit.Place(UIFactory.CreateImage("Badge", hit.transform, SpriteFactory.Circle(64, UiKit.Paper, 3, UiKit.PaperEdge), null, default),
+            UiKit.Bottom, new Vector2(0, -30), new Vector2(56, 56));
+        badge.raycastTarget = false;
+        var glyph = UIFactory.CreateImage("Glyph", badge.transform, GalleryArt.PictureIcon(), null, new Vector2(38, 38));
+        glyph.raycastTarget = false;
+        hit.gameObject.SetActive(false);
+        screen.pictureButtonTemplate = button;
+    }
+
+    /// <summary>The offer dialog: the picture's name, its preview, the buyer's phrase, and for an offer the price with accept and refuse.</summary>
+    public static void BuildOfferDialog(Transform canvas, InterfaceController screen)
+    {
+        var (fade, card) = UiKit.Dialog("Offer Dialog", canvas, new Vector2(820, InterfaceController.OfferDialogHeight));
+        // Hung from its top edge, so that a shorter dialog keeps its title and close control in place.
+        UiKit.Place(card, UiKit.Top, new Vector2(0, -250), card.rectTransform.sizeDelta);
+        screen.dialogFade = fade;
+        screen.dialogRect = card.rectTransform;
+        var body = card.transform;
+        screen.dialogPictureName = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(640, 64));
+        UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
+
+        screen.pictureImageParent = UiKit.Place(FramedPaper("Preview", body, 10), UiKit.TopLeft, new Vector2(50, -122), new Vector2(280, 196)).rectTransform;
+        screen.previewLayerTemplate = BuildLayerTemplate(body);
+
+        var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));
+        quote.horizontalOverflow = HorizontalWrapMode.Wrap;
+        quote.fontStyle = FontStyle.Italic;
+        screen.phrase = quote;
+
+        var buttons = UiKit.Place(UIFactory.CreateRect("Offer", body), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(760, 140));
+        screen.dialogButtons = buttons.gameObject;
+        screen.price = UiKit.Place(UiKit.Label("Price", buttons, "", 56, UiKit.Rise, TextAnchor.MiddleLeft, bold: true), UiKit.Left, new Vector2(12, 0), new Vector2(220, 96));
+        UiKit.Place(UiKit.Button("Button_Accept", buttons, UiKit.Text("gameui.offer.accept", "Sell"), default, screen.Accept, primary: true),
+            new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(240, 96));
+        var refuse = UiKit.Place(UiKit.Button("Button_Refuse", buttons, UiKit.Text("gameui.offer.refuse", "Refuse"), default, fade.Close),
+            new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(230, 96));
+        screen.dialogDisaccept = refuse;
+    }
+
+    /// <summary>The placement window: the question, the name, the two orientations and the buttons for hanging or editing.</summary>
+    public static void BuildPlacementWindow(Transform canvas, InterfaceController screen)
+    {
+        var (fade, card) = UiKit.Dialog("Placement Window", canvas, new Vector2(820, 640));
+        screen.setPictureFade = fade;
+        var body = card.transform;
+        var question = UiKit.Place(UiKit.Label("Question", body, "", 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -22), new Vector2(620, 84));
+        question.horizontalOverflow = HorizontalWrapMode.Wrap;
+        screen.setPictureText = question;
+        UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
+
+        UiKit.Place(UiKit.Label("Name Caption", body, UiKit.Text("gameui.picture.name", "Title"), 30, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(60, -112), new Vector2(300, 44));
+        var field = UiKit.Place(UIFactory.CreateInputField("Name Field", body, UiKit.Text("gameui.picture.untitled", "Untitled"), null, default), UiKit.TopLeft, new Vector2(60, -160), new Vector2(700, 76));
+        field.characterLimit = 32;
+        if (field.textComponent is { } typed) typed.fontSize = 34;
+        if (field.placeholder is Text hint) hint.fontSize = 34;
+        screen.setPictureNameField = field;
+
+        screen.setPictureHorizontal = OrientationChoice(body, "Horizontal", true, new Vector2(-170, -262), () => screen.SetOrientation(1));
+        screen.setPictureVertical = OrientationChoice(body, "Vertical", false, new Vector2(170, -262), () => screen.SetOrientation(0));
+
+        var hang = ButtonRow(body, "Hang Buttons");
+        UiKit.Place(UiKit.Button("Button_Hang", hang, UiKit.Text("gameui.picture.hang", "Hang it"), default, screen.SetPictureConfirm, primary: true), UiKit.Left, new Vector2(0, 0), new Vector2(340, 96))
+            .onClick.AddPersistentListener(fade.Close);
+        UiKit.Place(UiKit.Button("Button_Cancel", hang, UiKit.Text("engine.cancel", "Cancel"), default, fade.Close), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(340, 96));
+        screen.setPictureButtons = hang.gameObject;
+
+        var edit = ButtonRow(body, "Edit Buttons");
+        UiKit.Place(UiKit.Button("Button_Save", edit, UiKit.Text("gameui.picture.save", "Save"), default, screen.EditPictureConfirm, primary: true), UiKit.Left, new Vector2(0, 0), new Vector2(230, 96))
+            .onClick.AddPersistentListener(fade.Close);
+        UiKit.Place(UiKit.Button("Button_Remove", edit, UiKit.Text("gameui.picture.takedown", "Take down"), default, screen.CallRemovePicture), UiKit.Centre, new Vector2(0, 0), new Vector2(230, 96))
+            .onClick.AddPersistentListener(fade.Close);
+        UiKit.Place(UiKit.Button("Button_Cancel", edit, UiKit.Text("engine.cancel", "Cancel"), default, fade.Close), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(230, 96));
+        screen.editPictureButtons = edit.gameObject;
+    }
+
+    static RectTransform ButtonRow(Transform body, string name) =>
+        UiKit.Place(UIFactory.CreateRect(name, body), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(740, 96));
+
+    /// <summary>One orientation choice: a tile with the framed picture lying or standing and its name; its opacity shows the choice.</summary>
+    static CanvasGroup OrientationChoice(Transform body, string name, bool horizontal, Vector2 position, Action choose)
+    {
+        var tile = UiKit.Place(UIFactory.CreateImage(name, body, SpriteFactory.RoundedPanel(16, new Color(1f, 0.98f, 0.94f, 1), 3, UiKit.PaperEdge), null, default),
+            UiKit.Top, position, new Vector2(300, 200));
+        var button = tile.gameObject.AddComponent<Button>();
+        button.targetGraphic = tile;
+        button.onClick.AddPersistentListener(choose);
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", tile.transform, GalleryArt.OrientationIcon(horizontal), null, default), UiKit.Top, new Vector2(0, -14), new Vector2(130, 130));
+        icon.raycastTarget = false;
+        UiKit.Place(UiKit.Label("Label", tile.transform, UiKit.Text(horizontal ? "gameui.picture.horizontal" : "gameui.picture.vertical", horizontal ? "Landscape" : "Portrait"), 30, UiKit.Ink),
+            UiKit.Bottom, new Vector2(0, 10), new Vector2(280, 44));
+        var group = tile.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = horizontal ? 1 : 0.5f;
+        return group;
+    }
+
+    /// <summary>
+    /// The toast of short notices, on a canvas of its own above everything; it serves the whole run,
+    /// so a later level's copy removes itself.
+    /// </summary>
+    public static void BuildToast()
+    {
+        var canvas = UiKit.ScreenCanvas("Notices Toast", 60);
+        var service = canvas.gameObject.AddComponent<NotificationsService>();
+        var card = UiKit.Place(UiKit.Card("Toast", canvas.transform, default, UiKit.Night), UiKit.Bottom, new Vector2(0, 150), new Vector2(1000, 96));
+        var group = card.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        group.blocksRaycasts = false;
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card;
+        button.onClick.AddPersistentListener(service.SkipNotification);
+        var text = UiKit.Label("Text", card.transform, "", 36, Color.white);
+        text.rectTransform.Stretch();
+        service.notificationCanvasGroup = group;
+        service.notificationText = text;
+    }
+}

@@ -1,0 +1,162 @@
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class PlacementTests
+{
+    static string Text(string key) => LocalizationManager.GetLocalizedString(key);
+
+    static void WaitForWindow(Market market) =>
+        Assert.True(market.Game.Host.StepUntil(() => Market.Screen.setPictureFade!.active, 2000), "the placement window never opened");
+
+    [Fact]
+    public void A_painting_is_carried_to_an_empty_frame_and_hung_with_its_name_and_orientation()
+    {
+        using var market = new Market();
+        market.PaintAndSave("brush");
+        Assert.True(Market.Level.mainPictureLink!.HaveTexture());
+        var frame = Market.Frame(2);
+        var oldName = frame.name;
+
+        market.TapFrame(2);
+        market.Game.Step(5);
+        Assert.True(Market.Painter.walking);
+        Assert.True(Market.Painter.pictureInHands!.gameObject.activeSelf);
+        Assert.True(Market.Painter.animator!.GetBool("Picture"));
+        WaitForWindow(market);
+
+        var screen = Market.Screen;
+        Assert.Equal(Text(InterfaceController.SetKey), screen.setPictureText!.text);
+        Assert.True(screen.setPictureText.gameObject.activeSelf);
+        Assert.Equal(Picture.Orientation.Horizontal, screen.orientation);
+        Assert.Equal(oldName, screen.setPictureNameField!.text);
+        Assert.True(screen.setPictureButtons!.activeSelf);
+        Assert.False(screen.editPictureButtons!.activeSelf);
+
+        market.Game.Press("Placement Window", "Vertical");
+        market.Game.Step(40);
+        Assert.Equal(Picture.Orientation.Vertical, screen.orientation);
+        Assert.Equal(1, screen.setPictureVertical!.alpha, 0.05f);
+        Assert.Equal(0.5f, screen.setPictureHorizontal!.alpha, 0.05f);
+        screen.setPictureNameField.text = "Sunset";
+        market.Game.Press("Placement Window", "Button_Hang");
+
+        Assert.True(frame.HaveTexture());
+        Assert.Equal("Sunset", frame.name);
+        Assert.Equal(Picture.Orientation.Vertical, frame.orientation);
+        Assert.True(screen.drawingCanvas!.IsPictureClear());
+        Assert.False(Market.Painter.pictureInHands.gameObject.activeSelf);
+        Assert.False(screen.setPictureFade!.active);
+        Assert.True(market.Game.Host.StepUntil(() => !Market.Painter.walking, 2000));
+        Assert.True(System.Numerics.Vector3.Distance(Market.Painter.transform.position, Market.Level.playerStart!.position) <= Market.Painter.stopDistance + 0.05f);
+    }
+
+    [Fact]
+    public void A_new_painting_brought_to_a_full_frame_asks_to_replace_and_hanging_starts_horizontal_again()
+    {
+        using var market = new Market();
+        Market.Hang(Market.Frame(1), "pencil");
+        Market.Frame(1).SetOrientation(Picture.Orientation.Vertical);
+        market.PaintAndSave("brush");
+
+        market.TapFrame(1);
+        WaitForWindow(market);
+
+        Assert.Equal(Text(InterfaceController.ReplaceKey), Market.Screen.setPictureText!.text);
+        Assert.Equal(Picture.Orientation.Horizontal, Market.Screen.orientation);
+    }
+
+    [Fact]
+    public void With_a_clear_canvas_a_full_frame_opens_for_editing_and_an_empty_name_keeps_the_old_one()
+    {
+        using var market = new Market();
+        var frame = Market.Frame(0);
+        Market.Hang(frame, "brush");
+        frame.name = "Blue Hour";
+        frame.SetOrientation(Picture.Orientation.Vertical);
+
+        market.TapFrame(0);
+        WaitForWindow(market);
+
+        var screen = Market.Screen;
+        Assert.False(screen.setPictureText!.gameObject.activeSelf);
+        Assert.Equal("Blue Hour", screen.setPictureNameField!.text);
+        Assert.Equal(Picture.Orientation.Vertical, screen.orientation);
+        Assert.False(screen.setPictureButtons!.activeSelf);
+        Assert.True(screen.editPictureButtons!.activeSelf);
+
+        screen.setPictureNameField.text = "";
+        market.Game.Press("Placement Window", "Horizontal");
+        market.Game.Press("Placement Window", "Button_Save");
+
+        Assert.Equal("Blue Hour", frame.name);
+        Assert.Equal(Picture.Orientation.Horizontal, frame.orientation);
+        Assert.True(frame.HaveTexture());
+    }
+
+    [Fact]
+    public void Taking_a_picture_down_asks_first_and_then_empties_the_frame_and_closes_its_notices()
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        var frame = Market.Frame(3);
+        Market.Hang(frame, "brush");
+        frame.name = "Harbour";
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(200, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, frame.transform);
+        market.WaitForNotice(buyer);
+        market.TapFrame(3);
+        WaitForWindow(market);
+
+        market.Game.Press("Placement Window", "Button_Remove");
+        var dialog = DialogWindow.Instance!;
+        Assert.True(dialog.fade!.active);
+        Assert.Equal(Text(InterfaceController.RemoveKey) + " Harbour?", dialog.description!.text);
+        Assert.True(frame.HaveTexture());
+
+        market.Game.Press(dialog.confirmButton!);
+
+        Assert.False(frame.HaveTexture());
+        Assert.Null(Market.Screen.currentPicture);
+        Assert.Empty(Market.Screen.notifications);
+        Assert.False(dialog.fade.active);
+    }
+
+    [Fact]
+    public void An_empty_frame_with_nothing_painted_keeps_the_painter_still_and_says_why()
+    {
+        using var market = new Market();
+        var start = Market.Painter.transform.position;
+
+        market.TapFrame(4);
+        market.Game.Step(30);
+
+        Assert.False(Market.Painter.walking);
+        Assert.Equal(start, Market.Painter.transform.position);
+        Assert.Equal(Text(InterfaceController.EmptyKey), NotificationsService.Instance!.notificationText!.text);
+        Assert.True(NotificationsService.Instance.notificationCanvasGroup!.alpha > 0.9f);
+        Assert.False(Market.Screen.setPictureFade!.active);
+    }
+
+    [Fact]
+    public void The_frame_buttons_sit_over_their_frames_on_screen()
+    {
+        using var market = new Market();
+        var camera = Engine.World.Camera.main!;
+        foreach (var frame in Market.Level.pictureLinks)
+        {
+            var onScreen = camera.WorldToScreenPoint(frame.gameObject.transform.position);
+            var centre = GameDriver.Centre(frame.button!);
+            Assert.InRange(centre.X, onScreen.X - 2, onScreen.X + 2);
+            Assert.InRange(centre.Y, onScreen.Y - 2, onScreen.Y + 2);
+        }
+        Assert.Equal(Market.Level.pictureLinks.Count, Market.Screen.picturesArrows.Count);
+        Market.Screen.SetArrowsPictures(true);
+        market.Game.Step();
+        Assert.All(Market.Screen.picturesArrows, a => Assert.True(a.active));
+    }
+}

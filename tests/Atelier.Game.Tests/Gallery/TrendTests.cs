@@ -1,0 +1,169 @@
+using Atelier.Engine;
+using Atelier.Engine.Storage;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class TrendTests
+{
+    static List<BrushShortcut> Tools(params string[] names) => names.Select(Market.Tool).ToList();
+
+    [Fact]
+    public void A_fashion_of_one_or_two_from_two_candidates_never_holds_a_tool_twice_nor_in_and_out_at_once()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.brushesCanBeInTrend = Tools("brush", "pencil");
+        trends.inTrendMin = 1;
+        trends.inTrendMax = 2;
+        trends.brushesCanBeNotInTrend = Tools("brush", "pencil", "spray");
+        trends.notInTrendMin = trends.notInTrendMax = 2;
+        var sizes = new HashSet<int>();
+
+        for (var i = 0; i < 60; i++)
+        {
+            trends.SetRandomTrend();
+            var inTrend = trends.currentTrend.brushesInTrend;
+            var outOfTrend = trends.currentTrend.brushesNotInTrend;
+            sizes.Add(inTrend.Count);
+            Assert.InRange(inTrend.Count, 1, 2);
+            Assert.Equal(inTrend.Count, inTrend.Distinct().Count());
+            Assert.Equal(outOfTrend.Count, outOfTrend.Distinct().Count());
+            Assert.Empty(inTrend.Intersect(outOfTrend));
+            Assert.InRange(trends.currentTrend.duration, trends.durationMin, trends.durationMax);
+        }
+        Assert.Equal([1, 2], sizes.Order());
+    }
+
+    [Fact]
+    public void Out_of_trend_candidates_that_are_all_in_trend_give_no_out_of_trend_tool_after_the_retries()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.brushesCanBeInTrend = Tools("marker");
+        trends.brushesCanBeNotInTrend = Tools("marker");
+        trends.notInTrendMin = trends.notInTrendMax = 3;
+
+        trends.SetRandomTrend();
+
+        Assert.Equal(Tools("marker"), trends.currentTrend.brushesInTrend);
+        Assert.Empty(trends.currentTrend.brushesNotInTrend);
+    }
+
+    [Fact]
+    public void The_fashion_shows_one_icon_per_tool_crossing_the_out_of_trend_ones_each_a_fifth_of_a_second_after_the_last()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.brushesCanBeInTrend = Tools("brush");
+        trends.brushesCanBeNotInTrend = Tools("spray", "chalk");
+        trends.notInTrendMin = trends.notInTrendMax = 2;
+        var baseDelay = Market.Screen.trendIconTemplate!.fade!.delayToActive;
+        var old = trends.trendIcons.ToList();
+
+        trends.SetRandomTrend();
+        market.Game.Step(2);
+
+        Assert.All(old, icon => Assert.False(icon));
+        var icons = trends.trendIcons;
+        Assert.Equal(3, icons.Count);
+        Assert.Equal([false, true, true], icons.Select(i => i.transform.GetChild(0).gameObject.activeSelf));
+        Assert.Equal([0.2f, 0.4f, 0.6f], icons.Select(i => MathF.Round(i.fade!.delayToActive - baseDelay, 4)));
+        Assert.Equal(Market.Tool("brush").image!.sprite, icons[0].image!.sprite);
+        Assert.False(icons[2].fade!.active);
+        market.Game.Advance(0.7f);
+        Assert.All(icons, i => Assert.True(i.fade!.active));
+    }
+
+    [Fact]
+    public void The_trend_label_reads_the_days_a_blank_the_word_and_a_colon()
+    {
+        using var market = new Market();
+        Market.Trends.currentTrend.duration = 3;
+        Assert.Equal("3 day(s): ", Market.Screen.trendText!.text);
+    }
+
+    [Fact]
+    public void A_fashion_for_a_chosen_tool_holds_exactly_that_tool_in_trend()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.brushesCanBeInTrend = Tools("brush", "pencil", "marker");
+        trends.inTrendMin = trends.inTrendMax = 2;
+
+        Market.Level.SetInTrend(2);
+
+        Assert.Equal(Tools("marker"), trends.currentTrend.brushesInTrend);
+    }
+
+    [Fact]
+    public void With_trends_off_drawing_and_restoring_only_hide_the_window_and_the_days_still_run_down()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.isActive = false;
+        trends.currentTrend.brushesInTrend.Clear();
+        trends.currentTrend.brushesNotInTrend.Clear();
+        PlayerPrefs.SetInt("trend0", 1);
+
+        trends.SetRandomTrend();
+        trends.LoadSave();
+
+        Assert.False(Market.Screen.trendsWindow!.active);
+        Assert.Empty(trends.currentTrend.brushesInTrend);
+        Assert.Empty(trends.currentTrend.brushesNotInTrend);
+        trends.currentTrend.duration = 1;
+        TimeManager.Instance!.dayDuration = 2;
+        market.Game.Advance(2.5f);
+        Assert.True(trends.currentTrend.duration <= 0);
+        Assert.False(Market.Screen.trendsWindow.active);
+    }
+
+    [Fact]
+    public void A_restored_fashion_takes_the_saved_positions_and_skips_those_out_of_range()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.brushesCanBeInTrend = Tools("brush", "pencil", "marker", "spray");
+        trends.brushesCanBeNotInTrend = Tools("chalk", "spray");
+        trends.currentTrend.brushesInTrend.Clear();
+        trends.currentTrend.brushesNotInTrend.Clear();
+        var four = Tools("brush", "pencil", "marker", "spray");
+        // A save keeps only the first three in-trend tools, by their place among the candidates.
+        for (var k = 0; k < 3; k++) PlayerPrefs.SetInt("trend" + k, trends.GetInTrendIndexOfBrush(four[k]));
+        PlayerPrefs.SetInt("not_trend0", trends.GetNotInTrendIndexOfBrush(Market.Tool("chalk")));
+        PlayerPrefs.SetInt("not_trend1", -1);
+        PlayerPrefs.SetInt("not_trend2", 7);
+        PlayerPrefs.SetInt("trend_day", 2);
+
+        trends.LoadSave();
+
+        Assert.Equal(Tools("brush", "pencil", "marker"), trends.currentTrend.brushesInTrend);
+        Assert.Equal(Tools("chalk"), trends.currentTrend.brushesNotInTrend);
+        Assert.Equal(2, trends.currentTrend.duration);
+        Assert.Equal(-1, trends.GetNotInTrendIndexOfBrush(Market.Tool("pencil")));
+    }
+
+    [Fact]
+    public void A_one_day_fashion_drawn_at_the_start_is_replaced_when_the_second_day_begins()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        var clock = TimeManager.Instance!;
+        clock.dayDuration = 4;
+        trends.durationMin = trends.durationMax = 1;
+        trends.SetRandomTrend();
+        var first = trends.trendIcons.ToList();
+
+        market.Game.Advance(0.5f);
+        Assert.Equal(1, clock.gameDateTime.DayOfYear);
+        Assert.Equal(first, trends.trendIcons);
+
+        Assert.True(market.Game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 2, 1000));
+        market.Game.Step();
+
+        Assert.Equal(1, trends.currentTrend.duration);
+        Assert.NotEqual(first, trends.trendIcons);
+    }
+}

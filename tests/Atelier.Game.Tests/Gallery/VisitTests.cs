@@ -1,0 +1,174 @@
+using Atelier.Game.Gallery;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class VisitTests
+{
+    /// <summary>A market with a money target of 1000 and a top price of 300, and no fashion to judge by.</summary>
+    static Market CriticMarket()
+    {
+        var market = new Market();
+        Market.Buyers.target = 1000;
+        Market.Buyers.priceMin = 100;
+        Market.Buyers.priceMax = 300;
+        Market.Trends.isActive = false;
+        Market.Hang(Market.Frame(1), "brush");
+        return market;
+    }
+
+    [Fact]
+    public void With_the_cash_one_top_price_short_of_the_target_the_critic_comes_to_buy_at_the_top_price()
+    {
+        using var market = CriticMarket();
+        Market.Painter.Money = 700;
+
+        var buyer = market.NextVisit();
+
+        Assert.Same(Market.Buyers.critic, buyer);
+        Assert.Equal(Buyer.Mood.Buy, buyer!.mood);
+        Assert.Equal(300, buyer.money);
+        Assert.DoesNotContain(Market.Buyers.buyers, b => b.gameObject.activeSelf);
+        // The critic posts the notice of its own kind.
+        var notice = market.WaitForNotice(buyer);
+        Assert.Equal(Market.Screen.notificationCriticColor, notice.image!.color);
+    }
+
+    [Fact]
+    public void Counting_an_open_offer_ordinary_buyers_only_praise_and_the_critic_stays_away()
+    {
+        using var market = CriticMarket();
+        Market.Painter.Money = 600;
+        var first = Market.Buyers.buyers[0];
+        first.SetVisit(150, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
+        Assert.Equal(150, Market.Buyers.potensialProfit);
+        Assert.True(Market.Buyers.criticTarget);
+
+        for (var i = 0; i < 3; i++)
+        {
+            var buyer = market.NextVisit();
+            Assert.NotNull(buyer);
+            Assert.NotSame(Market.Buyers.critic, buyer);
+            Assert.Equal(Buyer.Mood.Positive, buyer!.mood);
+            Assert.Equal(0, buyer.money);
+        }
+    }
+
+    [Theory]
+    [InlineData(TasksController.TaskLevel.Pictures, true)]
+    [InlineData(TasksController.TaskLevel.Infinite, false)]
+    public void With_one_picture_left_to_sell_the_critic_comes_but_never_to_an_endless_gallery(TasksController.TaskLevel task, bool criticComes)
+    {
+        using var market = CriticMarket();
+        Market.Goal.task = task;
+        Market.Goal.countTarget = 5;
+        Market.Goal.countCurrent = 4;
+        Market.Painter.Money = 5000;
+
+        var buyer = market.NextVisit();
+
+        Assert.NotNull(buyer);
+        Assert.Equal(criticComes, buyer == Market.Buyers.critic);
+    }
+
+    [Fact]
+    public void The_critic_is_out_on_one_visit_at_a_time()
+    {
+        using var market = CriticMarket();
+        Market.Painter.Money = 800;
+        Assert.Same(Market.Buyers.critic, market.NextVisit());
+
+        var next = market.NextVisit();
+
+        Assert.NotSame(Market.Buyers.critic, next);
+        Assert.Equal(Buyer.Mood.Positive, next!.mood);
+    }
+
+    /// <summary>In trend, out of trend, the picture's tools, and whether the buyer dislikes it.</summary>
+    public static TheoryData<string[], string[], string[], bool> Verdicts => new()
+    {
+        { ["brush"], ["spray"], ["brush"], false },
+        { ["brush"], ["spray"], ["brush", "spray"], true },
+        { ["brush"], ["spray"], ["pencil"], true },
+        { ["brush", "pencil"], ["spray"], ["pencil", "marker"], false },
+        { [], ["spray"], ["pencil"], false },
+        { [], ["spray"], ["spray", "pencil"], true },
+        { [], [], ["chalk"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Verdicts))]
+    public void The_trend_verdict_dislikes_any_out_of_trend_tool_and_a_picture_without_the_in_trend_ones(
+        string[] inTrend, string[] notInTrend, string[] picture, bool disliked)
+    {
+        using var market = new Market();
+        // Every visit that is not judged against the fashion makes an offer.
+        Market.Buyers.buyProbability = 0.5f;
+        Market.Fashion(inTrend, notInTrend);
+        Market.Hang(Market.Frame(0), picture);
+
+        var buyer = market.NextVisit();
+
+        Assert.Equal(disliked ? Buyer.Mood.Negative : Buyer.Mood.Buy, buyer!.mood);
+        Assert.Equal(disliked, buyer.money == 0);
+    }
+
+    [Fact]
+    public void With_trends_off_any_picture_is_left_to_chance()
+    {
+        using var market = new Market();
+        Market.Buyers.buyProbability = 0.5f;
+        Market.Fashion(["brush"], ["spray"]);
+        Market.Trends.isActive = false;
+        Market.Hang(Market.Frame(0), "spray");
+
+        Assert.Equal(Buyer.Mood.Buy, market.NextVisit()!.mood);
+    }
+
+    [Fact]
+    public void With_nothing_on_sale_a_buyer_walks_from_door_to_door_disliking_the_empty_walls()
+    {
+        using var market = new Market();
+        Market.Buyers.buyProbability = 0.5f;
+        Market.Fashion(["brush"], []);
+
+        var buyer = market.NextVisit()!;
+
+        Assert.Equal(Buyer.Mood.Negative, buyer.mood);
+        Assert.True(market.Game.Host.StepUntil(() => !buyer.gameObject.activeSelf, 3000), "the buyer never left");
+        Assert.Empty(Market.Screen.notifications);
+        Assert.True(Vector3Distance(buyer, Market.Buyers.leftPoint!) < 0.5f || Vector3Distance(buyer, Market.Buyers.rightPoint!) < 0.5f);
+    }
+
+    static float Vector3Distance(Buyer b, Engine.Transform t) => System.Numerics.Vector3.Distance(b.transform.position, t.position);
+
+    [Fact]
+    public void Equal_price_bounds_give_every_ordinary_offer_that_price_and_no_free_buyer_skips_the_visit()
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        Market.Buyers.buyProbability = 0.5f;
+        Market.Buyers.priceMin = Market.Buyers.priceMax = 175;
+        Market.Hang(Market.Frame(2), "brush");
+
+        for (var i = 0; i < Market.Buyers.buyers.Count; i++) Assert.Equal(175, market.NextVisit()!.money);
+        Assert.All(Market.Buyers.buyers, b => Assert.True(b.gameObject.activeSelf));
+
+        Assert.Null(market.NextVisit());
+    }
+
+    [Fact]
+    public void Without_a_second_chance_a_visit_never_doubles()
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Buyers.intervalMin = Market.Buyers.intervalMax = 4;
+        Market.Buyers.timeflow = true;
+        Market.Buyers.StartBuyersVisits();
+
+        market.Game.Advance(4.05f);
+        Assert.Equal(1, Market.Buyers.buyers.Count(b => b.gameObject.activeSelf));
+        market.Game.Advance(3.9f);
+        Assert.Equal(1, Market.Buyers.buyers.Count(b => b.gameObject.activeSelf));
+    }
+}
