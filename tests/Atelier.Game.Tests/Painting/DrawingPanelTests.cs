@@ -18,9 +18,15 @@ public sealed class DrawingPanelTests
     {
         var game = new GameDriver(startScene: "Lev_1");
         game.Step(3);
-        game.Press("Button_Paint");
-        Assert.True(Panel.active);
+        Paint(game);
         return game;
+    }
+
+    /// <summary>The gallery screen's paint button: the painter walks to the easel and the panel opens there.</summary>
+    static void Paint(GameDriver game)
+    {
+        game.Press("Button_Paint");
+        Assert.True(game.Host.StepUntil(() => Panel.active, 1500), "the drawing panel never opened");
     }
 
     static Fade Panel => DrawingCanvas.Instance!.canvas!.GetComponent<Fade>()!;
@@ -29,15 +35,15 @@ public sealed class DrawingPanelTests
 
     static DrawingLayer Layer(string tool) => Canvas.drawingLayers.Single(l => l.toolname == tool);
 
-    /// <summary>The screen point over an image position: the area starts at (40, 176) and shows 1.25 image pixels per unit.</summary>
-    static Vector2 ScreenOf(Vector2 image) => new Vector2(40, 176) + image / 1.25f;
+    /// <summary>The screen point over an image position: the area starts at (250, 40) and shows one image pixel per unit.</summary>
+    static Vector2 ScreenOf(Vector2 image) => DrawingPanel.AreaLowerLeft + image;
 
     static void Stroke(GameDriver game, Vector2 from, Vector2 to, int frames = 10) => game.Host.Drag(ScreenOf(from), ScreenOf(to), frames);
 
     static void ChooseTool(GameDriver game, string tool)
     {
-        game.Press("Button_Tools");
-        game.Press("Tool_" + tool);
+        game.Press("Drawing Panel", "Button_Tool");
+        game.Press("Tool Chooser", "Tool " + tool);
     }
 
     static int Painted(DrawingLayer layer) => layer.CountPixelsAbove(0.02f);
@@ -47,16 +53,17 @@ public sealed class DrawingPanelTests
     {
         using var game = OpenPanel();
 
-        Assert.Equal((1920, 1080), Canvas.textureSize);
+        // The area has the frames' shape and one image pixel per pixel of the full-HD screen.
+        Assert.Equal((1380, 950), Canvas.textureSize);
         Assert.Equal(ToolStamps.Tools, Canvas.drawingLayers.Select(l => l.toolname));
-        Assert.All(Canvas.drawingLayers, l => Assert.Equal((1920, 1080), (l.targetTexture!.width, l.targetTexture.height)));
-        Assert.Equal(Vector2.Zero, Canvas.ScreenToTexture(new Vector2(40, 176)));
-        Assert.Equal(new Vector2(1920, 1080), Canvas.ScreenToTexture(new Vector2(1920 - 344, 1080 - 40)));
+        Assert.All(Canvas.drawingLayers, l => Assert.Equal((1380, 950), (l.targetTexture!.width, l.targetTexture.height)));
+        Assert.Equal(Vector2.Zero, Canvas.ScreenToTexture(new Vector2(250, 40)));
+        Assert.Equal(new Vector2(1380, 950), Canvas.ScreenToTexture(new Vector2(1920 - 290, 1080 - 90)));
         // Twelve and more colours with blot shapes, then the eraser, all in the screen's palette list.
         var screen = InterfaceController.Instance!;
         Assert.True(screen.colors.Count >= 13);
         Assert.All(screen.colors.SkipLast(1), c => Assert.NotEmpty(c.paletteRandom));
-        Assert.Equal("Button_Eraser", screen.colors[^1].name);
+        Assert.Equal("Eraser", screen.colors[^1].name);
         Assert.False(Canvas.saveButton!.interactable);
         Assert.False(Canvas.undoButton!.interactable);
         // The opaque panel hides the room, which is not drawn meanwhile.
@@ -70,7 +77,7 @@ public sealed class DrawingPanelTests
         ChooseTool(game, "marker");
         Assert.False(Canvas.brushesFade!.active);
         Assert.Same(ToolStamps.Icon("marker"), Canvas.brushesImage!.sprite);
-        game.Press("Palette Card", "Colour 4");
+        game.Press("Drawing Panel", "Palette", "Colour 4");
         var red = DrawingPanel.Palette[3];
 
         Stroke(game, new Vector2(300, 500), new Vector2(1500, 500));
@@ -95,7 +102,7 @@ public sealed class DrawingPanelTests
         Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
         var brush = Layer("brush");
 
-        game.Press("Button_Undo");
+        game.Press("Drawing Panel", "Button_Undo");
         Assert.Equal(1, Canvas.history);
         Assert.True(brush.texturePixels.GetColor(900, 300).a > 0.5f);
         Assert.Equal(0f, brush.texturePixels.GetColor(900, 800).a);
@@ -115,7 +122,7 @@ public sealed class DrawingPanelTests
         Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
         Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
 
-        game.Press("Button_Clear");
+        game.Press("Drawing Panel", "Button_Clear");
         var dialog = DialogWindow.Instance!;
         Assert.True(dialog.fade!.active);
         Assert.Equal("Are you sure?", dialog.description!.text);
@@ -124,14 +131,14 @@ public sealed class DrawingPanelTests
         Assert.False(dialog.fade.active);
         Assert.False(Canvas.IsPictureClear());
 
-        game.Press("Button_Clear");
+        game.Press("Drawing Panel", "Button_Clear");
         game.Press("Dialog", "Button_Confirm");
         Assert.False(dialog.fade.active);
         Assert.True(Canvas.IsPictureClear());
         Assert.False(Canvas.saveButton!.interactable);
         // The history stays: undo brings back the picture as it was before the last stroke.
         Assert.Equal(2, Canvas.history);
-        game.Press("Button_Undo");
+        game.Press("Drawing Panel", "Button_Undo");
         Assert.True(Layer("brush").texturePixels.GetColor(900, 300).a > 0.5f);
         Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
     }
@@ -145,7 +152,7 @@ public sealed class DrawingPanelTests
         var easel = LevelController.Instance!.mainPictureLink!;
         Assert.False(easel.HaveTexture());
 
-        game.Press("Button_Save");
+        game.Press("Drawing Panel", "Button_Save");
 
         Assert.False(Panel.active);
         Assert.False(Canvas.gameObject.activeInHierarchy);
@@ -161,7 +168,7 @@ public sealed class DrawingPanelTests
         Assert.Equal(["fan_vertical", "fan_horizontal"], easel.pictureLayers.Keys);
 
         // Open again: the picture is still there, but there is nothing to undo.
-        game.Press("Button_Paint");
+        Paint(game);
         Assert.False(Canvas.undoButton!.interactable);
         Assert.True(Canvas.saveButton!.interactable);
     }
@@ -183,7 +190,7 @@ public sealed class DrawingPanelTests
                 for (var x = 0; x < 160; x++)
                     pattern[y * 160 + x] = layer.texturePixels.GetColor(820 + x, 480 + y).a > 0.3f;
             patterns[tool] = pattern;
-            game.Press("Button_Clear");
+            game.Press("Drawing Panel", "Button_Clear");
             game.Press("Dialog", "Button_Confirm");
         }
         foreach (var a in ToolStamps.Tools)
