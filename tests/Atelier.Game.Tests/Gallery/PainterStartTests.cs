@@ -1,0 +1,59 @@
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Engine.Storage;
+using Atelier.Game.Gallery;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class PainterStartTests
+{
+    [Fact]
+    public void A_new_level_starts_with_a_drawn_fashion_empty_hands_and_no_saved_game_read()
+    {
+        using var market = new Market();
+
+        var trend = Market.Trends.currentTrend;
+        Assert.Single(trend.brushesInTrend);
+        Assert.Single(trend.brushesNotInTrend);
+        Assert.Equal(2, Market.Trends.trendIcons.Count);
+        Assert.InRange(trend.duration, 3, 4);
+        Assert.False(Market.Painter.pictureInHands!.gameObject.activeSelf);
+        Assert.Equal(0, Market.Painter.Money);
+        Assert.Same(Atelier.Game.Shell.LevelUI.Instance, Market.Painter._controller);
+    }
+
+    [Fact]
+    public void A_continued_game_brings_back_the_cash_the_clock_the_count_the_fashion_and_the_open_drawing_panel()
+    {
+        var saved = new DateTime(1, 1, 5, 13, 30, 0);
+        using var market = new Market(prepare: () =>
+        {
+            PlayerPrefs.SetInt("ActiveLoad", 1);
+            PlayerPrefs.SetInt("continue", 2);
+            PlayerPrefs.SetInt("Money", 420);
+            PlayerPrefs.SetString("gamedatetime", saved.ToString(CultureInfo.InvariantCulture));
+            PlayerPrefs.SetInt("count_current", 3);
+            PlayerPrefs.SetInt("drawing_mode", 1);
+            PlayerPrefs.SetInt("trend_day", 2);
+            PlayerPrefs.SetInt("trend0", 1);
+            PlayerPrefs.SetInt("trend1", -1);
+            PlayerPrefs.SetInt("trend2", -1);
+            PlayerPrefs.SetInt("not_trend0", 0);
+            PlayerPrefs.SetInt("not_trend1", -1);
+            PlayerPrefs.SetInt("not_trend2", -1);
+        });
+        market.Game.Step(5);
+
+        Assert.Equal(0, PlayerPrefs.GetInt("ActiveLoad"));
+        Assert.Equal(1, Market.Painter._activeLoad);
+        Assert.Equal(2, Market.Painter.continueCount);
+        Assert.Equal(420, Market.Painter.Money);
+        Assert.Equal(5, TimeManager.Instance!.gameDateTime.DayOfYear);
+        Assert.Equal(3, Market.Goal.countCurrent);
+        Assert.True(Market.Screen.drawingCanvasFade!.active);
+        var trend = Market.Trends.currentTrend;
+        Assert.Equal([Market.Trends.brushesCanBeInTrend[1]], trend.brushesInTrend);
+        Assert.Equal([Market.Trends.brushesCanBeNotInTrend[0]], trend.brushesNotInTrend);
+        Assert.Equal(2, trend.duration);
+    }
+}
