@@ -42,7 +42,7 @@ public static class PaintingScene
 {
     public const int Width = 1920;
     public const int Height = 1080;
-    public static readonly string[] Tools = ["brush", "spray", "pencil", "marker", "chalk"];
+    public static readonly string[] Tools = ["brush", "spray", "pencil", "marker", "fan"];
     public const float FrameTime = 1f / 60f;
 
     public static FastSubject Fast() => Prepare(new FastSubject(Width, Height, Tools));

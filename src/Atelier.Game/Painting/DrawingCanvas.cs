@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
+using Atelier.Engine.World;
 using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 
@@ -51,6 +52,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public RawImage? rawImageTemplate;
     public Transform? rawImageParent;
     public Slider? sizeSlider;
+    /// <summary>The panel is opaque over the whole screen, so the main camera rests while it is shown.</summary>
+    public bool hideWorld;
 
     public Texture2D? cleanTexture { get; set; }
     public float brushAudioSourceVolume;
@@ -67,6 +70,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     DrawingBoard? _board;
     bool _layersMade;
     AudioSource? _brushSound;
+    Camera? _hiddenCamera;
 
     /// <summary>The picture itself: layers, brush, colour, stroke and undo counter.</summary>
     public DrawingBoard board
@@ -160,6 +164,28 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     {
         // Shown: the save button follows the picture. Before Init there is no picture yet.
         if (_board is not null) IsPictureClear();
+        // The panel covers the whole screen: the world behind it need not be drawn meanwhile.
+        if (hideWorld && Camera.main is { } camera)
+        {
+            _hiddenCamera = camera;
+            camera.enabled = false;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_hiddenCamera) _hiddenCamera!.enabled = true;
+        _hiddenCamera = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        // A layer with nothing on it is not drawn: at full size each one costs a whole screen of blending.
+        if (_board is null) return;
+        foreach (var layer in _board.drawingLayers)
+        {
+            if (layer.targetRawImage) layer.targetRawImage!.enabled = !layer.isBlankImage;
+        }
     }
 
     protected override void Update()

@@ -60,6 +60,9 @@ public sealed class DrawingLayer
     /// <summary>Pixels whose alpha is above the threshold of the last clear test, kept as they change.</summary>
     public int dirtyPixelCount => _above;
 
+    /// <summary>Every pixel is exactly transparent white, so showing the image would draw nothing.</summary>
+    public bool isBlankImage => Array.IndexOf(_tileTouched, true) < 0;
+
     public void CreateDrawingTexture(int width, int height)
     {
         var texture = new Texture2D(width, height) { filterMode = FilterMode.Bilinear };

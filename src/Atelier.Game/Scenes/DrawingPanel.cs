@@ -27,6 +27,9 @@ public static class DrawingPanel
         Color.FromHtml("#2D4A9A"), Color.FromHtml("#7B3FA0"), Color.FromHtml("#E57BA8"), Color.FromHtml("#8A5A3B"),
     ];
 
+    /// <summary>The palette's colours in the order of their buttons ("Colour 1" first).</summary>
+    public static IReadOnlyList<Color> Palette => PaletteColours;
+
     static readonly Color Wood = new(0.24f, 0.18f, 0.15f, 1);
 
     public static void Build(Transform canvas, InterfaceController screen, LevelUI levelUI)
@@ -36,10 +39,14 @@ public static class DrawingPanel
         background.rectTransform.Stretch();
         var fade = panel.gameObject.AddComponent<Fade>();
         fade.time = 0.15f;
+        // Closed it is switched off, so that the canvas (and its Z key) rests with it.
+        fade.disableOnFade = true;
         screen.drawingCanvasFade = fade;
 
         var drawing = BuildArea(panel);
         drawing.canvas = panel;
+        // The opaque panel covers the room, which need not be drawn meanwhile.
+        drawing.hideWorld = true;
         drawing._ui = levelUI;
         screen.drawingCanvas = drawing;
         UiKit.Place(UiKit.Label("Title", panel, UiKit.Text("gameui.paint.title", "Your canvas"), 40, UiKit.Gold, TextAnchor.MiddleLeft, bold: true),
@@ -48,6 +55,7 @@ public static class DrawingPanel
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
         BuildSharedDialog();
+        fade.ForceClose();
     }
 
     static DrawingCanvas BuildArea(RectTransform panel)
@@ -87,7 +95,7 @@ public static class DrawingPanel
             UiKit.Top, new Vector2(0, -10), new Vector2(170, 170));
         var currentButton = current.gameObject.AddComponent<Button>();
         currentButton.targetGraphic = current;
-        var icon = UIFactory.CreateImage("Icon", current.transform, PaintingArt.Icon("brush"), null, new Vector2(130, 130));
+        var icon = UIFactory.CreateImage("Icon", current.transform, ToolStamps.Icon("brush"), null, new Vector2(130, 130));
         icon.raycastTarget = false;
         icon.preserveAspect = true;
         drawing.brushesImage = icon;
@@ -123,15 +131,15 @@ public static class DrawingPanel
         layout.childAlignment = TextAnchor.UpperCenter;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-        foreach (var tool in PaintingArt.ToolNames)
+        foreach (var tool in ToolStamps.Tools)
         {
-            var image = UIFactory.CreateImage("Tool " + tool, row, PaintingArt.Icon(tool), null, new Vector2(140, 140));
+            var image = UIFactory.CreateImage("Tool " + tool, row, ToolStamps.Icon(tool), null, new Vector2(140, 140));
             image.preserveAspect = true;
             var button = image.gameObject.AddComponent<Button>();
             button.targetGraphic = image;
             var shortcut = image.gameObject.AddComponent<BrushShortcut>();
             shortcut._toolname = tool;
-            shortcut.texture = PaintingArt.Stamp(tool);
+            shortcut.texture = ToolStamps.Stamp(tool);
             button.onClick.AddPersistentListener(shortcut.OnClick);
             if (drawing.standartBrush is null) drawing.standartBrush = shortcut;
         }

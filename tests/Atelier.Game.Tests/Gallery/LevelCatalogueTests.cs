@@ -106,7 +106,7 @@ public sealed class LevelCatalogueTests : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
         CopyFolder(root, folder);
         File.WriteAllText(Path.Combine(folder, "levels.json"), """
-            [ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", "inTrend": ["spray", "quill", "chalk"], "notInTrend": [] } ]
+            [ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", "inTrend": ["spray", "quill", "fan"], "notInTrend": [] } ]
             """);
         try
         {
@@ -115,8 +115,8 @@ public sealed class LevelCatalogueTests : IDisposable
             game.Step(2);
 
             var trends = PaintingsRequirements.Instance!;
-            Assert.Equal(["spray", "chalk"], trends.brushesCanBeInTrend.Select(t => t.toolname));
-            Assert.Equal(Art.PaintingArt.ToolNames, trends.brushesCanBeNotInTrend.Select(t => t.toolname));
+            Assert.Equal(["spray", "fan"], trends.brushesCanBeInTrend.Select(t => t.toolname));
+            Assert.Equal(Art.ToolStamps.Tools, trends.brushesCanBeNotInTrend.Select(t => t.toolname));
             Assert.True(Log.Contains("names the tool \"quill\""));
         }
         finally

@@ -57,7 +57,7 @@ public sealed class TrendTests
         using var market = new Market();
         var trends = Market.Trends;
         trends.brushesCanBeInTrend = Tools("brush");
-        trends.brushesCanBeNotInTrend = Tools("spray", "chalk");
+        trends.brushesCanBeNotInTrend = Tools("spray", "fan");
         trends.notInTrendMin = trends.notInTrendMax = 2;
         var baseDelay = Market.Screen.trendIconTemplate!.fade!.delayToActive;
         var old = trends.trendIcons.ToList();
@@ -126,13 +126,13 @@ public sealed class TrendTests
         using var market = new Market();
         var trends = Market.Trends;
         trends.brushesCanBeInTrend = Tools("brush", "pencil", "marker", "spray");
-        trends.brushesCanBeNotInTrend = Tools("chalk", "spray");
+        trends.brushesCanBeNotInTrend = Tools("fan", "spray");
         trends.currentTrend.brushesInTrend.Clear();
         trends.currentTrend.brushesNotInTrend.Clear();
         var four = Tools("brush", "pencil", "marker", "spray");
         // A save keeps only the first three in-trend tools, by their place among the candidates.
         for (var k = 0; k < 3; k++) PlayerPrefs.SetInt("trend" + k, trends.GetInTrendIndexOfBrush(four[k]));
-        PlayerPrefs.SetInt("not_trend0", trends.GetNotInTrendIndexOfBrush(Market.Tool("chalk")));
+        PlayerPrefs.SetInt("not_trend0", trends.GetNotInTrendIndexOfBrush(Market.Tool("fan")));
         PlayerPrefs.SetInt("not_trend1", -1);
         PlayerPrefs.SetInt("not_trend2", 7);
         PlayerPrefs.SetInt("trend_day", 2);
@@ -140,7 +140,7 @@ public sealed class TrendTests
         trends.LoadSave();
 
         Assert.Equal(Tools("brush", "pencil", "marker"), trends.currentTrend.brushesInTrend);
-        Assert.Equal(Tools("chalk"), trends.currentTrend.brushesNotInTrend);
+        Assert.Equal(Tools("fan"), trends.currentTrend.brushesNotInTrend);
         Assert.Equal(2, trends.currentTrend.duration);
         Assert.Equal(-1, trends.GetNotInTrendIndexOfBrush(Market.Tool("pencil")));
     }

@@ -92,7 +92,7 @@ public sealed class VisitTests
         { ["brush", "pencil"], ["spray"], ["pencil", "marker"], false },
         { [], ["spray"], ["pencil"], false },
         { [], ["spray"], ["spray", "pencil"], true },
-        { [], [], ["chalk"], false },
+        { [], [], ["fan"], false },
     };
 
     [Theory]

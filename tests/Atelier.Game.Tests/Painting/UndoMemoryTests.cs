@@ -7,7 +7,7 @@ namespace Atelier.Game.Tests.Painting;
 
 public class UndoMemoryTests
 {
-    static readonly string[] Tools = ["brush", "spray", "pencil", "marker", "chalk"];
+    static readonly string[] Tools = ["brush", "spray", "pencil", "marker", "fan"];
 
     static FastSubject Stroke(FastSubject s, Vector2 from, Vector2 to)
     {

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Engine.World;
+using Atelier.Game.Art;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+using Atelier.Game.Scenes;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Tests.Painting;
+
+/// <summary>The drawing panel of the first level, played through the level screen as the player does.</summary>
+public sealed class DrawingPanelTests
+{
+    /// <summary>The first level, started directly, with its drawing panel open.</summary>
+    static GameDriver OpenPanel()
+    {
+        var game = new GameDriver(startScene: "Lev_1");
+        game.Step(3);
+        Paint(game);
+        return game;
+    }
+
+    /// <summary>The gallery screen's paint button: the painter walks to the easel and the panel opens there.</summary>
+    static void Paint(GameDriver game)
+    {
+        game.Press("Button_Paint");
+        Assert.True(game.Host.StepUntil(() => Panel.active, 1500), "the drawing panel never opened");
+    }
+
+    static Fade Panel => DrawingCanvas.Instance!.canvas!.GetComponent<Fade>()!;
+
+    static DrawingCanvas Canvas => DrawingCanvas.Instance!;
+
+    static DrawingLayer Layer(string tool) => Canvas.drawingLayers.Single(l => l.toolname == tool);
+
+    /// <summary>The screen point over an image position: the area starts at (250, 40) and shows one image pixel per unit.</summary>
+    static Vector2 ScreenOf(Vector2 image) => DrawingPanel.AreaLowerLeft + image;
+
+    static void Stroke(GameDriver game, Vector2 from, Vector2 to, int frames = 10) => game.Host.Drag(ScreenOf(from), ScreenOf(to), frames);
+
+    static void ChooseTool(GameDriver game, string tool)
+    {
+        game.Press("Drawing Panel", "Button_Tool");
+        game.Press("Tool Chooser", "Tool " + tool);
+    }
+
+    static int Painted(DrawingLayer layer) => layer.CountPixelsAbove(0.02f);
+
+    [Fact]
+    public void The_panel_opens_from_the_gallery_with_a_full_HD_layer_for_every_tool()
+    {
+        using var game = OpenPanel();
+
+        // The area has the frames' shape and one image pixel per pixel of the full-HD screen.
+        Assert.Equal((1380, 950), Canvas.textureSize);
+        Assert.Equal(ToolStamps.Tools, Canvas.drawingLayers.Select(l => l.toolname));
+        Assert.All(Canvas.drawingLayers, l => Assert.Equal((1380, 950), (l.targetTexture!.width, l.targetTexture.height)));
+        Assert.Equal(Vector2.Zero, Canvas.ScreenToTexture(new Vector2(250, 40)));
+        Assert.Equal(new Vector2(1380, 950), Canvas.ScreenToTexture(new Vector2(1920 - 290, 1080 - 90)));
+        // Twelve and more colours with blot shapes, then the eraser, all in the screen's palette list.
+        var screen = InterfaceController.Instance!;
+        Assert.True(screen.colors.Count >= 13);
+        Assert.All(screen.colors.SkipLast(1), c => Assert.NotEmpty(c.paletteRandom));
+        Assert.Equal("Eraser", screen.colors[^1].name);
+        Assert.False(Canvas.saveButton!.interactable);
+        Assert.False(Canvas.undoButton!.interactable);
+        // The opaque panel hides the room, which is not drawn meanwhile.
+        Assert.Null(Camera.main);
+    }
+
+    [Fact]
+    public void A_chosen_tool_and_colour_paint_a_drag_on_that_tool_layer_only()
+    {
+        using var game = OpenPanel();
+        ChooseTool(game, "marker");
+        Assert.False(Canvas.brushesFade!.active);
+        Assert.Same(ToolStamps.Icon("marker"), Canvas.brushesImage!.sprite);
+        game.Press("Drawing Panel", "Palette", "Colour 4");
+        var red = DrawingPanel.Palette[3];
+
+        Stroke(game, new Vector2(300, 500), new Vector2(1500, 500));
+
+        var marker = Layer("marker");
+        var painted = marker.targetTexture!.GetPixel(900, 500);
+        Assert.Equal(((Color32)red).r, ((Color32)painted).r);
+        Assert.True(painted.a > 0.8f);
+        Assert.False(marker.isClear);
+        Assert.All(Canvas.drawingLayers.Where(l => l != marker), l => Assert.True(l.isClear));
+        // Only the layer with paint on it is drawn over the canvas.
+        Assert.Equal(["marker"], Canvas.drawingLayers.Where(l => l.targetRawImage!.enabled).Select(l => l.toolname));
+        Assert.True(Canvas.saveButton!.interactable);
+        Assert.True(Canvas.undoButton!.interactable);
+    }
+
+    [Fact]
+    public void The_undo_button_and_the_z_key_take_back_one_stroke_each()
+    {
+        using var game = OpenPanel();
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
+        Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
+        var brush = Layer("brush");
+
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.Equal(1, Canvas.history);
+        Assert.True(brush.texturePixels.GetColor(900, 300).a > 0.5f);
+        Assert.Equal(0f, brush.texturePixels.GetColor(900, 800).a);
+
+        game.Host.Input.Key(KeyCode.Z);
+        game.Step();
+        Assert.Equal(0, Canvas.history);
+        Assert.Equal(0, Painted(brush));
+        Assert.False(Canvas.undoButton!.interactable);
+        Assert.False(Canvas.saveButton!.interactable);
+    }
+
+    [Fact]
+    public void Clear_asks_first_and_empties_the_picture_only_when_confirmed()
+    {
+        using var game = OpenPanel();
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
+        Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
+
+        game.Press("Drawing Panel", "Button_Clear");
+        var dialog = DialogWindow.Instance!;
+        Assert.True(dialog.fade!.active);
+        Assert.Equal("Are you sure?", dialog.description!.text);
+        Assert.False(Canvas.IsPictureClear());
+        game.Press("Dialog", "Button_Cancel");
+        Assert.False(dialog.fade.active);
+        Assert.False(Canvas.IsPictureClear());
+
+        game.Press("Drawing Panel", "Button_Clear");
+        game.Press("Dialog", "Button_Confirm");
+        Assert.False(dialog.fade.active);
+        Assert.True(Canvas.IsPictureClear());
+        Assert.False(Canvas.saveButton!.interactable);
+        // The history stays: undo brings back the picture as it was before the last stroke.
+        Assert.Equal(2, Canvas.history);
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.True(Layer("brush").texturePixels.GetColor(900, 300).a > 0.5f);
+        Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
+    }
+
+    [Fact]
+    public void Save_puts_the_picture_on_the_easel_closes_the_panel_and_empties_the_history()
+    {
+        using var game = OpenPanel();
+        ChooseTool(game, "fan");
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 700));
+        var easel = LevelController.Instance!.mainPictureLink!;
+        Assert.False(easel.HaveTexture());
+
+        game.Press("Drawing Panel", "Button_Save");
+
+        Assert.False(Panel.active);
+        Assert.False(Canvas.gameObject.activeInHierarchy);
+        Assert.NotNull(Camera.main);
+        Assert.Equal(0, Canvas.history);
+        Assert.True(easel.HaveTexture());
+        Assert.True(easel.HaveTexture("fan"));
+        Assert.False(easel.HaveTexture("brush"));
+        var shown = easel.GetTexture("fan")!;
+        Assert.NotSame(Layer("fan").targetTexture, shown);
+        Assert.Equal(Layer("fan").targetTexture!.GetPixels32(), shown.GetPixels32());
+        Assert.True(easel.pictureLayerHorizontalParent!.gameObject.activeInHierarchy);
+        Assert.Equal(["fan_vertical", "fan_horizontal"], easel.pictureLayers.Keys);
+
+        // Open again: the picture is still there, but there is nothing to undo.
+        Paint(game);
+        Assert.False(Canvas.undoButton!.interactable);
+        Assert.True(Canvas.saveButton!.interactable);
+    }
+
+    [Fact]
+    public void Every_tool_paints_its_own_pattern()
+    {
+        using var game = OpenPanel();
+        var patterns = new Dictionary<string, bool[]>();
+        foreach (var tool in ToolStamps.Tools)
+        {
+            ChooseTool(game, tool);
+            Stroke(game, new Vector2(400, 540), new Vector2(1400, 540), 20);
+            var layer = Layer(tool);
+            Assert.True(Painted(layer) > 500, $"{tool} painted {Painted(layer)} pixels");
+            // What the stroke left across its middle, pixel by pixel.
+            var pattern = new bool[160 * 120];
+            for (var y = 0; y < 120; y++)
+                for (var x = 0; x < 160; x++)
+                    pattern[y * 160 + x] = layer.texturePixels.GetColor(820 + x, 480 + y).a > 0.3f;
+            patterns[tool] = pattern;
+            game.Press("Drawing Panel", "Button_Clear");
+            game.Press("Dialog", "Button_Confirm");
+        }
+        foreach (var a in ToolStamps.Tools)
+        {
+            foreach (var b in ToolStamps.Tools.Where(b => string.CompareOrdinal(a, b) < 0))
+            {
+                var differing = patterns[a].Zip(patterns[b]).Count(p => p.First != p.Second);
+                Assert.True(differing > 800, $"{a} and {b} differ in only {differing} pixels");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_easel_and_every_wall_frame_are_the_level_pictures_with_later_layers_nearer_the_viewer()
+    {
+        using var game = new GameDriver(startScene: "Lev_1");
+        game.Step(3);
+        var level = LevelController.Instance!;
+        var frames = EngineObject.FindObjectsOfType<Transform>().Where(t => t.name.StartsWith("Picture Frame", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(frames);
+        Assert.Equal(frames.Count, level.pictureLinks.Count);
+        Assert.All(level.pictureLinks, p => Assert.True(p.createButton));
+        Assert.NotNull(level.mainPictureLink);
+
+        var picture = level.pictureLinks[0];
+        var clean = DrawingCanvas.Instance!.cleanTexture;
+        var first = picture.GetOrCreateRenderer("brush_horizontal");
+        var second = picture.GetOrCreateRenderer("spray_horizontal");
+        var camera = Camera.main!.transform.position;
+        var linen = picture.pictureEmpty!.transform.position;
+        Assert.True(Vector3.Distance(camera, second.transform.position) < Vector3.Distance(camera, first.transform.position));
+        Assert.True(Vector3.Distance(camera, first.transform.position) < Vector3.Distance(camera, linen));
+        // The layers face the room as the blank canvas does.
+        Assert.True(Vector3.Dot(first.transform.forward, picture.pictureEmpty.transform.forward) > 0.99f);
+        Assert.Equal(picture.gameObject.name + "_brush_horizontal", first.gameObject.name);
+        _ = clean;
+    }
+}
