@@ -78,6 +78,16 @@ public sealed class Renderer : Behaviour
         return r;
     }
 
+    /// <summary>A primitive placed and sized in its parent's space, in one tint: the parts figures and rooms are made of.</summary>
+    public static Renderer Create(PrimitiveType type, string name, Transform parent, Vector3 localPosition, Vector3 localScale, Color color)
+    {
+        var r = Create(type, name, parent);
+        r.transform.localPosition = localPosition;
+        r.transform.localScale = localScale;
+        r.color = color;
+        return r;
+    }
+
     protected internal override void OnEnable() => WorldRegistry.Add(this);
 
     protected internal override void OnDisable() => WorldRegistry.Remove(this);

@@ -215,11 +215,7 @@ public static class Figures
 
     static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color colour)
     {
-        var r = Renderer.Create(type, name, parent);
-        r.transform.localPosition = position;
-        r.transform.localScale = scale;
         colour.a = 1;
-        r.color = colour;
-        return r;
+        return Renderer.Create(type, name, parent, position, scale, colour);
     }
 }

@@ -89,14 +89,8 @@ public static class GalleryRoom
         return r;
     }
 
-    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color)
-    {
-        var r = Renderer.Create(type, name, parent);
-        r.transform.localPosition = position;
-        r.transform.localScale = scale;
-        r.color = color;
-        return r;
-    }
+    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color) =>
+        Renderer.Create(type, name, parent, position, scale, color);
 
     static void BuildFloor(Transform room, LevelLook look)
     {

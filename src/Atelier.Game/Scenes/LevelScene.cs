@@ -162,14 +162,8 @@ public static class LevelScene
         return painter;
     }
 
-    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color)
-    {
-        var r = Renderer.Create(type, name, parent);
-        r.transform.localPosition = position;
-        r.transform.localScale = scale;
-        r.color = color;
-        return r;
-    }
+    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color) =>
+        Renderer.Create(type, name, parent, position, scale, color);
 
     static LevelController BuildLevelController(BuyersController market, GalleryRoomParts room)
     {

@@ -169,14 +169,8 @@ public static class ShowroomScene
         figure.rightArm = Limb("Right Arm", root.transform, new Vector3(0.38f, 1.35f, 0), 0.55f, coat);
     }
 
-    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color)
-    {
-        var r = Renderer.Create(type, name, parent);
-        r.transform.localPosition = position;
-        r.transform.localScale = scale;
-        r.color = color;
-        return r;
-    }
+    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color) =>
+        Renderer.Create(type, name, parent, position, scale, color);
 
     /// <summary>A limb that swings from its top: a pivot at the joint with the cylinder hanging below it.</summary>
     static Transform Limb(string name, Transform parent, Vector3 joint, float length, Color color)
