@@ -63,10 +63,12 @@ public static class GalleryScreen
     /// <summary>The notice column down the right side, with the inactive notice template in it.</summary>
     public static void BuildNoticeColumn(Transform view, InterfaceController screen)
     {
-        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.TopRight, new Vector2(-28, -224), new Vector2(400, 760));
+        // Notices pile up from the lower right corner: the floor there has nothing to press, while the
+        // column under the trends window would soon cover the side wall's frame and its button.
+        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.BottomRight, new Vector2(-28, 28), new Vector2(390, 560));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.childAlignment = TextAnchor.UpperRight;
-        layout.spacing = 12;
+        layout.childAlignment = TextAnchor.LowerRight;
+        layout.spacing = 10;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         screen.notificationParent = column;
@@ -79,25 +81,25 @@ public static class GalleryScreen
 
     static Notification BuildNotice(Transform column)
     {
-        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(400, 118));
+        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(390, 104));
         var button = background.gameObject.AddComponent<Button>();
         button.targetGraphic = background;
         var notice = background.gameObject.AddComponent<Notification>();
         notice.image = background;
         notice.button = button;
 
-        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), UiKit.Left, new Vector2(22, 4), new Vector2(84, 84));
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), UiKit.Left, new Vector2(20, 0), new Vector2(78, 78));
         icon.raycastTarget = false;
         notice.icon = icon.gameObject;
 
-        notice.pictureImageParent = UiKit.Place(FramedPaper("Miniature", background.transform, 5), UiKit.Left, new Vector2(24, 4), new Vector2(112, 78)).rectTransform;
+        notice.pictureImageParent = UiKit.Place(FramedPaper("Miniature", background.transform, 5), UiKit.Left, new Vector2(22, 0), new Vector2(106, 72)).rectTransform;
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
         UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            UiKit.Left, new Vector2(158, 24), new Vector2(230, 36));
+            UiKit.Left, new Vector2(150, 22), new Vector2(228, 34));
         UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Tap to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
-            UiKit.Left, new Vector2(158, -10), new Vector2(230, 32));
-        notice.progressBar = BuildBar(background.transform, new Vector2(158, 16), new Vector2(220, 12), UiKit.Cherry);
+            UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
+        notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
 
         var fade = background.gameObject.AddComponent<Fade>();
         fade.destroyOnFade = true;
@@ -180,7 +182,8 @@ public static class GalleryScreen
 
         var badge = UiKit.Place(UIFactory.CreateImage("Badge", hit.transform, SpriteFactory.Circle(64, UiKit.Paper, 3, UiKit.PaperEdge), null, default),
             UiKit.Bottom, new Vector2(0, -30), new Vector2(56, 56));
-        badge.raycastTarget = false;
+        // The badge hangs half below the frame's area and is what a player aims at: it takes the press too.
+        badge.raycastTarget = true;
         var glyph = UIFactory.CreateImage("Glyph", badge.transform, GalleryArt.PictureIcon(), null, new Vector2(38, 38));
         glyph.raycastTarget = false;
         hit.gameObject.SetActive(false);

@@ -49,6 +49,7 @@ public static class UiKit
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Left = new(0, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0);
+    public static readonly Vector2 BottomRight = new(1, 0);
 
     /// <summary>A rounded cream card with a warm border.</summary>
     public static Image Card(string name, Transform parent, Vector2 size, Color? fill = null)
