@@ -36,6 +36,9 @@ public sealed class Picture : Behaviour
     /// <summary>Invoked when the picture is taken off the frame; the offer notices add their closing here.</summary>
     public Action onDestroy = () => { };
     public bool createButton;
+    /// <summary>The frame's width and height in its wall's plane; the button is sized to it on screen (none: the template's size).</summary>
+    public Vector2 buttonFrameSize;
+    const float MinButtonSize = 60;
     public Orientation _orientation = Orientation.Horizontal;
     public RectTransform? button;
 
@@ -60,6 +63,26 @@ public sealed class Picture : Behaviour
         var screen = camera.WorldToScreenPoint(base.transform.position);
         var scale = screenRatio?.Invoke() ?? Vector2.One;
         button!.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
+        if (buttonFrameSize is { X: > 0, Y: > 0 } size) button.sizeDelta = ProjectedSize(camera, size) * scale;
+    }
+
+    /// <summary>
+    /// The screen size of the frame around the picture, so that the button covers that frame and no
+    /// more: a side wall's frame is seen narrow, and a fixed area would reach over its neighbour's badge.
+    /// </summary>
+    Vector2 ProjectedSize(Camera camera, Vector2 size)
+    {
+        var wall = base.transform.parent ?? base.transform;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? -size.X / 2 : size.X / 2, (corner & 2) == 0 ? -size.Y / 2 : size.Y / 2, 0);
+            var point = camera.WorldToScreenPoint(wall.TransformPoint(local));
+            min = Vector2.Min(min, new Vector2(point.X, point.Y));
+            max = Vector2.Max(max, new Vector2(point.X, point.Y));
+        }
+        return Vector2.Max(max - min, new Vector2(MinButtonSize));
     }
 
     public void SetOrientation(Orientation or)

@@ -237,6 +237,9 @@ public static class GalleryRoom
     }
 
     /// <summary>The frames on the walls, in a fixed order; each holds a blank canvas until a picture hangs there.</summary>
+    /// <summary>The outer size of a picture frame's moulding.</summary>
+    public static readonly Vector2 FrameSize = new(2.7f, 2.0f);
+
     static List<Transform> BuildPictureFrames(Transform room, LevelLook look)
     {
         var frames = new List<Transform>();
@@ -249,7 +252,7 @@ public static class GalleryRoom
             var frame = new GameObject($"Picture Frame {i + 1}", room).transform;
             frame.localPosition = position;
             frame.localRotation = MathEx.FromEuler(0, yaw, 0);
-            var r = Box("Moulding", frame, new Vector3(0, 0, 0.02f), new Vector3(2.7f, 2.0f, 0.1f), moulding);
+            var r = Box("Moulding", frame, new Vector3(0, 0, 0.02f), new Vector3(FrameSize.X, FrameSize.Y, 0.1f), moulding);
             r.isStatic = false;
             var mat = Renderer.Create(PrimitiveType.Quad, "Mount", frame);
             mat.transform.localPosition = new Vector3(0, 0, -0.04f);

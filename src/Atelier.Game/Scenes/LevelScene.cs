@@ -350,6 +350,7 @@ public static class LevelScene
             var blank = frame.Find("Canvas")!.gameObject;
             var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 0.82f, blank);
             picture.createButton = true;
+            picture.buttonFrameSize = GalleryRoom.FrameSize;
             controller.pictureLinks.Add(picture);
         }
         var board = room.easelCanvas;

@@ -1,5 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
@@ -12,6 +13,23 @@ public sealed class PlacementTests
 
     static void WaitForWindow(Market market) =>
         Assert.True(market.Game.Host.StepUntil(() => Market.Screen.setPictureFade!.active, 2000), "the placement window never opened");
+
+    [Fact]
+    public void Every_frame_badge_takes_the_press_for_its_own_frame_and_for_no_neighbour()
+    {
+        using var market = new Market();
+        market.Game.Step(3);
+        foreach (var frame in Market.Level.pictureLinks)
+        {
+            var button = frame.button!;
+            var badge = (RectTransform)button.Find("Badge")!;
+            foreach (var point in new[] { badge.GetWorldRect().center, button.GetWorldRect().center })
+            {
+                var hit = EventSystem.current.Raycast(point);
+                Assert.True(hit is not null && hit.transform.IsChildOf(button), $"a press on {frame.name}'s button at {point} reached {hit?.name ?? "nothing"}");
+            }
+        }
+    }
 
     [Fact]
     public void A_painting_is_carried_to_an_empty_frame_and_hung_with_its_name_and_orientation()
