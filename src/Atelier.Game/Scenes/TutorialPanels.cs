@@ -106,7 +106,11 @@ public static class TutorialPanels
     static GameObject BuildArrowTemplate(Transform canvas)
     {
         var root = UIFactory.CreateRect("Tutorial Arrow", canvas, Vector2.Zero);
-        root.gameObject.AddComponent<Fade>().time = 0.15f;
+        var fade = root.gameObject.AddComponent<Fade>();
+        fade.time = 0.15f;
+        // Each copy shows itself as its notice appears, and goes once tapped away.
+        fade.openOnStart = true;
+        fade.destroyOnFade = true;
         // Undo the copy's turn: in the notice's frame, 270 units to its left, pointing right.
         var turn = 150f * MathF.PI / 180f;
         var offset = new Vector2(-270 * MathF.Cos(turn), -270 * MathF.Sin(turn));

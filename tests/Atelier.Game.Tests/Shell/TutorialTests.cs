@@ -168,13 +168,14 @@ public sealed class TutorialTests
         game.Step(2);
         Assert.True(notice.timeOut >= Notification.NoTimeOut);
         var arrow = notice.GetComponentsInChildren<Fade>().Single(f => f.gameObject != notice.gameObject && f.name.StartsWith("Tutorial Arrow"));
+        Assert.True(arrow.active);
         game.Advance(15);
         Assert.Contains(notice, screen.notifications);
 
         Expect(6);
         game.Press(notice.button!);
         Assert.False(screen.dialogDisaccept!.interactable);
-        Assert.False(arrow.active);
+        Assert.False(arrow && arrow.active);
 
         Expect(7);
         game.Press("Offer Dialog", "Button_Accept");
