@@ -276,6 +276,33 @@ public sealed class TutorialTests
         Assert.True(screen.dialogDisaccept!.interactable);
     }
 
+    [Fact]
+    public void The_shipped_guides_load_cleanly_and_every_step_and_praise_line_has_its_text_in_each_language()
+    {
+        using var host = new TestHost();
+        var guides = new[] { TutorialContent.LoadSceneGuide(), TutorialContent.LoadLevelGuide()! };
+
+        Assert.DoesNotContain(Log.Lines, l => l.Text.StartsWith("Tutorial:") || l.Text.StartsWith(TutorialContent.FileName));
+        Assert.NotSame(TutorialContent.CompleteAtOnce, guides[0]);
+        Assert.NotEqual(guides[0].textKeyPrefix, guides[1].textKeyPrefix);
+        var keys = guides.SelectMany(g => g.steps.Select((_, i) => g.textKeyPrefix + i))
+            .Concat(Enumerable.Range(0, guides[0].praise.Count).Select(i => Tutorial.CongratulationKeyPrefix + i))
+            .Append(Tutorial.CompleteKey).ToList();
+        var before = LocalizationManager.SelectedLocale;
+        try
+        {
+            foreach (var locale in LocalizationManager.Locales)
+            {
+                LocalizationManager.SelectedLocale = locale;
+                Assert.All(keys, key => Assert.False(string.IsNullOrEmpty(Text(key)), $"{locale.Code} has no text for {key}"));
+            }
+        }
+        finally
+        {
+            LocalizationManager.SelectedLocale = before;
+        }
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("{ \"scene\": [ ")]
