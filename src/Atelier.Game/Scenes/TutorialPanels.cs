@@ -38,7 +38,7 @@ public static class TutorialPanels
 
     /// <summary>
     /// The task panel: a dark card with a light text. Over the gallery it lies on the floor at the
-    /// bottom, between the paint button and the notice column; over the drawing panel it moves to the
+    /// bottom, between the paint button and the notices with their arrow; over the drawing panel it moves to the
     /// strip above the canvas, beside its title, clear of the tools and the palette.
     /// </summary>
     static void BuildTaskPanel(Transform canvas, Tutorial tutorial, InterfaceController screen)
@@ -48,8 +48,9 @@ public static class TutorialPanels
         var dock = card.gameObject.AddComponent<PanelDock>();
         dock.watched = screen.drawingCanvasFade;
         dock.anchor = UiKit.Bottom;
-        dock.position = new Vector2(0, 24);
-        dock.size = new Vector2(1060, 124);
+        // Left of the middle, so that the arrow beside a notice in the lower right corner stays clear.
+        dock.position = new Vector2(-140, 24);
+        dock.size = new Vector2(920, 124);
         dock.anchorWhileOpen = UiKit.Top;
         dock.positionWhileOpen = new Vector2(130, -6);
         dock.sizeWhileOpen = new Vector2(1060, 80);
