@@ -81,6 +81,7 @@ public sealed partial class InterfaceController
 
     public void SetPictureConfirmWindow(string text, Picture picture)
     {
+        if (Tutorial.Instance) Tutorial.Instance!.Action("SetPicture");
         currentPicture = picture;
         if (setPictureText)
         {
@@ -116,6 +117,7 @@ public sealed partial class InterfaceController
         currentPicture!.SetOrientation(orientation);
         if (setPictureNameField && setPictureNameField!.text.Length > 0) currentPicture.name = setPictureNameField.text;
         if (Player_AI.Instance) Player_AI.Instance!.MoveToStart();
+        if (Tutorial.Instance) Tutorial.Instance!.Action("ConfirmEdit");
     }
 
     /// <summary>Hangs the painting: the easel's layers go into the frame and the canvas is cleared.</summary>

@@ -61,11 +61,39 @@ public sealed partial class InterfaceController
         notification.SetNotification(buyIcon);
         notification.SetNotification(buyer, pictureLink);
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
+        if (Tutorial.Instance is { } tutorial && tutorial) GuideToNotice(tutorial, notification);
         copy.SetActive(true);
+    }
+
+    /// <summary>
+    /// While a guide runs, a new notice waits for the player: it never times out and carries the
+    /// guide's arrow, which fades once the notice is tapped.
+    /// </summary>
+    static void GuideToNotice(Tutorial tutorial, Notification notification)
+    {
+        tutorial.Action("Notification");
+        // The report may have ended the guide.
+        if (!tutorial.enabled) return;
+        notification.timeOut = Notification.NoTimeOut;
+        if (!tutorial.arrowTemplate) return;
+        var arrow = Instantiate(tutorial.arrowTemplate!, notification.transform);
+        arrow.transform.localPosition = Vector3.Zero;
+        arrow.transform.localEulerAngles = new Vector3(0, 0, -150);
+        arrow.SetActive(true);
+        var fade = arrow.GetComponent<Fade>();
+        notification.onClickAction += () =>
+        {
+            if (fade) fade!.Close();
+        };
     }
 
     public void ShowDialogWindow(Buyer buyer, Picture pictureLink)
     {
+        if (Tutorial.Instance)
+        {
+            Tutorial.Instance!.Action("OpenDeal");
+            if (dialogDisaccept) dialogDisaccept!.interactable = false;
+        }
         currentBuyer = buyer;
         currentPictureLink = pictureLink;
         if (dialogPictureName) dialogPictureName!.text = pictureLink.name;
@@ -88,6 +116,7 @@ public sealed partial class InterfaceController
     public void Accept()
     {
         if (!currentBuyer) return;
+        if (Tutorial.Instance) Tutorial.Instance!.Action("SellPainting");
         var buyer = currentBuyer!;
         var tasks = TasksController.Instance;
         if (tasks && tasks!.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);

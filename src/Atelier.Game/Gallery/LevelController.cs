@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -19,7 +20,7 @@ public sealed partial class LevelController : Behaviour
     /// <summary>Where the painter stands when idle.</summary>
     public Transform? playerStart;
     /// <summary>The in-level tutorial of this scene, if it has one; it starts disabled.</summary>
-    public Behaviour? tutorial;
+    public Tutorial? tutorial;
 
     protected override void Awake()
     {

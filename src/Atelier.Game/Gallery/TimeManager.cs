@@ -5,6 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -65,9 +66,11 @@ public sealed class TimeManager : Behaviour
         if (day != lastDayInYear)
         {
             lastDayInYear = day;
-            // A running tutorial hears of the bills here too, once the game guides a first game.
-            if (spentsEveryDays != 0 && day % spentsEveryDays == 0 && SpentsController.Instance)
-                SpentsController.Instance!.CallRent();
+            if (spentsEveryDays != 0 && day % spentsEveryDays == 0)
+            {
+                if (Tutorial.Instance) Tutorial.Instance!.Action("spents");
+                if (SpentsController.Instance) SpentsController.Instance!.CallRent();
+            }
             // The fashion ages on every day after the first one processed.
             if (PaintingsRequirements.Instance && init)
             {

@@ -12,7 +12,8 @@ namespace Atelier.Game.Scenes;
 /// <summary>
 /// Builds a level: the location's gallery room in 3D with its market, painter and clock, and the
 /// level screen over it (clock and day, cash and goal bar, pause and win panels). Every level scene is
-/// built from its catalogue entry; the tutorial scene is the first location's room, still empty.
+/// built from its catalogue entry; the tutorial scene is the first location's room with the guide of a
+/// first game over it.
 /// </summary>
 public static class LevelScene
 {
@@ -55,6 +56,22 @@ public static class LevelScene
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
+        AttachGuide(level, tutorial, screen, controller, market);
+    }
+
+    /// <summary>
+    /// The tutorial scene is guided from its first frame. The first location's room carries its own
+    /// short guide, switched off: the level controller switches it on while it is due.
+    /// </summary>
+    static void AttachGuide(LevelData level, bool tutorial, InterfaceController screen, LevelController controller, BuyersController market)
+    {
+        if (tutorial)
+        {
+            TutorialPanels.Build(TutorialContent.LoadSceneGuide(), enabled: true, screen, controller, market);
+            return;
+        }
+        if (level.id != LevelController.TutorialLevelId || TutorialContent.LoadLevelGuide() is not { } guide) return;
+        controller.tutorial = TutorialPanels.Build(guide, enabled: false, screen, controller, market);
     }
 
     static string LocationName(LevelData level) => UiKit.Text(level.id, level.m_name);
