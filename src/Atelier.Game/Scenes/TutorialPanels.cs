@@ -59,16 +59,8 @@ public static class TutorialPanels
         var mark = UiKit.Place(UIFactory.CreateImage("Mark", card.transform, SpriteFactory.Icon(IconKind.Star, 96, UiKit.Gold), null, default),
             UiKit.Left, new Vector2(22, 0), new Vector2(52, 52));
         mark.raycastTarget = false;
-        var text = UiKit.Label("Task", card.transform, "", 32, new Color(0.99f, 0.96f, 0.90f, 1));
-        text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.verticalOverflow = VerticalWrapMode.Truncate;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 22;
-        text.resizeTextMaxSize = 34;
-        text.rectTransform.Stretch();
-        text.rectTransform.offsetMin = new Vector2(92, 8);
-        text.rectTransform.offsetMax = new Vector2(-28, -8);
-        tutorial.taskText = text;
+        tutorial.taskText = FittedLabel(UiKit.Label("Task", card.transform, "", 32, new Color(0.99f, 0.96f, 0.90f, 1)),
+            22, 34, new Vector2(92, 8), new Vector2(-28, -8));
 
         var fade = card.gameObject.AddComponent<Fade>();
         fade.time = 0.15f;
@@ -80,16 +72,8 @@ public static class TutorialPanels
     {
         var card = UiKit.Place(UiKit.Card("Praise Panel", canvas, default), UiKit.Top, new Vector2(0, -228), new Vector2(820, 104));
         card.raycastTarget = false;
-        var text = UiKit.Label("Praise", card.transform, "", 46, UiKit.Cherry, bold: true);
-        text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.verticalOverflow = VerticalWrapMode.Truncate;
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 26;
-        text.resizeTextMaxSize = 46;
-        text.rectTransform.Stretch();
-        text.rectTransform.offsetMin = new Vector2(30, 6);
-        text.rectTransform.offsetMax = new Vector2(-30, -6);
-        tutorial.congratulationText = text;
+        tutorial.congratulationText = FittedLabel(UiKit.Label("Praise", card.transform, "", 46, UiKit.Cherry, bold: true),
+            26, 46, new Vector2(30, 6), new Vector2(-30, -6));
 
         var fade = card.gameObject.AddComponent<Fade>();
         fade.closeAfterOpen = true;
@@ -169,4 +153,18 @@ public static class TutorialPanels
         if (trends && tool < trends!.brushesCanBeInTrend.Count) level.SetInTrend(tool);
         else Log.Warning($"Tutorial: SetInTrend:{tool} names no tool that can be in fashion here; the fashion stays.");
     };
+
+    /// <summary>A label filling its card inside the given insets, wrapping and shrinking to fit texts of any language.</summary>
+    static Text FittedLabel(Text text, int minSize, int maxSize, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.verticalOverflow = VerticalWrapMode.Truncate;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = minSize;
+        text.resizeTextMaxSize = maxSize;
+        text.rectTransform.Stretch();
+        text.rectTransform.offsetMin = offsetMin;
+        text.rectTransform.offsetMax = offsetMax;
+        return text;
+    }
 }
