@@ -1,3 +1,4 @@
+using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Shell;

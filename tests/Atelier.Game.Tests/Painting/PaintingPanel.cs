@@ -1,3 +1,4 @@
+using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Benchmarks.Reference;
 using Atelier.Engine;

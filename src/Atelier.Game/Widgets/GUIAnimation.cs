@@ -3,7 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Widgets;
 
 /// <summary>
 /// A self-running motion of a UI element: an endless turn either way, a rocking swing, a pulse of its

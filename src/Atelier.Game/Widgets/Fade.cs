@@ -3,7 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Widgets;
 
 /// <summary>
 /// How every panel, window, dialog, icon and overlay is opened and closed: instantly, or with a damped

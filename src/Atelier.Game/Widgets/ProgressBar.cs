@@ -1,7 +1,7 @@
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Widgets;
 
 /// <summary>
 /// A horizontal fill bar for a value from 0 to 1. The fill is the bar's first child, anchored at the

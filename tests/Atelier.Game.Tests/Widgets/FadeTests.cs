@@ -1,9 +1,9 @@
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Tests.Shell;
+namespace Atelier.Game.Tests.Widgets;
 
 public sealed class FadeTests
 {

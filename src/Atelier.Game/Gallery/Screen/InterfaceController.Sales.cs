@@ -1,3 +1,4 @@
+using Atelier.Game.Widgets;
 using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Widgets;
 
 /// <summary>
 /// The shrinking container of a panel whose close ends with a smooth fade: it takes the panel's place
