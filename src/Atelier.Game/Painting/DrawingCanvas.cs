@@ -34,9 +34,6 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     /// <summary>The sound volume setting the brush sound is scaled by; the configuration service provides it.</summary>
     public static Func<float> soundsVolume = () => 1f;
 
-    /// <summary>Reports an action ("Draw", "SetColor") to the running tutorial; set while one runs.</summary>
-    public static Action<string>? tutorialAction;
-
     public BrushShortcut? standartBrush;
     public float canvasQuality = 1f;
     public float stepWidth = 4f;
@@ -210,9 +207,9 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     void OnStamp()
     {
         drawing += Time.deltaTime;
-        if (drawing >= 0.75f && tutorialAction is { } report)
+        if (drawing >= 0.75f && PlayerActions.HasListeners)
         {
-            report("Draw");
+            PlayerActions.Report(PlayerActions.Draw);
             drawing = -100f;
         }
     }
@@ -267,7 +264,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     public void SetColor(ColorButton colorButton)
     {
-        tutorialAction?.Invoke("SetColor");
+        PlayerActions.Report(PlayerActions.SetColor);
         if (colorButton.image) drawColor = colorButton.image!.color;
         if (InterfaceController.Instance) InterfaceController.Instance!.SetColorUnhighlight();
         colorButton.Highlight(true);
@@ -368,6 +365,5 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         Instance = null;
         playClickSound = null;
         soundsVolume = () => 1f;
-        tutorialAction = null;
     }
 }

@@ -65,11 +65,7 @@ public static class TutorialContent
     };
 
     /// <summary>The action names the gameplay reports; a step waiting for any other would never finish.</summary>
-    public static readonly IReadOnlySet<string> ActionNames = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Draw", "SetColor", "OpenDrawPanel", "Save", "SetPicture", "ConfirmEdit", "Notification", "OpenDeal", "SellPainting",
-        "spents_clicked", "spents",
-    };
+    public static readonly IReadOnlySet<string> ActionNames = new HashSet<string>(PlayerActions.All, StringComparer.Ordinal);
 
     /// <summary>The scene's guide when the file gives none: it completes the tutorial as soon as it starts.</summary>
     public static readonly TutorialData CompleteAtOnce = new()

@@ -81,27 +81,19 @@ public sealed class Tutorial : Behaviour
 
     protected override void Awake()
     {
-        if (enabled) Publish();
+        if (enabled) Instance = this;
     }
 
-    protected override void OnEnable() => Publish();
+    protected override void OnEnable()
+    {
+        Instance = this;
+        PlayerActions.Reported += Action;
+    }
 
     protected override void OnDisable()
     {
+        PlayerActions.Reported -= Action;
         if (Instance == this) Instance = null;
-        if (!Instance) DrawingCanvas.tutorialAction = null;
-    }
-
-    void Publish()
-    {
-        Instance = this;
-        DrawingCanvas.tutorialAction = Report;
-    }
-
-    /// <summary>The drawing canvas's cue: it goes to whichever tutorial runs when it is given.</summary>
-    static void Report(string action)
-    {
-        if (Instance) Instance!.Action(action);
     }
 
     protected override void Start() => StartCoroutine(WaitForLoading());

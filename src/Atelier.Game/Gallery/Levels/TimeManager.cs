@@ -68,7 +68,7 @@ public sealed class TimeManager : Behaviour
             lastDayInYear = day;
             if (spentsEveryDays != 0 && day % spentsEveryDays == 0)
             {
-                if (Tutorial.Instance) Tutorial.Instance!.Action("spents");
+                PlayerActions.Report(PlayerActions.Spents);
                 if (SpentsController.Instance) SpentsController.Instance!.CallRent();
             }
             // The fashion ages on every day after the first one processed.

@@ -22,7 +22,7 @@ public sealed partial class InterfaceController
 
     public void ShowPanelDrawing()
     {
-        if (Tutorial.Instance) Tutorial.Instance!.Action("OpenDrawPanel");
+        PlayerActions.Report(PlayerActions.OpenDrawPanel);
         if (gameCanvas) gameCanvas!.Close();
         if (drawingCanvasFade) drawingCanvasFade!.Open();
     }
@@ -39,7 +39,7 @@ public sealed partial class InterfaceController
     /// <summary>Finishes the painting: the easel shows it and the undo history is emptied.</summary>
     public void SaveDraw()
     {
-        if (Tutorial.Instance) Tutorial.Instance!.Action("Save");
+        PlayerActions.Report(PlayerActions.Save);
         // The shared dialog and the notice queue are switched off and on again around the change,
         // so that both come back from it in their closed state.
         var dialog = DialogWindow.Instance ? DialogWindow.Instance!.gameObject : null;

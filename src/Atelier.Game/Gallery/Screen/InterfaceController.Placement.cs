@@ -82,7 +82,7 @@ public sealed partial class InterfaceController
 
     public void SetPictureConfirmWindow(string text, Picture picture)
     {
-        if (Tutorial.Instance) Tutorial.Instance!.Action("SetPicture");
+        PlayerActions.Report(PlayerActions.SetPicture);
         currentPicture = picture;
         if (setPictureText)
         {
@@ -118,7 +118,7 @@ public sealed partial class InterfaceController
         currentPicture!.SetOrientation(orientation);
         if (setPictureNameField && setPictureNameField!.text.Length > 0) currentPicture.name = setPictureNameField.text;
         if (Player_AI.Instance) Player_AI.Instance!.MoveToStart();
-        if (Tutorial.Instance) Tutorial.Instance!.Action("ConfirmEdit");
+        PlayerActions.Report(PlayerActions.ConfirmEdit);
     }
 
     /// <summary>Hangs the painting: the easel's layers go into the frame and the canvas is cleared.</summary>

@@ -62,7 +62,10 @@ public sealed partial class InterfaceController
         notification.SetNotification(buyIcon);
         notification.SetNotification(buyer, pictureLink);
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
-        if (Tutorial.Instance is { } tutorial && tutorial) GuideToNotice(tutorial, notification);
+        var tutorial = Tutorial.Instance;
+        PlayerActions.Report(PlayerActions.Notification);
+        // The report may have ended the guide.
+        if (tutorial && tutorial!.enabled) GuideToNotice(tutorial, notification);
         copy.SetActive(true);
     }
 
@@ -72,9 +75,6 @@ public sealed partial class InterfaceController
     /// </summary>
     static void GuideToNotice(Tutorial tutorial, Notification notification)
     {
-        tutorial.Action("Notification");
-        // The report may have ended the guide.
-        if (!tutorial.enabled) return;
         notification.timeOut = Notification.NoTimeOut;
         if (!tutorial.arrowTemplate) return;
         var arrow = Instantiate(tutorial.arrowTemplate!, notification.transform);
@@ -90,11 +90,8 @@ public sealed partial class InterfaceController
 
     public void ShowDialogWindow(Buyer buyer, Picture pictureLink)
     {
-        if (Tutorial.Instance)
-        {
-            Tutorial.Instance!.Action("OpenDeal");
-            if (dialogDisaccept) dialogDisaccept!.interactable = false;
-        }
+        PlayerActions.Report(PlayerActions.OpenDeal);
+        if (Tutorial.Instance && dialogDisaccept) dialogDisaccept!.interactable = false;
         currentBuyer = buyer;
         currentPictureLink = pictureLink;
         if (dialogPictureName) dialogPictureName!.text = pictureLink.name;
@@ -117,7 +114,7 @@ public sealed partial class InterfaceController
     public void Accept()
     {
         if (!currentBuyer) return;
-        if (Tutorial.Instance) Tutorial.Instance!.Action("SellPainting");
+        PlayerActions.Report(PlayerActions.SellPainting);
         var buyer = currentBuyer!;
         var tasks = TasksController.Instance;
         if (tasks && tasks!.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
