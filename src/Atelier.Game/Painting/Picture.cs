@@ -47,7 +47,7 @@ public sealed class Picture : Behaviour
     /// <summary>Where a buyer stands to look at the picture: the visitor point, or the frame itself.</summary>
     public new Transform transform => visitorPoint ? visitorPoint! : base.transform;
 
-    static Texture2D? cleanTexture => DrawingCanvas.Instance ? DrawingCanvas.Instance!.cleanTexture : null;
+    static Texture2D? cleanTexture => DrawingCanvas.Instance ? DrawingCanvas.Instance.cleanTexture : null;
 
     protected override void Start()
     {
@@ -62,7 +62,7 @@ public sealed class Picture : Behaviour
         if (!button || Camera.main is not { } camera) return;
         var screen = camera.WorldToScreenPoint(base.transform.position);
         var scale = screenRatio?.Invoke() ?? Vector2.One;
-        button!.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
+        button.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
         if (buttonFrameSize is { X: > 0, Y: > 0 } size) button.sizeDelta = ProjectedSize(camera, size) * scale;
     }
 
@@ -94,9 +94,9 @@ public sealed class Picture : Behaviour
     public void SetActive(bool value)
     {
         var shown = value && HaveTexture();
-        if (pictureEmpty) pictureEmpty!.SetActive(!value);
-        if (pictureLayerVerticalParent) pictureLayerVerticalParent!.gameObject.SetActive(shown && _orientation == Orientation.Vertical);
-        if (pictureLayerHorizontalParent) pictureLayerHorizontalParent!.gameObject.SetActive(shown && _orientation == Orientation.Horizontal);
+        if (pictureEmpty) pictureEmpty.SetActive(!value);
+        if (pictureLayerVerticalParent) pictureLayerVerticalParent.gameObject.SetActive(shown && _orientation == Orientation.Vertical);
+        if (pictureLayerHorizontalParent) pictureLayerHorizontalParent.gameObject.SetActive(shown && _orientation == Orientation.Horizontal);
     }
 
     /// <summary>Whether the frame holds a picture: some renderer shows an image other than the clean one.</summary>

@@ -31,8 +31,6 @@ public static class DrawingPanel
     /// <summary>The palette's colours in the order of their buttons ("Colour 1" first).</summary>
     public static IReadOnlyList<Color> Palette => PaletteColours;
 
-    static readonly Color Wood = new(0.24f, 0.18f, 0.15f, 1);
-
     public static void Build(Transform canvas, InterfaceController screen, LevelUI levelUI)
     {
         var panel = UIFactory.CreateStretched("Drawing Panel", canvas);

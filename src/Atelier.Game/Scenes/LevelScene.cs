@@ -125,8 +125,8 @@ public static class LevelScene
     /// </summary>
     static void ChooseTrendTools(LevelData level, PaintingsRequirements trends, InterfaceController screen)
     {
-        var tools = screen.drawingCanvas && screen.drawingCanvas!.brushesParent
-            ? screen.drawingCanvas.brushesParent!.GetComponentsInChildren<BrushShortcut>(true).ToList()
+        var tools = screen.drawingCanvas && screen.drawingCanvas.brushesParent
+            ? screen.drawingCanvas.brushesParent.GetComponentsInChildren<BrushShortcut>(true).ToList()
             : new List<BrushShortcut>();
         trends.brushesCanBeInTrend = Resolve(level, "inTrend", level.inTrend, tools);
         trends.brushesCanBeNotInTrend = Resolve(level, "notInTrend", level.notInTrend, tools);
@@ -179,9 +179,6 @@ public static class LevelScene
         Figures.Build(root.transform, PainterLook);
         return painter;
     }
-
-    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color) =>
-        Renderer.Create(type, name, parent, position, scale, color);
 
     static LevelController BuildLevelController(BuyersController market, GalleryRoomParts room)
     {

@@ -33,13 +33,13 @@ public sealed partial class LevelUI : Behaviour
     public void ShowPauseMenu()
     {
         Time.timeScale = 0;
-        if (_pausePanel) _pausePanel!.Open();
+        if (_pausePanel) _pausePanel.Open();
     }
 
     public void HidePauseMenu()
     {
         Time.timeScale = 1;
-        if (_pausePanel) _pausePanel!.Close();
+        if (_pausePanel) _pausePanel.Close();
     }
 
     public void ToMenu() => LevelsManager.ToTitle();
@@ -49,19 +49,19 @@ public sealed partial class LevelUI : Behaviour
     public void ShowPanelDrawing()
     {
         Log.Info("ShowPanelDrawing");
-        if (_backgroundPanel) _backgroundPanel!.SetActive(false);
-        if (_mainCanvas) _mainCanvas!.SetActive(true);
+        if (_backgroundPanel) _backgroundPanel.SetActive(false);
+        if (_mainCanvas) _mainCanvas.SetActive(true);
     }
 
     public void HidePanelDrawing()
     {
-        if (_backgroundPanel) _backgroundPanel!.SetActive(true);
+        if (_backgroundPanel) _backgroundPanel.SetActive(true);
     }
 
     public void ShowWinScreen()
     {
-        if (winScreen) winScreen!.Open();
-        if (Firewerk.Instance) Firewerk.Instance!.StartFirewerk();
+        if (winScreen) winScreen.Open();
+        if (Firewerk.Instance) Firewerk.Instance.StartFirewerk();
     }
 
     [ResetOnHostStart]

@@ -40,7 +40,7 @@ public sealed class NotificationsService : Behaviour
         _runner = null;
         if (notificationCanvasGroup)
         {
-            notificationCanvasGroup!.alpha = 0;
+            notificationCanvasGroup.alpha = 0;
             notificationCanvasGroup.blocksRaycasts = false;
         }
     }
@@ -64,7 +64,7 @@ public sealed class NotificationsService : Behaviour
     {
         _showing = null;
         if (!notificationCanvasGroup) return;
-        notificationCanvasGroup!.blocksRaycasts = false;
+        notificationCanvasGroup.blocksRaycasts = false;
         notificationCanvasGroup.alpha = 0;
     }
 
@@ -90,7 +90,7 @@ public sealed class NotificationsService : Behaviour
         group.alpha = 0;
         if (notificationText)
         {
-            notificationText!.text = text;
+            notificationText.text = text;
             if (LocalizationFontsManager._currentFont is { } font) notificationText.font = font;
         }
         while (group.alpha < 0.99f)

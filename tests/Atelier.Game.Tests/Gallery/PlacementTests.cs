@@ -1,4 +1,3 @@
-using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;

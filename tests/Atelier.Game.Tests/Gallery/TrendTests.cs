@@ -1,4 +1,3 @@
-using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;

@@ -5,7 +5,6 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -69,7 +68,7 @@ public sealed class TimeManager : Behaviour
             if (spentsEveryDays != 0 && day % spentsEveryDays == 0)
             {
                 PlayerActions.Report(PlayerActions.Spents);
-                if (SpentsController.Instance) SpentsController.Instance!.CallRent();
+                if (SpentsController.Instance) SpentsController.Instance.CallRent();
             }
             // The fashion ages on every day after the first one processed.
             if (PaintingsRequirements.Instance && init)
@@ -78,7 +77,7 @@ public sealed class TimeManager : Behaviour
                 trends.currentTrend.duration -= 1;
                 if (trends.currentTrend.duration <= 0) trends.SetRandomTrend();
             }
-            if (dayText) dayText!.text = DayLabel(day);
+            if (dayText) dayText.text = DayLabel(day);
             init = true;
         }
         ComputeAngles();
@@ -108,7 +107,7 @@ public sealed class TimeManager : Behaviour
     static void TurnTowards(Transform? hand, float target, float k)
     {
         if (!hand) return;
-        var current = hand!.localEulerAngles.Z;
+        var current = hand.localEulerAngles.Z;
         var delta = DeltaAngle(current, target);
         if (delta == 0) return;
         SetAngle(hand, current + delta * k);
@@ -117,7 +116,7 @@ public sealed class TimeManager : Behaviour
     static void SetAngle(Transform? hand, float angle)
     {
         if (!hand) return;
-        var e = hand!.localEulerAngles;
+        var e = hand.localEulerAngles;
         hand.localEulerAngles = new Vector3(e.X, e.Y, angle);
     }
 

@@ -37,7 +37,7 @@ public sealed partial class Player_AI
         ShowCarried(false);
         if (_activeLoad != 1)
         {
-            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.SetRandomTrend();
+            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetRandomTrend();
             yield break;
         }
         Restore();
@@ -53,26 +53,26 @@ public sealed partial class Player_AI
         var when = DateTime.MinValue;
         if (saved.Length > 0 && !DateTime.TryParse(saved, CultureInfo.InvariantCulture, DateTimeStyles.None, out when))
             when = DateTime.MinValue;
-        if (TimeManager.Instance) TimeManager.Instance!.SetTime(when);
-        if (TasksController.Instance) TasksController.Instance!.SetCount(PlayerPrefs.GetInt("count_current", 0));
+        if (TimeManager.Instance) TimeManager.Instance.SetTime(when);
+        if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt("count_current", 0));
         var canvas = DrawingCanvas.Instance;
-        if (canvas) canvas!.IsPictureClear();
-        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.LoadSave();
-        if (PlayerPrefs.GetInt("drawing_mode", 0) == 1 && InterfaceController.Instance) InterfaceController.Instance!.ShowPanelDrawing();
-        if (canvas && mainPicture) mainPicture!.SetTexture(canvas!.drawingLayers);
+        if (canvas) canvas.IsPictureClear();
+        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
+        if (PlayerPrefs.GetInt("drawing_mode", 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
+        if (canvas && mainPicture) mainPicture.SetTexture(canvas.drawingLayers);
     }
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance!.mainPictureLink : null;
+    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
 
-    static bool CanvasHasPainting => DrawingCanvas.Instance && !DrawingCanvas.Instance!.IsPictureClear();
+    static bool CanvasHasPainting => DrawingCanvas.Instance && !DrawingCanvas.Instance.IsPictureClear();
 
     /// <summary>The painting has been hung: the hands are empty again.</summary>
     public void HidePictureInHands() => ShowCarried(false);
 
     void ShowCarried(bool shown)
     {
-        if (pictureInHands) pictureInHands!.gameObject.SetActive(shown);
-        if (animator) animator!.SetBool("Picture", shown);
+        if (pictureInHands) pictureInHands.gameObject.SetActive(shown);
+        if (animator) animator.SetBool("Picture", shown);
     }
 
     protected override void OnMove(Transform target)
@@ -85,8 +85,8 @@ public sealed partial class Player_AI
             return;
         }
         if (!mainPicture) return;
-        if (mainPicture!.HaveTexture()) ShowCarried(true);
-        if (pictureInHands) pictureInHands!.SetTexture(mainPicture);
+        if (mainPicture.HaveTexture()) ShowCarried(true);
+        if (pictureInHands) pictureInHands.SetTexture(mainPicture);
         mainPicture.SetActive(false);
     }
 
@@ -95,27 +95,27 @@ public sealed partial class Player_AI
         var picture = target.GetComponentInParent<Picture>();
         var screen = InterfaceController.Instance;
         if (!picture || !screen) return;
-        FaceTowards(picture!.gameObject.transform.position);
+        FaceTowards(picture.gameObject.transform.position);
         if (picture != mainPicture)
         {
             if (CanvasHasPainting)
             {
-                var key = picture!.HaveTexture() ? InterfaceController.ReplaceKey : InterfaceController.SetKey;
-                screen!.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(key), picture);
+                var key = picture.HaveTexture() ? InterfaceController.ReplaceKey : InterfaceController.SetKey;
+                screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(key), picture);
             }
-            else if (picture!.HaveTexture())
+            else if (picture.HaveTexture())
             {
-                screen!.EditPicture(picture);
+                screen.EditPicture(picture);
             }
             return;
         }
-        if (screen!.drawingCanvasFade && screen.drawingCanvasFade!.active) return;
+        if (screen.drawingCanvasFade && screen.drawingCanvasFade.active) return;
         screen.ShowPanelDrawing();
-        picture!.SetActive(true);
+        picture.SetActive(true);
     }
 
     public void MoveToStart()
     {
-        if (LevelController.Instance && LevelController.Instance!.playerStart) MoveTo(LevelController.Instance.playerStart!);
+        if (LevelController.Instance && LevelController.Instance.playerStart) MoveTo(LevelController.Instance.playerStart!);
     }
 }

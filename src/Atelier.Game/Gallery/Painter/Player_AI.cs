@@ -28,17 +28,17 @@ public sealed partial class Player_AI : Pathfinding
             _money = Math.Max(0, value);
 
             var tasks = TasksController.Instance;
-            var moneyGoal = tasks && tasks!.task == TasksController.TaskLevel.Money;
+            var moneyGoal = tasks && tasks.task == TasksController.TaskLevel.Money;
             if (moneyGoal) tasks!.SetCount(_money);
 
             var buyers = BuyersController.Instance;
             // Every write that leaves the cash at or above the target opens the win screen.
-            if (buyers && moneyGoal && _money >= buyers!.target && LevelUI.Instance) LevelUI.Instance!.ShowWinScreen();
+            if (buyers && moneyGoal && _money >= buyers.target && LevelUI.Instance) LevelUI.Instance.ShowWinScreen();
 
             var screen = InterfaceController.Instance;
             if (!screen) return;
-            if (buyers && screen!.targetProgressBar) screen.targetProgressBar!.SetValue(GoalFraction(_money, buyers!.target));
-            screen!.SetMoney(old, _money);
+            if (buyers && screen.targetProgressBar) screen.targetProgressBar.SetValue(GoalFraction(_money, buyers.target));
+            screen.SetMoney(old, _money);
         }
     }
 

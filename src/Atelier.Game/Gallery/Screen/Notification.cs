@@ -1,9 +1,7 @@
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Engine.World;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -36,10 +34,10 @@ public sealed class Notification : Behaviour
 
     protected override void Start()
     {
-        if (fade) fade!.Open();
-        if (button && onClickAction is { } action) button!.onClick.AddListener(action);
+        if (fade) fade.Open();
+        if (button && onClickAction is { } action) button.onClick.AddListener(action);
         t = timeOut;
-        if (progressBar) progressBar!.gameObject.SetActive(timeOut < NoTimeOut);
+        if (progressBar) progressBar.gameObject.SetActive(timeOut < NoTimeOut);
     }
 
     protected override void Update()
@@ -48,7 +46,7 @@ public sealed class Notification : Behaviour
         if (t > 0)
         {
             t -= Time.deltaTime;
-            if (progressBar) progressBar!.SetValue(timeOut == 0 ? 0 : t / timeOut);
+            if (progressBar) progressBar.SetValue(timeOut == 0 ? 0 : t / timeOut);
         }
         else if (t != -1)
         {
@@ -61,10 +59,10 @@ public sealed class Notification : Behaviour
     {
         if (icon)
         {
-            icon!.SetActive(true);
+            icon.SetActive(true);
             if (icon.GetComponent<Image>() is { } picture) picture.sprite = spriteIcon;
         }
-        if (pictureImageParent) pictureImageParent!.gameObject.SetActive(false);
+        if (pictureImageParent) pictureImageParent.gameObject.SetActive(false);
     }
 
     public void SetNotification(Buyer b, Picture p)
@@ -75,14 +73,14 @@ public sealed class Notification : Behaviour
         p.notifications.Add(this);
         if (b.mood == Buyer.Mood.Buy)
         {
-            if (icon) icon!.SetActive(true);
-            if (pictureImageParent) pictureImageParent!.gameObject.SetActive(false);
+            if (icon) icon.SetActive(true);
+            if (pictureImageParent) pictureImageParent.gameObject.SetActive(false);
             return;
         }
-        if (icon) icon!.SetActive(false);
+        if (icon) icon.SetActive(false);
         if (pictureImageParent)
         {
-            pictureImageParent!.gameObject.SetActive(true);
+            pictureImageParent.gameObject.SetActive(true);
             InterfaceController.ShowLayers(p, pictureImageParent, previewLayerTemplate);
         }
     }
@@ -90,18 +88,18 @@ public sealed class Notification : Behaviour
     public void Close()
     {
         t = -1;
-        if (fade) fade!.Close();
+        if (fade) fade.Close();
         if (buyer)
         {
-            buyer!.WalkAway();
-            if (InterfaceController.Instance) InterfaceController.Instance!.CloseIfActive(buyer);
+            buyer.WalkAway();
+            if (InterfaceController.Instance) InterfaceController.Instance.CloseIfActive(buyer);
         }
         if (pictureLink)
         {
             // The frame's callback list never becomes empty: it keeps its do-nothing start.
-            var rest = pictureLink!.onDestroy - Close;
+            var rest = pictureLink.onDestroy - Close;
             pictureLink.onDestroy = rest ?? (() => { });
         }
-        if (InterfaceController.Instance) InterfaceController.Instance!.notifications.Remove(this);
+        if (InterfaceController.Instance) InterfaceController.Instance.notifications.Remove(this);
     }
 }
