@@ -16,6 +16,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
+    public bool FrameRate { get; init; }
 
     public const string Usage = """
         Usage: Atelier [options]
@@ -28,6 +29,7 @@ internal sealed record DesktopOptions
           --headless          run the frame loop without a window (with --frames, as fast as it goes)
           --seed N            seed the game's random generator
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --frame-rate        draw as fast as the machine can and print the frames per second at exit
           --help              show this text
         """;
 
@@ -57,6 +59,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--test-pattern":
                     o = o with { TestPattern = true };
+                    break;
+                case "--frame-rate":
+                    o = o with { FrameRate = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }
