@@ -8,7 +8,9 @@
 # in Release, then the runs alternate between them, round after round, so that a machine busy with
 # something else slows both alike. Every run opens a showcase scene (a location with a picture in every
 # frame and every visitor walking, or the drawing panel with a painted canvas), draws --frames frames
-# as fast as it can and reports the rate after its warm-up. The table gives the median of the rounds.
+# as fast as it can and reports the rate after its warm-up, and the processor time the process spent
+# a frame (the software renderer's threads included), which other load disturbs far less than the
+# rate. The table gives the median of the rounds.
 set -euo pipefail
 rounds=3 frames=400
 while [ $# -gt 2 ]; do
@@ -44,17 +46,18 @@ for round in $(seq 1 "$rounds"); do
       line=$(dotnet "$tree/src/Atelier.Desktop/bin/Release/net10.0/linux-x64/Atelier.dll" --scene "$scene" --size 1920x1080 \
         --frame-rate --frames "$frames" --data-dir "$data/prefs" 2>/dev/null | grep 'frame rate' || true)
       fps=$(sed -n 's/.*frame rate \([0-9.]*\) frames per second.*/\1/p' <<<"$line")
-      echo "round $round $scene $side ${fps:-failed}" >&2
-      echo "$scene $side ${fps:-nan}" >>"$results"
+      cpu=$(sed -n 's/.*, \([0-9.]*\) ms of processor time.*/\1/p' <<<"$line")
+      echo "round $round $scene $side ${fps:-failed} fps ${cpu:-?} ms" >&2
+      echo "$scene $side ${fps:-nan} ${cpu:-nan}" >>"$results"
     done
   done
 done
 
 echo
-echo "| Scene (1920 × 1080) | Before, fps | After, fps | After / before |"
-echo "|---|---:|---:|---:|"
+echo "| Scene (1920 × 1080) | Before, fps | After, fps | After / before | Before, ms a frame | After, ms a frame | After / before |"
+echo "|---|---:|---:|---:|---:|---:|---:|"
 for scene in "${scenes[@]}"; do
-  median() { grep "^$scene $1 " "$results" | awk '{print $3}' | sort -g | awk '{v[NR]=$1} END {print (NR%2 ? v[(NR+1)/2] : (v[NR/2]+v[NR/2+1])/2)}'; }
-  b=$(median before) a=$(median after)
-  awk -v s="$scene" -v b="$b" -v a="$a" 'BEGIN {printf "| %s | %.1f | %.1f | %.2f |\n", s, b, a, (b > 0 ? a / b : 0)}'
+  median() { grep "^$scene $1 " "$results" | awk -v c="$2" '{print $c}' | sort -g | awk '{v[NR]=$1} END {print (NR%2 ? v[(NR+1)/2] : (v[NR/2]+v[NR/2+1])/2)}'; }
+  awk -v s="$scene" -v b="$(median before 3)" -v a="$(median after 3)" -v bc="$(median before 4)" -v ac="$(median after 4)" \
+    'BEGIN {printf "| %s | %.1f | %.1f | %.2f | %.1f | %.1f | %.2f |\n", s, b, a, (b > 0 ? a / b : 0), bc, ac, (bc > 0 ? ac / bc : 0)}'
 done
