@@ -296,6 +296,10 @@ public static class GalleryScreen
         button.onClick.AddPersistentListener(service.SkipNotification);
         var text = UiKit.Label("Text", card.transform, "", 36, Color.white);
         text.rectTransform.Stretch();
+        // A long notice in a wordy language shrinks to stay on its card.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 22;
+        text.resizeTextMaxSize = 36;
         service.notificationCanvasGroup = group;
         service.notificationText = text;
     }
