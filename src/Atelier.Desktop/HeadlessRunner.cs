@@ -30,7 +30,7 @@ internal static class HeadlessRunner
             }
         }
         host.Quit();
-        Console.WriteLine($"atelier: ran {frames} frames headless in scene {SceneManager.GetActiveScene().name}");
+        Console.WriteLine($"atelier: ran {frames} {(frames == 1 ? "frame" : "frames")} headless in scene {SceneManager.GetActiveScene().name}");
         return 0;
     }
 }
