@@ -34,6 +34,12 @@ public sealed class NotificationsService : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
+    // Switched off and on again, the service goes on with what was still waiting.
+    protected override void OnEnable()
+    {
+        if (Instance == this && _runner is null && notifications.Count > 0) _runner = StartCoroutine(Run());
+    }
+
     protected override void OnDisable()
     {
         _showing = null;
