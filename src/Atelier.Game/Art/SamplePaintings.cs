@@ -46,6 +46,41 @@ public static class SamplePaintings
         }
     }
 
+    static readonly Dictionary<int, Texture2D> Flattened = new();
+
+    /// <summary>
+    /// Picture <paramref name="index"/> at the wall size as one image, its layers laid in their order
+    /// over the white of a primed canvas: for a surface that shows a picture but is no frame of the game.
+    /// </summary>
+    public static Texture2D Flat(int index)
+    {
+        index = ((index % Count) + Count) % Count;
+        var layers = Get(index);
+        lock (Flattened)
+        {
+            if (Flattened.TryGetValue(index, out var cached)) return cached;
+            var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true };
+            var pixels = image.PixelArray;
+            Array.Fill(pixels, new Color32(252, 250, 244, 255));
+            foreach (var layer in layers)
+            {
+                var source = layer.Image.PixelArray;
+                for (var i = 0; i < pixels.Length; i++)
+                {
+                    var a = source[i].a;
+                    if (a == 0) continue;
+                    var k = a / 255f;
+                    var d = pixels[i];
+                    pixels[i] = new Color32((byte)(source[i].r * k + d.r * (1 - k)), (byte)(source[i].g * k + d.g * (1 - k)), (byte)(source[i].b * k + d.b * (1 - k)), 255);
+                }
+            }
+            image.MarkChanged(new RectInt(0, 0, Width, Height));
+            image.Apply();
+            Flattened[index] = image;
+            return image;
+        }
+    }
+
     /// <summary>Paints picture <paramref name="index"/> onto a board (its layers named after the tools), with no undo steps left.</summary>
     public static void Paint(DrawingBoard board, int index)
     {
