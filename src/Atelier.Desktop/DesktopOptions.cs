@@ -16,6 +16,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
+    public string? AudioOut { get; init; }
 
     public const string Usage = """
         Usage: Atelier [options]
@@ -28,6 +29,7 @@ internal sealed record DesktopOptions
           --headless          run the frame loop without a window (with --frames, as fast as it goes)
           --seed N            seed the game's random generator
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
           --help              show this text
         """;
 
@@ -65,6 +67,10 @@ internal sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = scene };
+                    break;
+                case "--audio-out":
+                    if (Value() is not { Length: > 0 } wav) { error = "--audio-out needs a file name"; return o; }
+                    o = o with { AudioOut = Path.GetFullPath(wav) };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return o; }
