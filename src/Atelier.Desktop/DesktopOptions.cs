@@ -17,6 +17,9 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
 
+    /// <summary>Milliseconds added to every frame of the window, to try the game as a slow machine runs it.</summary>
+    public int FrameDelay { get; init; }
+
     public const string Usage = """
         Usage: Atelier [options]
           --data-dir DIR      keep preferences and the log in DIR (default: $XDG_DATA_HOME/atelier)
@@ -28,6 +31,7 @@ internal sealed record DesktopOptions
           --headless          run the frame loop without a window (with --frames, as fast as it goes)
           --seed N            seed the game's random generator
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
           --help              show this text
         """;
 
@@ -87,6 +91,17 @@ internal sealed record DesktopOptions
                     var v = Value();
                     if (!TryPositive(v, out var n)) { error = $"--frames wants a positive whole number, not '{v}'"; return o; }
                     o = o with { Frames = n };
+                    break;
+                }
+                case "--frame-delay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms > 5000)
+                    {
+                        error = $"--frame-delay wants milliseconds from 0 to 5000, not '{v}'";
+                        return o;
+                    }
+                    o = o with { FrameDelay = ms };
                     break;
                 }
                 case "--seed":

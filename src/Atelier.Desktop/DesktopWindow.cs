@@ -45,7 +45,8 @@ internal static class DesktopWindow
 #endif
         try
         {
-            using var host = Program.StartHost(Program.HostOptionsFor(options, new RaylibInput(), renderer));
+            using var input = new RaylibInput();
+            using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Screen.fullScreen = Raylib.IsWindowFullscreen();
@@ -58,8 +59,9 @@ internal static class DesktopWindow
             {
                 if (Raylib.WindowShouldClose() || stop.Requested || host.QuitRequested) break;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                    (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))
+                input.Capture();
+                if (input.WasPressed(KeyCode.F11) ||
+                    (input.IsHeld(KeyCode.LeftAlt) || input.IsHeld(KeyCode.RightAlt)) && input.WasPressed(KeyCode.Return))
                 {
                     Screen.fullScreen = !Screen.fullScreen;
                 }
@@ -85,6 +87,7 @@ internal static class DesktopWindow
                 if (last && options.Screenshot is { } path) renderer.RequestScreenshot(path);
                 host.Frame(Raylib.GetFrameTime());
                 frames++;
+                if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
                 audio.Update();
 #endif

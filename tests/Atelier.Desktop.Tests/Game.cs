@@ -97,19 +97,31 @@ internal sealed partial class Game : IDisposable
         }
     }
 
-    /// <summary>Polls the player's log until a line matches; the match, or null at the time-out.</summary>
-    public Match? WaitForLog(Regex pattern, TimeSpan timeout)
+    /// <summary>Where the log ends now: a wait from here sees only what the game writes next.</summary>
+    public int LogMark => Log.Length;
+
+    /// <summary>Polls the player's log (from <paramref name="from"/> on) until a line matches; the match, or null at the time-out.</summary>
+    public Match? WaitForLog(Regex pattern, TimeSpan timeout, int from = 0)
     {
         var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
+        while (true)
         {
-            var m = pattern.Match(Log);
+            var log = Log;
+            var m = pattern.Match(log, Math.Min(from, log.Length));
             if (m.Success) return m;
-            if (_process.HasExited) return pattern.Match(Log) is { Success: true } last ? last : null;
-            Thread.Sleep(50);
+            if (_process.HasExited || DateTime.UtcNow >= until)
+            {
+                log = Log;
+                return pattern.Match(log, Math.Min(from, log.Length)) is { Success: true } last ? last : null;
+            }
+            Thread.Sleep(20);
         }
-        return null;
     }
+
+    /// <summary>Like <see cref="WaitForLog"/>, but a time-out fails the test with what the game wrote.</summary>
+    public Match Expect(Regex pattern, string what, int from = 0, TimeSpan? timeout = null) =>
+        WaitForLog(pattern, timeout ?? TimeSpan.FromSeconds(30), from)
+        ?? throw new Xunit.Sdk.XunitException($"{what}: the game never wrote /{pattern}/.\nlog:\n{Log}\nstderr:\n{Errors}");
 
     /// <summary>Asks the program to stop the way a desktop does (SIGTERM), so that it quits cleanly.</summary>
     public void AskToStop()
