@@ -24,7 +24,7 @@ internal static class DesktopWindow
         Raylib.SetWindowMinSize(320, 240);
         var fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var exit = 0;
         var renderer = new RaylibRenderer();
@@ -48,8 +48,8 @@ internal static class DesktopWindow
             using var input = new RaylibInput();
             using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Screen.fullScreen = Raylib.IsWindowFullscreen();
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Screen.fullScreen = FullScreenShown;
             var fullScreenShown = Screen.fullScreen;
             // The first focus state is the baseline: a window that starts unfocused (as on a
             // display without a window manager) is not a game that was paused.
@@ -67,11 +67,11 @@ internal static class DesktopWindow
                 }
                 if (Screen.fullScreen != fullScreenShown)
                 {
-                    Raylib.ToggleFullscreen();
+                    Raylib.ToggleBorderlessWindowed();
                     fullScreenShown = Screen.fullScreen;
                 }
-                if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
-                    Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (Raylib.IsWindowResized() || Screen.width != Raylib.GetRenderWidth() || Screen.height != Raylib.GetRenderHeight())
+                    Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -120,4 +120,12 @@ internal static class DesktopWindow
         }
         return exit;
     }
+
+    /// <summary>
+    /// Full screen is a borderless window over the whole monitor: the monitor keeps its resolution, and
+    /// the game's screen is the monitor's size. (raylib's other full screen keeps the window's
+    /// resolution as its screen size while drawing to the whole monitor, which would leave the
+    /// interface in a corner.)
+    /// </summary>
+    static bool FullScreenShown => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 }

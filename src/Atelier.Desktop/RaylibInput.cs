@@ -65,7 +65,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     {
         _captured = true;
         var mouse = Raylib.GetMousePosition();
-        var live = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        var live = new Vector2(mouse.X, Raylib.GetRenderHeight() - mouse.Y);
         var polledDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (_raw is not null)
         {

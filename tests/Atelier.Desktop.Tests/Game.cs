@@ -134,11 +134,13 @@ internal sealed partial class Game : IDisposable
         k?.WaitForExit(5000);
     }
 
-    /// <summary>Where the scene reported an object on the screen (bottom-left origin) and its screen rectangle.</summary>
+    /// <summary>Where the scene last reported an object on the screen (bottom-left origin) and its screen rectangle.</summary>
     public (float X, float Y, float X0, float Y0, float X1, float Y1) ScreenPlaceOf(string objectName, TimeSpan timeout)
     {
-        var m = WaitForLog(new Regex("Showroom: " + Regex.Escape(objectName) + @" at screen \((-?\d+), (-?\d+)\) spanning \((-?\d+), (-?\d+)\)-\((-?\d+), (-?\d+)\)"), timeout)
+        var pattern = new Regex("Showroom: " + Regex.Escape(objectName) + @" at screen \((-?\d+), (-?\d+)\) spanning \((-?\d+), (-?\d+)\)-\((-?\d+), (-?\d+)\)");
+        _ = WaitForLog(pattern, timeout)
             ?? throw new Xunit.Sdk.XunitException($"the scene never said where {objectName} is.\nlog:\n{Log}\nstderr:\n{Errors}");
+        var m = pattern.Matches(Log)[^1];
         float F(int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         return (F(1), F(2), F(3), F(4), F(5), F(6));
     }

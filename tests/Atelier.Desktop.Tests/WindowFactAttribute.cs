@@ -14,3 +14,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "xdotool is not installed (`bash test.sh` installs it)";
     }
 }
+
+/// <summary>A table of window cases: skipped, with the reason, as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Game.HasDisplay)
+            Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests with `bash test.sh`, which starts a virtual display)";
+    }
+}

@@ -13,7 +13,9 @@ public class WindowTests
 
     static SKColor At(SKBitmap image, float x, float bottomUpY) => image.GetPixel((int)x, image.Height - 1 - (int)bottomUpY);
 
-    static bool Reddish(SKColor c) => c.Red > 120 && c.Red > 2 * c.Green && c.Red > 2 * c.Blue;
+    // The cube turns at a rate in seconds, so which face (lit or in shade) shows after so many frames
+    // depends on how long the frames took: judge the hue, not the brightness.
+    static bool Reddish(SKColor c) => c.Red > 70 && c.Red > 2 * c.Green && c.Red > 2 * c.Blue;
 
     static bool Near(SKColor c, Color want, int tolerance = 3)
     {
@@ -33,17 +35,23 @@ public class WindowTests
 
     static (float X0, float Y0, float X1, float Y1) Span((float X, float Y, float X0, float Y0, float X1, float Y1) p) => (p.X0, p.Y0, p.X1, p.Y1);
 
-    [WindowFact]
-    public void The_window_shows_the_room_where_the_camera_projects_it_and_the_panel_where_its_rectangles_say()
+    [WindowTheory]
+    [InlineData("--size 1280x720")]
+    [InlineData("--size 640x360 --fullscreen")] // full screen fills the whole display
+    public void The_window_shows_the_room_where_the_camera_projects_it_and_the_panel_where_its_rectangles_say(string size)
     {
         var dataDir = Game.NewDataDir();
         var shot = Path.Combine(dataDir, "shots", "room.png");
-        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--screenshot", shot, "--frames", "45" }, dataDir);
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--screenshot", shot, "--frames", "45" }.Concat(size.Split(' ')), dataDir);
         Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}: {game.Output}{game.Errors}");
 
         using var image = SKBitmap.Decode(shot);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // The game's screen is the picture's size: the window's, or in full screen the display's.
+        var screen = Regex.Matches(game.Log, @"Showroom: Showpiece at .* of (\d+)x(\d+)")[^1];
+        Assert.Equal($"{image.Width}x{image.Height}", $"{screen.Groups[1].Value}x{screen.Groups[2].Value}");
+        if (size.Contains("--fullscreen")) Assert.NotEqual((640, 360), (image.Width, image.Height));
+        else Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // The red cube sits where the main camera projects it.
         var cube = game.ScreenPlaceOf("Showpiece", TimeSpan.FromSeconds(5));
@@ -64,11 +72,11 @@ public class WindowTests
         Assert.True(Reddish(feed), $"the monitor's centre is {feed}, not the cube");
 
         // Above the walls the camera's background colour (0.12, 0.13, 0.16) shows.
-        Assert.Equal(new SKColor(31, 33, 41), At(image, 640, 715));
+        Assert.Equal(new SKColor(31, 33, 41), At(image, image.Width / 2, image.Height - 5));
 
         // The panel fills its rectangle down the right side, and the room shows just left of it.
         var panel = game.ScreenPlaceOf("Showroom Panel", TimeSpan.FromSeconds(5));
-        Assert.InRange(panel.X0, monitor.X1, 1280);
+        Assert.InRange(panel.X0, monitor.X1, image.Width);
         var inside = At(image, panel.X0 + 10, panel.Y);
         Assert.True(Near(inside, ShowroomScene.PanelColor), $"inside the panel's margin at ({panel.X0 + 10}, {panel.Y}) is {inside}");
         var beside = At(image, panel.X0 - 8, panel.Y);
@@ -139,6 +147,15 @@ public class WindowTests
 
         Xdotool.Run("windowsize", window, "1000", "600");
         game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the resize");
+
+        // F11 fills the display (1280 × 720 under test.sh) and gives the window back.
+        var display = Xdotool.Run("getdisplaygeometry").Replace(' ', 'x');
+        mark = game.LogMark;
+        Xdotool.Run("key", "F11");
+        game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of " + display), "full screen", mark);
+        mark = game.LogMark;
+        Xdotool.Run("key", "F11");
+        game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the window again", mark);
 
         game.AskToStop();
         Assert.Equal(0, game.WaitForExit(Patience));
