@@ -13,9 +13,9 @@ internal static class DesktopWindow
     public static int Run(DesktopOptions options, StopSignal stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Atelier");
-        if (!Raylib.IsWindowReady())
+        var choice = options.Multisampling ?? Graphics.SettingIn(options.DataDir ?? Application.DefaultDataFolder());
+        var (opened, multisampled, rendererName, misjudged) = Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice);
+        if (!opened)
         {
             Console.Error.WriteLine("atelier: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 1;
@@ -48,6 +48,9 @@ internal static class DesktopWindow
             using var input = new RaylibInput();
             using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
+            Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
+            if (misjudged)
+                Log.Warning($"Graphics: the renderer was not the kind expected; set \"{Graphics.MultisamplingKey}\" to \"{(multisampled ? "off" : "on")}\" in settings.json (or --multisampling) to change it");
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Screen.fullScreen = FullScreenShown;
             var fullScreenShown = Screen.fullScreen;

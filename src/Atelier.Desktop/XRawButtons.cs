@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Atelier.Desktop.Xlib;
 
 namespace Atelier.Desktop;
 
@@ -134,20 +135,7 @@ internal sealed unsafe class XRawButtons : IDisposable
         public int flags;
     }
 
-    const string X11 = "libX11.so.6";
     const string Xi = "libXi.so.6";
-
-    [DllImport(X11)] static extern nint XOpenDisplay(string? name);
-    [DllImport(X11)] static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] static extern nuint XDefaultRootWindow(nint display);
-    [DllImport(X11)] static extern int XFlush(nint display);
-    [DllImport(X11)] static extern int XPending(nint display);
-    [DllImport(X11)] static extern int XNextEvent(nint display, XEvent* ev);
-    [DllImport(X11)] static extern bool XGetEventData(nint display, XGenericEventCookie* cookie);
-    [DllImport(X11)] static extern void XFreeEventData(nint display, XGenericEventCookie* cookie);
-
-    [DllImport(X11)]
-    static extern bool XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [DllImport(Xi)] static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);

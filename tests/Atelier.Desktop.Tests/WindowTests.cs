@@ -7,7 +7,7 @@ using SkiaSharp;
 namespace Atelier.Desktop.Tests;
 
 /// <summary>The real window on a (virtual) display: it opens, draws the scene and takes the mouse.</summary>
-public class WindowTests
+public class WindowTests : IClassFixture<WindowSkipNotice>
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -45,6 +45,8 @@ public class WindowTests
         using var game = Game.Start(new[] { "--scene", "Showroom", "--screenshot", shot, "--frames", "45" }.Concat(size.Split(' ')), dataDir);
         Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}: {game.Output}{game.Errors}");
+        // Without a sound device the game says so in one line of its own, and nothing else speaks.
+        Assert.DoesNotContain("ALSA", game.Errors);
 
         using var image = SKBitmap.Decode(shot);
         // The game's screen is the picture's size: the window's, or in full screen the display's.
