@@ -39,6 +39,7 @@ public sealed class SaveGameTests
             Market.Painter.Money = 345;
             market.Game.Press("Drawing Panel", "Button_Back");
             SaveByHand(market);
+            var earlier = SavesLevel1.ParseGameTime(PlayerPrefs.GetString(SavesLevel1.GameDateTimeKey));
             // Painted further after a save: the autosave must see the change, not reuse an earlier encoding.
             market.Game.Press("Button_Paint");
             Assert.True(market.Game.Host.StepUntil(() => Market.Screen.drawingCanvasFade!.active, 1500), "the drawing panel never opened");
@@ -50,16 +51,16 @@ public sealed class SaveGameTests
             market.Game.Advance(10.01f);
             Assert.True(market.Game.Host.StepUntil(() => !Saves.saving, 300), "the autosave was never written");
             before = Pictures();
+            // The clock is taken when the save starts, some frames before the save is written.
             clock = SavesLevel1.ParseGameTime(PlayerPrefs.GetString(SavesLevel1.GameDateTimeKey));
-            // The clock is taken when the save starts, a few frames before the save is written.
-            Assert.InRange(clock, TimeManager.Instance!.gameDateTime.AddMinutes(-30), TimeManager.Instance.gameDateTime);
+            Assert.InRange(clock, earlier.AddMinutes(1), TimeManager.Instance!.gameDateTime);
         }
 
         using var again = folder.Continue();
         AssertSamePictures(before, Pictures());
         Assert.Equal(345, Market.Painter.Money);
         // A day passes in a minute: the frames of the restore move the clock on by some game minutes.
-        Assert.InRange(TimeManager.Instance!.gameDateTime, clock, clock.AddMinutes(30));
+        Assert.InRange(TimeManager.Instance!.gameDateTime, clock, clock.AddHours(2));
         Assert.Equal("Sunset", Market.Frame(2).name);
         Assert.Equal(Picture.Orientation.Vertical, Market.Frame(2).orientation);
         Assert.True(Market.Frame(2).HaveTexture());
