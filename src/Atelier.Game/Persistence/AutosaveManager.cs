@@ -72,7 +72,7 @@ public sealed class AutosaveManager : Behaviour
         while (true)
         {
             yield return new WaitForSeconds(autosaveInterval);
-            if (SavesLevel1.Instance) SavesLevel1.Instance!.Saves(true);
+            if (SavesLevel1.Instance) SavesLevel1.Instance.Saves(true);
             else Log.Info(MissingMessage);
         }
     }

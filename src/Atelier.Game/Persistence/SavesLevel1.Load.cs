@@ -28,14 +28,14 @@ public sealed partial class SavesLevel1
         Loads();
         PlayerPrefs.SetInt(ActiveLoadKey, 0);
         painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
-        if (TimeManager.Instance) TimeManager.Instance!.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
-        if (TasksController.Instance) TasksController.Instance!.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
+        if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
+        if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
         var drawing = canvas;
         if (drawing) LoadCanvas(drawing!);
-        if (drawing) drawing!.IsPictureClear();
-        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.LoadSave();
-        if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance!.ShowPanelDrawing();
-        if (drawing && mainPicture) mainPicture!.SetTexture(drawing!.drawingLayers);
+        if (drawing) drawing.IsPictureClear();
+        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
+        if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
+        if (drawing && mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
     }
 
     /// <summary>
@@ -59,7 +59,7 @@ public sealed partial class SavesLevel1
             }
             image.name = "loaded_main_texture_" + layer.toolname;
             layer.SetTargetTexture(image);
-            if (mainPicture) mainPicture!.SetRendererTexture(layer.toolname, image);
+            if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, image);
         }
     }
 
@@ -94,11 +94,11 @@ public sealed partial class SavesLevel1
     /// <summary>Restores the cash and the pictures in the frames with their orientations and titles.</summary>
     public void Loads()
     {
-        if (_pa) _pa!.Money = PlayerPrefs.GetInt(MoneyKey, 0);
-        else if (Player_AI.Instance) Player_AI.Instance!.Money = PlayerPrefs.GetInt(MoneyKey, 0);
+        if (_pa) _pa.Money = PlayerPrefs.GetInt(MoneyKey, 0);
+        else if (Player_AI.Instance) Player_AI.Instance.Money = PlayerPrefs.GetInt(MoneyKey, 0);
         if (!level) return;
-        var frames = level!.pictureLinks;
-        var tools = canvas ? canvas!.drawingLayers.Select(l => l.toolname).ToList() : [];
+        var frames = level.pictureLinks;
+        var tools = canvas ? canvas.drawingLayers.Select(l => l.toolname).ToList() : [];
         for (var i = 0; i < frames.Count; i++)
         {
             var frame = frames[i];
@@ -152,7 +152,7 @@ public sealed partial class SavesLevel1
                 Log.Warning($"{LogPrefix}\"{key}\" cannot be read ({stored.error}); that layer of the frame stays empty.");
                 yield break;
             }
-            var clean = canvas ? canvas!.cleanTexture : null;
+            var clean = canvas ? canvas.cleanTexture : null;
             if (stored.blank && clean is not null)
             {
                 picture.SetRendererTexture(toolname, clean);

@@ -72,7 +72,7 @@ public sealed partial class SavesLevel1
     IEnumerator ShowIndicator()
     {
         if (!saveIcon) yield break;
-        saveIcon!.ForceOpen();
+        saveIcon.ForceOpen();
         yield return new WaitForSeconds(IndicatorSeconds);
         saveIcon.ForceClose();
     }
@@ -93,24 +93,24 @@ public sealed partial class SavesLevel1
         void Int(string key, int value) => save.ints.Add((key, value));
 
         var drawing = canvas;
-        Int(DrawingModeKey, drawing && drawing!.gameObject.activeInHierarchy ? 1 : 0);
+        Int(DrawingModeKey, drawing && drawing.gameObject.activeInHierarchy ? 1 : 0);
         Int(ContinueButtonActiveKey, 1);
         var painter = _pa ? _pa : Player_AI.Instance;
         var cash = 0;
         if (painter)
         {
-            if (painter!._money < 0) painter.Money = 0;
+            if (painter._money < 0) painter.Money = 0;
             cash = painter._money;
         }
         Int(MoneyKey, cash);
-        if (TasksController.Instance) Int(CountCurrentKey, TasksController.Instance!.countCurrent);
-        Int(ContinueKey, painter ? painter!.continueCount : 0);
-        if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance!.gameDateTime))));
+        if (TasksController.Instance) Int(CountCurrentKey, TasksController.Instance.countCurrent);
+        Int(ContinueKey, painter ? painter.continueCount : 0);
+        if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance.gameDateTime))));
         Int(CurrentLevelKey, LevelsManager.currentLevel is { } current && current ? current.index : 0);
         Int(SavedKey, 1);
         TakeTrend(save);
 
-        var layers = drawing ? drawing!.drawingLayers : [];
+        var layers = drawing ? drawing.drawingLayers : [];
         foreach (var layer in layers)
         {
             // The image catches up with the layer's pixels, so that its version tells whether it changed.
@@ -120,7 +120,7 @@ public sealed partial class SavesLevel1
         }
         if (level)
         {
-            var frames = level!.pictureLinks;
+            var frames = level.pictureLinks;
             for (var i = 0; i < frames.Count; i++)
             {
                 var frame = frames[i];
@@ -132,7 +132,8 @@ public sealed partial class SavesLevel1
                     save.texts.Add((FrameLayerKey(frame.frameKey, layer.toolname), image is null ? NoImage : EncodeImage(image)));
                 }
                 Int(OrientationKey(i), frame.orientation == Picture.Orientation.Horizontal ? 1 : 0);
-                save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.name)));
+                // An untitled picture keeps no title, so that it reads "Untitled" in the language of the next game.
+                save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
             }
         }
         return save;
@@ -142,7 +143,7 @@ public sealed partial class SavesLevel1
     {
         var trends = PaintingsRequirements.Instance;
         if (!trends) return;
-        var trend = trends!.currentTrend;
+        var trend = trends.currentTrend;
         save.ints.Add((TrendDayKey, trend.duration));
         for (var k = 0; k < TrendSlots; k++)
             save.ints.Add((TrendKey(k), k < trend.brushesInTrend.Count ? trends.GetInTrendIndexOfBrush(trend.brushesInTrend[k]) : -1));

@@ -89,13 +89,13 @@ public sealed partial class SavesLevel1 : Behaviour
 
     static DrawingCanvas? canvas => DrawingCanvas.Instance;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance!.mainPictureLink : null;
+    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
 
     static void Notice(string key, string fallback)
     {
         if (!NotificationsService.Instance) return;
         var text = Engine.Localization.LocalizationManager.GetLocalizedString(key);
-        NotificationsService.Instance!.Notification(string.IsNullOrEmpty(text) ? fallback : text);
+        NotificationsService.Instance.Notification(string.IsNullOrEmpty(text) ? fallback : text);
     }
 
     [ResetOnHostStart]

@@ -30,7 +30,7 @@ public static class LevelScene
         var market = BuildMarket(level, room);
         BuyerPool.Build(market, room.leftDoor);
         var trends = BuildTrends(level);
-        var goal = BuildGoal(level);
+        var goal = BuildGoal(level, tutorial);
         BuildExpenses();
         var painter = BuildPainter(room);
         var controller = BuildLevelController(market, room);
@@ -54,6 +54,8 @@ public static class LevelScene
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
+        // Escape closes the topmost panel; with none open it pauses.
+        canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
@@ -128,8 +130,8 @@ public static class LevelScene
     /// </summary>
     static void ChooseTrendTools(LevelData level, PaintingsRequirements trends, InterfaceController screen)
     {
-        var tools = screen.drawingCanvas && screen.drawingCanvas!.brushesParent
-            ? screen.drawingCanvas.brushesParent!.GetComponentsInChildren<BrushShortcut>(true).ToList()
+        var tools = screen.drawingCanvas && screen.drawingCanvas.brushesParent
+            ? screen.drawingCanvas.brushesParent.GetComponentsInChildren<BrushShortcut>(true).ToList()
             : new List<BrushShortcut>();
         trends.brushesCanBeInTrend = Resolve(level, "inTrend", level.inTrend, tools);
         trends.brushesCanBeNotInTrend = Resolve(level, "notInTrend", level.notInTrend, tools);
@@ -148,10 +150,14 @@ public static class LevelScene
         return chosen.Count > 0 || tools.Count == 0 ? chosen : tools.ToList();
     }
 
-    static TasksController BuildGoal(LevelData level)
+    /// <summary>
+    /// The level's goal. The tutorial's only goal is its guide: it plays without an end, so no goal
+    /// display with a target that means nothing there, and no win screen over the guide.
+    /// </summary>
+    static TasksController BuildGoal(LevelData level, bool tutorial)
     {
         var goal = new GameObject("Goal").AddComponent<TasksController>();
-        goal.task = level.goal switch
+        goal.task = tutorial ? TasksController.TaskLevel.Infinite : level.goal switch
         {
             LevelGoal.Pictures => TasksController.TaskLevel.Pictures,
             LevelGoal.Endless => TasksController.TaskLevel.Infinite,
@@ -182,9 +188,6 @@ public static class LevelScene
         Figures.Build(root.transform, PainterLook);
         return painter;
     }
-
-    static Renderer Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Color color) =>
-        Renderer.Create(type, name, parent, position, scale, color);
 
     static LevelController BuildLevelController(BuyersController market, GalleryRoomParts room)
     {
@@ -364,12 +367,13 @@ public static class LevelScene
         if (saves)
         {
             y -= 120;
-            UiKit.Place(UiKit.Button("Button_Save", card.transform, UiKit.Text("gameui.save", "Save game"), default, saves!.Saves),
+            UiKit.Place(UiKit.Button("Button_Save", card.transform, UiKit.Text("gameui.save", "Save game"), default, saves.Saves),
                 UiKit.Top, new Vector2(0, y), new Vector2(420, 96));
         }
         y -= 130;
         UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
             UiKit.Top, new Vector2(0, y), new Vector2(420, 96));
+        EscapePanel.Mark(fade, levelUI.HidePauseMenu);
         return fade;
     }
 
@@ -388,6 +392,8 @@ public static class LevelScene
             UiKit.Top, new Vector2(0, -240), new Vector2(460, 96));
         UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
             UiKit.Top, new Vector2(0, -366), new Vector2(460, 96));
+        // The win screen is left by its own buttons only.
+        EscapePanel.Mark(fade, null);
         return fade;
     }
 
@@ -406,6 +412,7 @@ public static class LevelScene
             // Every frame starts with the same title, so a saved game knows it by its place on the walls.
             picture.frameKey = "Frame " + (controller.pictureLinks.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             picture.createButton = true;
+            picture.untitledName = untitled;
             picture.buttonFrameSize = GalleryRoom.FrameSize;
             controller.pictureLinks.Add(picture);
         }

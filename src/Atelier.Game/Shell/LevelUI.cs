@@ -25,7 +25,7 @@ public sealed partial class LevelUI : Behaviour
 
     protected override void Start()
     {
-        if (AutosaveManager.Instance) AutosaveManager.Instance!.AutosaveStart();
+        if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
         // The soundtrack starts here once the game has it.
         Loading.Close();
         // A level always starts unpaused, whatever the previous scene left.
@@ -35,13 +35,13 @@ public sealed partial class LevelUI : Behaviour
     public void ShowPauseMenu()
     {
         Time.timeScale = 0;
-        if (_pausePanel) _pausePanel!.Open();
+        if (_pausePanel) _pausePanel.Open();
     }
 
     public void HidePauseMenu()
     {
         Time.timeScale = 1;
-        if (_pausePanel) _pausePanel!.Close();
+        if (_pausePanel) _pausePanel.Close();
     }
 
     public void ToMenu()
@@ -57,7 +57,7 @@ public sealed partial class LevelUI : Behaviour
     public static void SaveBeforeLeaving()
     {
         if (!AutosaveManager.active || Tutorial.Instance || !SavesLevel1.Instance) return;
-        SavesLevel1.Instance!.SaveNow();
+        SavesLevel1.Instance.SaveNow();
     }
 
     protected override void OnApplicationQuit() => SaveBeforeLeaving();
@@ -67,19 +67,19 @@ public sealed partial class LevelUI : Behaviour
     public void ShowPanelDrawing()
     {
         Log.Info("ShowPanelDrawing");
-        if (_backgroundPanel) _backgroundPanel!.SetActive(false);
-        if (_mainCanvas) _mainCanvas!.SetActive(true);
+        if (_backgroundPanel) _backgroundPanel.SetActive(false);
+        if (_mainCanvas) _mainCanvas.SetActive(true);
     }
 
     public void HidePanelDrawing()
     {
-        if (_backgroundPanel) _backgroundPanel!.SetActive(true);
+        if (_backgroundPanel) _backgroundPanel.SetActive(true);
     }
 
     public void ShowWinScreen()
     {
-        if (winScreen) winScreen!.Open();
-        if (Firewerk.Instance) Firewerk.Instance!.StartFirewerk();
+        if (winScreen) winScreen.Open();
+        if (Firewerk.Instance) Firewerk.Instance.StartFirewerk();
     }
 
     [ResetOnHostStart]

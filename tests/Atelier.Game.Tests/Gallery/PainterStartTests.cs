@@ -1,5 +1,4 @@
 using System.Globalization;
-using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;

@@ -15,17 +15,17 @@ public sealed partial class Player_AI
     /// <summary>The picture the painter carries; hidden when not carrying.</summary>
     public Picture? pictureInHands;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance!.mainPictureLink : null;
+    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
 
-    static bool CanvasHasPainting => DrawingCanvas.Instance && !DrawingCanvas.Instance!.IsPictureClear();
+    static bool CanvasHasPainting => DrawingCanvas.Instance && !DrawingCanvas.Instance.IsPictureClear();
 
     /// <summary>The painting has been hung: the hands are empty again.</summary>
     public void HidePictureInHands() => ShowCarried(false);
 
     void ShowCarried(bool shown)
     {
-        if (pictureInHands) pictureInHands!.gameObject.SetActive(shown);
-        if (animator) animator!.SetBool("Picture", shown);
+        if (pictureInHands) pictureInHands.gameObject.SetActive(shown);
+        if (animator) animator.SetBool("Picture", shown);
     }
 
     protected override void OnMove(Transform target)
@@ -38,8 +38,8 @@ public sealed partial class Player_AI
             return;
         }
         if (!mainPicture) return;
-        if (mainPicture!.HaveTexture()) ShowCarried(true);
-        if (pictureInHands) pictureInHands!.SetTexture(mainPicture);
+        if (mainPicture.HaveTexture()) ShowCarried(true);
+        if (pictureInHands) pictureInHands.SetTexture(mainPicture);
         mainPicture.SetActive(false);
     }
 
@@ -48,27 +48,27 @@ public sealed partial class Player_AI
         var picture = target.GetComponentInParent<Picture>();
         var screen = InterfaceController.Instance;
         if (!picture || !screen) return;
-        FaceTowards(picture!.gameObject.transform.position);
+        FaceTowards(picture.gameObject.transform.position);
         if (picture != mainPicture)
         {
             if (CanvasHasPainting)
             {
-                var key = picture!.HaveTexture() ? InterfaceController.ReplaceKey : InterfaceController.SetKey;
-                screen!.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(key), picture);
+                var key = picture.HaveTexture() ? InterfaceController.ReplaceKey : InterfaceController.SetKey;
+                screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(key), picture);
             }
-            else if (picture!.HaveTexture())
+            else if (picture.HaveTexture())
             {
-                screen!.EditPicture(picture);
+                screen.EditPicture(picture);
             }
             return;
         }
-        if (screen!.drawingCanvasFade && screen.drawingCanvasFade!.active) return;
+        if (screen.drawingCanvasFade && screen.drawingCanvasFade.active) return;
         screen.ShowPanelDrawing();
-        picture!.SetActive(true);
+        picture.SetActive(true);
     }
 
     public void MoveToStart()
     {
-        if (LevelController.Instance && LevelController.Instance!.playerStart) MoveTo(LevelController.Instance.playerStart!);
+        if (LevelController.Instance && LevelController.Instance.playerStart) MoveTo(LevelController.Instance.playerStart!);
     }
 }

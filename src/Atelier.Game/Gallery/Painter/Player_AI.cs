@@ -33,17 +33,17 @@ public sealed partial class Player_AI : Pathfinding
             _money = Math.Max(0, value);
 
             var tasks = TasksController.Instance;
-            var moneyGoal = tasks && tasks!.task == TasksController.TaskLevel.Money;
+            var moneyGoal = tasks && tasks.task == TasksController.TaskLevel.Money;
             if (moneyGoal) tasks!.SetCount(_money);
 
             var buyers = BuyersController.Instance;
             // Every write that leaves the cash at or above the target opens the win screen.
-            if (buyers && moneyGoal && _money >= buyers!.target && LevelUI.Instance) LevelUI.Instance!.ShowWinScreen();
+            if (buyers && moneyGoal && _money >= buyers.target && LevelUI.Instance) LevelUI.Instance.ShowWinScreen();
 
             var screen = InterfaceController.Instance;
             if (!screen) return;
-            if (buyers && screen!.targetProgressBar) screen.targetProgressBar!.SetValue(GoalFraction(_money, buyers!.target));
-            screen!.SetMoney(old, _money);
+            if (buyers && screen.targetProgressBar) screen.targetProgressBar.SetValue(GoalFraction(_money, buyers.target));
+            screen.SetMoney(old, _money);
         }
     }
 
@@ -66,10 +66,10 @@ public sealed partial class Player_AI : Pathfinding
         ShowCarried(false);
         if (_activeLoad != 1)
         {
-            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.SetRandomTrend();
+            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetRandomTrend();
             yield break;
         }
-        if (_load) _load!.LoadGame(this);
+        if (_load) _load.LoadGame(this);
         else Engine.Log.Warning("This level has no saved-game keeper; the saved game is not restored.");
     }
 
