@@ -336,10 +336,10 @@ public static class LevelScene
         return new GameObject("Saved Game").AddComponent<SavesLevel1>();
     }
 
-    /// <summary>The small "saved" badge under the top bar, shown for a moment after each save.</summary>
+    /// <summary>The small "saved" badge under the clock, shown for a moment after each save.</summary>
     static Fade BuildSaveIndicator(Transform canvas)
     {
-        var badge = UiKit.Place(UiKit.Card("Save Indicator", canvas, default, UiKit.Night), UiKit.Top, new Vector2(0, -214), new Vector2(250, 64));
+        var badge = UiKit.Place(UiKit.Card("Save Indicator", canvas, default, UiKit.Night), UiKit.TopLeft, new Vector2(28, -214), new Vector2(250, 64));
         badge.raycastTarget = false;
         var row = UIFactory.CreateStretched("Row", badge.transform);
         var layout = Row(row, 10);
