@@ -40,6 +40,8 @@ public sealed class Picture : Behaviour
     public Vector2 buttonFrameSize;
     const float MinButtonSize = 60;
     public Orientation _orientation = Orientation.Horizontal;
+    /// <summary>The title of an empty frame ("Untitled"); a frame whose picture is sold or taken down takes it again. Empty: titles stay.</summary>
+    public string untitledName = "";
     public RectTransform? button;
 
     public Orientation orientation => _orientation;
@@ -193,9 +195,14 @@ public sealed class Picture : Behaviour
         }
     }
 
+    /// <summary>Whether the frame's title is the one of an empty frame, not one the player gave.</summary>
+    public bool IsUntitled => untitledName.Length > 0 && gameObject.name == untitledName;
+
     public void ClearPicture()
     {
         onDestroy?.Invoke();
+        // The next picture hung here starts without the title of the one that left.
+        if (untitledName.Length > 0) gameObject.name = untitledName;
         var clean = cleanTexture;
         foreach (var (_, renderer) in pictureLayers)
         {

@@ -29,7 +29,7 @@ public static class LevelScene
         var market = BuildMarket(level, room);
         BuyerPool.Build(market, room.leftDoor);
         var trends = BuildTrends(level);
-        var goal = BuildGoal(level);
+        var goal = BuildGoal(level, tutorial);
         BuildExpenses();
         var painter = BuildPainter(room);
         var controller = BuildLevelController(market, room);
@@ -52,6 +52,8 @@ public static class LevelScene
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        // Escape closes the topmost panel; with none open it pauses.
+        canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
@@ -147,10 +149,14 @@ public static class LevelScene
         return chosen.Count > 0 || tools.Count == 0 ? chosen : tools.ToList();
     }
 
-    static TasksController BuildGoal(LevelData level)
+    /// <summary>
+    /// The level's goal. The tutorial's only goal is its guide: it plays without an end, so no goal
+    /// display with a target that means nothing there, and no win screen over the guide.
+    /// </summary>
+    static TasksController BuildGoal(LevelData level, bool tutorial)
     {
         var goal = new GameObject("Goal").AddComponent<TasksController>();
-        goal.task = level.goal switch
+        goal.task = tutorial ? TasksController.TaskLevel.Infinite : level.goal switch
         {
             LevelGoal.Pictures => TasksController.TaskLevel.Pictures,
             LevelGoal.Endless => TasksController.TaskLevel.Infinite,
@@ -333,6 +339,7 @@ public static class LevelScene
             UiKit.Top, new Vector2(0, -170), new Vector2(420, 96));
         UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
             UiKit.Top, new Vector2(0, -300), new Vector2(420, 96));
+        EscapePanel.Mark(fade, levelUI.HidePauseMenu);
         return fade;
     }
 
@@ -351,6 +358,8 @@ public static class LevelScene
             UiKit.Top, new Vector2(0, -240), new Vector2(460, 96));
         UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
             UiKit.Top, new Vector2(0, -366), new Vector2(460, 96));
+        // The win screen is left by its own buttons only.
+        EscapePanel.Mark(fade, null);
         return fade;
     }
 
@@ -367,6 +376,7 @@ public static class LevelScene
             var blank = frame.Find("Canvas")!.gameObject;
             var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 0.82f, blank);
             picture.createButton = true;
+            picture.untitledName = untitled;
             picture.buttonFrameSize = GalleryRoom.FrameSize;
             controller.pictureLinks.Add(picture);
         }

@@ -27,6 +27,8 @@ public static class MenuScene
         BuildWallet(canvas.transform);
         var levelList = BuildLevelList(canvas.transform, menu);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
+        // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
+        canvas.gameObject.AddComponent<EscapeKey>();
     }
 
     /// <summary>The first location's room, seen from its front corner, behind the menu.</summary>
@@ -115,6 +117,7 @@ public static class MenuScene
 
         var back = UiKit.Button("Button_Back", grid, UiKit.Text("menu.back", "Back"), new Vector2(440, 92), fade.ForceClose);
         menu.levelsBackButton = back.rectTransform;
+        EscapePanel.Mark(fade, fade.ForceClose);
         fade.gameObject.SetActive(false);
         return fade;
     }

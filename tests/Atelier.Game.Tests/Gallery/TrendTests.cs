@@ -1,3 +1,4 @@
+using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
@@ -75,12 +76,19 @@ public sealed class TrendTests
         Assert.All(icons, i => Assert.True(i.fade!.active));
     }
 
-    [Fact]
-    public void The_trend_label_reads_the_days_a_blank_the_word_and_a_colon()
+    [Theory]
+    [InlineData("en", 3, "3 days: ")]
+    [InlineData("en", 1, "1 day: ")]
+    [InlineData("ru", 1, "1 день: ")]
+    [InlineData("ru", 3, "3 дня: ")]
+    [InlineData("ru", 5, "5 дней: ")]
+    [InlineData("ru", 21, "21 день: ")]
+    public void The_trend_label_reads_the_days_a_blank_the_word_in_its_plural_form_and_a_colon(string language, int days, string label)
     {
         using var market = new Market();
-        Market.Trends.currentTrend.duration = 3;
-        Assert.Equal("3 day(s): ", Market.Screen.trendText!.text);
+        LocalizationManager.CurrentLanguage = language;
+        Market.Trends.currentTrend.duration = days;
+        Assert.Equal(label, Market.Screen.trendText!.text);
     }
 
     [Fact]

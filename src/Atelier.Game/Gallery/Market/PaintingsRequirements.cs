@@ -176,9 +176,9 @@ public sealed class PaintingsRequirements : Behaviour
     static int IndexByName(List<BrushShortcut> candidates, BrushShortcut brush) =>
         candidates.FindIndex(c => c && brush && c.toolname == brush.toolname);
 
-    /// <summary>"3 days: ", as the trend label reads it.</summary>
+    /// <summary>"3 days: ", "1 day: ", as the trend label reads it, in the language's plural form for the count.</summary>
     public static string DaysLabel(int days) =>
-        days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetLocalizedString(DaysKey) + ": ";
+        days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetPluralString(DaysKey, days) + ": ";
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;
