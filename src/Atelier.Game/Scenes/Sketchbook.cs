@@ -5,6 +5,7 @@ using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Scenes;
 
@@ -121,8 +122,8 @@ public static class Sketchbook
         button.onClick.AddPersistentListener(levelUI.ShowPanelDrawing);
         var glyph = UIFactory.CreateImage("Glyph", badge.transform, GalleryArt.SketchbookIcon(), null, new Vector2(56, 56));
         glyph.raycastTarget = false;
-        var pulse = glyph.gameObject.AddComponent<Widgets.GUIAnimation>();
-        pulse.anim = Widgets.GUIAnimation.Animation.Pulse;
+        var pulse = glyph.gameObject.AddComponent<GUIAnimation>();
+        pulse.anim = GUIAnimation.Animation.Pulse;
         pulse.speed = 0.4f;
         pulse.magnitude = 0.06f;
     }
@@ -139,7 +140,12 @@ public static class Sketchbook
         var backdrop = UIFactory.CreateImage("Backdrop", panel, SpriteFactory.White, new Color(0.07f, 0.05f, 0.04f, 0.55f));
         backdrop.rectTransform.Stretch();
 
+        // The fade opens the panel each time it is switched on, so that Escape knows it is open and leaves it as Back does.
+        var fade = panel.gameObject.AddComponent<Fade>();
+        fade.openOnStart = true;
+        fade.time = 0.12f;
         var drawing = panel.gameObject.AddComponent<Drawing>();
+        EscapePanel.Mark(fade, drawing.Hide);
         drawing._ui = levelUI;
         drawing._mainBlank = blank;
         drawing._light = light;

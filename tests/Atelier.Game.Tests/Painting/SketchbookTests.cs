@@ -53,7 +53,7 @@ public sealed class SketchbookTests
     }
 
     [Fact]
-    public void Showing_the_panel_starts_a_clean_image_at_the_default_size_and_dims_the_room_light()
+    public void Showing_the_panel_starts_a_clean_image_at_the_default_size_and_dims_the_room_light_until_Escape_leaves_it()
     {
         using var game = new GameDriver("Lev_1");
         game.WaitForScene("Lev_1");
@@ -68,7 +68,9 @@ public sealed class SketchbookTests
         Assert.Equal((Sketch._lightGamma, Sketch._lightIntensity), (light.color, light.intensity));
         Assert.True(game.Host.StepUntil(() => GalleryView.canvasGroup.alpha < 0.01f, 100), "the gallery view stayed over the sketchbook");
 
-        game.Press("Sketch Panel", "Button_Back");
+        game.Step();
+        game.Host.Input.Key(KeyCode.Escape);
+        game.Step(2);
         Assert.False(Sketch.gameObject.activeSelf);
         Assert.Equal((colour, intensity), (light.color, light.intensity));
         Assert.True(game.Host.StepUntil(() => GalleryView.canvasGroup.alpha > 0.99f, 100), "the gallery view did not come back");
