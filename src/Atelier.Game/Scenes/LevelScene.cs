@@ -46,6 +46,7 @@ public static class LevelScene
         GalleryScreen.BuildNoticeColumn(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
         BuildPauseButton(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
@@ -59,6 +60,7 @@ public static class LevelScene
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
+        Sketchbook.Build(room, canvas.transform, view, levelUI);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);

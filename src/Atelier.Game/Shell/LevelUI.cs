@@ -67,13 +67,27 @@ public sealed partial class LevelUI : Behaviour
     public void ShowPanelDrawing()
     {
         Log.Info("ShowPanelDrawing");
-        if (_backgroundPanel) _backgroundPanel.SetActive(false);
+        ShowBackground(false);
         if (_mainCanvas) _mainCanvas.SetActive(true);
     }
 
     public void HidePanelDrawing()
     {
-        if (_backgroundPanel) _backgroundPanel.SetActive(true);
+        ShowBackground(true);
+        // The panel that showing switched on goes off again, or it would stay over the gallery.
+        if (_mainCanvas) _mainCanvas.SetActive(false);
+    }
+
+    /// <summary>
+    /// A background panel with a fade is faded, not switched off: switched off, the notices and
+    /// fades inside it would lose their state.
+    /// </summary>
+    void ShowBackground(bool shown)
+    {
+        if (!_backgroundPanel) return;
+        if (_backgroundPanel.GetComponent<Fade>() is not { } fade) _backgroundPanel.SetActive(shown);
+        else if (shown) fade.Open();
+        else fade.Close();
     }
 
     public void ShowWinScreen()
