@@ -57,6 +57,7 @@ internal static class DesktopWindow
             // The first focus state is the baseline: a window that starts unfocused (as on a
             // display without a window manager) is not a game that was paused.
             bool focused = Raylib.IsWindowFocused();
+            stop.LoopStarted();
             var frames = 0;
             while (true)
             {

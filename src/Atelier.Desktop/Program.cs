@@ -85,15 +85,25 @@ public static class Program
     }
 }
 
-/// <summary>Set by SIGTERM or SIGINT: the loop then runs the quit path and ends cleanly.</summary>
+/// <summary>
+/// Set by SIGTERM or SIGINT: the frame loop then runs the quit path and ends cleanly. Before the
+/// loop runs (a start-up that is held up) nobody would look at the flag, so the signal ends the
+/// process at once, as it does when it comes a second time.
+/// </summary>
 internal sealed class StopSignal
 {
     volatile bool _requested;
+    volatile bool _loopRunning;
 
     public bool Requested => _requested;
 
+    /// <summary>Set by the frame loop once it looks at <see cref="Requested"/> every frame.</summary>
+    public void LoopStarted() => _loopRunning = true;
+
     public void Handle(PosixSignalContext context)
     {
+        // Not cancelling lets the runtime end the process as the signal asks.
+        if (!_loopRunning || _requested) return;
         context.Cancel = true;
         _requested = true;
     }

@@ -50,6 +50,38 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_stop_signal_before_the_frame_loop_or_a_second_one_ends_the_process_and_one_during_play_quits_cleanly()
+    {
+        var stop = new StopSignal();
+        var early = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        stop.Handle(early);
+        Assert.False(early.Cancel); // the runtime ends the process: nothing would look at the flag
+        Assert.False(stop.Requested);
+
+        stop.LoopStarted();
+        var during = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        stop.Handle(during);
+        Assert.True(during.Cancel);
+        Assert.True(stop.Requested);
+
+        var again = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        stop.Handle(again);
+        Assert.False(again.Cancel);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_log_file_does_not_hold_up_the_start()
+    {
+        var dataDir = Game.NewDataDir();
+        Directory.CreateDirectory(dataDir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dataDir, "player.log"))) mkfifo.WaitForExit();
+
+        using var game = Game.Start(new[] { "--headless", "--frames", "5" }, dataDir, withoutDisplay: true);
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("not a regular file", game.Errors);
+    }
+
+    [Fact]
     public void Options_are_read_with_their_defaults()
     {
         var o = DesktopOptions.Parse(new[] { "--screenshot", "shot.png", "--size", "800x600", "--seed", "-4" }, out var error);

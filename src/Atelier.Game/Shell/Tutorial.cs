@@ -6,7 +6,6 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Painting;
 
 namespace Atelier.Game.Shell;
 
@@ -121,7 +120,7 @@ public sealed class Tutorial : Behaviour
         completed = true;
         step.onStepFinish.Invoke();
         // The analytics report of the finished step belongs here: step name = currentStep in decimal + m_taskText, with postfix.
-        if (!step.autocomplete && taskFade) taskFade!.ForceClose();
+        if (!step.autocomplete && taskFade) taskFade.ForceClose();
         currentStep++;
         // One change at a time: a request while one runs is dropped (see ChangeStep).
         if (_change is null) _change = StartCoroutine(ChangeStep());
@@ -158,10 +157,10 @@ public sealed class Tutorial : Behaviour
         completed = false;
         if (taskText)
         {
-            taskText!.text = step.Text;
+            taskText.text = step.Text;
             if (LocalizationFontsManager._currentFont is { } font) taskText.font = font;
         }
-        if (taskFade) taskFade!.ForceOpen();
+        if (taskFade) taskFade.ForceOpen();
         actions.Clear();
         actions.AddRange(step.tasks);
         step.onStepStart.Invoke();
@@ -180,7 +179,7 @@ public sealed class Tutorial : Behaviour
         }
         if (congratulationText)
         {
-            congratulationText!.text = c;
+            congratulationText.text = c;
             if (LocalizationFontsManager._currentFont is { } font) congratulationText.font = font;
         }
         OpenPraise(delay);
@@ -194,14 +193,14 @@ public sealed class Tutorial : Behaviour
             if (onCompleteReplics.Length == 0) return;
             c = onCompleteReplics[GameRandom.Range(0, onCompleteReplics.Length)];
         }
-        if (congratulationText) congratulationText!.text = c;
+        if (congratulationText) congratulationText.text = c;
         OpenPraise(5);
     }
 
     void OpenPraise(float delay)
     {
         if (!congratulationFade) return;
-        congratulationFade!.delayToDeactive = delay;
+        congratulationFade.delayToDeactive = delay;
         congratulationFade.ForceOpen();
     }
 

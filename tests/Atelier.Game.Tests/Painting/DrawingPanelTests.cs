@@ -1,13 +1,11 @@
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Scenes;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Tests.Painting;
 

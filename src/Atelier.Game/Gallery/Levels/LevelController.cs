@@ -25,7 +25,7 @@ public sealed partial class LevelController : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        if (buyersController) buyersController!.Init();
+        if (buyersController) buyersController.Init();
     }
 
     protected override void Start()
@@ -36,7 +36,7 @@ public sealed partial class LevelController : Behaviour
             PlayerPrefs.GetInt("tutorial_" + TutorialLevelId, 0) == 0 &&
             tutorial)
         {
-            tutorial!.enabled = true;
+            tutorial.enabled = true;
         }
     }
 
@@ -57,7 +57,7 @@ public sealed partial class LevelController : Behaviour
 
     public void SetInTrend(int i)
     {
-        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.SetInTrend(i);
+        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetInTrend(i);
     }
 
     [ResetOnHostStart]

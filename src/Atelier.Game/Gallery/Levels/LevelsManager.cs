@@ -54,7 +54,7 @@ public sealed class LevelsManager : Behaviour
         }
     }
 
-    static Transform? levelsParent => MenuController.Instance ? MenuController.Instance!.levelsParent : null;
+    static Transform? levelsParent => MenuController.Instance ? MenuController.Instance.levelsParent : null;
 
     protected override void Start() => StartCoroutine(WaitForMenu());
 
@@ -125,7 +125,7 @@ public sealed class LevelsManager : Behaviour
     /// <summary>Leaves the level for the main menu behind the loading overlay.</summary>
     public static void ToTitle()
     {
-        // Autosave stops here once the game saves by itself.
+        if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStop();
         Instance?.StopLoad();
         if (currentLevel is { } level && level) ReportLevelFinish(level, "leave");
         StartLoad(LoadSceneSequence(0));
@@ -140,7 +140,7 @@ public sealed class LevelsManager : Behaviour
             SceneManager.LoadSceneAsync(0);
             return;
         }
-        Instance!.StopLoad();
+        Instance.StopLoad();
         Instance._loadRoutine = Instance.StartCoroutine(sequence);
     }
 
@@ -189,7 +189,7 @@ public sealed class LevelsManager : Behaviour
     // level's index and name, the result and the painter's cash (never below 0) as progress.
     static void ReportLevelFinish(Level level, string result)
     {
-        var progress = Player_AI.Instance ? Player_AI.Instance!.Money : 0;
+        var progress = Player_AI.Instance ? Player_AI.Instance.Money : 0;
         Log.Info($"Level {level.index} \"{level.name}\" finished: {result}, progress {progress}");
     }
 

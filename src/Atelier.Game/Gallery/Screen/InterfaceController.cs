@@ -25,10 +25,10 @@ public sealed partial class InterfaceController : Behaviour
         Instance = this;
         Picture.createPictureButton = CreatePictureButton;
         Picture.screenRatio = PictureButtonsRatio;
-        if (drawingCanvas) drawingCanvas!.Init();
-        if (money2) money2!.text = "0";
+        if (drawingCanvas) drawingCanvas.Init();
+        if (money2) money2.text = "0";
         SetMoney(0, 0);
-        if (paintingsRequirements) paintingsRequirements!.Init();
+        if (paintingsRequirements) paintingsRequirements.Init();
     }
 
     protected override void Start()
@@ -36,12 +36,12 @@ public sealed partial class InterfaceController : Behaviour
         PictureButtonsRatio();
         if (paletteParent)
         {
-            for (var i = 0; i < paletteParent!.childCount; i++)
+            for (var i = 0; i < paletteParent.childCount; i++)
                 if (paletteParent.GetChild(i).GetComponent<ColorButton>() is { } button)
                     colors.Add(button);
         }
         if (eraseColorButton) colors.Add(eraseColorButton!);
-        if (drawingCanvas) drawingCanvas!.StartInit();
+        if (drawingCanvas) drawingCanvas.StartInit();
     }
 
     /// <summary>
