@@ -33,11 +33,11 @@ public sealed class PlacementTests
     [Fact]
     public void Frame_buttons_stay_on_their_frames_as_the_window_changes_size()
     {
-        using var market = new Market(prepare: () => Screen.SetSize(1280, 720));
+        using var market = new Market(prepare: () => Atelier.Engine.Screen.SetSize(1280, 720));
         market.Game.Step(3);
         foreach (var (w, h) in new[] { (1920, 1080), (1280, 720), (1600, 900), (1024, 768), (2560, 1440), (1280, 720) })
         {
-            Screen.SetSize(w, h);
+            Atelier.Engine.Screen.SetSize(w, h);
             market.Game.Step(2);
             var camera = Atelier.Engine.World.Camera.main!;
             foreach (var frame in Market.Level.pictureLinks)

@@ -98,7 +98,7 @@ public sealed class DrawingPanelTests
     {
         using var game = OpenPanel();
         game.Step(); // the palette is laid out
-        var colour = GameDriver.Centre(GameDriver.Find("Drawing Panel", "Palette", "Colour 3").GetComponent<RectTransform>()!);
+        var colour = GameDriver.Centre(GameDriver.Find("Drawing Panel", "Palette", "Colour 3").GetComponent<Atelier.Engine.UI.RectTransform>()!);
         var spot = new Vector2(700, 400);
         var input = game.Host.Input;
         input.Queue(colour, true);
