@@ -40,9 +40,22 @@ public sealed class Picture : Behaviour
     public Vector2 buttonFrameSize;
     const float MinButtonSize = 60;
     public Orientation _orientation = Orientation.Horizontal;
+    /// <summary>The title of an empty frame ("Untitled"); a frame whose picture is sold or taken down takes it again. Empty: titles stay.</summary>
+    public string untitledName = "";
     public RectTransform? button;
 
     public Orientation orientation => _orientation;
+
+    /// <summary>
+    /// The frame's own name in a saved game. It stays when the player gives the picture a title (the
+    /// object's name), so the frame is found again; a frame made without one keeps its first name.
+    /// </summary>
+    public string frameKey = "";
+
+    protected override void Awake()
+    {
+        if (frameKey.Length == 0) frameKey = gameObject.name;
+    }
 
     /// <summary>Where a buyer stands to look at the picture: the visitor point, or the frame itself.</summary>
     public new Transform transform => visitorPoint ? visitorPoint! : base.transform;
@@ -193,9 +206,14 @@ public sealed class Picture : Behaviour
         }
     }
 
+    /// <summary>Whether the frame's title is the one of an empty frame, not one the player gave.</summary>
+    public bool IsUntitled => untitledName.Length > 0 && gameObject.name == untitledName;
+
     public void ClearPicture()
     {
         onDestroy?.Invoke();
+        // The next picture hung here starts without the title of the one that left.
+        if (untitledName.Length > 0) gameObject.name = untitledName;
         var clean = cleanTexture;
         foreach (var (_, renderer) in pictureLayers)
         {

@@ -41,6 +41,8 @@ public static class DrawingPanel
         // Closed it is switched off, so that the canvas (and its Z key) rests with it.
         fade.disableOnFade = true;
         screen.drawingCanvasFade = fade;
+        // Escape leaves the panel as its back control does.
+        EscapePanel.Mark(fade, screen.ClosePanelDrawing);
 
         var drawing = BuildArea(panel);
         drawing.canvas = panel;
@@ -146,6 +148,7 @@ public static class DrawingPanel
         var fade = card.gameObject.AddComponent<Fade>();
         fade.time = 0.1f;
         drawing.brushesFade = fade;
+        EscapePanel.Mark(fade, fade.Close);
         return fade;
     }
 
@@ -208,6 +211,7 @@ public static class DrawingPanel
         var (fade, card) = UiKit.Dialog("Dialog", canvas.transform, new Vector2(760, 400));
         var dialog = canvas.gameObject.AddComponent<DialogWindow>();
         dialog._fade = fade;
+        EscapePanel.Mark(fade, fade.Close);
         var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -50), new Vector2(680, 160));
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         dialog.description = description;

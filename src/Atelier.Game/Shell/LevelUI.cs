@@ -35,7 +35,7 @@ public sealed partial class LevelUI : Behaviour
 
     protected override void Start()
     {
-        // Autosave starts here once the game saves by itself.
+        if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
         Loading.Close();
         StartCoroutine(StartSoundtrack());
         // A level always starts unpaused, whatever the previous scene left.
@@ -79,8 +79,21 @@ public sealed partial class LevelUI : Behaviour
     public void ToMenu()
     {
         PlayClick();
+        SaveBeforeLeaving();
         LevelsManager.ToTitle();
     }
+
+    /// <summary>
+    /// With autosave on, a level that is left or closed is saved first, so that a player who leaves
+    /// loses nothing since the last autosave. A guided game is not saved.
+    /// </summary>
+    public static void SaveBeforeLeaving()
+    {
+        if (!AutosaveManager.active || Tutorial.Instance || !SavesLevel1.Instance) return;
+        SavesLevel1.Instance.SaveNow();
+    }
+
+    protected override void OnApplicationQuit() => SaveBeforeLeaving();
 
     public void Next() => LevelsManager.ChangeLevel();
 
@@ -88,14 +101,28 @@ public sealed partial class LevelUI : Behaviour
     {
         Log.Info("ShowPanelDrawing");
         PlayClick();
-        if (_backgroundPanel) _backgroundPanel.SetActive(false);
+        ShowBackground(false);
         if (_mainCanvas) _mainCanvas.SetActive(true);
     }
 
     public void HidePanelDrawing()
     {
         PlayClick();
-        if (_backgroundPanel) _backgroundPanel.SetActive(true);
+        ShowBackground(true);
+        // The panel that showing switched on goes off again, or it would stay over the gallery.
+        if (_mainCanvas) _mainCanvas.SetActive(false);
+    }
+
+    /// <summary>
+    /// A background panel with a fade is faded, not switched off: switched off, the notices and
+    /// fades inside it would lose their state.
+    /// </summary>
+    void ShowBackground(bool shown)
+    {
+        if (!_backgroundPanel) return;
+        if (_backgroundPanel.GetComponent<Fade>() is not { } fade) _backgroundPanel.SetActive(shown);
+        else if (shown) fade.Open();
+        else fade.Close();
     }
 
     public void ShowWinScreen()

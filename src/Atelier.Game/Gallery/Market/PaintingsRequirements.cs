@@ -142,7 +142,7 @@ public sealed class PaintingsRequirements : Behaviour
             return;
         }
         ShowWindow(true);
-        currentTrend.duration = PlayerPrefs.GetInt("trend_day", 0);
+        currentTrend.duration = PlayerPrefs.GetInt(SavesLevel1.TrendDayKey, 0);
         GetSavedTrend(0);
         GetSavedTrend(1);
         GetSavedTrend(2);
@@ -153,7 +153,7 @@ public sealed class PaintingsRequirements : Behaviour
 
     public void GetSavedTrend(int number)
     {
-        var position = PlayerPrefs.GetInt("trend" + number.ToString(CultureInfo.InvariantCulture), 0);
+        var position = PlayerPrefs.GetInt(SavesLevel1.TrendKey(number), 0);
         if (position < 0 || position >= brushesCanBeInTrend.Count) return;
         var tool = brushesCanBeInTrend[position];
         currentTrend.brushesInTrend.Add(tool);
@@ -162,7 +162,7 @@ public sealed class PaintingsRequirements : Behaviour
 
     public void GetSavedNotTrend(int number)
     {
-        var position = PlayerPrefs.GetInt("not_trend" + number.ToString(CultureInfo.InvariantCulture), 0);
+        var position = PlayerPrefs.GetInt(SavesLevel1.NotTrendKey(number), 0);
         if (position < 0 || position >= brushesCanBeNotInTrend.Count) return;
         var tool = brushesCanBeNotInTrend[position];
         currentTrend.brushesNotInTrend.Add(tool);
@@ -176,9 +176,9 @@ public sealed class PaintingsRequirements : Behaviour
     static int IndexByName(List<BrushShortcut> candidates, BrushShortcut brush) =>
         candidates.FindIndex(c => c && brush && c.toolname == brush.toolname);
 
-    /// <summary>"3 days: ", as the trend label reads it.</summary>
+    /// <summary>"3 days: ", "1 day: ", as the trend label reads it, in the language's plural form for the count.</summary>
     public static string DaysLabel(int days) =>
-        days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetLocalizedString(DaysKey) + ": ";
+        days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetPluralString(DaysKey, days) + ": ";
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;

@@ -31,7 +31,7 @@ public sealed partial class InterfaceController
     public GameObject? setPictureButtons, editPictureButtons;
     public CanvasGroup? setPictureHorizontal, setPictureVertical;
     public RectTransform? pictureButtonsParent;
-    /// <summary>Interface units per screen pixel, per axis; measured on the first frame.</summary>
+    /// <summary>Interface units per screen pixel, per axis; measured again whenever a frame places its button.</summary>
     public Vector2 ratio = Vector2.One;
     public List<Fade> picturesArrows = new();
     /// <summary>An inactive frame button whose first child is its arrow hint.</summary>
@@ -91,7 +91,7 @@ public sealed partial class InterfaceController
             setPictureText.gameObject.SetActive(true);
             setPictureText.text = text;
         }
-        if (setPictureNameField) setPictureNameField.text = picture.name;
+        FillNameField(picture);
         orientation = Picture.Orientation.Horizontal;
         if (setPictureButtons) setPictureButtons.SetActive(true);
         if (editPictureButtons) editPictureButtons.SetActive(false);
@@ -103,10 +103,19 @@ public sealed partial class InterfaceController
         currentPicture = picture;
         if (setPictureText) setPictureText.gameObject.SetActive(false);
         orientation = picture.orientation;
-        if (setPictureNameField) setPictureNameField.text = picture.name;
+        FillNameField(picture);
         if (setPictureButtons) setPictureButtons.SetActive(false);
         if (editPictureButtons) editPictureButtons.SetActive(true);
         if (setPictureFade) setPictureFade.Open();
+    }
+
+    /// <summary>
+    /// The frame's title goes into the name field; an untitled frame leaves the field empty, so that
+    /// its placeholder shows "Untitled" and what the player types is the whole title.
+    /// </summary>
+    void FillNameField(Picture picture)
+    {
+        if (setPictureNameField) setPictureNameField.text = picture.IsUntitled ? "" : picture.name;
     }
 
     public void SetOrientation(int i) => orientation = i != 0 ? Picture.Orientation.Horizontal : Picture.Orientation.Vertical;

@@ -7,7 +7,7 @@ namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// A buyer's notice in the notice column of the gallery screen. It appears, counts down its
-/// time-out on game time with a bar, and closes by time-out, by a sale or removal of its picture, or
+/// time-out on game time with a bar (held while the player reads its offer), and closes by time-out, by a sale or removal of its picture, or
 /// when the sale's notices are cleared; a closing notice always sends its buyer away. A notice of an
 /// offer shows the buyer icon; any other shows a miniature of the picture. The whole notice is a
 /// button that opens the offer dialog.
@@ -45,6 +45,8 @@ public sealed class Notification : Behaviour
         if (t >= NoTimeOut) return;
         if (t > 0)
         {
+            // The player is reading this notice's offer: the buyer waits for the answer.
+            if (IsBeingRead) return;
             t -= Time.deltaTime;
             if (progressBar) progressBar.SetValue(timeOut == 0 ? 0 : t / timeOut);
         }
@@ -53,6 +55,10 @@ public sealed class Notification : Behaviour
             Close();
         }
     }
+
+    /// <summary>True while the offer dialog of this notice's buyer is open.</summary>
+    public bool IsBeingRead =>
+        buyer && InterfaceController.Instance is { } screen && screen.currentBuyer == buyer && screen.dialogFade && screen.dialogFade.active;
 
     /// <summary>Shows the icon with <paramref name="spriteIcon"/> and hides the miniature.</summary>
     public void SetNotification(Sprite? spriteIcon)
