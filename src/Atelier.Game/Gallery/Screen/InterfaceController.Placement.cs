@@ -4,6 +4,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
@@ -30,7 +31,7 @@ public sealed partial class InterfaceController
     public GameObject? setPictureButtons, editPictureButtons;
     public CanvasGroup? setPictureHorizontal, setPictureVertical;
     public RectTransform? pictureButtonsParent;
-    /// <summary>Interface units per screen pixel, per axis; measured on the first frame.</summary>
+    /// <summary>Interface units per screen pixel, per axis; measured again whenever a frame places its button.</summary>
     public Vector2 ratio = Vector2.One;
     public List<Fade> picturesArrows = new();
     /// <summary>An inactive frame button whose first child is its arrow hint.</summary>
@@ -63,6 +64,7 @@ public sealed partial class InterfaceController
             return;
         }
         // Nothing painted and nothing hung: the frame has no use yet.
+        if (SoundFX.Instance) SoundFX.Instance.PlayError();
         if (NotificationsService.Instance)
             NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }
