@@ -26,13 +26,13 @@ internal sealed unsafe class WorldDrawer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec2 uvScale;
+        uniform vec4 uvScale;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragPosition;
         void main()
         {
-            fragTexCoord = vertexTexCoord * uvScale;
+            fragTexCoord = vertexTexCoord * uvScale.xy + uvScale.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -96,7 +96,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
     readonly List<(Renderer Renderer, float Distance)> _solid = new();
     readonly List<(Renderer Renderer, float Distance)> _seeThrough = new();
     int _lastLit = -1;
-    Vector2 _lastUvScale = new(float.NaN);
+    Vector4 _lastUvScale = new(float.NaN);
 
     public WorldDrawer(GpuTextures textures)
     {
@@ -221,7 +221,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         // With no light at all a scene is shown unlit rather than black.
         _sceneUnlit = count == 0;
         _lastLit = -1;
-        _lastUvScale = new Vector2(float.NaN);
+        _lastUvScale = new Vector4(float.NaN);
     }
 
     bool _sceneUnlit;
@@ -235,10 +235,11 @@ internal sealed unsafe class WorldDrawer : IDisposable
             Raylib.SetShaderValue(_shader, _litLoc, lit, ShaderUniformDataType.Int);
             _lastLit = lit;
         }
-        if (m.mainTextureScale != _lastUvScale)
+        var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        if (uv != _lastUvScale)
         {
-            Raylib.SetShaderValue(_shader, _uvScaleLoc, m.mainTextureScale, ShaderUniformDataType.Vec2);
-            _lastUvScale = m.mainTextureScale;
+            Raylib.SetShaderValue(_shader, _uvScaleLoc, uv, ShaderUniformDataType.Vec4);
+            _lastUvScale = uv;
         }
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = m.mainTexture is { } tex ? _textures.Get(tex) : DefaultTexture;
