@@ -24,6 +24,7 @@ public static class LevelScene
 
     static void Build(LevelData level, bool tutorial)
     {
+        GameServices.Build();
         BuildCamera();
         var room = GalleryRoom.Build(level.look);
         var market = BuildMarket(level, room);
