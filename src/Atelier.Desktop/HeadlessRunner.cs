@@ -17,6 +17,7 @@ internal static class HeadlessRunner
         using var host = Program.StartHost(Program.HostOptionsFor(options, input: null, renderer: null));
         if (host is null) return Program.ExitBadArguments;
         var clock = Stopwatch.StartNew();
+        stop.LoopStarted();
         var frames = 0;
         while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } n || frames < n))
         {
@@ -29,7 +30,7 @@ internal static class HeadlessRunner
             }
         }
         host.Quit();
-        Console.WriteLine($"atelier: ran {frames} frames headless in scene {SceneManager.GetActiveScene().name}");
+        Console.WriteLine($"atelier: ran {frames} {(frames == 1 ? "frame" : "frames")} headless in scene {SceneManager.GetActiveScene().name}");
         return 0;
     }
 }

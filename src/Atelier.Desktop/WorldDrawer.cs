@@ -1,5 +1,4 @@
 using System.Numerics;
-using Atelier.Engine;
 using Atelier.Engine.World;
 using Raylib_cs;
 using RlCamera = Raylib_cs.Camera3D;

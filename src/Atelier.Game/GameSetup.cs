@@ -13,13 +13,20 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         var levels = LevelCatalogue.Load();
-        SceneManager.Register(GameScenes.Menu, 0, _ => MenuScene.Build(levels));
-        SceneManager.Register(GameScenes.Tutorial, 1, _ => LevelScene.BuildTutorial(levels[0]));
+        SceneManager.Register(GameScenes.Menu, 0, _ => WithShared(() => MenuScene.Build(levels)));
+        SceneManager.Register(GameScenes.Tutorial, 1, _ => WithShared(() => LevelScene.BuildTutorial(levels[0])));
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            SceneManager.Register(level.sceneName, 2 + i, _ => LevelScene.Build(level));
+            SceneManager.Register(level.sceneName, 2 + i, _ => WithShared(() => LevelScene.Build(level)));
         }
         SceneManager.Register(ShowroomScene.Name, 2 + levels.Count, ShowroomScene.Build);
+    }
+
+    // What every playable scene carries, whichever of them the game starts in.
+    static void WithShared(Action build)
+    {
+        StorageBanner.Build();
+        build();
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Atelier.Engine;
 
 /// <summary>
@@ -20,7 +22,7 @@ public abstract class EngineObject
     /// <summary>True from the Destroy call on; the object still works until the end of the frame.</summary>
     public bool IsDestroyRequested { get; internal set; }
 
-    public static implicit operator bool(EngineObject? o) => o is not null && o.IsAlive;
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => o is not null && o.IsAlive;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

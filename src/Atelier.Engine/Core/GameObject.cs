@@ -34,7 +34,6 @@ public sealed class GameObject : EngineObject
             OwnerScene.Roots.Add(this);
         }
         ActiveInTree = _activeSelf && (parent is null || parent.gameObject.ActiveInTree);
-        rt.ObjectCreated(this);
     }
 
     /// <summary>Creates an object with the given components (a Transform subtype replaces the plain transform).</summary>

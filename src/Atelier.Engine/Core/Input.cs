@@ -61,6 +61,12 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => PressedKeys.Contains(key);
     public static bool GetKey(KeyCode key) => Frame.KeysHeld.Contains(key) || PressedKeys.Contains(key);
 
+    /// <summary>
+    /// Uses up this frame's press of <paramref name="key"/>: a control that acted on it (a text field
+    /// that ended its edit on Escape) says so, and later readers of the frame no longer see it.
+    /// </summary>
+    public static void UseKey(KeyCode key) => PressedKeys.Remove(key);
+
     /// <summary>True between a pointer press and its release.</summary>
     public static bool touchActive => _down;
 

@@ -33,8 +33,8 @@ internal static class ObjectCloner
         foreach (var (from, to) in map)
         {
             if (from is not Component src || to is not Component dst) continue;
+            // Transforms copy their placement when the tree is built (CopyPlacementFrom), not field by field.
             if (src is not Transform) CopyFields(src, dst, Remap);
-            else CopyDeclaredTransformFields(src, dst, Remap);
         }
         foreach (var (from, to) in map)
             if (from is Component src && to is Component dst) dst.OnCloned(src, Remap);
@@ -59,11 +59,6 @@ internal static class ObjectCloner
         foreach (var child in source.transform.Children)
             if (child.IsAlive) CloneTree(child.gameObject, go.transform, map);
         return go;
-    }
-
-    static void CopyDeclaredTransformFields(Component src, Component dst, Func<EngineObject?, EngineObject?> remap)
-    {
-        // Transform subtypes (UI rectangles) copy their own placement in CopyPlacementFrom.
     }
 
     static void CopyFields(Component src, Component dst, Func<EngineObject?, EngineObject?> remap)

@@ -65,10 +65,6 @@ internal sealed class Runtime
         }
     }
 
-    public void ObjectCreated(GameObject go)
-    {
-    }
-
     public void ComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;

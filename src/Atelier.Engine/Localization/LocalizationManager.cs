@@ -94,6 +94,45 @@ public static class LocalizationManager
             : "";
     }
 
+    /// <summary>
+    /// The text of <paramref name="key"/> in the plural form that the current language uses for
+    /// <paramref name="count"/>: the sheet's "key.one", "key.few", "key.many" or "key.other" (see
+    /// <see cref="PluralCategory"/>), else "key.other", else "key" itself; "" when the sheet has none.
+    /// </summary>
+    public static string GetPluralString(string key, long count)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var form = GetLocalizedString(key + "." + PluralCategory(CurrentLanguageCode, count));
+        if (form.Length == 0) form = GetLocalizedString(key + ".other");
+        return form.Length == 0 ? GetLocalizedString(key) : form;
+    }
+
+    /// <summary>
+    /// The plural category of a whole number in a language, as the common locale data names them:
+    /// East Slavic languages say "one" (1, 21, 101 …, not 11), "few" (2–4, 22–24 …, not 12–14) and
+    /// "many" (the rest); Japanese, Chinese, Korean and the like have only "other"; every other
+    /// language here says "one" for 1 and "other" for the rest.
+    /// </summary>
+    public static string PluralCategory(string languageCode, long count)
+    {
+        ArgumentNullException.ThrowIfNull(languageCode);
+        var language = languageCode.Split('-', '_')[0].ToLowerInvariant();
+        var n = Math.Abs(count);
+        switch (language)
+        {
+            case "ru" or "uk" or "be":
+                var units = n % 10;
+                var tens = n % 100;
+                if (units == 1 && tens != 11) return "one";
+                if (units is >= 2 and <= 4 && tens is < 12 or > 14) return "few";
+                return "many";
+            case "ja" or "zh" or "ko" or "th" or "vi" or "id":
+                return "other";
+            default:
+                return n == 1 ? "one" : "other";
+        }
+    }
+
     /// <summary>The language a device language names ("ru-RU" → Russian); English when the game has none for it.</summary>
     public static Locale LocaleForSystemLanguage(string systemLanguage)
     {

@@ -40,6 +40,13 @@ public sealed class WebRequest : IDisposable
 
     public const int DefaultTimeoutSeconds = 10;
 
+    /// <summary>
+    /// The longest time-out a request keeps; a longer one (from a setting or a caller) is cut to it.
+    /// The game asks small questions of fast servers, and a limit beyond the timer's range would
+    /// leave a request waiting for ever.
+    /// </summary>
+    public const int MaxTimeoutSeconds = 300;
+
     /// <summary>Bodies beyond this size are refused; the game reads small answers only.</summary>
     public const int MaxBodyBytes = 16 * 1024 * 1024;
 
@@ -64,9 +71,18 @@ public sealed class WebRequest : IDisposable
 
     public string url { get; }
 
+    /// <summary>
+    /// When set, a request to an address outside this machine fails at once without being sent. The
+    /// test host sets it, so that no test reaches the outside network whatever its settings say.
+    /// </summary>
+    public static bool loopbackOnly { get; set; }
+
     public string method => "GET";
 
-    /// <summary>Seconds before the request gives up; 0 uses the setting "web.timeoutSeconds" (10 when unset).</summary>
+    /// <summary>
+    /// Seconds before the request gives up; 0 uses the setting "web.timeoutSeconds" (10 when unset).
+    /// Anything above <see cref="MaxTimeoutSeconds"/> waits that long.
+    /// </summary>
     public int timeout
     {
         get;
@@ -102,12 +118,31 @@ public sealed class WebRequest : IDisposable
             _outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"'{url}' is not an http or https address");
             return _operation;
         }
-        var seconds = timeout > 0 ? timeout : Settings.GetInt(TimeoutSetting, DefaultTimeoutSeconds);
-        if (seconds <= 0) seconds = DefaultTimeoutSeconds;
+        if (loopbackOnly && !uri.IsLoopback)
+        {
+            _outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"Cannot connect to {uri.Host}: this run may only reach addresses on this machine");
+            return _operation;
+        }
+        var seconds = EffectiveTimeoutSeconds(timeout);
         lock (Live) Live.Add(this);
         var token = _cancel.Token;
         _ = Task.Run(() => RunAsync(uri, TimeSpan.FromSeconds(seconds), token), CancellationToken.None);
         return _operation;
+    }
+
+    static bool _limitReported;
+
+    static int EffectiveTimeoutSeconds(int requested)
+    {
+        var seconds = requested > 0 ? requested : Settings.GetInt(TimeoutSetting, DefaultTimeoutSeconds);
+        if (seconds <= 0) return DefaultTimeoutSeconds;
+        if (seconds <= MaxTimeoutSeconds) return seconds;
+        if (!_limitReported)
+        {
+            _limitReported = true;
+            Log.Warning($"Web requests wait at most {MaxTimeoutSeconds} s; a time-out of {seconds.ToString(CultureInfo.InvariantCulture)} s is cut to that.");
+        }
+        return MaxTimeoutSeconds;
     }
 
     /// <summary>The value of a response header, looked up without regard to case; null when absent.</summary>
@@ -139,9 +174,23 @@ public sealed class WebRequest : IDisposable
     /// <summary>For the probe: the status line and headers are enough, the body is not read.</summary>
     internal void ReadHeadersOnly() => _headersOnly = true;
 
+    // Whatever goes wrong, the request ends: a caller polling isDone must never wait for ever.
     async Task RunAsync(Uri uri, TimeSpan limit, CancellationToken aborted)
     {
         Outcome outcome;
+        try
+        {
+            outcome = await FetchAsync(uri, limit, aborted).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"The request to {uri.Host} failed: {Innermost(e)}");
+        }
+        Finish(outcome);
+    }
+
+    async Task<Outcome> FetchAsync(Uri uri, TimeSpan limit, CancellationToken aborted)
+    {
         using var timer = new CancellationTokenSource(limit);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(aborted, timer.Token);
         try
@@ -157,33 +206,34 @@ public sealed class WebRequest : IDisposable
             {
                 var bytes = await ReadBodyAsync(response.Content, either.Token).ConfigureAwait(false);
                 if (bytes is null)
-                {
-                    Finish(new Outcome(WebRequestResult.DataProcessingError, $"The answer of {uri.Host} is larger than {MaxBodyBytes} bytes", code, headers, body));
-                    return;
-                }
+                    return new Outcome(WebRequestResult.DataProcessingError, $"The answer of {uri.Host} is larger than {MaxBodyBytes} bytes", code, headers, body);
                 body = new DownloadHandler(bytes, EncodingOf(response.Content));
             }
-            outcome = code >= 400
-                ? new Outcome(WebRequestResult.ProtocolError, $"HTTP/{response.Version} {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}".TrimEnd(), code, headers, body)
+            var status = $"HTTP/{response.Version} {code.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase}".TrimEnd();
+            // Redirects are followed by the client; one still standing at the end was not followed
+            // (a loop, too many, one to plain http, or one without an address) and gave no answer.
+            if (code is >= 300 and < 400)
+                return new Outcome(WebRequestResult.ProtocolError, $"{status}: the redirect was not followed (more than {MaxRedirects} in a row, or to no usable address)", code, headers, body);
+            return code >= 400
+                ? new Outcome(WebRequestResult.ProtocolError, status, code, headers, body)
                 : new Outcome(WebRequestResult.Success, null, code, headers, body);
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
         {
-            outcome = Outcome.Failed(WebRequestResult.ConnectionError, "Request aborted");
+            return Outcome.Failed(WebRequestResult.ConnectionError, "Request aborted");
         }
         catch (OperationCanceledException)
         {
-            outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"Request timeout: no answer from {uri.Host} within {limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"Request timeout: no answer from {uri.Host} within {limit.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
         catch (HttpRequestException e)
         {
-            outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"Cannot connect to {uri.Host}:{uri.Port.ToString(CultureInfo.InvariantCulture)}: {Innermost(e)}");
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"Cannot connect to {uri.Host}:{uri.Port.ToString(CultureInfo.InvariantCulture)}: {Innermost(e)}");
         }
         catch (IOException e)
         {
-            outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"The connection to {uri.Host} broke: {e.Message}");
+            return Outcome.Failed(WebRequestResult.ConnectionError, $"The connection to {uri.Host} broke: {e.Message}");
         }
-        Finish(outcome);
     }
 
     void Finish(Outcome outcome)
@@ -227,13 +277,15 @@ public sealed class WebRequest : IDisposable
         return e.Message;
     }
 
+    const int MaxRedirects = 5;
+
     static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
-            MaxAutomaticRedirections = 5,
+            MaxAutomaticRedirections = MaxRedirects,
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.TryParseAdd($"Atelier/{Application.version}");
@@ -244,6 +296,7 @@ public sealed class WebRequest : IDisposable
     [ResetOnHostStart]
     static void AbortAll()
     {
+        _limitReported = false;
         WebRequest[] running;
         lock (Live) running = Live.ToArray();
         foreach (var r in running) r.Abort();

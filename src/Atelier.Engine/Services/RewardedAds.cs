@@ -126,7 +126,7 @@ public static class RewardedAds
 /// presenter. An advert loads after a short wait of real time; the settings can make loads and shows
 /// fail at a rate, so that the game's failure paths can be seen and tested:
 /// "ads.local.loadSeconds", "ads.local.loadFailRate" and "ads.local.showFailRate" (0 to 1),
-/// "ads.local.watchSeconds", "ads.local.initSeconds", and "ads.local.seed" for a repeatable draw.
+/// "ads.local.watchSeconds" and "ads.local.initSeconds".
 /// Loads asked for before the SDK has been started wait until it is.
 /// </summary>
 public sealed class LocalRewardedAdProvider : IRewardedAdProvider
@@ -136,7 +136,6 @@ public sealed class LocalRewardedAdProvider : IRewardedAdProvider
     public const string ShowFailRateSetting = "ads.local.showFailRate";
     public const string WatchSecondsSetting = "ads.local.watchSeconds";
     public const string InitSecondsSetting = "ads.local.initSeconds";
-    public const string SeedSetting = "ads.local.seed";
 
     enum UnitState { Idle, Waiting, Loading, Ready, Showing }
 
@@ -272,7 +271,7 @@ public sealed class LocalRewardedAdProvider : IRewardedAdProvider
         if (rate <= 0) return false;
         if (rate >= 1) return true;
         // The provider draws from its own generator so that adverts do not shift the game's seeded draws.
-        _random ??= Settings.HasKey(SeedSetting) ? new Random(Settings.GetInt(SeedSetting)) : new Random();
+        _random ??= new Random();
         return _random.NextDouble() < rate;
     }
 

@@ -1,7 +1,22 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Atelier.Engine.Storage;
+
+/// <summary>Whether the store's values reach its file.</summary>
+public enum PrefsCondition
+{
+    /// <summary>Changes are committed to the file.</summary>
+    Saving,
+
+    /// <summary>The file was read but cannot be written: changes last only for this session.</summary>
+    ReadOnly,
+
+    /// <summary>There is no file: nothing was read and changes last only for this session.</summary>
+    MemoryOnly,
+}
 
 /// <summary>
 /// The plain key-value preference store. Values live in memory and are read from there; writes are
@@ -11,7 +26,12 @@ namespace Atelier.Engine.Storage;
 /// <remarks>
 /// A file that is not a readable store is moved aside under a dated name and the game starts with
 /// fresh preferences; a commit that fails keeps the writes queued and tries again next time.
-/// Without an open file (before Open, or when the folder cannot be used) the store works in memory.
+/// A store that can be read but not written (a read-only folder, a journal that cannot be opened)
+/// keeps what it read and runs read-only; the file is left exactly as it is. Without an open file
+/// (before Open, or when the folder cannot be used) the store works in memory.
+/// The frame's commit never waits for another process's lock: it tries again next frame. Save,
+/// pause and quit wait for it a while, and first make sure the file is still where it was opened:
+/// one removed meanwhile is made again from the values in memory.
 /// </remarks>
 public static class PlayerPrefs
 {
@@ -29,6 +49,16 @@ public static class PlayerPrefs
     static bool _pendingDeleteAll;
     static SqliteConnection? _connection;
     static bool _commitFailureLogged;
+    static string? _path;
+
+    /// <summary>How long Save, pause and quit wait for a lock held by another process.</summary>
+    public const int LockWaitMilliseconds = 2000;
+
+    /// <summary>Whether changes reach the file; the game warns the player when they do not.</summary>
+    public static PrefsCondition Condition { get; private set; } = PrefsCondition.MemoryOnly;
+
+    /// <summary>How often this session the file was found removed and was made again.</summary>
+    public static int Recreations { get; private set; }
 
     /// <summary>The file in use, or null while the store is kept in memory only.</summary>
     public static string? FilePath { get; private set; }
@@ -41,6 +71,7 @@ public static class PlayerPrefs
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         Close();
+        Recreations = 0;
         var path = Path.Combine(dataFolder, FileName);
         try
         {
@@ -48,17 +79,20 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences are kept in memory only this session: cannot create the folder {dataFolder}: {e.Message}");
-            return;
+            if (!File.Exists(path))
+            {
+                Log.Warning($"Preferences are kept in memory only this session: cannot create the folder {dataFolder}: {e.Message}");
+                return;
+            }
         }
 
         switch (TryLoad(path, out var failure))
         {
             case LoadOutcome.Loaded:
-                FilePath = path;
+                Opened(path, PrefsCondition.Saving);
                 return;
             case LoadOutcome.Unusable:
-                Log.Warning($"Preferences are kept in memory only this session: cannot open {path}: {failure}");
+                OpenReadOnly(path, failure);
                 return;
         }
 
@@ -74,10 +108,51 @@ public static class PlayerPrefs
                     "and the game starts with fresh preferences.");
         if (TryLoad(path, out failure) == LoadOutcome.Loaded)
         {
-            FilePath = path;
+            Opened(path, PrefsCondition.Saving);
             return;
         }
         Log.Warning($"Preferences are kept in memory only this session: cannot create a fresh {path}: {failure}");
+    }
+
+    static void Opened(string path, PrefsCondition condition)
+    {
+        FilePath = path;
+        _path = path;
+        Condition = condition;
+    }
+
+    // The file cannot be opened for writing: read what it holds, so that the player keeps their
+    // progress for this session, and never write to it.
+    static void OpenReadOnly(string path, string writeFailure)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Preferences are kept in memory only this session: cannot open {path}: {writeFailure}");
+            return;
+        }
+        // Read-only first, which still sees a journal it can open; else the main file as it stands.
+        var readFailure = "";
+        foreach (var source in new[] { path, new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" })
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var connection = new SqliteConnection(builder.ToString());
+            try
+            {
+                connection.Open();
+                var loaded = ReadAll(connection, path, out readFailure);
+                if (loaded is null) continue;
+                foreach (var (key, value) in loaded) Values[key] = value;
+                Opened(path, PrefsCondition.ReadOnly);
+                Log.Warning($"Preferences were read from {path} but cannot be saved this session ({writeFailure}); " +
+                            "changes last until the game is closed and the file is left as it is.");
+                return;
+            }
+            catch (SqliteException e)
+            {
+                readFailure = e.Message;
+            }
+        }
+        Log.Warning($"Preferences are kept in memory only this session: cannot open {path}: {writeFailure}; reading it failed too: {readFailure}");
     }
 
     /// <summary>Commits what is queued and closes the file; the values are dropped from memory.</summary>
@@ -85,23 +160,40 @@ public static class PlayerPrefs
     {
         if (_connection is not null)
         {
-            Commit();
+            Commit(wait: true);
             if (HasPendingWrites) Log.Warning($"Preference writes could not be saved to {FilePath} before closing and are lost.");
             _connection.Dispose();
             _connection = null;
         }
+        else if (Condition == PrefsCondition.ReadOnly && HasPendingWrites)
+        {
+            Log.Warning($"Preference changes of this session could not be saved to the read-only {FilePath} and are lost.");
+        }
         FilePath = null;
+        _path = null;
+        Condition = PrefsCondition.MemoryOnly;
         Values.Clear();
         Pending.Clear();
         _pendingDeleteAll = false;
         _commitFailureLogged = false;
     }
 
-    /// <summary>Commits the frame's writes; the host calls it at the end of every frame.</summary>
-    public static void CommitFrame() => Commit();
+    /// <summary>
+    /// Commits the frame's writes; the host calls it at the end of every frame. It does not wait for
+    /// a lock held by another process: the writes stay queued for the next frame.
+    /// </summary>
+    public static void CommitFrame() => Commit(wait: false);
 
-    /// <summary>Commits every queued write now (pause, quit, or an explicit save by the game).</summary>
-    public static void Save() => Commit();
+    /// <summary>
+    /// Commits every queued write now (pause, quit, or an explicit save by the game), waiting up to
+    /// <see cref="LockWaitMilliseconds"/> for another process's lock. A file removed since it was
+    /// opened is made again first, with every value in memory.
+    /// </summary>
+    public static void Save()
+    {
+        if (_connection is not null && FileWasRemoved()) Recreate();
+        Commit(wait: true);
+    }
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Get(key) is { Kind: ValueKind.Integer } v ? (int)v.Integer : defaultValue;
@@ -155,28 +247,40 @@ public static class PlayerPrefs
         Pending[key] = value;
     }
 
-    static void Commit()
+    static void Commit(bool wait)
     {
         if (!HasPendingWrites) return;
         if (_connection is null)
         {
-            // Memory-only store: there is nowhere to write, and the values are already in memory.
+            // Memory-only or read-only store: there is nowhere to write, and the values are already
+            // in memory. A read-only store keeps the queue so that closing can tell what is lost.
+            if (Condition == PrefsCondition.ReadOnly) return;
             Pending.Clear();
             _pendingDeleteAll = false;
             return;
         }
+        var db = _connection.Handle!;
+        // The transaction is begun by hand: the library's own begin retries a busy lock for at
+        // least a second, which a frame cannot spend. SQLite's busy wait decides instead.
+        raw.sqlite3_busy_timeout(db, wait ? LockWaitMilliseconds : 0);
+        var begun = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        raw.sqlite3_busy_timeout(db, 0);
+        if (begun != raw.SQLITE_OK)
+        {
+            // Busy or locked: another process is writing; the writes wait for the next try.
+            var busy = (begun & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+            CommitFailed(busy ? "another program holds its lock" : raw.sqlite3_errmsg(db).utf8_to_string(), begun);
+            return;
+        }
         try
         {
-            using var tx = _connection.BeginTransaction();
             if (_pendingDeleteAll)
             {
                 using var clear = _connection.CreateCommand();
-                clear.Transaction = tx;
                 clear.CommandText = "DELETE FROM prefs";
                 clear.ExecuteNonQuery();
             }
             using var upsert = _connection.CreateCommand();
-            upsert.Transaction = tx;
             upsert.CommandText =
                 "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -184,7 +288,6 @@ public static class PlayerPrefs
             var uKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
             var uValue = upsert.Parameters.Add("$value", SqliteType.Text);
             using var delete = _connection.CreateCommand();
-            delete.Transaction = tx;
             delete.CommandText = "DELETE FROM prefs WHERE key = $key";
             var dKey = delete.Parameters.Add("$key", SqliteType.Text);
 
@@ -210,16 +313,12 @@ public static class PlayerPrefs
                     delete.ExecuteNonQuery();
                 }
             }
-            tx.Commit();
+            Execute(_connection, "COMMIT");
         }
         catch (SqliteException e)
         {
-            // The values stay in memory and in the queue; the next commit tries again.
-            if (!_commitFailureLogged)
-            {
-                _commitFailureLogged = true;
-                Log.Warning($"Cannot save preferences to {FilePath}: {e.Message}. They are kept and saving is retried.");
-            }
+            raw.sqlite3_exec(db, "ROLLBACK");
+            CommitFailed(e.Message, e.SqliteErrorCode);
             return;
         }
         if (_commitFailureLogged)
@@ -227,8 +326,96 @@ public static class PlayerPrefs
             _commitFailureLogged = false;
             Log.Info($"Preferences saved to {FilePath} again.");
         }
+        if (Condition == PrefsCondition.ReadOnly) Condition = PrefsCondition.Saving;
         Pending.Clear();
         _pendingDeleteAll = false;
+    }
+
+    // The values stay in memory and in the queue; the next commit tries again.
+    static void CommitFailed(string message, int code)
+    {
+        if ((code & 0xff) == raw.SQLITE_READONLY && Condition == PrefsCondition.Saving)
+        {
+            Condition = PrefsCondition.ReadOnly;
+            Log.Warning($"The preference file {FilePath} has become read-only: {message}. Changes are kept and saving is retried.");
+            _commitFailureLogged = true;
+            return;
+        }
+        if (_commitFailureLogged) return;
+        _commitFailureLogged = true;
+        Log.Warning($"Cannot save preferences to {FilePath}: {message}. They are kept and saving is retried.");
+    }
+
+    // True when the path no longer names the file that is open: removed, or replaced by another.
+    static bool FileWasRemoved()
+    {
+        if (_path is null || _connection is null) return false;
+        if (!File.Exists(_path)) return true;
+        try
+        {
+            var moved = 0;
+            var rc = sqlite3_file_control(_connection.Handle!.DangerousGetHandle(), "main"u8.ToArray(), FcntlHasMoved, ref moved);
+            return rc == raw.SQLITE_OK && moved != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    const int FcntlHasMoved = 20; // SQLITE_FCNTL_HAS_MOVED
+
+    [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
+    static extern int sqlite3_file_control(IntPtr db, byte[] name, int op, ref int arg);
+
+    // The file was removed while the game ran: the values in memory are the player's, so a new
+    // file is made at the same path and every one of them is written to it.
+    static void Recreate()
+    {
+        var path = _path!;
+        _connection!.Dispose();
+        _connection = null;
+        // Closing the last connection removes its journal; one left behind belongs to the removed
+        // file and must not be played into the new one.
+        if (!File.Exists(path))
+        {
+            foreach (var suffix in new[] { "-wal", "-shm" })
+            {
+                try
+                {
+                    File.Delete(path + suffix);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Cannot remove the stale {path + suffix}: {e.Message}");
+                }
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // TryLoad below reports why the file cannot be made.
+        }
+        var memory = new Dictionary<string, Value>(Values, StringComparer.Ordinal);
+        if (TryLoad(path, out var failure) != LoadOutcome.Loaded)
+        {
+            Condition = PrefsCondition.MemoryOnly;
+            FilePath = null;
+            Log.Warning($"The preference file {path} was removed while the game ran and cannot be made again ({failure}); " +
+                        "preferences are kept in memory only this session.");
+            return;
+        }
+        // The new file is empty or another's: what the game holds in memory wins.
+        Values.Clear();
+        foreach (var (key, value) in memory) Values[key] = value;
+        Pending.Clear();
+        _pendingDeleteAll = true;
+        foreach (var (key, value) in memory) Pending[key] = value;
+        Recreations++;
+        Log.Warning($"The preference file {path} was removed while the game ran; it was made again from the values in memory.");
     }
 
     enum LoadOutcome { Loaded, Unreadable, Unusable }
@@ -241,47 +428,20 @@ public static class PlayerPrefs
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            // A frame waits at most this long for a lock held by another process, then retries later.
+            // Commits begin their transaction with SQLite's own busy wait (see Commit).
             DefaultTimeout = 1,
         }.ToString());
-        var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
+        Dictionary<string, Value>? loaded;
         try
         {
             connection.Open();
             // Everything up to the first write only reads, so a file that turns out not to be ours
             // is moved aside exactly as it was found.
-            using (var check = connection.CreateCommand())
+            loaded = ReadAll(connection, path, out failure);
+            if (loaded is null)
             {
-                check.CommandText = "PRAGMA quick_check";
-                var answer = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
-                if (answer != "ok")
-                {
-                    failure = "the file is damaged: " + answer;
-                    connection.Dispose();
-                    return LoadOutcome.Unreadable;
-                }
-            }
-            using (var exists = connection.CreateCommand())
-            {
-                exists.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'";
-                if ((long)exists.ExecuteScalar()! > 0)
-                {
-                    if (!HasOurShape(connection))
-                    {
-                        failure = "its prefs table has another shape";
-                        connection.Dispose();
-                        return LoadOutcome.Unreadable;
-                    }
-                    using var read = connection.CreateCommand();
-                    read.CommandText = "SELECT key, kind, value FROM prefs";
-                    using var reader = read.ExecuteReader();
-                    while (reader.Read())
-                    {
-                        var key = reader.GetString(0);
-                        if (ReadValue(reader) is { } value) loaded[key] = value;
-                        else Log.Warning($"Preference '{key}' in {path} holds a value of an unexpected kind and reads as its default.");
-                    }
-                }
+                connection.Dispose();
+                return LoadOutcome.Unreadable;
             }
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
@@ -302,6 +462,41 @@ public static class PlayerPrefs
         _connection = connection;
         foreach (var (key, value) in loaded) Values[key] = value;
         return LoadOutcome.Loaded;
+    }
+
+    /// <summary>Every value of an open store, or null (with the reason) when the file is not one of ours.</summary>
+    static Dictionary<string, Value>? ReadAll(SqliteConnection connection, string path, out string failure)
+    {
+        failure = "";
+        var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            var answer = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (answer != "ok")
+            {
+                failure = "the file is damaged: " + answer;
+                return null;
+            }
+        }
+        using var exists = connection.CreateCommand();
+        exists.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'";
+        if ((long)exists.ExecuteScalar()! == 0) return loaded;
+        if (!HasOurShape(connection))
+        {
+            failure = "its prefs table has another shape";
+            return null;
+        }
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (ReadValue(reader) is { } value) loaded[key] = value;
+            else Log.Warning($"Preference '{key}' in {path} holds a value of an unexpected kind and reads as its default.");
+        }
+        return loaded;
     }
 
     static bool HasOurShape(SqliteConnection connection)

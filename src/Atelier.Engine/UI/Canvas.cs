@@ -29,11 +29,6 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder { get; set; }
 
-    /// <summary>Nested canvases draw inline with their parent; kept for layouts that set it.</summary>
-    public bool overrideSorting { get; set; }
-
-    public bool pixelPerfect { get; set; }
-
     public float referencePixelsPerUnit { get; set; } = 100;
 
     public RectTransform rectTransform => UIBehaviour.EnsureRect(gameObject);

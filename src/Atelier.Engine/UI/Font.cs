@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using SkiaSharp;
 
@@ -166,7 +167,7 @@ public sealed partial class Font
         }
     }
 
-    public static implicit operator bool(Font? f) => f is not null;
+    public static implicit operator bool([NotNullWhen(true)] Font? f) => f is not null;
 
     public override string ToString() => $"Font {name} ({kind}{(isBuiltIn ? ", built-in" : "")})";
 }

@@ -93,12 +93,6 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Emits the graphic's quads in local space; <paramref name="effectColor"/> replaces the colour (outlines and shadows).</summary>
     internal abstract void Populate(QuadSink sink, Vector2 offset, Color? effectColor);
 
-    // The layout here is rebuilt every frame, so marking things dirty is never needed; kept for callers.
-    public void SetAllDirty() { }
-    public void SetVerticesDirty() { }
-    public void SetLayoutDirty() { }
-    public void SetMaterialDirty() { }
-
     /// <summary>Sizes the rectangle to the graphic's natural size, where it has one.</summary>
     public virtual void SetNativeSize() { }
 }

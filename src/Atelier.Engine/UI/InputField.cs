@@ -3,10 +3,13 @@ using System.Numerics;
 namespace Atelier.Engine.UI;
 
 /// <summary>
-/// A one-line (or multi-line) text entry. A tap focuses it and places the caret; typed characters
-/// (filtered by <see cref="contentType"/>, up to <see cref="characterLimit"/>) go in at the caret;
-/// Backspace and Delete remove, the arrows, Home and End move. Return (on a single line), a tap
-/// elsewhere or Escape (which puts the text back as it was) end the edit and run <see cref="onEndEdit"/>.
+/// A one-line (or multi-line) text entry. A tap focuses it with all its text selected (see
+/// <see cref="onFocusSelectAll"/>); a tap in a focused field places the caret. Typed characters
+/// (filtered by <see cref="contentType"/>, up to <see cref="characterLimit"/>) replace the selection
+/// or go in at the caret; Backspace and Delete remove the selection or one character (with Ctrl, one
+/// word); the arrows, Home and End move (with Ctrl by words, with Shift extending the selection);
+/// Ctrl+A selects all. Return (on a single line), a tap elsewhere or Escape (which puts the text back
+/// as it was) end the edit and run <see cref="onEndEdit"/>.
 /// </summary>
 public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandler
 {
@@ -35,6 +38,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     [NotCopied] bool _focused;
     [NotCopied] int _caret;
+    /// <summary>The other end of the selection; equal to the caret when nothing is selected.</summary>
+    [NotCopied] int _anchor;
     [NotCopied] string _originalText = "";
     [NotCopied] double _blinkStart;
 
@@ -120,14 +125,53 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public bool isFocused => _focused;
 
+    /// <summary>Setting it moves the caret and drops the selection.</summary>
     public int caretPosition
     {
         get => _caret;
-        set
-        {
-            _caret = Math.Clamp(value, 0, _text.Length);
-            _blinkStart = Time.unscaledTimeAsDouble;
-        }
+        set => MoveCaret(value, extend: false);
+    }
+
+    /// <summary>Where the selection starts (the end that stays when Shift moves the caret).</summary>
+    public int selectionAnchorPosition
+    {
+        get => _anchor;
+        set => _anchor = Math.Clamp(value, 0, _text.Length);
+    }
+
+    /// <summary>Where the selection ends: the caret.</summary>
+    public int selectionFocusPosition
+    {
+        get => _caret;
+        set => MoveCaret(value, extend: true);
+    }
+
+    /// <summary>The selected text; empty when nothing is selected.</summary>
+    public string selectedText => _text[SelectionStart..SelectionEnd];
+
+    /// <summary>Whether focusing the field selects all its text, so that typing replaces it.</summary>
+    public bool onFocusSelectAll { get; set; } = true;
+
+    public Color selectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
+
+    int SelectionStart => Math.Min(_anchor, _caret);
+
+    int SelectionEnd => Math.Max(_anchor, _caret);
+
+    bool HasSelection => _anchor != _caret;
+
+    void MoveCaret(int position, bool extend)
+    {
+        _caret = Math.Clamp(position, 0, _text.Length);
+        if (!extend) _anchor = _caret;
+        _blinkStart = Time.unscaledTimeAsDouble;
+    }
+
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        _anchor = 0;
+        MoveCaret(_text.Length, extend: true);
     }
 
     /// <summary>Setting it (limited to <see cref="characterLimit"/>) runs the change actions when the text changes.</summary>
@@ -146,6 +190,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (value == _text) return;
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
+        _anchor = Math.Clamp(_anchor, 0, _text.Length);
         UpdateLabel();
         if (notify) _onValueChanged.Invoke(_text);
     }
@@ -178,13 +223,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (placeholder is { IsAlive: true } ph) ph.enabled = _text.Length == 0;
     }
 
-    /// <summary>Focuses the field (the caret goes to the end).</summary>
+    /// <summary>Focuses the field: the caret goes to the end, with all the text selected when <see cref="onFocusSelectAll"/>.</summary>
     public void ActivateInputField()
     {
         if (_focused || !IsActive() || !IsInteractable()) return;
         _focused = true;
         _originalText = _text;
-        caretPosition = _text.Length;
+        if (onFocusSelectAll) SelectAll();
+        else caretPosition = _text.Length;
         if (EventSystem.current.currentSelectedGameObject != gameObject) EventSystem.current.SetSelectedGameObject(gameObject);
     }
 
@@ -214,7 +260,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         base.OnPointerDown(eventData);
         if (!IsInteractable()) return;
         if (!_focused) ActivateInputField();
-        // The first tap focuses at the end; a tap in a focused field moves the caret there.
+        // The first tap focuses with everything selected; a tap in a focused field moves the caret there.
         if (wasFocused && _textComponent is { IsAlive: true } label
                        && RectTransformUtility.ScreenPointToLocalPointInRectangle(label.rectTransform, eventData.position, out var local))
             caretPosition = Math.Min(label.IndexAtLocal(local), _text.Length);
@@ -234,17 +280,22 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
+            // The field's own Escape: it must not also close the window around the field.
+            Input.UseKey(KeyCode.Escape);
             SetText(_originalText, true);
             EndAndDeselect();
             return;
         }
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (ctrl && Input.GetKeyDown(KeyCode.A)) SelectAll();
         foreach (var ch in Input.typedCharacters) Append(ch);
-        if (Input.GetKeyDown(KeyCode.Backspace)) Backspace();
-        if (Input.GetKeyDown(KeyCode.Delete)) ForwardDelete();
-        if (Input.GetKeyDown(KeyCode.Left)) caretPosition = _caret - 1;
-        if (Input.GetKeyDown(KeyCode.Right)) caretPosition = _caret + 1;
-        if (Input.GetKeyDown(KeyCode.Home)) caretPosition = 0;
-        if (Input.GetKeyDown(KeyCode.End)) caretPosition = _text.Length;
+        if (Input.GetKeyDown(KeyCode.Backspace)) Backspace(ctrl);
+        if (Input.GetKeyDown(KeyCode.Delete)) ForwardDelete(ctrl);
+        if (Input.GetKeyDown(KeyCode.Left)) Step(-1, ctrl, shift);
+        if (Input.GetKeyDown(KeyCode.Right)) Step(+1, ctrl, shift);
+        if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
+        if (Input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(KeyCode.Return))
         {
             if (lineType == LineType.MultiLineNewline)
@@ -266,14 +317,61 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         if (EventSystem.current.currentSelectedGameObject == gameObject) EventSystem.current.SetSelectedGameObject(null);
     }
 
-    /// <summary>Puts one typed character in at the caret, if the field takes it.</summary>
+    /// <summary>
+    /// One step of the caret left or right: by a character or (with Ctrl) a word; with Shift the
+    /// selection grows, without it a selection collapses to the side the step goes to.
+    /// </summary>
+    void Step(int direction, bool byWord, bool extend)
+    {
+        if (!extend && HasSelection && !byWord)
+        {
+            MoveCaret(direction < 0 ? SelectionStart : SelectionEnd, extend: false);
+            return;
+        }
+        var to = byWord ? WordBoundary(_caret, direction) : _caret + direction;
+        MoveCaret(to, extend);
+    }
+
+    /// <summary>The start of the word before <paramref name="from"/> (going left) or the end of the word after it (going right).</summary>
+    int WordBoundary(int from, int direction)
+    {
+        var i = from;
+        if (direction < 0)
+        {
+            while (i > 0 && !char.IsLetterOrDigit(_text[i - 1])) i--;
+            while (i > 0 && char.IsLetterOrDigit(_text[i - 1])) i--;
+        }
+        else
+        {
+            while (i < _text.Length && !char.IsLetterOrDigit(_text[i])) i++;
+            while (i < _text.Length && char.IsLetterOrDigit(_text[i])) i++;
+        }
+        return i;
+    }
+
+    /// <summary>Removes the selected text, the caret where it began; false when nothing was selected.</summary>
+    bool DeleteSelection()
+    {
+        if (!HasSelection || readOnly) return false;
+        var start = SelectionStart;
+        var end = SelectionEnd;
+        _anchor = _caret = start;
+        SetText(_text.Remove(start, end - start), true);
+        MoveCaret(start, extend: false);
+        return true;
+    }
+
+    /// <summary>Puts one typed character in at the caret (over the selection), if the field takes it.</summary>
     void Append(char ch)
     {
         if (readOnly || char.IsControl(ch) || char.IsSurrogate(ch)) return;
-        if (characterLimit > 0 && _text.Length >= characterLimit) return;
-        var c = Validate(_text, _caret, ch);
-        if (onValidateInput is { } custom) c = c == '\0' ? c : custom(_text, _caret, c);
+        var selected = HasSelection ? SelectionEnd - SelectionStart : 0;
+        if (characterLimit > 0 && _text.Length - selected >= characterLimit) return;
+        var at = SelectionStart;
+        var c = Validate(_text.Remove(at, selected), at, ch);
+        if (onValidateInput is { } custom) c = c == '\0' ? c : custom(_text.Remove(at, selected), at, c);
         if (c == '\0') return;
+        DeleteSelection();
         Insert(c);
     }
 
@@ -286,18 +384,20 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         caretPosition = at + 1;
     }
 
-    void Backspace()
+    void Backspace(bool word)
     {
-        if (readOnly || _caret <= 0 || _text.Length == 0) return;
+        if (readOnly || DeleteSelection() || _caret <= 0 || _text.Length == 0) return;
         var at = Math.Min(_caret, _text.Length);
-        SetText(_text.Remove(at - 1, 1), true);
-        caretPosition = at - 1;
+        var from = word ? WordBoundary(at, -1) : at - 1;
+        SetText(_text.Remove(from, at - from), true);
+        caretPosition = from;
     }
 
-    void ForwardDelete()
+    void ForwardDelete(bool word)
     {
-        if (readOnly || _caret >= _text.Length) return;
-        SetText(_text.Remove(_caret, 1), true);
+        if (readOnly || DeleteSelection() || _caret >= _text.Length) return;
+        var to = word ? WordBoundary(_caret, +1) : _caret + 1;
+        SetText(_text.Remove(_caret, to - _caret), true);
         caretPosition = _caret;
     }
 
@@ -352,6 +452,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     internal void DrawCaret(QuadSink sink)
     {
         if (!_focused || _textComponent is not { IsAlive: true } label || !label.isActiveAndEnabled) return;
+        if (HasSelection) DrawSelection(sink, label);
         if (caretBlinkRate > 0)
         {
             var period = 1.0 / caretBlinkRate;
@@ -364,6 +465,23 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         var saved = sink.World;
         sink.World = label.transform.localToWorldMatrix;
         sink.Add(null, new Rect(bottom.X - w / 2, bottom.Y, w, height), Vector2.Zero, Vector2.One, color);
+        sink.World = saved;
+    }
+
+    /// <summary>A band behind each selected character, line by line; it does not blink.</summary>
+    void DrawSelection(QuadSink sink, Text label)
+    {
+        var end = Math.Min(SelectionEnd, label.text.Length);
+        var saved = sink.World;
+        sink.World = label.transform.localToWorldMatrix;
+        for (var i = SelectionStart; i < end; i++)
+        {
+            var (from, height) = label.CaretLocal(i);
+            var (to, _) = label.CaretLocal(i + 1);
+            // A character that ends its line has its next caret on the next line: it gets no band.
+            if (MathF.Abs(to.Y - from.Y) > 0.5f || to.X <= from.X) continue;
+            sink.Add(null, new Rect(from.X, from.Y, to.X - from.X, height), Vector2.Zero, Vector2.One, selectionColor);
+        }
         sink.World = saved;
     }
 

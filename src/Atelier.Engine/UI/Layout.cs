@@ -167,11 +167,6 @@ public static class LayoutRebuilder
         Rebuild(layoutRoot);
     }
 
-    /// <summary>Kept for callers of toolkits that rebuild lazily; the layout here runs every frame.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect)
-    {
-    }
-
     internal static void Rebuild(RectTransform root)
     {
         var nodes = new List<RectTransform>();

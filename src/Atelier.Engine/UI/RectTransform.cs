@@ -300,11 +300,6 @@ public sealed class RectTransform : Transform
         SizeChanged();
     }
 
-    /// <summary>Kept for code written against toolkits that batch rectangle updates; placement here is always current.</summary>
-    public void ForceUpdateRectTransforms()
-    {
-    }
-
     internal override void CopyPlacementFrom(Transform source)
     {
         base.CopyPlacementFrom(source);

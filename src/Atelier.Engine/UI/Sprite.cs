@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Atelier.Engine.UI;
@@ -66,7 +67,7 @@ public sealed class Sprite
         return (new Vector2(rect.x / tw, rect.y / th), new Vector2(rect.xMax / tw, rect.yMax / th));
     }
 
-    public static implicit operator bool(Sprite? s) => s is not null;
+    public static implicit operator bool([NotNullWhen(true)] Sprite? s) => s is not null;
 
     public override string ToString() => $"Sprite {name} {rect.width}×{rect.height}";
 }

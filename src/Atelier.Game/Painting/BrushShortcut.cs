@@ -29,11 +29,11 @@ public sealed class BrushShortcut : Behaviour
 
     public Image? image => _image ? _image : _image = GetComponent<Image>();
 
-    public Sprite? icon => image ? image!.sprite : null;
+    public Sprite? icon => image ? image.sprite : null;
 
     /// <summary>Bound to the button: the canvas takes this tool.</summary>
     public void OnClick()
     {
-        if (DrawingCanvas.Instance) DrawingCanvas.Instance!.SetBrush(this);
+        if (DrawingCanvas.Instance) DrawingCanvas.Instance.SetBrush(this);
     }
 }

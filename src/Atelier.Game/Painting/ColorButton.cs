@@ -25,26 +25,26 @@ public sealed class ColorButton : Behaviour
 
     protected override void Start()
     {
-        if (paletteRandom.Length > 0 && image) image!.sprite = paletteRandom[GameRandom.Range(0, paletteRandom.Length)];
+        if (paletteRandom.Length > 0 && image) image.sprite = paletteRandom[GameRandom.Range(0, paletteRandom.Length)];
     }
 
     protected override void Update()
     {
         if (!ouline) return;
         var target = highlight ? new Vector2(highlightRadious, highlightRadious) : Vector2.Zero;
-        ouline!.effectDistance = Vector2.Lerp(ouline.effectDistance, target, MathEx.Clamp01(Time.deltaTime * 10f));
+        ouline.effectDistance = Vector2.Lerp(ouline.effectDistance, target, MathEx.Clamp01(Time.deltaTime * 10f));
     }
 
     /// <summary>Bound to the button: a palette colour becomes the paint colour. A button without blot shapes does nothing here.</summary>
     public void OnClick()
     {
         if (paletteRandom.Length == 0) return;
-        if (DrawingCanvas.Instance) DrawingCanvas.Instance!.SetColor(this);
+        if (DrawingCanvas.Instance) DrawingCanvas.Instance.SetColor(this);
     }
 
     public void SetInteractable(bool value)
     {
-        if (button) button!.interactable = value;
+        if (button) button.interactable = value;
     }
 
     public void Highlight(bool value) => highlight = value;

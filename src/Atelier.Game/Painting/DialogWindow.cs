@@ -1,7 +1,6 @@
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Painting;
 
@@ -29,45 +28,45 @@ public sealed class DialogWindow : Behaviour
             Instance = this;
             DontDestroyOnLoad(gameObject);
         }
-        if (fade) fade!.ForceClose();
+        if (fade) fade.ForceClose();
     }
 
     public void Open(string text, Action? onConfirmAction, Action? onCancelAction, string onConfirmText, string onCancelText)
     {
-        if (fade) fade!.Open();
-        if (description) description!.text = text;
+        if (fade) fade.Open();
+        if (description) description.text = text;
         if (!string.IsNullOrEmpty(onConfirmText)) SetLabel(confirmButton, onConfirmText);
         if (!string.IsNullOrEmpty(onCancelText)) SetLabel(cancelButton, onCancelText);
         ReplaceActions(confirmButton, onConfirmAction);
         if (cancelButton)
         {
-            cancelButton!.gameObject.SetActive(true);
+            cancelButton.gameObject.SetActive(true);
             ReplaceActions(cancelButton, onCancelAction);
         }
     }
 
     public void OpenWithNoCancel(string text, Action? onConfirmAction, Action? onCancelAction)
     {
-        if (fade) fade!.Open();
-        if (description) description!.text = text;
+        if (fade) fade.Open();
+        if (description) description.text = text;
         ReplaceActions(confirmButton, onConfirmAction);
         if (cancelButton)
         {
             ReplaceActions(cancelButton, onCancelAction);
-            cancelButton!.gameObject.SetActive(false);
+            cancelButton.gameObject.SetActive(false);
         }
     }
 
     static void ReplaceActions(Button? button, Action? action)
     {
         if (!button) return;
-        button!.onClick.RemoveAllListeners();
+        button.onClick.RemoveAllListeners();
         if (action is not null) button.onClick.AddListener(action);
     }
 
     static void SetLabel(Button? button, string label)
     {
-        if (button && button!.GetComponentInChildren<Text>(true) is { } text) text.text = label;
+        if (button && button.GetComponentInChildren<Text>(true) is { } text) text.text = label;
     }
 
     protected override void OnDestroy()

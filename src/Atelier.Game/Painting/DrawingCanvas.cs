@@ -92,13 +92,13 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
                 onStamp = OnStamp,
                 onPictureClearTested = clear =>
                 {
-                    if (saveButton) saveButton!.interactable = !clear;
+                    if (saveButton) saveButton.interactable = !clear;
                 },
                 onHistoryChanged = UpdateUndoButton,
             };
             if (standartBrush)
             {
-                _board.drawingBrush.referenceTexture = standartBrush!.texture;
+                _board.drawingBrush.referenceTexture = standartBrush.texture;
                 _board.drawingBrush.toolname = standartBrush.toolname;
             }
             return _board;
@@ -115,7 +115,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
                 _layersMade = true;
                 if (brushesParent)
                 {
-                    for (var i = 0; i < brushesParent!.childCount; i++)
+                    for (var i = 0; i < brushesParent.childCount; i++)
                     {
                         if (brushesParent.GetChild(i).GetComponent<BrushShortcut>() is { } shortcut) CreateDrawingLayer(shortcut);
                     }
@@ -172,7 +172,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     protected override void OnDisable()
     {
-        if (_hiddenCamera) _hiddenCamera!.enabled = true;
+        if (_hiddenCamera) _hiddenCamera.enabled = true;
         _hiddenCamera = null;
     }
 
@@ -182,7 +182,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         if (_board is null) return;
         foreach (var layer in _board.drawingLayers)
         {
-            if (layer.targetRawImage) layer.targetRawImage!.enabled = !layer.isBlankImage;
+            if (layer.targetRawImage) layer.targetRawImage.enabled = !layer.isBlankImage;
         }
     }
 
@@ -200,7 +200,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         {
             brushAudioSourceVolume = v + (0f - v) * MathEx.Clamp01(frameTime * 10f);
         }
-        if (brushSound) brushSound!.volume = brushAudioSourceVolume * soundsVolume();
+        if (brushSound) brushSound.volume = brushAudioSourceVolume * soundsVolume();
         if (Input.GetKeyDown(KeyCode.Z)) Undo();
     }
 
@@ -220,7 +220,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public void UpdateCanvasRatio()
     {
         if (!canvas) return;
-        var background = canvas!.rect;
+        var background = canvas.rect;
         backgroundSize = new Vector2(background.width, background.height);
         ratio = backgroundSize / new Vector2(Screen.width, Screen.height);
         var area = (RectTransform)transform;
@@ -257,16 +257,16 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         spray = brushShortcut.toolname == "spray";
         drawingBrush.referenceTexture = brushShortcut.texture;
         drawingBrush.toolname = brushShortcut.toolname;
-        if (brushesImage) brushesImage!.sprite = brushShortcut.icon;
-        if (brushesFade) brushesFade!.Close();
+        if (brushesImage) brushesImage.sprite = brushShortcut.icon;
+        if (brushesFade) brushesFade.Close();
         SetSize();
     }
 
     public void SetColor(ColorButton colorButton)
     {
         PlayerActions.Report(PlayerActions.SetColor);
-        if (colorButton.image) drawColor = colorButton.image!.color;
-        if (InterfaceController.Instance) InterfaceController.Instance!.SetColorUnhighlight();
+        if (colorButton.image) drawColor = colorButton.image.color;
+        if (InterfaceController.Instance) InterfaceController.Instance.SetColorUnhighlight();
         colorButton.Highlight(true);
     }
 
@@ -276,7 +276,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public void SetSize()
     {
         var brush = drawingBrush;
-        if (sizeSlider) brush.size = (int)MathF.Round(sizeSlider!.value, MidpointRounding.ToEven);
+        if (sizeSlider) brush.size = (int)MathF.Round(sizeSlider.value, MidpointRounding.ToEven);
         if (brush.referenceTexture is not { } reference) return;
         var side = Math.Max(brush.size, 1);
         var stamp = reference.Copy();
@@ -297,7 +297,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     public void UpdateUndoButton()
     {
-        if (undoButton) undoButton!.interactable = history > 0;
+        if (undoButton) undoButton.interactable = history > 0;
     }
 
     public bool IsPictureClear()
@@ -309,7 +309,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     /// <summary>Bound to the clear button: asks first.</summary>
     public void CallClearPicture()
     {
-        if (DialogWindow.Instance) DialogWindow.Instance!.Open("Are you sure?", ClearPicture, null, "", "");
+        if (DialogWindow.Instance) DialogWindow.Instance.Open("Are you sure?", ClearPicture, null, "", "");
     }
 
     public void ClearPicture()
@@ -338,7 +338,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     void IDrawingLayerOwner.ClearMainPicture()
     {
-        if (LevelController.Instance && LevelController.Instance!.mainPictureLink) LevelController.Instance.mainPictureLink!.ClearTexture();
+        if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.ClearTexture();
     }
 
     /// <summary>The kind of image file by its first bytes.</summary>

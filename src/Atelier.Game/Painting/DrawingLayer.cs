@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -76,7 +75,7 @@ public sealed class DrawingLayer
     {
         targetTexture = texture;
         texture.name = toolname;
-        if (targetRawImage) targetRawImage!.texture = texture;
+        if (targetRawImage) targetRawImage.texture = texture;
         texturePixels.SetPixels(texture);
         ApplyTexture();
     }

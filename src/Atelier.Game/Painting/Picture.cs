@@ -40,14 +40,27 @@ public sealed class Picture : Behaviour
     public Vector2 buttonFrameSize;
     const float MinButtonSize = 60;
     public Orientation _orientation = Orientation.Horizontal;
+    /// <summary>The title of an empty frame ("Untitled"); a frame whose picture is sold or taken down takes it again. Empty: titles stay.</summary>
+    public string untitledName = "";
     public RectTransform? button;
 
     public Orientation orientation => _orientation;
 
+    /// <summary>
+    /// The frame's own name in a saved game. It stays when the player gives the picture a title (the
+    /// object's name), so the frame is found again; a frame made without one keeps its first name.
+    /// </summary>
+    public string frameKey = "";
+
+    protected override void Awake()
+    {
+        if (frameKey.Length == 0) frameKey = gameObject.name;
+    }
+
     /// <summary>Where a buyer stands to look at the picture: the visitor point, or the frame itself.</summary>
     public new Transform transform => visitorPoint ? visitorPoint! : base.transform;
 
-    static Texture2D? cleanTexture => DrawingCanvas.Instance ? DrawingCanvas.Instance!.cleanTexture : null;
+    static Texture2D? cleanTexture => DrawingCanvas.Instance ? DrawingCanvas.Instance.cleanTexture : null;
 
     protected override void Start()
     {
@@ -62,7 +75,7 @@ public sealed class Picture : Behaviour
         if (!button || Camera.main is not { } camera) return;
         var screen = camera.WorldToScreenPoint(base.transform.position);
         var scale = screenRatio?.Invoke() ?? Vector2.One;
-        button!.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
+        button.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
         if (buttonFrameSize is { X: > 0, Y: > 0 } size) button.sizeDelta = ProjectedSize(camera, size) * scale;
     }
 
@@ -94,9 +107,9 @@ public sealed class Picture : Behaviour
     public void SetActive(bool value)
     {
         var shown = value && HaveTexture();
-        if (pictureEmpty) pictureEmpty!.SetActive(!value);
-        if (pictureLayerVerticalParent) pictureLayerVerticalParent!.gameObject.SetActive(shown && _orientation == Orientation.Vertical);
-        if (pictureLayerHorizontalParent) pictureLayerHorizontalParent!.gameObject.SetActive(shown && _orientation == Orientation.Horizontal);
+        if (pictureEmpty) pictureEmpty.SetActive(!value);
+        if (pictureLayerVerticalParent) pictureLayerVerticalParent.gameObject.SetActive(shown && _orientation == Orientation.Vertical);
+        if (pictureLayerHorizontalParent) pictureLayerHorizontalParent.gameObject.SetActive(shown && _orientation == Orientation.Horizontal);
     }
 
     /// <summary>Whether the frame holds a picture: some renderer shows an image other than the clean one.</summary>
@@ -193,9 +206,14 @@ public sealed class Picture : Behaviour
         }
     }
 
+    /// <summary>Whether the frame's title is the one of an empty frame, not one the player gave.</summary>
+    public bool IsUntitled => untitledName.Length > 0 && gameObject.name == untitledName;
+
     public void ClearPicture()
     {
         onDestroy?.Invoke();
+        // The next picture hung here starts without the title of the one that left.
+        if (untitledName.Length > 0) gameObject.name = untitledName;
         var clean = cleanTexture;
         foreach (var (_, renderer) in pictureLayers)
         {

@@ -31,8 +31,6 @@ public static class DrawingPanel
     /// <summary>The palette's colours in the order of their buttons ("Colour 1" first).</summary>
     public static IReadOnlyList<Color> Palette => PaletteColours;
 
-    static readonly Color Wood = new(0.24f, 0.18f, 0.15f, 1);
-
     public static void Build(Transform canvas, InterfaceController screen, LevelUI levelUI)
     {
         var panel = UIFactory.CreateStretched("Drawing Panel", canvas);
@@ -43,6 +41,8 @@ public static class DrawingPanel
         // Closed it is switched off, so that the canvas (and its Z key) rests with it.
         fade.disableOnFade = true;
         screen.drawingCanvasFade = fade;
+        // Escape leaves the panel as its back control does.
+        EscapePanel.Mark(fade, screen.ClosePanelDrawing);
 
         var drawing = BuildArea(panel);
         drawing.canvas = panel;
@@ -148,6 +148,7 @@ public static class DrawingPanel
         var fade = card.gameObject.AddComponent<Fade>();
         fade.time = 0.1f;
         drawing.brushesFade = fade;
+        EscapePanel.Mark(fade, fade.Close);
         return fade;
     }
 
@@ -210,6 +211,7 @@ public static class DrawingPanel
         var (fade, card) = UiKit.Dialog("Dialog", canvas.transform, new Vector2(760, 400));
         var dialog = canvas.gameObject.AddComponent<DialogWindow>();
         dialog._fade = fade;
+        EscapePanel.Mark(fade, fade.Close);
         var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -50), new Vector2(680, 160));
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
         dialog.description = description;

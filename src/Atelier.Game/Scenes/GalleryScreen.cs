@@ -198,6 +198,7 @@ public static class GalleryScreen
         // Hung from its top edge, so that a shorter dialog keeps its title and close control in place.
         UiKit.Place(card, UiKit.Top, new Vector2(0, -250), card.rectTransform.sizeDelta);
         screen.dialogFade = fade;
+        EscapePanel.Mark(fade, fade.Close);
         screen.dialogRect = card.rectTransform;
         var body = card.transform;
         screen.dialogPictureName = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(640, 64));
@@ -226,6 +227,7 @@ public static class GalleryScreen
     {
         var (fade, card) = UiKit.Dialog("Placement Window", canvas, new Vector2(820, 640));
         screen.setPictureFade = fade;
+        EscapePanel.Mark(fade, fade.Close);
         var body = card.transform;
         var question = UiKit.Place(UiKit.Label("Question", body, "", 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -22), new Vector2(620, 84));
         question.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -294,6 +296,10 @@ public static class GalleryScreen
         button.onClick.AddPersistentListener(service.SkipNotification);
         var text = UiKit.Label("Text", card.transform, "", 36, Color.white);
         text.rectTransform.Stretch();
+        // A long notice in a wordy language shrinks to stay on its card.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 22;
+        text.resizeTextMaxSize = 36;
         service.notificationCanvasGroup = group;
         service.notificationText = text;
     }

@@ -6,6 +6,7 @@ using Atelier.Engine.World;
 using Atelier.Game.Ads;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -22,6 +23,7 @@ public static class MenuScene
         BuildBackdrop(levels[0].look);
         var loading = LoadingOverlay.Build();
         BuildCatalogue(levels);
+        new GameObject("Autosave").AddComponent<AutosaveManager>();
         var canvas = UiKit.ScreenCanvas("Menu Screen");
         var menu = canvas.gameObject.AddComponent<MenuController>();
         menu.loading = loading;
@@ -31,6 +33,8 @@ public static class MenuScene
         BuildItemAdvert(canvas.transform);
         var levelList = BuildLevelList(canvas.transform, menu);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
+        // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
+        canvas.gameObject.AddComponent<EscapeKey>();
     }
 
     /// <summary>The first location's room, seen from its front corner, behind the menu.</summary>
@@ -169,6 +173,7 @@ public static class MenuScene
 
         var back = UiKit.Button("Button_Back", grid, UiKit.Text("menu.back", "Back"), new Vector2(440, 92), fade.ForceClose);
         menu.levelsBackButton = back.rectTransform;
+        EscapePanel.Mark(fade, fade.ForceClose);
         fade.gameObject.SetActive(false);
         return fade;
     }

@@ -151,7 +151,7 @@ public static class TutorialPanels
     static Action SetInTrend(LevelController level, int tool) => () =>
     {
         var trends = PaintingsRequirements.Instance;
-        if (trends && tool < trends!.brushesCanBeInTrend.Count) level.SetInTrend(tool);
+        if (trends && tool < trends.brushesCanBeInTrend.Count) level.SetInTrend(tool);
         else Log.Warning($"Tutorial: SetInTrend:{tool} names no tool that can be in fashion here; the fashion stays.");
     };
 

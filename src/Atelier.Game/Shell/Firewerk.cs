@@ -16,7 +16,7 @@ public sealed class Firewerk : Behaviour
 
     public void StartFirewerk()
     {
-        if (firewerk) firewerk!.SetActive(true);
+        if (firewerk) firewerk.SetActive(true);
     }
 
     [ResetOnHostStart]

@@ -30,19 +30,19 @@ public sealed class Loading : Behaviour
     public void ForceOpen()
     {
         isDone = false;
-        if (fullscreenLoading) fullscreenLoading!.ForceOpenWithActive();
+        if (fullscreenLoading) fullscreenLoading.ForceOpenWithActive();
     }
 
     public static void Fullscreen()
     {
         isDone = false;
-        if (Instance && Instance!.fullscreenLoading) Instance.fullscreenLoading!.ForceOpen();
+        if (Instance && Instance.fullscreenLoading) Instance.fullscreenLoading.ForceOpen();
     }
 
     public static void Close()
     {
         isDone = true;
-        if (Instance && Instance!.fullscreenLoading) Instance.fullscreenLoading!.ForceClose();
+        if (Instance && Instance.fullscreenLoading) Instance.fullscreenLoading.ForceClose();
     }
 
     public void SetIsDone(bool value) => isDone = value;

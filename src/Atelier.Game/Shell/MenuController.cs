@@ -27,7 +27,7 @@ public sealed partial class MenuController : Behaviour
         // A level left from its pause menu must not leave the menu paused too.
         Time.timeScale = 1;
         var overlay = Loading.Instance ? Loading.Instance : loading;
-        if (overlay) overlay!.ForceOpen();
+        if (overlay) overlay.ForceOpen();
         LocalizationManager.CurrentLanguage = Application.systemLanguage;
     }
 
@@ -37,9 +37,9 @@ public sealed partial class MenuController : Behaviour
     {
         while (!LevelsManager.Instance) yield return null;
         Loading.Close();
-        LevelsManager.Instance!.CreateLevels();
+        LevelsManager.Instance.CreateLevels();
         LevelsManager.Instance.CreateFakeLevels(2);
-        if (levelsBackButton) levelsBackButton!.SetAsLastSibling();
+        if (levelsBackButton) levelsBackButton.SetAsLastSibling();
     }
 
     public void QuitGame()

@@ -34,13 +34,19 @@ public sealed class NotificationsService : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
+    // Switched off and on again, the service goes on with what was still waiting.
+    protected override void OnEnable()
+    {
+        if (Instance == this && _runner is null && notifications.Count > 0) _runner = StartCoroutine(Run());
+    }
+
     protected override void OnDisable()
     {
         _showing = null;
         _runner = null;
         if (notificationCanvasGroup)
         {
-            notificationCanvasGroup!.alpha = 0;
+            notificationCanvasGroup.alpha = 0;
             notificationCanvasGroup.blocksRaycasts = false;
         }
     }
@@ -64,7 +70,7 @@ public sealed class NotificationsService : Behaviour
     {
         _showing = null;
         if (!notificationCanvasGroup) return;
-        notificationCanvasGroup!.blocksRaycasts = false;
+        notificationCanvasGroup.blocksRaycasts = false;
         notificationCanvasGroup.alpha = 0;
     }
 
@@ -90,7 +96,7 @@ public sealed class NotificationsService : Behaviour
         group.alpha = 0;
         if (notificationText)
         {
-            notificationText!.text = text;
+            notificationText.text = text;
             if (LocalizationFontsManager._currentFont is { } font) notificationText.font = font;
         }
         while (group.alpha < 0.99f)

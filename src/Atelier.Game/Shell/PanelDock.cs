@@ -19,7 +19,7 @@ public sealed class PanelDock : Behaviour
     protected override void LateUpdate()
     {
         if (transform is not RectTransform rt) return;
-        var open = watched && watched!.active;
+        var open = watched && watched.active;
         var a = open ? anchorWhileOpen : anchor;
         rt.anchorMin = rt.anchorMax = rt.pivot = a;
         rt.anchoredPosition = open ? positionWhileOpen : position;

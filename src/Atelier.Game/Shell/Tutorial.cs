@@ -6,7 +6,6 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Painting;
 using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Shell;
@@ -122,8 +121,8 @@ public sealed class Tutorial : Behaviour
         completed = true;
         step.onStepFinish.Invoke();
         if (Analytics.instance)
-            Analytics.instance!.Tutorial(currentStep.ToString(CultureInfo.InvariantCulture) + step.m_taskText, postfix);
-        if (!step.autocomplete && taskFade) taskFade!.ForceClose();
+            Analytics.instance.Tutorial(currentStep.ToString(CultureInfo.InvariantCulture) + step.m_taskText, postfix);
+        if (!step.autocomplete && taskFade) taskFade.ForceClose();
         currentStep++;
         // One change at a time: a request while one runs is dropped (see ChangeStep).
         if (_change is null) _change = StartCoroutine(ChangeStep());
@@ -160,10 +159,10 @@ public sealed class Tutorial : Behaviour
         completed = false;
         if (taskText)
         {
-            taskText!.text = step.Text;
+            taskText.text = step.Text;
             if (LocalizationFontsManager._currentFont is { } font) taskText.font = font;
         }
-        if (taskFade) taskFade!.ForceOpen();
+        if (taskFade) taskFade.ForceOpen();
         actions.Clear();
         actions.AddRange(step.tasks);
         step.onStepStart.Invoke();
@@ -182,7 +181,7 @@ public sealed class Tutorial : Behaviour
         }
         if (congratulationText)
         {
-            congratulationText!.text = c;
+            congratulationText.text = c;
             if (LocalizationFontsManager._currentFont is { } font) congratulationText.font = font;
         }
         OpenPraise(delay);
@@ -196,14 +195,14 @@ public sealed class Tutorial : Behaviour
             if (onCompleteReplics.Length == 0) return;
             c = onCompleteReplics[GameRandom.Range(0, onCompleteReplics.Length)];
         }
-        if (congratulationText) congratulationText!.text = c;
+        if (congratulationText) congratulationText.text = c;
         OpenPraise(5);
     }
 
     void OpenPraise(float delay)
     {
         if (!congratulationFade) return;
-        congratulationFade!.delayToDeactive = delay;
+        congratulationFade.delayToDeactive = delay;
         congratulationFade.ForceOpen();
     }
 

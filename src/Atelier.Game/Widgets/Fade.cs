@@ -166,7 +166,7 @@ public sealed class Fade : Behaviour
 
     IEnumerator AnimatedClose()
     {
-        if (openOnFade) openOnFade!.ForceOpen();
+        if (openOnFade) openOnFade.ForceOpen();
         var group = canvasGroup;
         if (MathF.Abs(DeltaAngle(group.alpha, fadeTarget)) > 0.9f && scale) transform.localScale = BaseScale();
         group.blocksRaycasts = false;
@@ -185,7 +185,7 @@ public sealed class Fade : Behaviour
         if (smoothFade)
         {
             if (!rectFade) rectFade = RectFade.CreateFor(this);
-            rectFade!.FadeOut(rectTransform, 10);
+            rectFade.FadeOut(rectTransform, 10);
         }
         if (disableOnFade) gameObject.SetActive(false);
         if (destroyOnFade) Destroy(gameObject);

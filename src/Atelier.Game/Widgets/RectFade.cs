@@ -64,7 +64,7 @@ public sealed class RectFade : Behaviour
             rect.sizeDelta = Vector2.Lerp(rect.sizeDelta, Vector2.Zero, Math.Clamp(lerp * dt, 0f, 1f));
             yield return null;
         }
-        if (targetTransform && GetCanvas(targetTransform) is { } canvas) targetTransform!.SetParent(canvas, true);
+        if (targetTransform && GetCanvas(targetTransform) is { } canvas) targetTransform.SetParent(canvas, true);
         _shrink = null;
         Destroy(gameObject);
     }

@@ -1,5 +1,3 @@
-using Atelier.Engine;
-
 namespace Atelier.Engine.Tests.Core;
 
 /// <summary>Writes every hook it receives into a shared journal.</summary>

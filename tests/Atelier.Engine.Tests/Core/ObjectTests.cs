@@ -1,5 +1,4 @@
 using System.Numerics;
-using Atelier.Engine;
 
 namespace Atelier.Engine.Tests.Core;
 

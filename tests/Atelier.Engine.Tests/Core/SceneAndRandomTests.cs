@@ -1,5 +1,3 @@
-using Atelier.Engine;
-
 namespace Atelier.Engine.Tests.Core;
 
 public class SceneAndRandomTests

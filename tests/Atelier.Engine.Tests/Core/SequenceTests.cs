@@ -1,5 +1,4 @@
 using System.Collections;
-using Atelier.Engine;
 
 namespace Atelier.Engine.Tests.Core;
 

@@ -120,4 +120,45 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Equal(["en"], LocalizationManager.Locales.Select(l => l.Code));
         Assert.Contains(Log.Lines, l => l.Text.Contains("languages.json: entry #1 (\"../../secret\"): field \"code\""));
     }
+
+    [Theory]
+    [InlineData("en", 1, "one")]
+    [InlineData("en", 0, "other")]
+    [InlineData("en", 2, "other")]
+    [InlineData("en", 21, "other")]
+    [InlineData("ru", 1, "one")]
+    [InlineData("ru", 21, "one")]
+    [InlineData("ru", 101, "one")]
+    [InlineData("ru", 11, "many")]
+    [InlineData("ru", 111, "many")]
+    [InlineData("ru", 2, "few")]
+    [InlineData("ru", 4, "few")]
+    [InlineData("ru", 22, "few")]
+    [InlineData("ru", 12, "many")]
+    [InlineData("ru", 14, "many")]
+    [InlineData("ru", 5, "many")]
+    [InlineData("ru", 0, "many")]
+    [InlineData("ru-RU", 3, "few")]
+    [InlineData("ja", 1, "other")]
+    public void A_count_takes_the_plural_category_of_its_language(string language, long count, string category)
+    {
+        Assert.Equal(category, LocalizationManager.PluralCategory(language, count));
+    }
+
+    [Fact]
+    public void A_plural_text_takes_its_form_then_the_other_form_then_the_plain_key()
+    {
+        using var host = new TestHost();
+        using var content = new TempContent()
+            .With("localization/languages.json", """[{"code":"en","name":"English"},{"code":"ru","name":"Русский"}]""")
+            .With("localization/en.json", """{"font":"Sans","day.one":"day","day.other":"days","bare":"times"}""")
+            .With("localization/ru.json", """{"font":"Sans","day.one":"день","day.few":"дня","day.many":"дней","bare.other":"раза"}""");
+
+        Assert.Equal(["day", "days", "days"], new long[] { 1, 2, 11 }.Select(n => LocalizationManager.GetPluralString("day", n)));
+        Assert.Equal("times", LocalizationManager.GetPluralString("bare", 1));
+        Assert.Equal("", LocalizationManager.GetPluralString("missing", 1));
+        LocalizationManager.CurrentLanguage = "ru";
+        Assert.Equal(["день", "дня", "дней", "день", "дней"], new long[] { 1, 3, 5, 21, 12 }.Select(n => LocalizationManager.GetPluralString("day", n)));
+        Assert.Equal("раза", LocalizationManager.GetPluralString("bare", 1));
+    }
 }

@@ -115,6 +115,29 @@ public sealed class WebRequestTests
         Assert.NotNull(fetcher.Date); // a failed answer still carries its headers
     }
 
+    [Fact]
+    public void A_time_out_beyond_the_limit_still_ends_a_refused_request()
+    {
+        using var host = new TestHost();
+        // Above the range of the platform's timers: the request must still end, as a failure.
+        var fetcher = Fetch(host, LoopbackServer.ClosedUrl(), timeout: 4_294_968);
+
+        Assert.Contains("Cannot connect", fetcher.Error);
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains($"at most {WebRequest.MaxTimeoutSeconds} s"));
+    }
+
+    [Fact]
+    public void A_redirect_loop_is_a_failure_with_its_status()
+    {
+        using var server = new LoopbackServer(status: 302, reason: "Found", extraHeaders: "Location: /again\r\n");
+        using var host = new TestHost();
+        var fetcher = Fetch(host, server.Url);
+
+        Assert.Equal(302, fetcher.Code);
+        Assert.StartsWith("HTTP/1.1 302 Found: the redirect was not followed", fetcher.Error);
+        Assert.True(server.Requests > 1, "the client followed the redirects it could");
+    }
+
     [Theory]
     [InlineData("not an address")]
     [InlineData("ftp://127.0.0.1/file")]
@@ -159,5 +182,17 @@ public sealed class WebRequestTests
         Assert.Equal(200, ok.responseCode);
         Assert.Contains("Cannot connect", refused.error);
         Assert.Equal("HTTP/1.1 500 Internal Server Error", failing.error);
+    }
+
+    [Fact]
+    public void Under_the_test_host_an_address_outside_this_machine_fails_without_being_sent()
+    {
+        using var host = new TestHost();
+        using var request = WebRequest.Get("https://www.example.com/");
+        request.SendWebRequest();
+
+        Assert.True(request.isDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.Contains("only reach addresses on this machine", request.error);
     }
 }

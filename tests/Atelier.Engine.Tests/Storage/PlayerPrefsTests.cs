@@ -170,12 +170,7 @@ public sealed class PlayerPrefsTests
         // Another process holds the write lock: commits fail until it lets go.
         using (var other = new SqliteConnection($"Data Source={DbPath(host)};Pooling=False"))
         {
-            other.Open();
-            using (var begin = other.CreateCommand())
-            {
-                begin.CommandText = "BEGIN IMMEDIATE";
-                begin.ExecuteNonQuery();
-            }
+            HoldWriteLock(other);
             PlayerPrefs.SetInt("a", 10);
             PlayerPrefs.SetString("b", "kept");
             host.Step();
@@ -194,6 +189,140 @@ public sealed class PlayerPrefsTests
         Reopen(host);
         Assert.Equal(30, PlayerPrefs.GetInt("c"));
         Assert.Equal("kept", PlayerPrefs.GetString("b"));
+    }
+
+    static void HoldWriteLock(SqliteConnection other)
+    {
+        other.Open();
+        using var begin = other.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_frame_does_not_wait_for_another_writer_but_a_save_does()
+    {
+        using var host = new TestHost();
+        PlayerPrefs.SetInt("first", 1);
+        host.Step();
+
+        var other = new SqliteConnection($"Data Source={DbPath(host)};Pooling=False");
+        HoldWriteLock(other);
+        PlayerPrefs.SetInt("second", 2);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Step();
+        host.Step();
+        // Waiting for the lock would take a second or more per frame.
+        Assert.True(clock.Elapsed.TotalSeconds < 0.5, $"two frames took {clock.Elapsed.TotalSeconds:0.00} s");
+        Assert.True(PlayerPrefs.HasPendingWrites);
+
+        // The other writer lets go while the save waits for it.
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            other.Dispose();
+        });
+        release.Start();
+        PlayerPrefs.Save();
+        release.Join();
+
+        Assert.False(PlayerPrefs.HasPendingWrites);
+        Assert.Equal(1, RowsOnDisk(host, "key = 'second'"));
+    }
+
+    static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [Fact]
+    public void A_store_that_can_be_read_but_not_written_keeps_its_values_and_leaves_the_file_alone()
+    {
+        var folder = NewFolder();
+        try
+        {
+            var path = Path.Combine(folder, PlayerPrefs.FileName);
+            using (new TestHost(dataFolder: folder))
+            {
+                PlayerPrefs.SetInt("coins", 420);
+                PlayerPrefs.SetString("hat", "beret");
+            }
+            var before = File.ReadAllBytes(path);
+            // A journal that cannot be opened: the store cannot be written, but its file can be read.
+            Directory.CreateDirectory(path + "-wal");
+
+            using (var host = new TestHost(dataFolder: folder))
+            {
+                Assert.Equal(PrefsCondition.ReadOnly, PlayerPrefs.Condition);
+                Assert.Equal(420, PlayerPrefs.GetInt("coins"));
+                Assert.Equal("beret", PlayerPrefs.GetString("hat"));
+                Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot be saved this session"));
+
+                PlayerPrefs.SetInt("coins", 0); // changes last for the session
+                host.Step();
+                PlayerPrefs.Save();
+                Assert.Equal(0, PlayerPrefs.GetInt("coins"));
+            }
+
+            Assert.Equal(before, File.ReadAllBytes(path));
+            Assert.Empty(Directory.GetFiles(folder, PlayerPrefs.FileName + ".corrupt-*"));
+            Directory.Delete(path + "-wal");
+            using (new TestHost(dataFolder: folder))
+            {
+                Assert.Equal(PrefsCondition.Saving, PlayerPrefs.Condition);
+                Assert.Equal(420, PlayerPrefs.GetInt("coins"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    public static TheoryData<string, Action<string>> Removals => new()
+    {
+        { "the file", path => File.Delete(path) },
+        { "the file and its journal", path => { foreach (var f in Directory.GetFiles(Path.GetDirectoryName(path)!, "prefs.db*")) File.Delete(f); } },
+        { "the whole folder", path => Directory.Delete(Path.GetDirectoryName(path)!, true) },
+        { "the file, replaced by a copy", path => { File.Copy(path, path + ".copy"); File.Delete(path); File.Move(path + ".copy", path); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_file_removed_while_the_game_runs_is_made_again_at_the_next_save(string removed, Action<string> remove)
+    {
+        var folder = NewFolder();
+        try
+        {
+            using (var host = new TestHost(dataFolder: folder))
+            {
+                PlayerPrefs.SetInt("coins", 420);
+                host.Step();
+                remove(DbPath(host));
+                PlayerPrefs.SetString("hat", "beret");
+                host.Step();
+
+                host.SetPaused(true);
+
+                Assert.True(File.Exists(DbPath(host)), removed);
+                Assert.Equal(1, PlayerPrefs.Recreations);
+                Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("was removed while the game ran"));
+                Assert.Equal(2, RowsOnDisk(host));
+                PlayerPrefs.Save();
+                Assert.Equal(1, PlayerPrefs.Recreations); // the file is in place again
+            }
+            using (new TestHost(dataFolder: folder))
+            {
+                Assert.Equal(420, PlayerPrefs.GetInt("coins"));
+                Assert.Equal("beret", PlayerPrefs.GetString("hat"));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

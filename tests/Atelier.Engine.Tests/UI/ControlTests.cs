@@ -252,8 +252,9 @@ public sealed class ControlTests : UIFixture
         field.onEndEdit.AddListener(ends.Add);
 
         Host.Click(Middle);
+        Host.Input.Key(KeyCode.End);
         Host.Input.Type("5");
-        Host.Step();
+        Host.Step(2);
         Host.Click(new Vector2(100, 100));
         Assert.False(field.isFocused);
         Assert.Equal(new[] { "605" }, ends);
@@ -264,6 +265,79 @@ public sealed class ControlTests : UIFixture
         Host.Step(2);
         Assert.Equal("605", field.text);
         Assert.Equal(new[] { "605", "605" }, ends);
+    }
+
+    /// <summary>One frame with <paramref name="held"/> down and <paramref name="key"/> pressed; the next frame lets them go.</summary>
+    void Chord(KeyCode key, params KeyCode[] held)
+    {
+        Host.Input.Queue(Host.Input.Position, false, f =>
+        {
+            foreach (var k in held) f.KeysHeld.Add(k);
+            f.KeysPressed.Add(key);
+        });
+        Host.Input.Queue(Host.Input.Position, false, f => f.KeysHeld.Clear());
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void A_focused_field_selects_all_so_that_typing_replaces_the_text()
+    {
+        var field = Field();
+        field.text = "Untitled";
+        Host.Click(Middle);
+        Assert.Equal("Untitled", field.selectedText);
+        Host.Input.Type("Dawn");
+        Host.Step();
+        Assert.Equal("Dawn", field.text);
+        Assert.Equal("", field.selectedText);
+    }
+
+    [Theory]
+    // keys after the field holds "red blue sea" with the caret at its end
+    [InlineData("ctrl+a type", "x")]
+    [InlineData("ctrl+backspace", "red blue ")]
+    [InlineData("ctrl+left ctrl+left type", "red xblue sea")]
+    [InlineData("shift+left shift+left backspace", "red blue s")]
+    [InlineData("shift+home delete", "")]
+    [InlineData("home ctrl+delete", " blue sea")]
+    [InlineData("home ctrl+right shift+right type", "redxblue sea")]
+    [InlineData("shift+left left type", "red blue sexa")]
+    [InlineData("left left left backspace", "red bluesea")]
+    public void The_usual_editing_keys_move_select_and_delete(string keys, string expected)
+    {
+        var field = Field();
+        field.text = "red blue sea";
+        Host.Click(Middle);
+        Host.Input.Key(KeyCode.End);
+        Host.Step();
+        foreach (var stroke in keys.Split(' '))
+        {
+            if (stroke == "type")
+            {
+                Host.Input.Type("x");
+                Host.Step();
+                continue;
+            }
+            var parts = stroke.Split('+');
+            var held = parts[..^1].Select(p => p == "ctrl" ? KeyCode.LeftControl : KeyCode.LeftShift).ToArray();
+            Chord(Enum.Parse<KeyCode>(parts[^1], ignoreCase: true), held);
+        }
+        Assert.Equal(expected, field.text);
+    }
+
+    [Fact]
+    public void A_selection_is_drawn_behind_the_caret()
+    {
+        var field = Field();
+        field.text = "abc";
+        Host.Click(Middle);
+
+        var quads = Draw().Quads;
+
+        var band = quads[^2];
+        Assert.Null(band.Texture);
+        Assert.Equal(field.selectionColor, band.Color);
+        Assert.True(band.P1.X - band.P0.X > 10);
     }
 
     [Fact]

@@ -12,9 +12,9 @@ namespace Atelier.Game.Tests.Gallery;
 /// </summary>
 internal sealed class Market : IDisposable
 {
-    public Market(int seed = 1234, Action? prepare = null)
+    public Market(int seed = 1234, Action? prepare = null, string? dataFolder = null)
     {
-        Game = new GameDriver("Lev_1", seed: seed, prepare: prepare);
+        Game = new GameDriver("Lev_1", seed: seed, prepare: prepare, dataFolder: dataFolder);
         if (prepare is not null)
         {
             // The start scene was built before the preferences were prepared: build it again.

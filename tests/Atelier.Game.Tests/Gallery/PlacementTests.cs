@@ -1,4 +1,3 @@
-using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
@@ -32,13 +31,34 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void Frame_buttons_stay_on_their_frames_as_the_window_changes_size()
+    {
+        using var market = new Market(prepare: () => Atelier.Engine.Screen.SetSize(1280, 720));
+        market.Game.Step(3);
+        foreach (var (w, h) in new[] { (1920, 1080), (1280, 720), (1600, 900), (1024, 768), (2560, 1440), (1280, 720) })
+        {
+            Atelier.Engine.Screen.SetSize(w, h);
+            market.Game.Step(2);
+            var camera = Atelier.Engine.World.Camera.main!;
+            foreach (var frame in Market.Level.pictureLinks)
+            {
+                var centre = camera.WorldToScreenPoint(frame.gameObject.transform.position);
+                var point = new System.Numerics.Vector2(centre.X, centre.Y);
+                var button = frame.button!;
+                Assert.True(button.GetWorldRect().Contains(point), $"at {w}x{h} {frame.name}'s button spans {button.GetWorldRect()}, its frame is at {point}");
+                var hit = EventSystem.current.Raycast(point);
+                Assert.True(hit is not null && hit.transform.IsChildOf(button), $"at {w}x{h} a press on {frame.name} at {point} reached {hit?.name ?? "nothing"}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_painting_is_carried_to_an_empty_frame_and_hung_with_its_name_and_orientation()
     {
         using var market = new Market();
         market.PaintAndSave("brush");
         Assert.True(Market.Level.mainPictureLink!.HaveTexture());
         var frame = Market.Frame(2);
-        var oldName = frame.name;
 
         market.TapFrame(2);
         market.Game.Step(5);
@@ -51,7 +71,10 @@ public sealed class PlacementTests
         Assert.Equal(Text(InterfaceController.SetKey), screen.setPictureText!.text);
         Assert.True(screen.setPictureText.gameObject.activeSelf);
         Assert.Equal(Picture.Orientation.Horizontal, screen.orientation);
-        Assert.Equal(oldName, screen.setPictureNameField!.text);
+        // An untitled frame leaves the field empty: "Untitled" is its placeholder, not text to type after.
+        Assert.Equal("", screen.setPictureNameField!.text);
+        Assert.True(screen.setPictureNameField.placeholder!.enabled);
+        Assert.Equal(Text("gameui.picture.untitled"), ((Text)screen.setPictureNameField.placeholder).text);
         Assert.True(screen.setPictureButtons!.activeSelf);
         Assert.False(screen.editPictureButtons!.activeSelf);
 
@@ -60,7 +83,9 @@ public sealed class PlacementTests
         Assert.Equal(Picture.Orientation.Vertical, screen.orientation);
         Assert.Equal(1, screen.setPictureVertical!.alpha, 0.05f);
         Assert.Equal(0.5f, screen.setPictureHorizontal!.alpha, 0.05f);
-        screen.setPictureNameField.text = "Sunset";
+        market.Game.Host.Click(GameDriver.Centre(screen.setPictureNameField.rectTransform));
+        market.Game.Host.Input.Type("Sunset");
+        market.Game.Step(2);
         market.Game.Press("Placement Window", "Button_Hang");
 
         Assert.True(frame.HaveTexture());
@@ -113,6 +138,24 @@ public sealed class PlacementTests
 
         Assert.Equal("Blue Hour", frame.name);
         Assert.Equal(Picture.Orientation.Horizontal, frame.orientation);
+        Assert.True(frame.HaveTexture());
+    }
+
+    [Fact]
+    public void A_frame_whose_picture_was_sold_is_untitled_again_for_the_next_painting()
+    {
+        using var market = new Market();
+        var frame = Market.Frame(1);
+        frame.name = "Harbour";
+        market.Sell(1, 200);
+        Assert.Equal(Text("gameui.picture.untitled"), frame.name);
+
+        market.PaintAndSave("brush");
+        market.TapFrame(1);
+        WaitForWindow(market);
+        Assert.Equal("", Market.Screen.setPictureNameField!.text);
+        market.Game.Press("Placement Window", "Button_Hang");
+        Assert.Equal(Text("gameui.picture.untitled"), frame.name);
         Assert.True(frame.HaveTexture());
     }
 

@@ -118,6 +118,37 @@ public sealed class SaleTests
     }
 
     [Fact]
+    public void An_offer_being_read_holds_its_count_down_and_runs_on_once_the_dialog_closes()
+    {
+        using var market = Open();
+        Market.Hang(Market.Frame(1), "brush");
+        var buyer = Send(0, Buyer.Mood.Buy, 1);
+        var notice = market.WaitForNotice(buyer);
+        market.Game.Advance(3);
+        market.Press(notice.button!);
+        var held = notice.t;
+
+        market.Game.Advance(30);
+        Assert.Equal(held, notice.t);
+        Assert.Contains(notice, Market.Screen.notifications);
+        market.Game.Press("Offer Dialog", "Button_Accept");
+        Assert.Equal(240, Market.Painter.Money);
+
+        // Another offer, read and then closed: its notice runs out in the time it had left.
+        Market.Hang(Market.Frame(2), "brush");
+        var next = Send(1, Buyer.Mood.Buy, 2);
+        var other = market.WaitForNotice(next);
+        market.Press(other.button!);
+        market.Game.Advance(20);
+        market.Game.Press("Offer Dialog", "Button_Close");
+        Assert.False(Market.Screen.dialogFade!.active);
+        market.Game.Advance(other.t - 0.2f);
+        Assert.Contains(other, Market.Screen.notifications);
+        market.Game.Advance(0.5f);
+        Assert.DoesNotContain(other, Market.Screen.notifications);
+    }
+
+    [Fact]
     public void A_frame_emptied_while_the_buyer_walks_sends_the_buyer_away_without_a_notice()
     {
         using var market = Open();

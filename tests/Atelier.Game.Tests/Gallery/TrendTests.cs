@@ -1,6 +1,7 @@
-using Atelier.Engine;
+using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 using Atelier.Game.Painting;
 
 namespace Atelier.Game.Tests.Gallery;
@@ -76,12 +77,19 @@ public sealed class TrendTests
         Assert.All(icons, i => Assert.True(i.fade!.active));
     }
 
-    [Fact]
-    public void The_trend_label_reads_the_days_a_blank_the_word_and_a_colon()
+    [Theory]
+    [InlineData("en", 3, "3 days: ")]
+    [InlineData("en", 1, "1 day: ")]
+    [InlineData("ru", 1, "1 день: ")]
+    [InlineData("ru", 3, "3 дня: ")]
+    [InlineData("ru", 5, "5 дней: ")]
+    [InlineData("ru", 21, "21 день: ")]
+    public void The_trend_label_reads_the_days_a_blank_the_word_in_its_plural_form_and_a_colon(string language, int days, string label)
     {
         using var market = new Market();
-        Market.Trends.currentTrend.duration = 3;
-        Assert.Equal("3 day(s): ", Market.Screen.trendText!.text);
+        LocalizationManager.CurrentLanguage = language;
+        Market.Trends.currentTrend.duration = days;
+        Assert.Equal(label, Market.Screen.trendText!.text);
     }
 
     [Fact]
@@ -105,7 +113,7 @@ public sealed class TrendTests
         trends.isActive = false;
         trends.currentTrend.brushesInTrend.Clear();
         trends.currentTrend.brushesNotInTrend.Clear();
-        PlayerPrefs.SetInt("trend0", 1);
+        PlayerPrefs.SetInt(SavesLevel1.TrendKey(0), 1);
 
         trends.SetRandomTrend();
         trends.LoadSave();
@@ -131,11 +139,11 @@ public sealed class TrendTests
         trends.currentTrend.brushesNotInTrend.Clear();
         var four = Tools("brush", "pencil", "marker", "spray");
         // A save keeps only the first three in-trend tools, by their place among the candidates.
-        for (var k = 0; k < 3; k++) PlayerPrefs.SetInt("trend" + k, trends.GetInTrendIndexOfBrush(four[k]));
-        PlayerPrefs.SetInt("not_trend0", trends.GetNotInTrendIndexOfBrush(Market.Tool("fan")));
-        PlayerPrefs.SetInt("not_trend1", -1);
-        PlayerPrefs.SetInt("not_trend2", 7);
-        PlayerPrefs.SetInt("trend_day", 2);
+        for (var k = 0; k < 3; k++) PlayerPrefs.SetInt(SavesLevel1.TrendKey(k), trends.GetInTrendIndexOfBrush(four[k]));
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(0), trends.GetNotInTrendIndexOfBrush(Market.Tool("fan")));
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(1), -1);
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(2), 7);
+        PlayerPrefs.SetInt(SavesLevel1.TrendDayKey, 2);
 
         trends.LoadSave();
 

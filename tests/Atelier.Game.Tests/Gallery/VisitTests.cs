@@ -48,7 +48,7 @@ public sealed class VisitTests
             var buyer = market.NextVisit();
             Assert.NotNull(buyer);
             Assert.NotSame(Market.Buyers.critic, buyer);
-            Assert.Equal(Buyer.Mood.Positive, buyer!.mood);
+            Assert.Equal(Buyer.Mood.Positive, buyer.mood);
             Assert.Equal(0, buyer.money);
         }
     }

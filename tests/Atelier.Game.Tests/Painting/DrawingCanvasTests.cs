@@ -104,7 +104,7 @@ public class DrawingCanvasTests
         Assert.False(p.Brushes.active);
         p.Size.value = 41.5f;
         Assert.Equal(42, p.Canvas.drawingBrush.size);
-        Assert.Equal(42, p.Canvas.drawingBrush.texture!.height);
+        Assert.Equal(42, p.Canvas.drawingBrush.texture.height);
         p.Canvas.SetBrush(p.Tools[4]);
         Assert.False(p.Canvas.spray);
         Assert.Equal("4", p.Canvas.drawingBrush.toolname);

@@ -176,7 +176,7 @@ public class DrawingLayerTests
         Assert.NotNull(first);
         Assert.Same(first, owner.cleanTexture);
         Assert.NotSame(layer.targetTexture, first);
-        Assert.All(first!.PixelArray, c => Assert.Equal(new Color32(255, 255, 255, 0), c));
+        Assert.All(first.PixelArray, c => Assert.Equal(new Color32(255, 255, 255, 0), c));
         Assert.Equal(2, owner.mainPictureClears);
         Assert.Equal(Clean, layer.texturePixels.GetColor(1, 1));
     }

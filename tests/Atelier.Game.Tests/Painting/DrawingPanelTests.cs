@@ -1,13 +1,11 @@
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Scenes;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Tests.Painting;
 
@@ -93,6 +91,25 @@ public sealed class DrawingPanelTests
         Assert.Equal(["marker"], Canvas.drawingLayers.Where(l => l.targetRawImage!.enabled).Select(l => l.toolname));
         Assert.True(Canvas.saveButton!.interactable);
         Assert.True(Canvas.undoButton!.interactable);
+    }
+
+    [Fact]
+    public void A_press_on_the_picture_in_the_frame_after_a_colour_click_stamps_in_that_colour()
+    {
+        using var game = OpenPanel();
+        game.Step(); // the palette is laid out
+        var colour = GameDriver.Centre(GameDriver.Find("Drawing Panel", "Palette", "Colour 3").GetComponent<Atelier.Engine.UI.RectTransform>()!);
+        var spot = new Vector2(700, 400);
+        var input = game.Host.Input;
+        input.Queue(colour, true);
+        input.Queue(colour, false);
+        input.Queue(ScreenOf(spot), true);
+        input.Queue(ScreenOf(spot), false);
+        game.Step(5);
+
+        var painted = Layer(Canvas.drawingBrush.toolname).targetTexture!.GetPixel((int)spot.X, (int)spot.Y);
+        Assert.Equal(((Color32)DrawingPanel.Palette[2]).r, ((Color32)painted).r);
+        Assert.True(painted.a > 0.5f, $"the first press left {painted}");
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Tests.Painting;
 

@@ -99,7 +99,7 @@ public sealed class ShowroomSceneTests : IDisposable
 
         Screen.SetSize(400, 720);
         _host.Step();
-        cube = Camera.main!.WorldToScreenPoint(Find<Renderer>("Showpiece").bounds.center);
+        cube = Camera.main.WorldToScreenPoint(Find<Renderer>("Showpiece").bounds.center);
         var point = new Vector2(cube.X, cube.Y);
         Assert.True(Find<RectTransform>("Showroom Panel").GetWorldRect().Contains(point), "the panel should cover the cube in a narrow window");
         _host.Click(point);

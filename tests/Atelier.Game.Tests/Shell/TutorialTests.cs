@@ -5,7 +5,6 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
 using Atelier.Game.Shell;
 

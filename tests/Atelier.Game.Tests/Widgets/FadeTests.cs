@@ -33,7 +33,7 @@ public sealed class FadeTests
                 if (inList) UIFactory.CreateImage("Below", parent, null, null, new Vector2(400, 100));
             }));
             Opened = Closed = 0;
-            Fade!.onOpenEvents.AddListener(() => Opened++);
+            Fade.onOpenEvents.AddListener(() => Opened++);
             Fade.onCloseEvents.AddListener(() => Closed++);
         }
 

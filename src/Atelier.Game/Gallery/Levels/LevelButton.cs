@@ -22,22 +22,22 @@ public sealed class LevelButton : Behaviour
     protected override void OnEnable()
     {
         if (!level) return;
-        if (button) button!.interactable = transform.GetSiblingIndex() <= LevelsManager.avalableLevel;
+        if (button) button.interactable = transform.GetSiblingIndex() <= LevelsManager.avalableLevel;
         SetLevel(level);
     }
 
     public void SetLevel(Level? _level)
     {
-        if (levelName && LocalizationFontsManager._currentFont is { } font && levelName!.font != font) levelName.font = font;
+        if (levelName && LocalizationFontsManager._currentFont is { } font && levelName.font != font) levelName.font = font;
         level = _level;
         if (level)
         {
-            if (levelName) levelName!.text = level!.name;
+            if (levelName) levelName.text = level.name;
         }
         else
         {
-            if (levelName) levelName!.text = PlaceholderLabel;
-            if (button) button!.interactable = false;
+            if (levelName) levelName.text = PlaceholderLabel;
+            if (button) button.interactable = false;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed partial class LevelController : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        if (buyersController) buyersController!.Init();
+        if (buyersController) buyersController.Init();
     }
 
     protected override void Start()
@@ -42,7 +42,7 @@ public sealed partial class LevelController : Behaviour
             PlayerPrefs.GetInt("tutorial_" + TutorialLevelId, 0) == 0 &&
             tutorial)
         {
-            tutorial!.enabled = true;
+            tutorial.enabled = true;
         }
     }
 
@@ -63,7 +63,7 @@ public sealed partial class LevelController : Behaviour
 
     public void SetInTrend(int i)
     {
-        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance!.SetInTrend(i);
+        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetInTrend(i);
     }
 
     [ResetOnHostStart]

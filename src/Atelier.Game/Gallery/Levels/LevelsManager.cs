@@ -55,7 +55,7 @@ public sealed class LevelsManager : Behaviour
         }
     }
 
-    static Transform? levelsParent => MenuController.Instance ? MenuController.Instance!.levelsParent : null;
+    static Transform? levelsParent => MenuController.Instance ? MenuController.Instance.levelsParent : null;
 
     protected override void Start() => StartCoroutine(WaitForMenu());
 
@@ -126,7 +126,7 @@ public sealed class LevelsManager : Behaviour
     /// <summary>Leaves the level for the main menu behind the loading overlay.</summary>
     public static void ToTitle()
     {
-        // Autosave stops here once the game saves by itself.
+        if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStop();
         Instance?.StopLoad();
         if (currentLevel is { } level && level) ReportLevelFinish(level, "leave");
         StartLoad(LoadSceneSequence(0));
@@ -141,7 +141,7 @@ public sealed class LevelsManager : Behaviour
             SceneManager.LoadSceneAsync(0);
             return;
         }
-        Instance!.StopLoad();
+        Instance.StopLoad();
         Instance._loadRoutine = Instance.StartCoroutine(sequence);
     }
 
@@ -189,7 +189,7 @@ public sealed class LevelsManager : Behaviour
     /// <summary>The level's index and name, the result and the painter's cash (never below 0) as progress.</summary>
     static void ReportLevelFinish(Level level, string result)
     {
-        var progress = Player_AI.Instance ? Math.Max(0, Player_AI.Instance!.Money) : 0;
+        var progress = Player_AI.Instance ? Math.Max(0, Player_AI.Instance.Money) : 0;
         Log.Info($"Level {level.index} \"{level.name}\" finished: {result}, progress {progress}");
         if (Analytics.instance) Analytics.instance!.LevelFinish(level.index, level.name, 1, result, progress);
     }

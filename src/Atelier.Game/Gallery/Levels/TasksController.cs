@@ -88,7 +88,7 @@ public sealed partial class TasksController : Behaviour
     }
 
     /// <summary>The number the count is measured against.</summary>
-    public int Target => task == TaskLevel.Money && BuyersController.Instance ? BuyersController.Instance!.target : countTarget;
+    public int Target => task == TaskLevel.Money && BuyersController.Instance ? BuyersController.Instance.target : countTarget;
 
     /// <summary>"count/target", as the goal display reads.</summary>
     public string CountLabel => countCurrent.ToString(CultureInfo.InvariantCulture) + "/" + Target.ToString(CultureInfo.InvariantCulture);
@@ -96,8 +96,8 @@ public sealed partial class TasksController : Behaviour
     void UpdateUI()
     {
         var target = Target;
-        if (countText) countText!.text = CountLabel;
-        if (progressBar) progressBar!.SetValue(target == 0 ? 0 : countCurrent / (float)target);
+        if (countText) countText.text = CountLabel;
+        if (progressBar) progressBar.SetValue(target == 0 ? 0 : countCurrent / (float)target);
         if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup!);
     }
 
@@ -113,7 +113,7 @@ public sealed partial class TasksController : Behaviour
     public void AddCount(int i)
     {
         SetCount(countCurrent + i);
-        if (task != TaskLevel.Money && countCurrent >= countTarget && LevelUI.Instance) LevelUI.Instance!.ShowWinScreen();
+        if (task != TaskLevel.Money && countCurrent >= countTarget && LevelUI.Instance) LevelUI.Instance.ShowWinScreen();
         UpdateUI();
     }
 
@@ -129,8 +129,8 @@ public sealed partial class TasksController : Behaviour
     IEnumerator ColorAnimation(int from, int value, float duration)
     {
         var screen = InterfaceController.Instance;
-        var rise = screen ? screen!.moneyGrowColor : new Color(0.16f, 0.78f, 0.29f, 1);
-        var fall = screen ? screen!.moneyDownColor : new Color(0.89f, 0.16f, 0.16f, 1);
+        var rise = screen ? screen.moneyGrowColor : new Color(0.16f, 0.78f, 0.29f, 1);
+        var fall = screen ? screen.moneyDownColor : new Color(0.89f, 0.16f, 0.16f, 1);
         var target = value < from ? fall : rise;
         if (from != value && countText) SpawnChangeNote(countText!, value - from, target);
 
@@ -139,12 +139,12 @@ public sealed partial class TasksController : Behaviour
             StepColour(target);
             yield return null;
         }
-        while (countText && !ReachedWhite(countText!.color))
+        while (countText && !ReachedWhite(countText.color))
         {
             StepColour(Color.white);
             yield return null;
         }
-        if (countText) countText!.color = Color.white;
+        if (countText) countText.color = Color.white;
         _colorAnimation = null;
     }
 
@@ -152,7 +152,7 @@ public sealed partial class TasksController : Behaviour
     {
         if (!countText) return;
         var k = MathF.Min(1f, 10f * Time.unscaledDeltaTime);
-        countText!.color = countText.color + (target - countText.color) * k;
+        countText.color = countText.color + (target - countText.color) * k;
     }
 
     static bool ReachedWhite(Color c) =>

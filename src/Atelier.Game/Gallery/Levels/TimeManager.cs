@@ -5,7 +5,6 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -54,10 +53,25 @@ public sealed class TimeManager : Behaviour
         }
     }
 
+    /// <summary>The in-game seconds one step adds; the product is formed in single precision, as the day length depends on it.</summary>
+    public static float StepGameSeconds(float dayDuration) => 1f / dayDuration * StepFactor;
+
+    /// <summary>
+    /// Whether a clock of this speed moves: its step must be positive, add at least one tick of the
+    /// calendar, and not run past the calendar's end at once. A speed too slow rounds to a step of
+    /// nothing and the clock would stand for ever, as with 0.
+    /// </summary>
+    public static bool ClockMoves(float dayDuration)
+    {
+        var seconds = StepGameSeconds(dayDuration);
+        return float.IsFinite(seconds) && seconds > 0 &&
+               seconds * (double)TimeSpan.TicksPerSecond >= 1 &&
+               seconds < (DateTime.MaxValue - DateTime.MinValue).TotalSeconds;
+    }
+
     void Step()
     {
-        // The product is formed in single precision, as the day length depends on it.
-        var seconds = 1f / dayDuration * StepFactor;
+        var seconds = StepGameSeconds(dayDuration);
         // A clock set to no speed or to an endless one stays where it is rather than failing.
         if (!float.IsFinite(seconds) || seconds < 0 || seconds >= (DateTime.MaxValue - gameDateTime).TotalSeconds) return;
         gameDateTime = gameDateTime.AddSeconds(seconds);
@@ -69,7 +83,7 @@ public sealed class TimeManager : Behaviour
             if (spentsEveryDays != 0 && day % spentsEveryDays == 0)
             {
                 PlayerActions.Report(PlayerActions.Spents);
-                if (SpentsController.Instance) SpentsController.Instance!.CallRent();
+                if (SpentsController.Instance) SpentsController.Instance.CallRent();
             }
             // The fashion ages on every day after the first one processed.
             if (PaintingsRequirements.Instance && init)
@@ -78,7 +92,7 @@ public sealed class TimeManager : Behaviour
                 trends.currentTrend.duration -= 1;
                 if (trends.currentTrend.duration <= 0) trends.SetRandomTrend();
             }
-            if (dayText) dayText!.text = DayLabel(day);
+            if (dayText) dayText.text = DayLabel(day);
             init = true;
         }
         ComputeAngles();
@@ -108,7 +122,7 @@ public sealed class TimeManager : Behaviour
     static void TurnTowards(Transform? hand, float target, float k)
     {
         if (!hand) return;
-        var current = hand!.localEulerAngles.Z;
+        var current = hand.localEulerAngles.Z;
         var delta = DeltaAngle(current, target);
         if (delta == 0) return;
         SetAngle(hand, current + delta * k);
@@ -117,7 +131,7 @@ public sealed class TimeManager : Behaviour
     static void SetAngle(Transform? hand, float angle)
     {
         if (!hand) return;
-        var e = hand!.localEulerAngles;
+        var e = hand.localEulerAngles;
         hand.localEulerAngles = new Vector3(e.X, e.Y, angle);
     }
 

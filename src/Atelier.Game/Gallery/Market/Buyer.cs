@@ -60,7 +60,7 @@ public sealed class Buyer : Pathfinding
     public void SetVisit(int price, Mood md, Vector3 position, Transform target)
     {
         RandomizeSkin();
-        if (navMeshAgent) navMeshAgent!.Warp(position);
+        if (navMeshAgent) navMeshAgent.Warp(position);
         else transform.position = position;
         money = price;
         mood = md;
@@ -75,19 +75,19 @@ public sealed class Buyer : Pathfinding
     {
         var market = BuyersController.Instance;
         if (!market) return;
-        var exit = GameRandom.Range(0, 2) == 1 ? market!.rightPoint : market!.leftPoint;
+        var exit = GameRandom.Range(0, 2) == 1 ? market.rightPoint : market.leftPoint;
         money = 0;
         if (exit && gameObject.activeInHierarchy) MoveTo(exit!);
     }
 
     public void Say()
     {
-        if (audioSource && clip is not null) audioSource!.PlayOneShot(clip);
+        if (audioSource && clip is not null) audioSource.PlayOneShot(clip);
     }
 
     public void GeneratePhase()
     {
-        var female = skin && skin!.sex == Sex.Female;
+        var female = skin && skin.sex == Sex.Female;
         List<AudioClip> clips;
         if (mood == Mood.Negative)
         {
@@ -137,7 +137,7 @@ public sealed class Buyer : Pathfinding
     void Gesture(string parameter, int v)
     {
         if (!animator) return;
-        animator!.SetInteger(parameter, v);
+        animator.SetInteger(parameter, v);
         if (isActiveAndEnabled) StartCoroutine(ResetGesture(animator, parameter));
     }
 
@@ -152,13 +152,13 @@ public sealed class Buyer : Pathfinding
     {
         var market = BuyersController.Instance;
         var level = LevelController.Instance;
-        if (level && level!.GetRandomPictureLink() is { } frame)
+        if (level && level.GetRandomPictureLink() is { } frame)
         {
             MoveTo(frame.transform);
             return;
         }
-        if (!market || !market!.leftPoint || !market.rightPoint) return;
-        MoveTo(Vector3.Distance(transform.position, market.leftPoint!.position) > 5 ? market.leftPoint! : market.rightPoint!);
+        if (!market || !market.leftPoint || !market.rightPoint) return;
+        MoveTo(Vector3.Distance(transform.position, market.leftPoint.position) > 5 ? market.leftPoint! : market.rightPoint!);
     }
 
     protected override void OnArrived(Transform target)
@@ -171,15 +171,15 @@ public sealed class Buyer : Pathfinding
         }
         var frame = target.GetComponentInParent<Picture>();
         if (!frame) return;
-        if (!frame!.HaveTexture())
+        if (!frame.HaveTexture())
         {
             WalkAway();
             return;
         }
         FaceTowards(frame.gameObject.transform.position);
-        var critic = BuyersController.Instance ? BuyersController.Instance!.critic : null;
+        var critic = BuyersController.Instance ? BuyersController.Instance.critic : null;
         var kind = critic == this ? 2 : mood == Mood.Buy ? 1 : 0;
-        if (InterfaceController.Instance) InterfaceController.Instance!.AddNotification(this, frame, 10, kind);
+        if (InterfaceController.Instance) InterfaceController.Instance.AddNotification(this, frame, 10, kind);
         var v = GameRandom.Range(0, 4);
         if (mood == Mood.Negative) Dislike(v);
         else Like(v);

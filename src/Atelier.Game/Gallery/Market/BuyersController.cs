@@ -86,7 +86,7 @@ public sealed class BuyersController : Behaviour
         }
     }
 
-    static int Cash => Player_AI.Instance ? Player_AI.Instance!.Money : 0;
+    static int Cash => Player_AI.Instance ? Player_AI.Instance.Money : 0;
 
     /// <summary>The cash and the open offers are within one top price of the target.</summary>
     public bool criticTarget => Cash + potensialProfit >= target - priceMax;
@@ -98,10 +98,10 @@ public sealed class BuyersController : Behaviour
     {
         get
         {
-            if (critic && critic!.gameObject.activeSelf) return false;
+            if (critic && critic.gameObject.activeSelf) return false;
             var tasks = TasksController.Instance;
             if (!tasks) return false;
-            return tasks!.task switch
+            return tasks.task switch
             {
                 TasksController.TaskLevel.Money => Cash >= target - priceMax,
                 TasksController.TaskLevel.Pictures => tasks.countTarget == tasks.countCurrent + 1,
@@ -125,9 +125,9 @@ public sealed class BuyersController : Behaviour
         if (!leftPoint || !rightPoint) return false;
         var door = GameRandom.Range(0, 2) == 1 ? rightPoint! : leftPoint!;
         entry = door.position;
-        way = Vector3.Distance(entry, leftPoint!.position) > 5 ? leftPoint : rightPoint;
+        way = Vector3.Distance(entry, leftPoint.position) > 5 ? leftPoint : rightPoint;
         var level = LevelController.Instance;
-        if (level && level!.PicturesOnSale() && level.GetRandomPictureLink() is { } chosen)
+        if (level && level.PicturesOnSale() && level.GetRandomPictureLink() is { } chosen)
         {
             frame = chosen;
             way = chosen.transform;
@@ -145,7 +145,7 @@ public sealed class BuyersController : Behaviour
         var mood = CalculateMood(buyer!);
         if (Disliked(frame)) mood = Buyer.Mood.Negative;
         var price = buyer == critic ? priceMax : GameRandom.Range(priceMin, priceMax);
-        buyer!.SetVisit(price, mood, entry, way!);
+        buyer.SetVisit(price, mood, entry, way!);
     }
 
     /// <summary>
@@ -156,11 +156,11 @@ public sealed class BuyersController : Behaviour
     static bool Disliked(Painting.Picture? frame)
     {
         var trends = PaintingsRequirements.Instance;
-        if (!trends || !trends!.isActive) return false;
+        if (!trends || !trends.isActive) return false;
         if (!frame) return true;
         var trend = trends.currentTrend;
-        var usedOut = trend.brushesNotInTrend.Count(t => t && frame!.HaveTexture(t.toolname));
-        var usedIn = trend.brushesInTrend.Count(t => t && frame!.HaveTexture(t.toolname));
+        var usedOut = trend.brushesNotInTrend.Count(t => t && frame.HaveTexture(t.toolname));
+        var usedIn = trend.brushesInTrend.Count(t => t && frame.HaveTexture(t.toolname));
         return usedOut > 0 || usedIn - usedOut + (trend.brushesInTrend.Count == 0 ? 1 : 0) <= 0;
     }
 
@@ -178,7 +178,7 @@ public sealed class BuyersController : Behaviour
         if (!ChooseWay(out var entry, out var way, out _)) return;
         var buyer = GetFreeBuyer();
         if (!buyer) return;
-        buyer!.SetVisit(GameRandom.Range(priceMin, priceMax), Buyer.Mood.Buy, entry, way!);
+        buyer.SetVisit(GameRandom.Range(priceMin, priceMax), Buyer.Mood.Buy, entry, way!);
     }
 
     public void Log(string log)

@@ -6,7 +6,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -33,7 +32,7 @@ public sealed class PaintingsRequirements : Behaviour
     public Trend currentTrend = new();
     public List<TrendIcon> trendIcons = new();
 
-    static Fade? trendsWindow => InterfaceController.Instance ? InterfaceController.Instance!.trendsWindow : null;
+    static Fade? trendsWindow => InterfaceController.Instance ? InterfaceController.Instance.trendsWindow : null;
 
     public void Init()
     {
@@ -116,7 +115,7 @@ public sealed class PaintingsRequirements : Behaviour
         for (var i = trendIcons.Count - 1; i >= 0; i--)
         {
             var icon = trendIcons[i];
-            if (icon && icon.fade) icon.fade!.ForceClose();
+            if (icon && icon.fade) icon.fade.ForceClose();
             trendIcons.RemoveAt(i);
         }
     }
@@ -125,13 +124,13 @@ public sealed class PaintingsRequirements : Behaviour
     public void CreateTrend(BrushShortcut brush, bool bad)
     {
         var screen = InterfaceController.Instance;
-        if (!screen || !screen!.trendIconTemplate || !screen.trendsRow) return;
-        var copy = Instantiate(screen.trendIconTemplate!.gameObject, screen.trendsRow);
+        if (!screen || !screen.trendIconTemplate || !screen.trendsRow) return;
+        var copy = Instantiate(screen.trendIconTemplate.gameObject, screen.trendsRow);
         var icon = copy.GetComponent<TrendIcon>()!;
         trendIcons.Add(icon);
-        if (icon.image && brush && brush.image) icon.image!.sprite = brush.image!.sprite;
+        if (icon.image && brush && brush.image) icon.image.sprite = brush.image.sprite;
         if (bad && copy.transform.childCount > 0) copy.transform.GetChild(0).gameObject.SetActive(true);
-        if (icon.fade) icon.fade!.delayToActive += trendIcons.Count / 5f;
+        if (icon.fade) icon.fade.delayToActive += trendIcons.Count / 5f;
         copy.SetActive(true);
     }
 
@@ -143,7 +142,7 @@ public sealed class PaintingsRequirements : Behaviour
             return;
         }
         ShowWindow(true);
-        currentTrend.duration = PlayerPrefs.GetInt("trend_day", 0);
+        currentTrend.duration = PlayerPrefs.GetInt(SavesLevel1.TrendDayKey, 0);
         GetSavedTrend(0);
         GetSavedTrend(1);
         GetSavedTrend(2);
@@ -154,7 +153,7 @@ public sealed class PaintingsRequirements : Behaviour
 
     public void GetSavedTrend(int number)
     {
-        var position = PlayerPrefs.GetInt("trend" + number.ToString(CultureInfo.InvariantCulture), 0);
+        var position = PlayerPrefs.GetInt(SavesLevel1.TrendKey(number), 0);
         if (position < 0 || position >= brushesCanBeInTrend.Count) return;
         var tool = brushesCanBeInTrend[position];
         currentTrend.brushesInTrend.Add(tool);
@@ -163,7 +162,7 @@ public sealed class PaintingsRequirements : Behaviour
 
     public void GetSavedNotTrend(int number)
     {
-        var position = PlayerPrefs.GetInt("not_trend" + number.ToString(CultureInfo.InvariantCulture), 0);
+        var position = PlayerPrefs.GetInt(SavesLevel1.NotTrendKey(number), 0);
         if (position < 0 || position >= brushesCanBeNotInTrend.Count) return;
         var tool = brushesCanBeNotInTrend[position];
         currentTrend.brushesNotInTrend.Add(tool);
@@ -177,9 +176,9 @@ public sealed class PaintingsRequirements : Behaviour
     static int IndexByName(List<BrushShortcut> candidates, BrushShortcut brush) =>
         candidates.FindIndex(c => c && brush && c.toolname == brush.toolname);
 
-    /// <summary>"3 days: ", as the trend label reads it.</summary>
+    /// <summary>"3 days: ", "1 day: ", as the trend label reads it, in the language's plural form for the count.</summary>
     public static string DaysLabel(int days) =>
-        days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetLocalizedString(DaysKey) + ": ";
+        days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetPluralString(DaysKey, days) + ": ";
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;
@@ -200,7 +199,7 @@ public sealed class Trend
         {
             _duration = value;
             var screen = InterfaceController.Instance;
-            if (screen && screen!.trendText) screen.trendText!.text = PaintingsRequirements.DaysLabel(value);
+            if (screen && screen.trendText) screen.trendText.text = PaintingsRequirements.DaysLabel(value);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class SpentsController : Behaviour
     public void CallRent()
     {
         if (!payRent || !InterfaceController.Instance) return;
-        var day = TimeManager.Instance ? TimeManager.Instance!.gameDateTime.DayOfYear : 0;
+        var day = TimeManager.Instance ? TimeManager.Instance.gameDateTime.DayOfYear : 0;
         Log.Info($"[Spents] Bills due on day {day}");
     }
 

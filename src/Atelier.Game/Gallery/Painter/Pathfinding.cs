@@ -34,7 +34,7 @@ public abstract class Pathfinding : Behaviour
     {
         get
         {
-            if (_animator && _animator!.gameObject.activeInHierarchy) return _animator;
+            if (_animator && _animator.gameObject.activeInHierarchy) return _animator;
             _animator = GetComponentInChildren<Animator>();
             return _animator;
         }
@@ -68,7 +68,7 @@ public abstract class Pathfinding : Behaviour
                 yield break;
             }
             distance = Vector3.Distance(transform.position, target.position);
-            if (navMeshAgent) navMeshAgent!.SetDestination(target.position);
+            if (navMeshAgent) navMeshAgent.SetDestination(target.position);
             yield return null;
         }
     }
@@ -85,7 +85,7 @@ public abstract class Pathfinding : Behaviour
         // A paused frame moves nothing and measures nothing.
         if (dt > 0) speed = Vector3.Distance(position, previousPosition) / dt;
         previousPosition = position;
-        if (animator) animator!.SetBool("Walk", speed > walkThreshold);
+        if (animator) animator.SetBool("Walk", speed > walkThreshold);
         if (_facing is { } facing && dt > 0)
         {
             transform.rotation = Quaternion.Slerp(transform.rotation, facing, MathF.Min(1, 6 * dt));

@@ -9,7 +9,7 @@ public sealed partial class InterfaceController
     public void TimeFlowStop()
     {
         if (!TimeManager.Instance) return;
-        timeflow = TimeManager.Instance!.dayDuration;
+        timeflow = TimeManager.Instance.dayDuration;
         TimeManager.Instance.SetDayDuration(100000);
     }
 
@@ -17,6 +17,6 @@ public sealed partial class InterfaceController
     public void TimeFlowContinue()
     {
         if (timeflow == 0 || !TimeManager.Instance) return;
-        TimeManager.Instance!.SetDayDuration(timeflow);
+        TimeManager.Instance.SetDayDuration(timeflow);
     }
 }

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -38,8 +37,8 @@ public sealed partial class InterfaceController
     IEnumerator MoneyUpdate(int lastValue, int value)
     {
         while (!BuyersController.Instance || !Player_AI.Instance) yield return null;
-        var shown = value == 0 ? Player_AI.Instance!.Money : value;
-        if (money2) money2!.text = shown.ToString(CultureInfo.InvariantCulture);
+        var shown = value == 0 ? Player_AI.Instance.Money : value;
+        if (money2) money2.text = shown.ToString(CultureInfo.InvariantCulture);
         if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup!);
         if (_moneyColor is not null) StopCoroutine(_moneyColor);
         _moneyColor = StartCoroutine(MoneyColor(lastValue, value, 0.5f));
@@ -57,13 +56,13 @@ public sealed partial class InterfaceController
             StepColour(target);
             yield return null;
         }
-        while (money && !ReachedWhite(money!.color))
+        while (money && !ReachedWhite(money.color))
         {
             StepColour(Color.white);
             yield return null;
         }
-        if (money) money!.color = Color.white;
-        if (money2) money2!.color = Color.white;
+        if (money) money.color = Color.white;
+        if (money2) money2.color = Color.white;
         _moneyColor = null;
     }
 
@@ -71,8 +70,8 @@ public sealed partial class InterfaceController
     {
         if (!money) return;
         var k = MathF.Min(1f, 10f * Time.unscaledDeltaTime);
-        money!.color = money.color + (target - money.color) * k;
-        if (money2) money2!.color = money.color;
+        money.color = money.color + (target - money.color) * k;
+        if (money2) money2.color = money.color;
     }
 
     static bool ReachedWhite(Color c) =>

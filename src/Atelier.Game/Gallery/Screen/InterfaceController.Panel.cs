@@ -18,20 +18,20 @@ public sealed partial class InterfaceController
     public Transform? paletteParent;
     public ColorButton? eraseColorButton;
 
-    static Picture? mainPictureLink => LevelController.Instance ? LevelController.Instance!.mainPictureLink : null;
+    static Picture? mainPictureLink => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
 
     public void ShowPanelDrawing()
     {
         PlayerActions.Report(PlayerActions.OpenDrawPanel);
-        if (gameCanvas) gameCanvas!.Close();
-        if (drawingCanvasFade) drawingCanvasFade!.Open();
+        if (gameCanvas) gameCanvas.Close();
+        if (drawingCanvasFade) drawingCanvasFade.Open();
     }
 
     public void HidePanelDrawing()
     {
-        if (mainPictureLink && drawingCanvas) mainPictureLink!.SetTexture(drawingCanvas!.drawingLayers);
-        if (drawingCanvasFade) drawingCanvasFade!.Close();
-        if (gameCanvas) gameCanvas!.Open();
+        if (mainPictureLink && drawingCanvas) mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+        if (drawingCanvasFade) drawingCanvasFade.Close();
+        if (gameCanvas) gameCanvas.Open();
     }
 
     public void ClosePanelDrawing() => HidePanelDrawing();
@@ -42,25 +42,25 @@ public sealed partial class InterfaceController
         PlayerActions.Report(PlayerActions.Save);
         // The shared dialog and the notice queue are switched off and on again around the change,
         // so that both come back from it in their closed state.
-        var dialog = DialogWindow.Instance ? DialogWindow.Instance!.gameObject : null;
-        var notices = NotificationsService.Instance ? NotificationsService.Instance!.gameObject : null;
-        if (dialog) dialog!.SetActive(false);
-        if (notices) notices!.SetActive(false);
-        if (mainPictureLink && drawingCanvas) mainPictureLink!.SetTexture(drawingCanvas!.drawingLayers);
-        if (drawingCanvas) drawingCanvas!.ClearHistory();
-        if (dialog) dialog!.SetActive(true);
-        if (notices) notices!.SetActive(true);
+        var dialog = DialogWindow.Instance ? DialogWindow.Instance.gameObject : null;
+        var notices = NotificationsService.Instance ? NotificationsService.Instance.gameObject : null;
+        if (dialog) dialog.SetActive(false);
+        if (notices) notices.SetActive(false);
+        if (mainPictureLink && drawingCanvas) mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+        if (drawingCanvas) drawingCanvas.ClearHistory();
+        if (dialog) dialog.SetActive(true);
+        if (notices) notices.SetActive(true);
         HidePanelDrawing();
     }
 
     public void Hide()
     {
-        if (LevelUI.Instance) LevelUI.Instance!.HidePanelDrawing();
-        if (drawingCanvasFade) drawingCanvasFade!.Close();
+        if (LevelUI.Instance) LevelUI.Instance.HidePanelDrawing();
+        if (drawingCanvasFade) drawingCanvasFade.Close();
     }
 
     public void Erase()
     {
-        if (drawingCanvas) drawingCanvas!.ClearPicture();
+        if (drawingCanvas) drawingCanvas.ClearPicture();
     }
 }

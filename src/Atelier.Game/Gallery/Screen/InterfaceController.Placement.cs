@@ -30,7 +30,7 @@ public sealed partial class InterfaceController
     public GameObject? setPictureButtons, editPictureButtons;
     public CanvasGroup? setPictureHorizontal, setPictureVertical;
     public RectTransform? pictureButtonsParent;
-    /// <summary>Interface units per screen pixel, per axis; measured on the first frame.</summary>
+    /// <summary>Interface units per screen pixel, per axis; measured again whenever a frame places its button.</summary>
     public Vector2 ratio = Vector2.One;
     public List<Fade> picturesArrows = new();
     /// <summary>An inactive frame button whose first child is its arrow hint.</summary>
@@ -40,7 +40,7 @@ public sealed partial class InterfaceController
     public RectTransform? CreatePictureButton(Picture picture)
     {
         if (!pictureButtonTemplate || !pictureButtonsParent) return null;
-        var copy = Instantiate(pictureButtonTemplate!.gameObject, pictureButtonsParent);
+        var copy = Instantiate(pictureButtonTemplate.gameObject, pictureButtonsParent);
         copy.name = "Frame Button " + picture.name;
         copy.SetActive(true);
         var button = copy.GetComponent<Button>()!;
@@ -51,33 +51,33 @@ public sealed partial class InterfaceController
 
     public void SetPictureTarget(int i)
     {
-        if (!LevelController.Instance || LevelController.Instance!.pictureLinks.Count == 0) return;
+        if (!LevelController.Instance || LevelController.Instance.pictureLinks.Count == 0) return;
         SetPictureTarget(LevelController.Instance.GetPictureLink(i));
     }
 
     public void SetPictureTarget(Picture targetPicture)
     {
-        if (drawingCanvas && !drawingCanvas!.IsPictureClear() || targetPicture.HaveTexture())
+        if (drawingCanvas && !drawingCanvas.IsPictureClear() || targetPicture.HaveTexture())
         {
-            if (Player_AI.Instance) Player_AI.Instance!.MoveTo(targetPicture);
+            if (Player_AI.Instance) Player_AI.Instance.MoveTo(targetPicture);
             return;
         }
         // Nothing painted and nothing hung: the frame has no use yet.
         if (NotificationsService.Instance)
-            NotificationsService.Instance!.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
+            NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }
 
     public void MoveToMainPicture()
     {
-        if (Player_AI.Instance && LevelController.Instance && LevelController.Instance!.mainPictureLink)
-            Player_AI.Instance!.MoveTo(LevelController.Instance.mainPictureLink!);
+        if (Player_AI.Instance && LevelController.Instance && LevelController.Instance.mainPictureLink)
+            Player_AI.Instance.MoveTo(LevelController.Instance.mainPictureLink!);
     }
 
     /// <summary>Opens the drawing panel at once, without the walk to the easel.</summary>
     public void EditMainPicture()
     {
         ShowPanelDrawing();
-        if (LevelController.Instance && LevelController.Instance!.mainPictureLink) LevelController.Instance.mainPictureLink!.SetActive(true);
+        if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetActive(true);
     }
 
     public void SetPictureConfirmWindow(string text, Picture picture)
@@ -86,25 +86,34 @@ public sealed partial class InterfaceController
         currentPicture = picture;
         if (setPictureText)
         {
-            setPictureText!.gameObject.SetActive(true);
+            setPictureText.gameObject.SetActive(true);
             setPictureText.text = text;
         }
-        if (setPictureNameField) setPictureNameField!.text = picture.name;
+        FillNameField(picture);
         orientation = Picture.Orientation.Horizontal;
-        if (setPictureButtons) setPictureButtons!.SetActive(true);
-        if (editPictureButtons) editPictureButtons!.SetActive(false);
-        if (setPictureFade) setPictureFade!.Open();
+        if (setPictureButtons) setPictureButtons.SetActive(true);
+        if (editPictureButtons) editPictureButtons.SetActive(false);
+        if (setPictureFade) setPictureFade.Open();
     }
 
     public void EditPicture(Picture picture)
     {
         currentPicture = picture;
-        if (setPictureText) setPictureText!.gameObject.SetActive(false);
+        if (setPictureText) setPictureText.gameObject.SetActive(false);
         orientation = picture.orientation;
-        if (setPictureNameField) setPictureNameField!.text = picture.name;
-        if (setPictureButtons) setPictureButtons!.SetActive(false);
-        if (editPictureButtons) editPictureButtons!.SetActive(true);
-        if (setPictureFade) setPictureFade!.Open();
+        FillNameField(picture);
+        if (setPictureButtons) setPictureButtons.SetActive(false);
+        if (editPictureButtons) editPictureButtons.SetActive(true);
+        if (setPictureFade) setPictureFade.Open();
+    }
+
+    /// <summary>
+    /// The frame's title goes into the name field; an untitled frame leaves the field empty, so that
+    /// its placeholder shows "Untitled" and what the player types is the whole title.
+    /// </summary>
+    void FillNameField(Picture picture)
+    {
+        if (setPictureNameField) setPictureNameField.text = picture.IsUntitled ? "" : picture.name;
     }
 
     public void SetOrientation(int i) => orientation = i != 0 ? Picture.Orientation.Horizontal : Picture.Orientation.Vertical;
@@ -115,9 +124,9 @@ public sealed partial class InterfaceController
     public void EditPictureConfirm()
     {
         if (!currentPicture) return;
-        currentPicture!.SetOrientation(orientation);
-        if (setPictureNameField && setPictureNameField!.text.Length > 0) currentPicture.name = setPictureNameField.text;
-        if (Player_AI.Instance) Player_AI.Instance!.MoveToStart();
+        currentPicture.SetOrientation(orientation);
+        if (setPictureNameField && setPictureNameField.text.Length > 0) currentPicture.name = setPictureNameField.text;
+        if (Player_AI.Instance) Player_AI.Instance.MoveToStart();
         PlayerActions.Report(PlayerActions.ConfirmEdit);
     }
 
@@ -126,22 +135,22 @@ public sealed partial class InterfaceController
     {
         EditPictureConfirm();
         var level = LevelController.Instance;
-        if (currentPicture && level && level!.mainPictureLink) currentPicture!.SetTexture(level.mainPictureLink!);
-        if (drawingCanvas) drawingCanvas!.ClearPicture();
-        if (Player_AI.Instance) Player_AI.Instance!.HidePictureInHands();
+        if (currentPicture && level && level.mainPictureLink) currentPicture.SetTexture(level.mainPictureLink!);
+        if (drawingCanvas) drawingCanvas.ClearPicture();
+        if (Player_AI.Instance) Player_AI.Instance.HidePictureInHands();
     }
 
     /// <summary>Asks before the picture of the window is taken down.</summary>
     public void CallRemovePicture()
     {
         if (!currentPicture || !DialogWindow.Instance) return;
-        var question = LocalizationManager.GetLocalizedString(RemoveKey) + " " + currentPicture!.name + "?";
-        DialogWindow.Instance!.Open(question, RemovePicture, null, "", "");
+        var question = LocalizationManager.GetLocalizedString(RemoveKey) + " " + currentPicture.name + "?";
+        DialogWindow.Instance.Open(question, RemovePicture, null, "", "");
     }
 
     public void RemovePicture()
     {
-        if (currentPicture) currentPicture!.ClearPicture();
+        if (currentPicture) currentPicture.ClearPicture();
         currentPicture = null;
     }
 
@@ -160,7 +169,7 @@ public sealed partial class InterfaceController
         if (!currentPicture) return;
         var k = MathF.Min(1f, 5f * Time.deltaTime);
         var horizontal = orientation == Picture.Orientation.Horizontal;
-        if (setPictureHorizontal) setPictureHorizontal!.alpha += ((horizontal ? 1f : 0.5f) - setPictureHorizontal.alpha) * k;
-        if (setPictureVertical) setPictureVertical!.alpha += ((horizontal ? 0.5f : 1f) - setPictureVertical.alpha) * k;
+        if (setPictureHorizontal) setPictureHorizontal.alpha += ((horizontal ? 1f : 0.5f) - setPictureHorizontal.alpha) * k;
+        if (setPictureVertical) setPictureVertical.alpha += ((horizontal ? 0.5f : 1f) - setPictureVertical.alpha) * k;
     }
 }

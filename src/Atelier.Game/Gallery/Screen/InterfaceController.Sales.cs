@@ -48,10 +48,10 @@ public sealed partial class InterfaceController
     {
         Log("Add notification for " + buyer.name + " " + pictureLink.name);
         if (!notificationTemplate || !notificationParent) return;
-        var copy = Instantiate(notificationTemplate!.gameObject, notificationParent);
+        var copy = Instantiate(notificationTemplate.gameObject, notificationParent);
         var notification = copy.GetComponent<Notification>()!;
         if (notification.image)
-            notification.image!.color = price switch
+            notification.image.color = price switch
             {
                 2 => notificationCriticColor,
                 1 => notificationBuyColor,
@@ -65,7 +65,7 @@ public sealed partial class InterfaceController
         var tutorial = Tutorial.Instance;
         PlayerActions.Report(PlayerActions.Notification);
         // The report may have ended the guide.
-        if (tutorial && tutorial!.enabled) GuideToNotice(tutorial, notification);
+        if (tutorial && tutorial.enabled) GuideToNotice(tutorial, notification);
         copy.SetActive(true);
     }
 
@@ -84,30 +84,30 @@ public sealed partial class InterfaceController
         var fade = arrow.GetComponent<Fade>();
         notification.onClickAction += () =>
         {
-            if (fade) fade!.Close();
+            if (fade) fade.Close();
         };
     }
 
     public void ShowDialogWindow(Buyer buyer, Picture pictureLink)
     {
         PlayerActions.Report(PlayerActions.OpenDeal);
-        if (Tutorial.Instance && dialogDisaccept) dialogDisaccept!.interactable = false;
+        if (Tutorial.Instance && dialogDisaccept) dialogDisaccept.interactable = false;
         currentBuyer = buyer;
         currentPictureLink = pictureLink;
-        if (dialogPictureName) dialogPictureName!.text = pictureLink.name;
-        if (phrase) phrase!.text = buyer.phrase;
+        if (dialogPictureName) dialogPictureName.text = pictureLink.name;
+        if (phrase) phrase.text = buyer.phrase;
         if (pictureImageParent)
         {
             var parent = pictureImageParent!;
             for (var i = parent.childCount - 1; i >= 0; i--) Destroy(parent.GetChild(i).gameObject);
             ShowLayers(pictureLink, parent, previewLayerTemplate);
         }
-        if (price) price!.text = buyer.money.ToString(CultureInfo.InvariantCulture) + "€";
+        if (price) price.text = buyer.money.ToString(CultureInfo.InvariantCulture) + "€";
         var offer = buyer.mood == Buyer.Mood.Buy;
-        if (dialogRect) dialogRect!.sizeDelta = new Vector2(dialogRect.sizeDelta.X, offer ? OfferDialogHeight : PraiseDialogHeight);
-        if (dialogButtons) dialogButtons!.SetActive(offer);
+        if (dialogRect) dialogRect.sizeDelta = new Vector2(dialogRect.sizeDelta.X, offer ? OfferDialogHeight : PraiseDialogHeight);
+        if (dialogButtons) dialogButtons.SetActive(offer);
         buyer.Say();
-        if (dialogFade) dialogFade!.Open();
+        if (dialogFade) dialogFade.Open();
     }
 
     /// <summary>Sells the picture of the open offer to its buyer.</summary>
@@ -117,10 +117,10 @@ public sealed partial class InterfaceController
         PlayerActions.Report(PlayerActions.SellPainting);
         var buyer = currentBuyer!;
         var tasks = TasksController.Instance;
-        if (tasks && tasks!.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
-        if (Player_AI.Instance) Player_AI.Instance!.Money += buyer.money;
+        if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
+        if (Player_AI.Instance) Player_AI.Instance.Money += buyer.money;
         buyer.money = 0;
-        if (currentPictureLink) currentPictureLink!.ClearPicture();
+        if (currentPictureLink) currentPictureLink.ClearPicture();
         ClearNotifications();
     }
 
@@ -136,7 +136,7 @@ public sealed partial class InterfaceController
     public void CloseIfActive(Buyer? buyer)
     {
         if (!buyer || buyer != currentBuyer) return;
-        if (dialogFade) dialogFade!.Close();
+        if (dialogFade) dialogFade.Close();
         currentBuyer = null;
     }
 }

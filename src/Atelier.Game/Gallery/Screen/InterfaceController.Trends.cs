@@ -1,7 +1,6 @@
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 

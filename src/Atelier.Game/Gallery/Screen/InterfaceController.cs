@@ -24,28 +24,38 @@ public sealed partial class InterfaceController : Behaviour
     {
         Instance = this;
         Picture.createPictureButton = CreatePictureButton;
-        Picture.screenRatio = () => ratio;
-        if (drawingCanvas) drawingCanvas!.Init();
-        if (money2) money2!.text = "0";
+        Picture.screenRatio = PictureButtonsRatio;
+        if (drawingCanvas) drawingCanvas.Init();
+        if (money2) money2.text = "0";
         SetMoney(0, 0);
-        if (paintingsRequirements) paintingsRequirements!.Init();
+        if (paintingsRequirements) paintingsRequirements.Init();
     }
 
     protected override void Start()
+    {
+        PictureButtonsRatio();
+        if (paletteParent)
+        {
+            for (var i = 0; i < paletteParent.childCount; i++)
+                if (paletteParent.GetChild(i).GetComponent<ColorButton>() is { } button)
+                    colors.Add(button);
+        }
+        if (eraseColorButton) colors.Add(eraseColorButton!);
+        if (drawingCanvas) drawingCanvas.StartInit();
+    }
+
+    /// <summary>
+    /// Canvas units per screen pixel of the frame buttons' layer at the window's present size: the
+    /// window can be resized or go full screen at any time, and the buttons must stay on their frames.
+    /// </summary>
+    Vector2 PictureButtonsRatio()
     {
         if (pictureButtonsParent is RectTransform container)
         {
             var size = container.rect.size;
             ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
         }
-        if (paletteParent)
-        {
-            for (var i = 0; i < paletteParent!.childCount; i++)
-                if (paletteParent.GetChild(i).GetComponent<ColorButton>() is { } button)
-                    colors.Add(button);
-        }
-        if (eraseColorButton) colors.Add(eraseColorButton!);
-        if (drawingCanvas) drawingCanvas!.StartInit();
+        return ratio;
     }
 
     /// <summary>Puts one raw image per layer of <paramref name="picture"/> under <paramref name="parent"/>, turned for its orientation.</summary>

@@ -43,7 +43,7 @@ public sealed class MoneyCounter : Behaviour
 
     void Show()
     {
-        if (moneyText) moneyText!.text = value.ToString(CultureInfo.InvariantCulture) + CoinIcon;
+        if (moneyText) moneyText.text = value.ToString(CultureInfo.InvariantCulture) + CoinIcon;
     }
 
     IEnumerator Animate(int announced)

@@ -1,15 +1,13 @@
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Engine.World;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// A buyer's notice in the notice column of the gallery screen. It appears, counts down its
-/// time-out on game time with a bar, and closes by time-out, by a sale or removal of its picture, or
+/// time-out on game time with a bar (held while the player reads its offer), and closes by time-out, by a sale or removal of its picture, or
 /// when the sale's notices are cleared; a closing notice always sends its buyer away. A notice of an
 /// offer shows the buyer icon; any other shows a miniature of the picture. The whole notice is a
 /// button that opens the offer dialog.
@@ -36,10 +34,10 @@ public sealed class Notification : Behaviour
 
     protected override void Start()
     {
-        if (fade) fade!.Open();
-        if (button && onClickAction is { } action) button!.onClick.AddListener(action);
+        if (fade) fade.Open();
+        if (button && onClickAction is { } action) button.onClick.AddListener(action);
         t = timeOut;
-        if (progressBar) progressBar!.gameObject.SetActive(timeOut < NoTimeOut);
+        if (progressBar) progressBar.gameObject.SetActive(timeOut < NoTimeOut);
     }
 
     protected override void Update()
@@ -47,8 +45,10 @@ public sealed class Notification : Behaviour
         if (t >= NoTimeOut) return;
         if (t > 0)
         {
+            // The player is reading this notice's offer: the buyer waits for the answer.
+            if (IsBeingRead) return;
             t -= Time.deltaTime;
-            if (progressBar) progressBar!.SetValue(timeOut == 0 ? 0 : t / timeOut);
+            if (progressBar) progressBar.SetValue(timeOut == 0 ? 0 : t / timeOut);
         }
         else if (t != -1)
         {
@@ -56,15 +56,19 @@ public sealed class Notification : Behaviour
         }
     }
 
+    /// <summary>True while the offer dialog of this notice's buyer is open.</summary>
+    public bool IsBeingRead =>
+        buyer && InterfaceController.Instance is { } screen && screen.currentBuyer == buyer && screen.dialogFade && screen.dialogFade.active;
+
     /// <summary>Shows the icon with <paramref name="spriteIcon"/> and hides the miniature.</summary>
     public void SetNotification(Sprite? spriteIcon)
     {
         if (icon)
         {
-            icon!.SetActive(true);
+            icon.SetActive(true);
             if (icon.GetComponent<Image>() is { } picture) picture.sprite = spriteIcon;
         }
-        if (pictureImageParent) pictureImageParent!.gameObject.SetActive(false);
+        if (pictureImageParent) pictureImageParent.gameObject.SetActive(false);
     }
 
     public void SetNotification(Buyer b, Picture p)
@@ -75,14 +79,14 @@ public sealed class Notification : Behaviour
         p.notifications.Add(this);
         if (b.mood == Buyer.Mood.Buy)
         {
-            if (icon) icon!.SetActive(true);
-            if (pictureImageParent) pictureImageParent!.gameObject.SetActive(false);
+            if (icon) icon.SetActive(true);
+            if (pictureImageParent) pictureImageParent.gameObject.SetActive(false);
             return;
         }
-        if (icon) icon!.SetActive(false);
+        if (icon) icon.SetActive(false);
         if (pictureImageParent)
         {
-            pictureImageParent!.gameObject.SetActive(true);
+            pictureImageParent.gameObject.SetActive(true);
             InterfaceController.ShowLayers(p, pictureImageParent, previewLayerTemplate);
         }
     }
@@ -90,18 +94,18 @@ public sealed class Notification : Behaviour
     public void Close()
     {
         t = -1;
-        if (fade) fade!.Close();
+        if (fade) fade.Close();
         if (buyer)
         {
-            buyer!.WalkAway();
-            if (InterfaceController.Instance) InterfaceController.Instance!.CloseIfActive(buyer);
+            buyer.WalkAway();
+            if (InterfaceController.Instance) InterfaceController.Instance.CloseIfActive(buyer);
         }
         if (pictureLink)
         {
             // The frame's callback list never becomes empty: it keeps its do-nothing start.
-            var rest = pictureLink!.onDestroy - Close;
+            var rest = pictureLink.onDestroy - Close;
             pictureLink.onDestroy = rest ?? (() => { });
         }
-        if (InterfaceController.Instance) InterfaceController.Instance!.notifications.Remove(this);
+        if (InterfaceController.Instance) InterfaceController.Instance.notifications.Remove(this);
     }
 }
