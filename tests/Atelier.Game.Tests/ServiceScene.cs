@@ -20,7 +20,7 @@ internal sealed class ServiceScene : IDisposable
     {
         Application.systemLanguage = "en-US";
         Host = new TestHost(frameStep: frameStep, dataFolder: dataFolder,
-            registerScenes: () => SceneManager.Register("Services", 0, _ => (build ?? GameServices.Build)()));
+            registerScenes: () => SceneManager.Register("Services", 0, _ => (build ?? (() => GameServices.Build()))()));
         TestSettings.Write(Host.DataFolder, settings);
         if (!PlayerPrefs.HasKey(PrivacyConsent.Key)) PlayerPrefs.SetInt(PrivacyConsent.Key, 1);
         PrivacyConsent.Apply();
