@@ -153,6 +153,8 @@ public sealed class RewardedAdTests
     public void A_cooldown_counts_down_in_minutes_and_seconds_and_is_kept_in_the_fixed_form()
     {
         using var scene = Services();
+        // Once the clock has its time: its fallback would move it under the countdown.
+        Assert.True(scene.StepUntilAnswered(() => RealTimeManager.instance!.sync));
         scene.Advance(0.5f);
         var texts = new List<string>();
         RewardedAdManager.timeStringAction += (text, _) => texts.Add(text);
