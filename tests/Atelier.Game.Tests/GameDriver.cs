@@ -12,11 +12,11 @@ namespace Atelier.Game.Tests;
 /// </summary>
 internal sealed class GameDriver : IDisposable
 {
-    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null)
+    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, int width = 1920, int height = 1080)
     {
         // The menu takes the device's language; the tests read the English texts.
         Application.systemLanguage = "en-US";
-        Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene);
+        Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, width: width, height: height);
         prepare?.Invoke();
     }
 

@@ -236,9 +236,14 @@ public static class GalleryRoom
         return places;
     }
 
-    /// <summary>The frames on the walls, in a fixed order; each holds a blank canvas until a picture hangs there.</summary>
-    /// <summary>The outer size of a picture frame's moulding.</summary>
+    /// <summary>The outer size of a picture frame's moulding, hung landscape.</summary>
     public static readonly Vector2 FrameSize = new(2.7f, 2.0f);
+
+    /// <summary>
+    /// The frames on the walls, in a fixed order; each holds a blank canvas until a picture hangs
+    /// there. A frame's moulding, mount and canvas form its "Shape", which turns a quarter for a
+    /// picture hung portrait; its plaque hangs below the shape.
+    /// </summary>
 
     static List<Transform> BuildPictureFrames(Transform room, LevelLook look)
     {
@@ -252,13 +257,14 @@ public static class GalleryRoom
             var frame = new GameObject($"Picture Frame {i + 1}", room).transform;
             frame.localPosition = position;
             frame.localRotation = MathEx.FromEuler(0, yaw, 0);
-            var r = Box("Moulding", frame, new Vector3(0, 0, 0.02f), new Vector3(FrameSize.X, FrameSize.Y, 0.1f), moulding);
+            var shape = new GameObject("Shape", frame).transform;
+            var r = Box("Moulding", shape, new Vector3(0, 0, 0.02f), new Vector3(FrameSize.X, FrameSize.Y, 0.1f), moulding);
             r.isStatic = false;
-            var mat = Renderer.Create(PrimitiveType.Quad, "Mount", frame);
+            var mat = Renderer.Create(PrimitiveType.Quad, "Mount", shape);
             mat.transform.localPosition = new Vector3(0, 0, -0.04f);
             mat.transform.localScale = new Vector3(2.45f, 1.75f, 1);
             mat.color = look.trim;
-            var canvas = Renderer.Create(PrimitiveType.Quad, "Canvas", frame);
+            var canvas = Renderer.Create(PrimitiveType.Quad, "Canvas", shape);
             canvas.transform.localPosition = new Vector3(0, 0, -0.05f);
             canvas.transform.localScale = new Vector3(2.1f, 1.45f, 1);
             canvas.texture = GalleryArt.Linen();
