@@ -17,6 +17,12 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
 
+    /// <summary>Smoothing of the room's edges as asked on the command line; null for the settings' choice.</summary>
+    public Multisampling? Multisampling { get; init; }
+
+    /// <summary>Milliseconds added to every frame of the window, to try the game as a slow machine runs it.</summary>
+    public int FrameDelay { get; init; }
+
     public const string Usage = """
         Usage: Atelier [options]
           --data-dir DIR      keep preferences and the log in DIR (default: $XDG_DATA_HOME/atelier)
@@ -27,7 +33,10 @@ internal sealed record DesktopOptions
           --frames N          run N frames, then exit
           --headless          run the frame loop without a window (with --frames, as fast as it goes)
           --seed N            seed the game's random generator
+          --multisampling M   smooth the room's edges: auto (off on a software renderer), on or off;
+                              default: "graphics.multisampling" in settings.json, else auto
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
           --help              show this text
         """;
 
@@ -87,6 +96,24 @@ internal sealed record DesktopOptions
                     var v = Value();
                     if (!TryPositive(v, out var n)) { error = $"--frames wants a positive whole number, not '{v}'"; return o; }
                     o = o with { Frames = n };
+                    break;
+                }
+                case "--multisampling":
+                {
+                    var v = Value();
+                    if (Graphics.Parse(v) is not { } m) { error = $"--multisampling wants auto, on or off, not '{v}'"; return o; }
+                    o = o with { Multisampling = m };
+                    break;
+                }
+                case "--frame-delay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms > 5000)
+                    {
+                        error = $"--frame-delay wants milliseconds from 0 to 5000, not '{v}'";
+                        return o;
+                    }
+                    o = o with { FrameDelay = ms };
                     break;
                 }
                 case "--seed":

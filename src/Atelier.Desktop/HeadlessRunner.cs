@@ -17,6 +17,7 @@ internal static class HeadlessRunner
         using var host = Program.StartHost(Program.HostOptionsFor(options, input: null, renderer: null));
         if (host is null) return Program.ExitBadArguments;
         var clock = Stopwatch.StartNew();
+        stop.LoopStarted();
         var frames = 0;
         while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } n || frames < n))
         {

@@ -21,6 +21,7 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(SceneList());
             return 0;
         }
 
@@ -40,6 +41,13 @@ public static class Program
             return ExitNoDisplay;
         }
         return DesktopWindow.Run(options, stop);
+    }
+
+    /// <summary>The scenes --scene can open, as the content names them.</summary>
+    static string SceneList()
+    {
+        GameSetup.RegisterScenes();
+        return "Scenes: " + string.Join(", ", SceneManager.RegisteredNames);
     }
 
     internal static bool HasDisplay() =>
@@ -77,15 +85,25 @@ public static class Program
     }
 }
 
-/// <summary>Set by SIGTERM or SIGINT: the loop then runs the quit path and ends cleanly.</summary>
+/// <summary>
+/// Set by SIGTERM or SIGINT: the frame loop then runs the quit path and ends cleanly. Before the
+/// loop runs (a start-up that is held up) nobody would look at the flag, so the signal ends the
+/// process at once, as it does when it comes a second time.
+/// </summary>
 internal sealed class StopSignal
 {
     volatile bool _requested;
+    volatile bool _loopRunning;
 
     public bool Requested => _requested;
 
+    /// <summary>Set by the frame loop once it looks at <see cref="Requested"/> every frame.</summary>
+    public void LoopStarted() => _loopRunning = true;
+
     public void Handle(PosixSignalContext context)
     {
+        // Not cancelling lets the runtime end the process as the signal asks.
+        if (!_loopRunning || _requested) return;
         context.Cancel = true;
         _requested = true;
     }

@@ -15,6 +15,16 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Help_needs_no_display_and_names_the_options_and_the_scenes()
+    {
+        using var game = Game.Start(new[] { "--help" }, withoutDisplay: true);
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("--multisampling", game.Output);
+        Assert.Contains("Scenes: Menu, Tutorial, Lev_1, ", game.Output);
+        Assert.Equal("", game.Errors);
+    }
+
+    [Fact]
     public void Headless_the_program_runs_the_scene_for_the_frames_asked_without_any_display()
     {
         using var game = Game.Start(new[] { "--headless", "--frames", "30", "--scene", "Showroom" }, withoutDisplay: true);
@@ -28,6 +38,8 @@ public class ProgramTests
     [InlineData("--size 12", "--size")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--colour blue", "unknown option '--colour'")]
+    [InlineData("--multisampling 8x", "--multisampling wants auto, on or off")]
+    [InlineData("--frame-delay soon", "--frame-delay wants milliseconds")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --frames 1 --scene Nowhere", "no scene named 'Nowhere'; the scenes are: Menu, Tutorial, Lev_1")]
     public void Wrong_arguments_are_named_and_end_the_program(string args, string message)
@@ -35,6 +47,38 @@ public class ProgramTests
         using var game = Game.Start(args.Split(' '), withoutDisplay: true);
         Assert.Equal(Program.ExitBadArguments, game.WaitForExit(Patience));
         Assert.Contains(message, game.Errors);
+    }
+
+    [Fact]
+    public void A_stop_signal_before_the_frame_loop_or_a_second_one_ends_the_process_and_one_during_play_quits_cleanly()
+    {
+        var stop = new StopSignal();
+        var early = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        stop.Handle(early);
+        Assert.False(early.Cancel); // the runtime ends the process: nothing would look at the flag
+        Assert.False(stop.Requested);
+
+        stop.LoopStarted();
+        var during = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        stop.Handle(during);
+        Assert.True(during.Cancel);
+        Assert.True(stop.Requested);
+
+        var again = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        stop.Handle(again);
+        Assert.False(again.Cancel);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_log_file_does_not_hold_up_the_start()
+    {
+        var dataDir = Game.NewDataDir();
+        Directory.CreateDirectory(dataDir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dataDir, "player.log"))) mkfifo.WaitForExit();
+
+        using var game = Game.Start(new[] { "--headless", "--frames", "5" }, dataDir, withoutDisplay: true);
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("not a regular file", game.Errors);
     }
 
     [Fact]
@@ -47,6 +91,45 @@ public class ProgramTests
         Assert.Equal(-4, o.Seed);
         Assert.True(Path.IsPathRooted(o.Screenshot));
         Assert.Equal((1280, 720), (DesktopOptions.Parse(Array.Empty<string>(), out _).Width, DesktopOptions.Parse(Array.Empty<string>(), out _).Height));
+    }
+
+    [Theory]
+    [InlineData(null, null, null, false)]                                            // no sound system at all
+    [InlineData(null, null, "--- no soundcards ---\n", false)]
+    [InlineData(null, null, " 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n", true)]
+    [InlineData("unix:/run/user/1000/pulse/native", null, null, true)]              // a named sound server needs no card
+    [InlineData(null, "/nonexistent-runtime-folder", "--- no soundcards ---\n", false)]
+    public void Sound_is_tried_only_where_a_server_or_a_card_is_there(string? pulse, string? runtime, string? cards, bool present) =>
+        Assert.Equal(present, SoundDevice.LooksPresent(pulse, runtime, cards));
+
+    [Theory]
+    [InlineData("auto", "llvmpipe (LLVM 15.0.6, 256 bits)", false)]  // a virtual display or a machine without a graphics card
+    [InlineData("auto", "softpipe", false)]
+    [InlineData("auto", "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData("on", "llvmpipe (LLVM 15.0.6, 256 bits)", true)]    // the player's choice stands
+    [InlineData("off", "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Multisampling_is_off_on_a_software_renderer_unless_the_player_chose(string choice, string renderer, bool on) =>
+        Assert.Equal(on, Graphics.Wanted(Graphics.Parse(choice)!.Value, Graphics.IsSoftware(renderer)));
+
+    [Theory]
+    [InlineData(null, "auto")]                                  // the shipped settings say auto
+    [InlineData("{ \"graphics.multisampling\": \"on\" }", "on")]
+    [InlineData("{ \"graphics.multisampling\": false }", "off")]
+    [InlineData("{ \"graphics.multisampling\": \"sometimes\" }", "auto")]
+    [InlineData("{ broken", "auto")]
+    public void The_multisampling_setting_comes_from_the_players_settings_file_over_the_shipped_one(string? own, string expected)
+    {
+        var dir = Game.NewDataDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (own is not null) File.WriteAllText(Path.Combine(dir, "settings.json"), own);
+            Assert.Equal(Graphics.Parse(expected), Graphics.SettingIn(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

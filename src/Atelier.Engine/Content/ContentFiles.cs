@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
+
 namespace Atelier.Engine.Content;
 
 /// <summary>The outcome of reading a content file: the value, or a message that says what went wrong.</summary>
@@ -66,7 +70,7 @@ public static class ContentFiles
         var path = resolved.Value!;
         try
         {
-            return ContentResult<string>.Success(File.ReadAllText(path));
+            return DecodeUtf8(File.ReadAllBytes(path), $"content file '{relativePath}'");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -76,5 +80,24 @@ public static class ContentFiles
         {
             return ContentResult<string>.Failure($"content file '{relativePath}' cannot be read: {e.Message}");
         }
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The text of a file's bytes, which must be UTF-8 (a leading byte-order mark is dropped). Bytes
+    /// that are not are reported with their place, never quietly replaced: a text that reaches the
+    /// player with a replacement sign, or a name that no longer matches, is a fault of the file.
+    /// </summary>
+    public static ContentResult<string> DecodeUtf8(ReadOnlySpan<byte> bytes, string displayName)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        if (Utf8.IsValid(bytes)) return ContentResult<string>.Success(StrictUtf8.GetString(bytes));
+        var chars = new char[bytes.Length];
+        Utf8.ToUtf16(bytes, chars, out var valid, out _, replaceInvalidSequences: false);
+        var line = 1 + bytes[..valid].Count((byte)'\n');
+        return ContentResult<string>.Failure(
+            $"{displayName} is not UTF-8 text: byte {valid.ToString(CultureInfo.InvariantCulture)} (line {line.ToString(CultureInfo.InvariantCulture)}) " +
+            "starts no valid character; save the file as UTF-8");
     }
 }

@@ -33,10 +33,10 @@ public static class ContentJson
     /// <summary>Parses a JSON file anywhere (the player's own files); <paramref name="displayName"/> names it in messages.</summary>
     public static ContentResult<JsonElement> ReadFile(string path, string displayName)
     {
-        string text;
+        ContentResult<string> text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ContentFiles.DecodeUtf8(File.ReadAllBytes(path), displayName);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -46,7 +46,7 @@ public static class ContentJson
         {
             return ContentResult<JsonElement>.Failure($"{displayName}: the file cannot be read: {e.Message}");
         }
-        return Parse(text, displayName);
+        return text.Ok ? Parse(text.Value!, displayName) : ContentResult<JsonElement>.Failure(text.Error!);
     }
 
     /// <summary>Parses JSON text; <paramref name="displayName"/> names its file in messages.</summary>

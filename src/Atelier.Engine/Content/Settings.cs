@@ -7,13 +7,17 @@ namespace Atelier.Engine.Content;
 /// Engine and game settings (web addresses, time-outs and the like): a flat table of keys to texts,
 /// numbers or true/false, read from "settings.json" in the content folder and then from
 /// "settings.json" in the player's data folder, whose entries win. A broken file is reported and
-/// left out; a value of the wrong kind reads as the caller's default.
+/// left out; a value of the wrong kind reads as the caller's default. The shipped file lists every
+/// setting there is, so an entry of the player's file that it lacks is reported as unknown (with
+/// the nearest known name) and left out: a misspelt name would otherwise be taken and do nothing.
 /// </summary>
 public static class Settings
 {
     public const string FileName = "settings.json";
 
     static Dictionary<string, JsonElement>? _values;
+    static Dictionary<string, JsonElement> _shipped = new(StringComparer.Ordinal);
+    static readonly HashSet<string> PlayerKeys = new(StringComparer.Ordinal);
     static int _loadedVersion = -1;
     static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
@@ -22,14 +26,17 @@ public static class Settings
     {
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         var shipped = ContentJson.Read(FileName);
-        if (shipped.Ok) Merge(values, shipped.Value, $"content/{FileName}");
+        var hasShipped = shipped.Ok;
+        if (shipped.Ok) Merge(values, shipped.Value, $"content/{FileName}", known: null);
         else if (ContentFiles.Exists(FileName)) Log.Warning($"Settings: {shipped.Error}; the built-in defaults are used.");
+        _shipped = new Dictionary<string, JsonElement>(values, StringComparer.Ordinal);
 
+        PlayerKeys.Clear();
         var ownPath = Path.Combine(Application.persistentDataPath, FileName);
         if (File.Exists(ownPath))
         {
             var own = ContentJson.ReadFile(ownPath, ownPath);
-            if (own.Ok) Merge(values, own.Value, ownPath);
+            if (own.Ok) Merge(values, own.Value, ownPath, known: hasShipped ? _shipped : null);
             else Log.Warning($"Settings: {own.Error}; the game's own settings are used instead.");
         }
         _values = values;
@@ -39,10 +46,30 @@ public static class Settings
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>True when the player's own settings file sets <paramref name="key"/>.</summary>
+    public static bool IsSetByPlayer(string key)
+    {
+        _ = Values;
+        return PlayerKeys.Contains(key);
+    }
+
+    /// <summary>
+    /// A text from the shipped settings alone, for settings that the player's file must not change
+    /// (what stored data depends on).
+    /// </summary>
+    public static string GetShippedString(string key, string defaultValue = "")
+    {
+        _ = Values;
+        return _shipped.TryGetValue(key, out var v) ? TextOf(v, defaultValue) : defaultValue;
+    }
+
     public static string GetString(string key, string defaultValue = "")
     {
-        if (!Values.TryGetValue(key, out var v)) return defaultValue;
-        return v.ValueKind switch
+        return Values.TryGetValue(key, out var v) ? TextOf(v, defaultValue) : defaultValue;
+    }
+
+    static string TextOf(JsonElement v, string defaultValue) =>
+        v.ValueKind switch
         {
             JsonValueKind.String => v.GetString()!,
             JsonValueKind.Number => v.GetRawText(),
@@ -50,7 +77,6 @@ public static class Settings
             JsonValueKind.False => "false",
             _ => defaultValue,
         };
-    }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -96,7 +122,8 @@ public static class Settings
         }
     }
 
-    static void Merge(Dictionary<string, JsonElement> into, JsonElement root, string file)
+    // known: the names a file may set (the shipped ones), or null for any name.
+    static void Merge(Dictionary<string, JsonElement> into, JsonElement root, string file, Dictionary<string, JsonElement>? known)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -105,11 +132,54 @@ public static class Settings
         }
         foreach (var entry in root.EnumerateObject())
         {
+            if (known is not null && !known.ContainsKey(entry.Name))
+            {
+                var nearest = Nearest(entry.Name, known.Keys);
+                Log.Warning($"Settings: {file}: there is no setting \"{entry.Name}\"" +
+                            (nearest is null ? "" : $" (did you mean \"{nearest}\"?)") + "; it is left out.");
+                continue;
+            }
             if (entry.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False)
+            {
                 into[entry.Name] = entry.Value;
+                if (known is not null) PlayerKeys.Add(entry.Name);
+            }
             else
                 Log.Warning($"Settings: {file}: entry \"{entry.Name}\": expected a text, a number or true/false, found {ContentJson.Describe(entry.Value)}; it is left out.");
         }
+    }
+
+    /// <summary>The known name closest to <paramref name="name"/>, when it is close enough to be a slip.</summary>
+    static string? Nearest(string name, IEnumerable<string> names)
+    {
+        string? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var candidate in names)
+        {
+            var d = Distance(name.ToLowerInvariant(), candidate.ToLowerInvariant());
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = candidate;
+            }
+        }
+        return bestDistance <= Math.Max(2, name.Length / 4) ? best : null;
+    }
+
+    // Edits (insert, delete, replace) between two names.
+    static int Distance(string a, string b)
+    {
+        var previous = new int[b.Length + 1];
+        var current = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++) previous[j] = j;
+        for (var i = 1; i <= a.Length; i++)
+        {
+            current[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+                current[j] = Math.Min(Math.Min(current[j - 1], previous[j]) + 1, previous[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (previous, current) = (current, previous);
+        }
+        return previous[b.Length];
     }
 
     static T WrongKind<T>(string key, string expected, T defaultValue)

@@ -51,6 +51,17 @@ public sealed class Picture : Behaviour
 
     public Orientation orientation => _orientation;
 
+    /// <summary>
+    /// The frame's own name in a saved game. It stays when the player gives the picture a title (the
+    /// object's name), so the frame is found again; a frame made without one keeps its first name.
+    /// </summary>
+    public string frameKey = "";
+
+    protected override void Awake()
+    {
+        if (frameKey.Length == 0) frameKey = gameObject.name;
+    }
+
     /// <summary>Where a buyer stands to look at the picture: the visitor point, or the frame itself.</summary>
     public new Transform transform => visitorPoint ? visitorPoint! : base.transform;
 

@@ -11,15 +11,17 @@ namespace Atelier.Game.Persistence;
 /// Preferences a player could gain by editing the store by hand. Each value is written to the plain
 /// store exactly as a plain write would, plus a companion digest (key + "_encryption_check") and the
 /// position of the table text mixed into it (key + "_used_key"). A read whose digest does not match
-/// gives the caller's default, silently; nothing is repaired or removed.
+/// gives the caller's default; nothing is repaired or removed. The first such failure of a run is
+/// written to the log (one line, so that a hand-edited store is visible without flooding the log).
 /// </summary>
 /// <remarks>
 /// The digest is MD5 over marker + "_" + private key + "_" + table text + "_" + value text. It proves
 /// authorship, not secrecy, and saved games depend on this exact form, so it must not change. The
-/// private key and the table come from the settings ("encryptedPrefs.privateKey",
+/// private key and the table come from the shipped settings ("encryptedPrefs.privateKey",
 /// "encryptedPrefs.keys" as five comma-separated texts) so that a build can use its own; a setting of
-/// the wrong form is reported once and the compiled values are used. The table's order is part of the
-/// stored data: reordering it invalidates every stored digest.
+/// the wrong form is reported once and the compiled values are used. The player's own settings file
+/// cannot change them: every stored digest depends on them. The table's order is part of the stored
+/// data: reordering it invalidates every stored digest.
 /// </remarks>
 public static class EncryptedPlayerPrefs
 {
@@ -34,6 +36,7 @@ public static class EncryptedPlayerPrefs
     static string? _privateKey;
     static string[]? _keys;
     static int _loadedVersion = -1;
+    static bool _failureLogged;
 
     public static string privateKey
     {
@@ -134,6 +137,19 @@ public static class EncryptedPlayerPrefs
 
     static bool CheckEncryption(string key, string type, string value)
     {
+        if (Passes(key, type, value)) return true;
+        // A value never written is no failure worth a word; one that is there and fails is.
+        if (!_failureLogged && PlayerPrefs.HasKey(key))
+        {
+            _failureLogged = true;
+            Log.Warning($"Guarded preference '{key}' fails its check and reads as its default (changed outside the game?); " +
+                        "later failures of this run are not logged.");
+        }
+        return false;
+    }
+
+    static bool Passes(string key, string type, string value)
+    {
         var position = PlayerPrefs.GetInt(key + UsedKeySuffix, 0);
         if (position < 0 || position >= keys.Count) return false;
         var check = key + CheckSuffix;
@@ -147,7 +163,12 @@ public static class EncryptedPlayerPrefs
         if (_keys is not null && _loadedVersion == ContentFiles.Version) return;
         _loadedVersion = ContentFiles.Version;
 
-        var configuredKey = Settings.GetString(PrivateKeySetting, DefaultPrivateKey);
+        foreach (var setting in new[] { PrivateKeySetting, KeysSetting })
+        {
+            if (Settings.IsSetByPlayer(setting))
+                Log.Warning($"Settings: \"{setting}\" in the data folder's {Settings.FileName} is ignored: stored values depend on the one that comes with the game.");
+        }
+        var configuredKey = Settings.GetShippedString(PrivateKeySetting, DefaultPrivateKey);
         if (IsPrivateKey(configuredKey))
         {
             _privateKey = configuredKey;
@@ -158,7 +179,7 @@ public static class EncryptedPlayerPrefs
             _privateKey = DefaultPrivateKey;
         }
 
-        var configuredTable = Settings.GetString(KeysSetting, string.Join(",", DefaultKeys));
+        var configuredTable = Settings.GetShippedString(KeysSetting, string.Join(",", DefaultKeys));
         var table = configuredTable.Split(',', StringSplitOptions.TrimEntries);
         if (table.Length == DefaultKeys.Length && table.All(IsTableText))
         {
@@ -183,5 +204,6 @@ public static class EncryptedPlayerPrefs
         _keys = null;
         _privateKey = null;
         _loadedVersion = -1;
+        _failureLogged = false;
     }
 }

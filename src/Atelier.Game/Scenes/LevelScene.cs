@@ -6,6 +6,7 @@ using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -45,17 +46,21 @@ public static class LevelScene
         GalleryScreen.BuildNoticeColumn(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
         BuildPauseButton(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
-        levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI);
+        var saves = BuildSaveKeeper();
+        levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
+        Sketchbook.Build(room, canvas.transform, view, levelUI);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
@@ -338,17 +343,50 @@ public static class LevelScene
         return back.gameObject.AddComponent<ProgressBar>();
     }
 
+    /// <summary>The keeper of the saved game, and the autosave service when this is the first scene of the run.</summary>
+    static SavesLevel1 BuildSaveKeeper()
+    {
+        new GameObject("Autosave").AddComponent<AutosaveManager>();
+        return new GameObject("Saved Game").AddComponent<SavesLevel1>();
+    }
+
+    /// <summary>The small "saved" badge under the clock, shown for a moment after each save.</summary>
+    static Fade BuildSaveIndicator(Transform canvas)
+    {
+        var badge = UiKit.Place(UiKit.Card("Save Indicator", canvas, default, UiKit.Night), UiKit.TopLeft, new Vector2(28, -214), new Vector2(250, 64));
+        badge.raycastTarget = false;
+        var row = UIFactory.CreateStretched("Row", badge.transform);
+        var layout = Row(row, 10);
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        var icon = UIFactory.CreateImage("Icon", row, SpriteFactory.Icon(IconKind.Check, 64, UiKit.Gold), null, new Vector2(36, 36));
+        icon.raycastTarget = false;
+        var label = UiKit.Label("Text", row, UiKit.Text("gameui.saveindicator", "Saved"), 30, Color.white, TextAnchor.MiddleLeft, bold: true);
+        label.rectTransform.sizeDelta = new Vector2(160, 50);
+        var fade = badge.gameObject.AddComponent<Fade>();
+        fade.ForceClose();
+        return fade;
+    }
+
     static void BuildPauseButton(Transform canvas, LevelUI levelUI) =>
         UiKit.Place(UiKit.IconButton("Button_Pause", canvas, IconKind.Pause, 110, levelUI.ShowPauseMenu), UiKit.TopRight, new Vector2(-28, -24), new Vector2(110, 110));
 
-    static Fade BuildPausePanel(Transform canvas, LevelUI levelUI)
+    /// <summary>The pause menu: resume, save (not in the guided game, which is not saved) and back to the menu.</summary>
+    static Fade BuildPausePanel(Transform canvas, LevelUI levelUI, SavesLevel1? saves)
     {
-        var (fade, card) = UiKit.Dialog("Pause Panel", canvas, new Vector2(620, 470));
+        var (fade, card) = UiKit.Dialog("Pause Panel", canvas, new Vector2(620, saves ? 590 : 470));
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.pause", "Paused"), 60, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -40), new Vector2(560, 90));
+        var y = -170f;
         UiKit.Place(UiKit.Button("Button_Resume", card.transform, UiKit.Text("gameui.resume", "Resume"), default, levelUI.HidePauseMenu, primary: true),
-            UiKit.Top, new Vector2(0, -170), new Vector2(420, 96));
+            UiKit.Top, new Vector2(0, y), new Vector2(420, 96));
+        if (saves)
+        {
+            y -= 120;
+            UiKit.Place(UiKit.Button("Button_Save", card.transform, UiKit.Text("gameui.save", "Save game"), default, saves.Saves),
+                UiKit.Top, new Vector2(0, y), new Vector2(420, 96));
+        }
+        y -= 130;
         UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
-            UiKit.Top, new Vector2(0, -300), new Vector2(420, 96));
+            UiKit.Top, new Vector2(0, y), new Vector2(420, 96));
         EscapePanel.Mark(fade, levelUI.HidePauseMenu);
         return fade;
     }
@@ -388,6 +426,8 @@ public static class LevelScene
             var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 1f, blank);
             picture.frameShape = frame.Find("Shape");
             picture.frameFoot = frame.Find("Plaque");
+            // Every frame starts with the same title, so a saved game knows it by its place on the walls.
+            picture.frameKey = "Frame " + (controller.pictureLinks.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             picture.createButton = true;
             picture.untitledName = untitled;
             picture.buttonFrameSize = GalleryRoom.FrameSize;

@@ -5,6 +5,7 @@ using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -20,6 +21,7 @@ public static class MenuScene
         BuildBackdrop(levels[0].look);
         var loading = LoadingOverlay.Build();
         BuildCatalogue(levels);
+        new GameObject("Autosave").AddComponent<AutosaveManager>();
         var canvas = UiKit.ScreenCanvas("Menu Screen");
         var menu = canvas.gameObject.AddComponent<MenuController>();
         menu.loading = loading;

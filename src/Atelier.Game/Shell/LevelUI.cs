@@ -1,6 +1,7 @@
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Shell;
 
@@ -24,7 +25,8 @@ public sealed partial class LevelUI : Behaviour
 
     protected override void Start()
     {
-        // Autosave and the soundtrack start here once the game has them.
+        if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
+        // The soundtrack starts here once the game has it.
         Loading.Close();
         // A level always starts unpaused, whatever the previous scene left.
         Time.timeScale = 1;
@@ -42,20 +44,50 @@ public sealed partial class LevelUI : Behaviour
         if (_pausePanel) _pausePanel.Close();
     }
 
-    public void ToMenu() => LevelsManager.ToTitle();
+    public void ToMenu()
+    {
+        SaveBeforeLeaving();
+        LevelsManager.ToTitle();
+    }
+
+    /// <summary>
+    /// With autosave on, a level that is left or closed is saved first, so that a player who leaves
+    /// loses nothing since the last autosave. A guided game is not saved.
+    /// </summary>
+    public static void SaveBeforeLeaving()
+    {
+        if (!AutosaveManager.active || Tutorial.Instance || !SavesLevel1.Instance) return;
+        SavesLevel1.Instance.SaveNow();
+    }
+
+    protected override void OnApplicationQuit() => SaveBeforeLeaving();
 
     public void Next() => LevelsManager.ChangeLevel();
 
     public void ShowPanelDrawing()
     {
         Log.Info("ShowPanelDrawing");
-        if (_backgroundPanel) _backgroundPanel.SetActive(false);
+        ShowBackground(false);
         if (_mainCanvas) _mainCanvas.SetActive(true);
     }
 
     public void HidePanelDrawing()
     {
-        if (_backgroundPanel) _backgroundPanel.SetActive(true);
+        ShowBackground(true);
+        // The panel that showing switched on goes off again, or it would stay over the gallery.
+        if (_mainCanvas) _mainCanvas.SetActive(false);
+    }
+
+    /// <summary>
+    /// A background panel with a fade is faded, not switched off: switched off, the notices and
+    /// fades inside it would lose their state.
+    /// </summary>
+    void ShowBackground(bool shown)
+    {
+        if (!_backgroundPanel) return;
+        if (_backgroundPanel.GetComponent<Fade>() is not { } fade) _backgroundPanel.SetActive(shown);
+        else if (shown) fade.Open();
+        else fade.Close();
     }
 
     public void ShowWinScreen()

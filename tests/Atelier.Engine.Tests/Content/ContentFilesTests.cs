@@ -40,6 +40,23 @@ public sealed class ContentFilesTests
     }
 
     [Fact]
+    public void A_file_that_is_not_utf8_is_refused_with_the_place_of_the_bad_byte_and_a_byte_order_mark_is_dropped()
+    {
+        using var content = new TempContent();
+        // "Café" saved in Latin-1 on the second line: é is the lone byte 0xE9.
+        File.WriteAllBytes(Path.Combine(content.Root, "latin1.json"), [.. "{\n\"name\": \"Caf"u8, 0xE9, .. "\"}"u8]);
+        File.WriteAllBytes(Path.Combine(content.Root, "bom.json"), [0xEF, 0xBB, 0xBF, .. "{\"name\": \"Café\"}"u8]);
+
+        var latin1 = ContentFiles.ReadText("latin1.json");
+        Assert.False(latin1.Ok);
+        Assert.Equal("content file 'latin1.json' is not UTF-8 text: byte 14 (line 2) starts no valid character; save the file as UTF-8", latin1.Error);
+        Assert.Equal("{\"name\": \"Café\"}", ContentFiles.ReadText("bom.json").Value);
+
+        var own = ContentJson.ReadFile(Path.Combine(content.Root, "latin1.json"), "my-settings.json");
+        Assert.StartsWith("my-settings.json is not UTF-8 text", own.Error);
+    }
+
+    [Fact]
     public void The_default_content_folder_is_the_one_beside_the_program()
     {
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), ContentFiles.Root);

@@ -46,6 +46,23 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData("web.timeoutSecond", "(did you mean \"web.timeoutSeconds\"?)")]
+    [InlineData("Web.TimeURL", "(did you mean \"web.timeUrl\"?)")]
+    [InlineData("fullscreen", "; it is left out")]
+    public void A_name_the_game_does_not_know_in_the_players_file_is_reported_and_left_out(string name, string said)
+    {
+        using var host = new TestHost();
+        using var content = new TempContent().With(Settings.FileName, Shipped);
+        WritePlayerSettings(host, $$"""{ "{{name}}": "3", "debug": true }""");
+
+        Assert.Equal(10, Settings.GetInt("web.timeoutSeconds"));
+        Assert.False(Settings.HasKey(name));
+        Assert.True(Settings.GetBool("debug"));
+        var warning = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"there is no setting \"{name}\" {said}".Replace(" ;", ";"), warning.Text);
+    }
+
+    [Theory]
     [InlineData("{ \"web.timeUrl\": ", "not valid JSON")]
     [InlineData("[1, 2]", "expected an object of settings")]
     public void A_broken_player_file_is_reported_and_the_shipped_settings_are_used(string text, string reason)

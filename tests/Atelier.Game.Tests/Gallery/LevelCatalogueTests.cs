@@ -54,6 +54,8 @@ public sealed class LevelCatalogueTests : IDisposable
 
     [Theory]
     [InlineData("\"dayDuration\": 0", "dayDuration")]
+    [InlineData("\"dayDuration\": 1e12", "dayDuration")]
+    [InlineData("\"dayDuration\": 1e-9", "dayDuration")]
     [InlineData("\"dayDuration\": \"fast\"", "dayDuration")]
     [InlineData("\"targetMin\": 500, \"targetMax\": 100", "targetMax")]
     [InlineData("\"buyProbability\": 0", "buyProbability")]

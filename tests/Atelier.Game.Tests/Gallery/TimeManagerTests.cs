@@ -15,6 +15,22 @@ public sealed class TimeManagerTests
         .Select(m => int.Parse(m.Groups[1].Value))
         .ToArray();
 
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(100000f, true)] // the speed the gallery screen sets to all but halt the clock
+    [InlineData(8.53e10f, true)] // a step of just over one tick of the calendar
+    [InlineData(8.54e10f, false)] // just under one tick: the step rounds to nothing
+    [InlineData(float.MaxValue, false)]
+    [InlineData(2.8e-8f, true)] // the first step still lands inside the calendar
+    [InlineData(2.6e-8f, false)] // the first step would run past its end
+    [InlineData(0f, false)]
+    [InlineData(-60f, false)]
+    [InlineData(float.NaN, false)]
+    public void A_clock_speed_is_usable_only_when_each_step_moves_the_calendar(float dayDuration, bool moves)
+    {
+        Assert.Equal(moves, TimeManager.ClockMoves(dayDuration));
+    }
+
     [Fact]
     public void A_day_of_a_hundred_seconds_ends_after_about_101_seconds_of_game_time()
     {

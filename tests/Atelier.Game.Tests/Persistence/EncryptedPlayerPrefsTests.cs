@@ -173,28 +173,46 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void Keys_of_the_wrong_form_in_the_settings_are_reported_and_the_built_in_ones_used()
+    public void Keys_in_the_players_own_settings_are_ignored_so_stored_values_stay_readable()
     {
-        var builtInKey = EncryptedPlayerPrefs.privateKey;
-        var builtInTable = EncryptedPlayerPrefs.keys.ToArray();
         var folder = Path.Combine(Path.GetTempPath(), "atelier-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "settings.json"),
-            """{ "encryptedPrefs.privateKey": "short", "encryptedPrefs.keys": "abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abcd" }""");
         try
         {
+            using (new TestHost(dataFolder: folder)) EncryptedPlayerPrefs.SetInt("shop_money", 500);
+            File.WriteAllText(Path.Combine(folder, "settings.json"),
+                """{ "encryptedPrefs.privateKey": "AbCdEfGh12345678", "encryptedPrefs.keys": "abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abcd" }""");
+
             using (new TestHost(dataFolder: folder))
             {
-                Assert.Equal(builtInKey, EncryptedPlayerPrefs.privateKey);
-                Assert.Equal(["abcdefgh", "ijklmnop", "qrstuvwx", "yz012345", "6789abcd"], EncryptedPlayerPrefs.keys);
-                Assert.NotEqual(builtInTable, EncryptedPlayerPrefs.keys);
-                Assert.True(Log.Contains("encryptedPrefs.privateKey"));
+                Assert.Equal(500, EncryptedPlayerPrefs.GetInt("shop_money"));
+                Assert.Equal(2, Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("is ignored")));
+                EncryptedPlayerPrefs.SetInt("shop_money", 600);
             }
+            File.Delete(Path.Combine(folder, "settings.json"));
+            using (new TestHost(dataFolder: folder)) Assert.Equal(600, EncryptedPlayerPrefs.GetInt("shop_money"));
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void The_first_failed_check_of_a_run_is_logged_once_and_an_absent_value_not_at_all()
+    {
+        EncryptedPlayerPrefs.GetInt("never_written", 3);
+        Assert.DoesNotContain(Log.Lines, l => l.Text.Contains("fails its check"));
+
+        EncryptedPlayerPrefs.SetInt("shop_money", 42);
+        EncryptedPlayerPrefs.SetString("Hat_index", "beret");
+        PlayerPrefs.SetInt("shop_money", 4200);
+        PlayerPrefs.SetString("Hat_index", "crown");
+        EncryptedPlayerPrefs.GetInt("shop_money");
+        EncryptedPlayerPrefs.GetString("Hat_index");
+        EncryptedPlayerPrefs.GetInt("shop_money");
+
+        var line = Assert.Single(Log.Lines, l => l.Text.Contains("fails its check"));
+        Assert.Contains("'shop_money'", line.Text);
     }
 }

@@ -133,7 +133,9 @@ public static class LevelCatalogue
     static LevelData ReadTuning(ContentEntry entry, LevelData level)
     {
         var d = level;
-        var dayDuration = Positive(entry, "dayDuration", d.dayDuration);
+        var dayDuration = entry.GetFloat("dayDuration", d.dayDuration);
+        if (!TimeManager.ClockMoves(dayDuration))
+            dayDuration = Report(entry, "dayDuration", $"{Num(dayDuration)} must be above 0 and small enough for the clock to move", d.dayDuration);
         var goal = entry.GetString("goal", "money") switch
         {
             "money" => LevelGoal.Money,

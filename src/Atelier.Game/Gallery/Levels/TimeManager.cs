@@ -53,10 +53,25 @@ public sealed class TimeManager : Behaviour
         }
     }
 
+    /// <summary>The in-game seconds one step adds; the product is formed in single precision, as the day length depends on it.</summary>
+    public static float StepGameSeconds(float dayDuration) => 1f / dayDuration * StepFactor;
+
+    /// <summary>
+    /// Whether a clock of this speed moves: its step must be positive, add at least one tick of the
+    /// calendar, and not run past the calendar's end at once. A speed too slow rounds to a step of
+    /// nothing and the clock would stand for ever, as with 0.
+    /// </summary>
+    public static bool ClockMoves(float dayDuration)
+    {
+        var seconds = StepGameSeconds(dayDuration);
+        return float.IsFinite(seconds) && seconds > 0 &&
+               seconds * (double)TimeSpan.TicksPerSecond >= 1 &&
+               seconds < (DateTime.MaxValue - DateTime.MinValue).TotalSeconds;
+    }
+
     void Step()
     {
-        // The product is formed in single precision, as the day length depends on it.
-        var seconds = 1f / dayDuration * StepFactor;
+        var seconds = StepGameSeconds(dayDuration);
         // A clock set to no speed or to an endless one stays where it is rather than failing.
         if (!float.IsFinite(seconds) || seconds < 0 || seconds >= (DateTime.MaxValue - gameDateTime).TotalSeconds) return;
         gameDateTime = gameDateTime.AddSeconds(seconds);

@@ -32,7 +32,7 @@ public sealed partial class InterfaceController
     public GameObject? setPictureButtons, editPictureButtons;
     public CanvasGroup? setPictureHorizontal, setPictureVertical;
     public RectTransform? pictureButtonsParent;
-    /// <summary>Interface units per screen pixel, per axis; measured on the first frame.</summary>
+    /// <summary>Interface units per screen pixel, per axis; measured again whenever a frame places its button.</summary>
     public Vector2 ratio = Vector2.One;
     public List<Fade> picturesArrows = new();
     /// <summary>An inactive frame button whose first child is its arrow hint.</summary>

@@ -24,7 +24,7 @@ public sealed partial class InterfaceController : Behaviour
     {
         Instance = this;
         Picture.createPictureButton = CreatePictureButton;
-        Picture.screenRatio = () => ratio;
+        Picture.screenRatio = PictureButtonsRatio;
         if (drawingCanvas) drawingCanvas.Init();
         if (money2) money2.text = "0";
         SetMoney(0, 0);
@@ -33,11 +33,7 @@ public sealed partial class InterfaceController : Behaviour
 
     protected override void Start()
     {
-        if (pictureButtonsParent is RectTransform container)
-        {
-            var size = container.rect.size;
-            ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
-        }
+        PictureButtonsRatio();
         if (paletteParent)
         {
             for (var i = 0; i < paletteParent.childCount; i++)
@@ -46,6 +42,20 @@ public sealed partial class InterfaceController : Behaviour
         }
         if (eraseColorButton) colors.Add(eraseColorButton!);
         if (drawingCanvas) drawingCanvas.StartInit();
+    }
+
+    /// <summary>
+    /// Canvas units per screen pixel of the frame buttons' layer at the window's present size: the
+    /// window can be resized or go full screen at any time, and the buttons must stay on their frames.
+    /// </summary>
+    Vector2 PictureButtonsRatio()
+    {
+        if (pictureButtonsParent is RectTransform container)
+        {
+            var size = container.rect.size;
+            ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
+        }
+        return ratio;
     }
 
     /// <summary>

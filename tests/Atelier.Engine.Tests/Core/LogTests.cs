@@ -1,0 +1,41 @@
+namespace Atelier.Engine.Tests.Core;
+
+public sealed class LogTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-log-" + Guid.NewGuid().ToString("N"));
+
+    public LogTests()
+    {
+        Directory.CreateDirectory(_folder);
+        Log.EchoToConsole = false;
+    }
+
+    string LogPath => Path.Combine(_folder, Log.FileName);
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.ReopenDelayMs = 1000;
+        Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void After_a_write_fails_the_file_is_opened_again_and_says_what_it_missed()
+    {
+        Log.ReopenDelayMs = 0;
+        File.CreateSymbolicLink(LogPath, "/dev/full"); // every write fails: no space left
+        Log.OpenFile(_folder);
+        Log.Info("lost one");
+        Log.Info("lost two");
+
+        File.Delete(LogPath); // space again
+        Log.Info("written");
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("lines missing above this one, not written when the file could not be written: 2", lines[0]);
+        Assert.EndsWith(" written", lines[1]);
+        Assert.Contains(Log.Lines, l => l.Text == "lost one"); // the game's own copy kept every line
+    }
+}
