@@ -41,8 +41,25 @@ internal static class DesktopWindow
         // The engine's host start takes the device from here; without one the game is silent.
         var audio = new RaylibAudio();
         if (audio.Ready) AudioBackend.Device = audio;
-        else Console.Error.WriteLine("atelier: no sound device; the game runs silently");
+        else if (options.AudioOut is null) Console.Error.WriteLine("atelier: no sound device; the game runs silently");
 #endif
+        AudioOut? sound = null;
+        if (options.AudioOut is { } wav)
+        {
+            sound = AudioOut.Open(wav, AudioBackend.Device, out var error);
+            if (sound is null)
+            {
+                Console.Error.WriteLine($"atelier: {error}");
+#if AUDIO_BACKEND
+                AudioBackend.Device = null;
+                audio.Dispose();
+#endif
+                renderer.Dispose();
+                Raylib.CloseWindow();
+                return 1;
+            }
+            AudioBackend.Device = sound.Recorder;
+        }
         try
         {
             using var input = new RaylibInput();
@@ -90,6 +107,7 @@ internal static class DesktopWindow
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.Screenshot is { } path) renderer.RequestScreenshot(path);
                 host.Frame(Raylib.GetFrameTime());
+                sound?.Frame();
                 frames++;
                 if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
@@ -115,8 +133,9 @@ internal static class DesktopWindow
         }
         finally
         {
+            AudioBackend.Device = null;
+            sound?.Dispose();
 #if AUDIO_BACKEND
-            if (ReferenceEquals(AudioBackend.Device, audio)) AudioBackend.Device = null;
             audio.Dispose();
 #endif
             renderer.Dispose();

@@ -77,7 +77,7 @@ public static class DrawingPanel
         shadow.effectColor = new Color(0, 0, 0, 0.45f);
         shadow.effectDistance = new Vector2(0, -8);
         var sound = area.gameObject.AddComponent<AudioSource>();
-        sound.clip = SoundSynth.BrushHiss();
+        sound.clip = GallerySounds.BrushHiss;
         sound.loop = true;
         sound.volume = 0;
 
@@ -224,5 +224,8 @@ public static class DrawingPanel
             new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));
         dialog.cancelButton = UiKit.Place(UiKit.Button("Button_Cancel", card.transform, UiKit.Text("engine.no", "No"), default, fade.Close),
             new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(300, 96));
+        // The dialog serves every later scene, so its taps go through the shared sound, not a level's.
+        dialog.confirmButton.onClick.AddPersistentListener(UiSound.Click);
+        dialog.cancelButton.onClick.AddPersistentListener(UiSound.Click);
     }
 }

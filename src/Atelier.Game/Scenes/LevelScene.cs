@@ -25,6 +25,8 @@ public static class LevelScene
 
     static void Build(LevelData level, bool tutorial)
     {
+        GameServices.Build();
+        BuildSoundFX();
         BuildCamera();
         var room = GalleryRoom.Build(level.look);
         var market = BuildMarket(level, room);
@@ -46,8 +48,12 @@ public static class LevelScene
         GalleryScreen.BuildNoticeColumn(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        levelUI._uiClickSounds = GallerySounds.Click;
+        levelUI._uiColorClickSounds = GallerySounds.ColourClick;
+        levelUI.soundtrack = level.soundtrack;
         canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
+        screen.saleSound = GallerySounds.Sale;
         BuildPauseButton(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
@@ -65,6 +71,32 @@ public static class LevelScene
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
         AttachGuide(level, tutorial, screen, controller, market);
+        GiveButtonsSounds(canvas.transform);
+    }
+
+    /// <summary>The effects player of the level: a tap and the error buzz of a frame that has no use yet.</summary>
+    static void BuildSoundFX()
+    {
+        var go = new GameObject("SoundFX");
+        go.AddComponent<AudioSource>().playOnAwake = false;
+        var fx = go.AddComponent<SoundFX>();
+        fx.clickSound = GallerySounds.Click;
+        fx.errorSound = GallerySounds.Error;
+    }
+
+    /// <summary>
+    /// Every button of the level screen taps when pressed: the palette and the tools with their higher
+    /// tap, the sell button with the sale's chime alone (its operation plays it). Operations that play
+    /// the tap themselves restart the same sound, so nothing is heard twice.
+    /// </summary>
+    static void GiveButtonsSounds(Transform root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(true))
+        {
+            if (button.name == "Button_Accept") continue;
+            var colour = button.GetComponent<ColorButton>() is not null || button.GetComponent<BrushShortcut>() is not null;
+            button.onClick.AddPersistentListener(colour ? UiSound.ColorClick : UiSound.Click);
+        }
     }
 
     /// <summary>

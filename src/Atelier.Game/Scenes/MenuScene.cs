@@ -18,6 +18,7 @@ public static class MenuScene
 {
     public static void Build(IReadOnlyList<LevelData> levels)
     {
+        GameServices.Build();
         BuildBackdrop(levels[0].look);
         var loading = LoadingOverlay.Build();
         BuildCatalogue(levels);

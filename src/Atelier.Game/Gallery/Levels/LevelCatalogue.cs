@@ -52,6 +52,8 @@ public sealed record LevelData
     public int trendDaysMin { get; init; } = 2;
     public int trendDaysMax { get; init; } = 4;
     public LevelLook look { get; init; } = LevelLook.Default;
+    /// <summary>The music of the location: soundtrack 1 to 5 of the audio service.</summary>
+    public int soundtrack { get; init; } = 1;
 }
 
 /// <summary>
@@ -186,6 +188,7 @@ public static class LevelCatalogue
             buyProbability = Positive(entry, "buyProbability", d.buyProbability),
             negativeProbability = Positive(entry, "negativeProbability", d.negativeProbability),
             look = ReadLook(entry),
+            soundtrack = Soundtrack(entry, d.soundtrack),
         };
     }
 
@@ -217,6 +220,12 @@ public static class LevelCatalogue
             ColorOf("wall", d.wall), ColorOf("floor", d.floor), ColorOf("trim", d.trim), ColorOf("accent", d.accent),
             ColorOf("light", d.light), FloatOf("lightIntensity", d.lightIntensity, 0.1f, 3f),
             (int)FloatOf("frames", d.frames, 0, 7));
+    }
+
+    static int Soundtrack(ContentEntry entry, int fallback)
+    {
+        var v = entry.GetInt("soundtrack", fallback);
+        return v is >= 1 and <= 5 ? v : Report(entry, "soundtrack", $"{v} is not one of the soundtracks 1 to 5", fallback);
     }
 
     static float Positive(ContentEntry entry, string field, float fallback)

@@ -4,6 +4,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
@@ -66,6 +67,7 @@ public sealed partial class InterfaceController
             return;
         }
         // Nothing painted and nothing hung: the frame has no use yet.
+        if (SoundFX.Instance) SoundFX.Instance.PlayError();
         if (NotificationsService.Instance)
             NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }
