@@ -22,8 +22,10 @@ internal static class DesktopWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        var fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.
+        var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
+        var meter = options.FrameRate ? new FrameRateMeter(options.Frames) : null;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var exit = 0;
@@ -101,7 +103,7 @@ internal static class DesktopWindow
                     host.SetPaused(!nowFocused);
                 }
 
-                var wantFps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+                var wantFps = meter is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (wantFps != fps) Raylib.SetTargetFPS(fps = wantFps);
 
                 var last = options.Frames is { } n && frames == n - 1;
@@ -109,6 +111,7 @@ internal static class DesktopWindow
                 host.Frame(Raylib.GetFrameTime());
                 sound?.Frame();
                 frames++;
+                meter?.FrameDone(frames);
                 if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
                 audio.Update();
@@ -116,6 +119,7 @@ internal static class DesktopWindow
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             host.Quit();
+            if (meter?.Report() is { } rate) Console.WriteLine($"atelier: {rate}");
             if (options.Screenshot is not null)
             {
                 if (renderer.ScreenshotResult is { } r)
