@@ -87,8 +87,16 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         if (_showing is not { } advert) return;
         _elapsed += Time.unscaledDeltaTime;
         if (!advert.rewarded && _elapsed >= advert.watchSeconds) advert.Reward();
-        if (Input.GetKeyDown(KeyCode.Escape)) Close();
-        else Refresh();
+        // Escape closes the advert and goes no further: the screen under it must not pause or close a panel too.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Close();
+        }
+        else
+        {
+            Refresh();
+        }
     }
 
     void Refresh()

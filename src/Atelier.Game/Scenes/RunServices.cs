@@ -121,6 +121,7 @@ public static class ServicePanels
         fade.time = 0.12f;
         fade.disableOnFade = true;
         var window = root.gameObject.AddComponent<BuyComplete>();
+        EscapePanel.Mark(fade, fade.Close);
 
         var fireworks = UIFactory.CreateStretched("Legendary Effects", root);
         fireworks.gameObject.AddComponent<FireworksEffect>().spark = GalleryArt.Spark();
@@ -217,6 +218,7 @@ public static class ServicePanels
         // The question's watcher stays awake on the canvas while the panel itself is hidden.
         var panel = canvas.gameObject.AddComponent<ConsentPanel>();
         panel.fade = fade;
+        EscapePanel.Mark(fade, panel.Close);
         var title = UiKit.Label("Title", card.transform, UiKit.Text("consent.title", "Your privacy"), 60, UiKit.Ink, bold: true);
         Fit(title, 36);
         UiKit.Place(title, UiKit.Top, new Vector2(0, -44), new Vector2(760, 84));
