@@ -125,7 +125,7 @@ public sealed class LevelsManager : Behaviour
     /// <summary>Leaves the level for the main menu behind the loading overlay.</summary>
     public static void ToTitle()
     {
-        // Autosave stops here once the game saves by itself.
+        if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStop();
         Instance?.StopLoad();
         if (currentLevel is { } level && level) ReportLevelFinish(level, "leave");
         StartLoad(LoadSceneSequence(0));
