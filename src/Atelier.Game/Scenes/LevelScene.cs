@@ -68,12 +68,13 @@ public static class LevelScene
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
-        Sketchbook.Build(room, canvas.transform, view, levelUI);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
         AttachGuide(level, tutorial, screen, controller, market);
         GiveButtonsSounds(canvas.transform);
+        // The sketchbook's controls and its badge play their own sounds.
+        Sketchbook.Build(room, canvas.transform, view, levelUI);
     }
 
     /// <summary>The effects player of the level: a tap and the error buzz of a frame that has no use yet.</summary>
