@@ -7,6 +7,22 @@ namespace Atelier.Engine;
 /// <summary>The picture formats an image can be read from.</summary>
 public enum ImageFileKind { Unknown, Png, Jpeg }
 
+/// <summary>
+/// The row filters a PNG encoder may try (several: it picks per row). Every decoder reads every
+/// filter, so the choice only trades encoding time against size.
+/// </summary>
+[Flags]
+public enum PngFilters
+{
+    // The values are the encoder's own flags.
+    None = 8,
+    Sub = 16,
+    Up = 32,
+    Average = 64,
+    Paeth = 128,
+    All = None | Sub | Up | Average | Paeth,
+}
+
 // PNG and JPEG through Skia. Pixels stay straight (unpremultiplied) on the way in and out, so a
 // transparent pixel keeps its colour and a round trip through PNG gives back every byte. Skia
 // stores rows top first and we store them bottom first: every crossing flips the rows.
@@ -24,11 +40,13 @@ public sealed partial class Texture2D
     public byte[] EncodeToPNG() => EncodeToPNG(DefaultPngCompression);
 
     /// <summary>PNG bytes of the image; <paramref name="compressionLevel"/> is the zlib level, 0 (none, fastest) to 9 (smallest).</summary>
-    public byte[] EncodeToPNG(int compressionLevel)
+    public byte[] EncodeToPNG(int compressionLevel) => EncodeToPNG(compressionLevel, PngFilters.All);
+
+    /// <summary>PNG bytes of the image with the given zlib level and row filters.</summary>
+    public byte[] EncodeToPNG(int compressionLevel, PngFilters filters)
     {
-        if (compressionLevel is < 0 or > 9)
-            throw new ArgumentOutOfRangeException(nameof(compressionLevel), $"a zlib level runs from 0 to 9, not {compressionLevel}");
-        return Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, compressionLevel), null);
+        using var snapshot = Snapshot();
+        return snapshot.EncodeToPNG(compressionLevel, filters);
     }
 
     /// <summary>JPEG bytes of the image at <paramref name="quality"/> (1 to 100); alpha is dropped.</summary>
@@ -40,27 +58,20 @@ public sealed partial class Texture2D
 
     byte[] Encode(SKPngEncoderOptions? png, SKJpegEncoderOptions? jpeg)
     {
+        using var snapshot = Snapshot();
+        return snapshot.Encode(png, jpeg) ?? throw new InvalidOperationException($"the image encoder refused {this}");
+    }
+
+    /// <summary>
+    /// A copy of the pixels as they are now, to be encoded later on any thread: the copy is all the
+    /// frame thread pays, the encoding can run on a worker while the image goes on changing.
+    /// </summary>
+    public PixelSnapshot Snapshot()
+    {
         var count = width * height;
         var topFirst = ArrayPool<Color32>.Shared.Rent(count);
-        try
-        {
-            CopyFlipped(_pixels, topFirst, width, height);
-            var handle = GCHandle.Alloc(topFirst, GCHandleType.Pinned);
-            try
-            {
-                using var pixmap = new SKPixmap(StraightInfo(width, height), handle.AddrOfPinnedObject(), width * 4);
-                using var data = png is { } p ? pixmap.Encode(p) : pixmap.Encode(jpeg!.Value);
-                return data?.ToArray() ?? throw new InvalidOperationException($"the image encoder refused {this}");
-            }
-            finally
-            {
-                handle.Free();
-            }
-        }
-        finally
-        {
-            ArrayPool<Color32>.Shared.Return(topFirst);
-        }
+        CopyFlipped(_pixels, topFirst, width, height);
+        return new PixelSnapshot(topFirst, width, height);
     }
 
     /// <summary>
@@ -157,7 +168,7 @@ public sealed partial class Texture2D
         _ => r.ToString(),
     };
 
-    static SKImageInfo StraightInfo(int w, int h) => new(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+    internal static SKImageInfo StraightInfo(int w, int h) => new(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
 
     static void CopyFlipped(Color32[] from, Color32[] to, int w, int h)
     {
@@ -183,5 +194,58 @@ public sealed partial class Texture2D
         {
             ArrayPool<Color32>.Shared.Return(spare);
         }
+    }
+}
+
+/// <summary>
+/// The pixels of an image at one moment (see <see cref="Texture2D.Snapshot"/>). It can be encoded on
+/// any thread, once or several times; disposing it gives its buffer back.
+/// </summary>
+public sealed class PixelSnapshot : IDisposable
+{
+    Color32[]? _topFirst;
+
+    internal PixelSnapshot(Color32[] topFirst, int width, int height)
+    {
+        _topFirst = topFirst;
+        this.width = width;
+        this.height = height;
+    }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>PNG bytes of the pixels; <paramref name="compressionLevel"/> is the zlib level, 0 to 9.</summary>
+    public byte[] EncodeToPNG(int compressionLevel, PngFilters filters)
+    {
+        if (compressionLevel is < 0 or > 9)
+            throw new ArgumentOutOfRangeException(nameof(compressionLevel), $"a zlib level runs from 0 to 9, not {compressionLevel}");
+        if ((filters & PngFilters.All) == 0 || (filters & ~PngFilters.All) != 0)
+            throw new ArgumentOutOfRangeException(nameof(filters), $"{filters} names no PNG row filter");
+        return Encode(new SKPngEncoderOptions((SKPngEncoderFilterFlags)(int)filters, compressionLevel), null)
+               ?? throw new InvalidOperationException($"the image encoder refused a {width}×{height} image");
+    }
+
+    internal byte[]? Encode(SKPngEncoderOptions? png, SKJpegEncoderOptions? jpeg)
+    {
+        var pixels = _topFirst ?? throw new ObjectDisposedException(nameof(PixelSnapshot));
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(Texture2D.StraightInfo(width, height), handle.AddrOfPinnedObject(), width * 4);
+            using var data = png is { } p ? pixmap.Encode(p) : pixmap.Encode(jpeg!.Value);
+            return data?.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    public void Dispose()
+    {
+        var pixels = Interlocked.Exchange(ref _topFirst, null);
+        if (pixels is not null) ArrayPool<Color32>.Shared.Return(pixels);
     }
 }

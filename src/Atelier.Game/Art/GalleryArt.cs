@@ -8,7 +8,7 @@ namespace Atelier.Game.Art;
 /// serves every location, tinted by the location's colours. Each image is made once and shared; the
 /// patterns come from fixed seeds and never draw on the game's random generator.
 /// </summary>
-public static class GalleryArt
+public static partial class GalleryArt
 {
     static readonly Dictionary<string, Texture2D> Textures = new();
     static readonly Dictionary<string, Sprite> Sprites = new();

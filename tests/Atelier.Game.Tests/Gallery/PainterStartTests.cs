@@ -1,6 +1,7 @@
 using System.Globalization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -27,23 +28,23 @@ public sealed class PainterStartTests
         var saved = new DateTime(1, 1, 5, 13, 30, 0);
         using var market = new Market(prepare: () =>
         {
-            PlayerPrefs.SetInt("ActiveLoad", 1);
-            PlayerPrefs.SetInt("continue", 2);
-            PlayerPrefs.SetInt("Money", 420);
-            PlayerPrefs.SetString("gamedatetime", saved.ToString(CultureInfo.InvariantCulture));
-            PlayerPrefs.SetInt("count_current", 3);
-            PlayerPrefs.SetInt("drawing_mode", 1);
-            PlayerPrefs.SetInt("trend_day", 2);
-            PlayerPrefs.SetInt("trend0", 1);
-            PlayerPrefs.SetInt("trend1", -1);
-            PlayerPrefs.SetInt("trend2", -1);
-            PlayerPrefs.SetInt("not_trend0", 0);
-            PlayerPrefs.SetInt("not_trend1", -1);
-            PlayerPrefs.SetInt("not_trend2", -1);
+            PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
+            PlayerPrefs.SetInt(SavesLevel1.ContinueKey, 2);
+            PlayerPrefs.SetInt(SavesLevel1.MoneyKey, 420);
+            PlayerPrefs.SetString(SavesLevel1.GameDateTimeKey, saved.ToString(CultureInfo.InvariantCulture));
+            PlayerPrefs.SetInt(SavesLevel1.CountCurrentKey, 3);
+            PlayerPrefs.SetInt(SavesLevel1.DrawingModeKey, 1);
+            PlayerPrefs.SetInt(SavesLevel1.TrendDayKey, 2);
+            PlayerPrefs.SetInt(SavesLevel1.TrendKey(0), 1);
+            PlayerPrefs.SetInt(SavesLevel1.TrendKey(1), -1);
+            PlayerPrefs.SetInt(SavesLevel1.TrendKey(2), -1);
+            PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(0), 0);
+            PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(1), -1);
+            PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(2), -1);
         });
         market.Game.Step(5);
 
-        Assert.Equal(0, PlayerPrefs.GetInt("ActiveLoad"));
+        Assert.Equal(0, PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey));
         Assert.Equal(1, Market.Painter._activeLoad);
         Assert.Equal(2, Market.Painter.continueCount);
         Assert.Equal(420, Market.Painter.Money);

@@ -1,6 +1,7 @@
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 using Atelier.Game.Painting;
 
 namespace Atelier.Game.Tests.Gallery;
@@ -112,7 +113,7 @@ public sealed class TrendTests
         trends.isActive = false;
         trends.currentTrend.brushesInTrend.Clear();
         trends.currentTrend.brushesNotInTrend.Clear();
-        PlayerPrefs.SetInt("trend0", 1);
+        PlayerPrefs.SetInt(SavesLevel1.TrendKey(0), 1);
 
         trends.SetRandomTrend();
         trends.LoadSave();
@@ -138,11 +139,11 @@ public sealed class TrendTests
         trends.currentTrend.brushesNotInTrend.Clear();
         var four = Tools("brush", "pencil", "marker", "spray");
         // A save keeps only the first three in-trend tools, by their place among the candidates.
-        for (var k = 0; k < 3; k++) PlayerPrefs.SetInt("trend" + k, trends.GetInTrendIndexOfBrush(four[k]));
-        PlayerPrefs.SetInt("not_trend0", trends.GetNotInTrendIndexOfBrush(Market.Tool("fan")));
-        PlayerPrefs.SetInt("not_trend1", -1);
-        PlayerPrefs.SetInt("not_trend2", 7);
-        PlayerPrefs.SetInt("trend_day", 2);
+        for (var k = 0; k < 3; k++) PlayerPrefs.SetInt(SavesLevel1.TrendKey(k), trends.GetInTrendIndexOfBrush(four[k]));
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(0), trends.GetNotInTrendIndexOfBrush(Market.Tool("fan")));
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(1), -1);
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(2), 7);
+        PlayerPrefs.SetInt(SavesLevel1.TrendDayKey, 2);
 
         trends.LoadSave();
 

@@ -142,7 +142,7 @@ public sealed class PaintingsRequirements : Behaviour
             return;
         }
         ShowWindow(true);
-        currentTrend.duration = PlayerPrefs.GetInt("trend_day", 0);
+        currentTrend.duration = PlayerPrefs.GetInt(SavesLevel1.TrendDayKey, 0);
         GetSavedTrend(0);
         GetSavedTrend(1);
         GetSavedTrend(2);
@@ -153,7 +153,7 @@ public sealed class PaintingsRequirements : Behaviour
 
     public void GetSavedTrend(int number)
     {
-        var position = PlayerPrefs.GetInt("trend" + number.ToString(CultureInfo.InvariantCulture), 0);
+        var position = PlayerPrefs.GetInt(SavesLevel1.TrendKey(number), 0);
         if (position < 0 || position >= brushesCanBeInTrend.Count) return;
         var tool = brushesCanBeInTrend[position];
         currentTrend.brushesInTrend.Add(tool);
@@ -162,7 +162,7 @@ public sealed class PaintingsRequirements : Behaviour
 
     public void GetSavedNotTrend(int number)
     {
-        var position = PlayerPrefs.GetInt("not_trend" + number.ToString(CultureInfo.InvariantCulture), 0);
+        var position = PlayerPrefs.GetInt(SavesLevel1.NotTrendKey(number), 0);
         if (position < 0 || position >= brushesCanBeNotInTrend.Count) return;
         var tool = brushesCanBeNotInTrend[position];
         currentTrend.brushesNotInTrend.Add(tool);

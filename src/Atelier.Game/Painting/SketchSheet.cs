@@ -1,0 +1,37 @@
+using Atelier.Engine;
+using Atelier.Engine.World;
+
+namespace Atelier.Game.Painting;
+
+/// <summary>
+/// The sheet pinned beside the easel that shows the last sketch saved in the sketchbook; the saved
+/// game keeps that sketch.
+/// </summary>
+public sealed class SketchSheet : Behaviour
+{
+    public static SketchSheet? Instance { get; private set; }
+
+    /// <summary>The blank: hidden until a sketch is pinned, then showing it on its renderer.</summary>
+    public Renderer? blank;
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>The sketch pinned, or none.</summary>
+    public Texture2D? Sketch => blank && blank.gameObject.activeSelf ? blank.texture : null;
+
+    /// <summary>Pins <paramref name="sketch"/> up, or with none leaves the sheet blank.</summary>
+    public void Pin(Texture2D? sketch)
+    {
+        if (!blank) return;
+        if (sketch is not null) blank.texture = sketch;
+        blank.gameObject.SetActive(sketch is not null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Instance = null;
+}

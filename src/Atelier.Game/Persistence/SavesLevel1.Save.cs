@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Atelier.Engine;
+using Atelier.Engine.Storage;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+
+namespace Atelier.Game.Persistence;
+
+// Writing the saved game.
+public sealed partial class SavesLevel1
+{
+    /// <summary>
+    /// The stored images' PNG settings, chosen by measurement (bench/RESULTS.md): the Up filter
+    /// alone encodes a painted full-size layer several times faster than trying every filter, and
+    /// decodes fastest too.
+    /// </summary>
+    public const int PngCompression = 6;
+    public const PngFilters PngFilter = PngFilters.Up;
+
+    /// <summary>What each image was last encoded as, by the image's version; an unchanged image is not encoded again.</summary>
+    static ConditionalWeakTable<Texture2D, Encoding> _encodings = new();
+
+    sealed record Encoding(int Version, Task<string> Text);
+
+    /// <summary>A save taken and not yet written: its values, and its images being encoded.</summary>
+    sealed class PendingSave
+    {
+        public readonly List<(string Key, int Value)> ints = new();
+        public readonly List<(string Key, Task<string> Text)> texts = new();
+        public bool autosave;
+        public bool written;
+
+        public bool Encoded => texts.TrueForAll(t => t.Text.IsCompleted);
+    }
+
+    static readonly Task<string> NoImage = Task.FromResult("");
+
+    PendingSave? _pending;
+
+    /// <summary>True while a save waits for its images to be encoded.</summary>
+    public bool saving => _pending is { written: false };
+
+    /// <summary>The save button of the level screen.</summary>
+    public void Saves() => Saves(false);
+
+    /// <summary>Saves the level being played; <paramref name="autosave"/> leaves out the "Game Saved" notice.</summary>
+    public void Saves(bool autosave)
+    {
+        DrawingCanvas.playClickSound?.Invoke();
+        var save = Take(autosave);
+        if (save.Encoded) Write(save);
+        else StartCoroutine(WriteWhenEncoded(save));
+        StartCoroutine(ShowIndicator());
+    }
+
+    /// <summary>Saves at once, waiting for the encoding: when the game closes or the level is left.</summary>
+    public void SaveNow()
+    {
+        var save = Take(true);
+        Task.WaitAll(save.texts.Select(t => (Task)t.Text).ToArray());
+        Write(save);
+    }
+
+    IEnumerator WriteWhenEncoded(PendingSave save)
+    {
+        while (!save.Encoded) yield return null;
+        Write(save);
+    }
+
+    IEnumerator ShowIndicator()
+    {
+        if (!saveIcon) yield break;
+        saveIcon.ForceOpen();
+        yield return new WaitForSeconds(IndicatorSeconds);
+        saveIcon.ForceClose();
+    }
+
+    void FinishPendingSave()
+    {
+        if (_pending is not { written: false } save) return;
+        Task.WaitAll(save.texts.Select(t => (Task)t.Text).ToArray());
+        Write(save);
+    }
+
+    /// <summary>Takes the saved game as it is now: every value at once, the images as copies being encoded.</summary>
+    PendingSave Take(bool autosave)
+    {
+        var save = new PendingSave { autosave = autosave };
+        // A newer save replaces one still being encoded: only the newest is written.
+        _pending = save;
+        void Int(string key, int value) => save.ints.Add((key, value));
+
+        var drawing = canvas;
+        Int(DrawingModeKey, drawing && drawing.gameObject.activeInHierarchy ? 1 : 0);
+        Int(ContinueButtonActiveKey, 1);
+        var painter = _pa ? _pa : Player_AI.Instance;
+        var cash = 0;
+        if (painter)
+        {
+            if (painter._money < 0) painter.Money = 0;
+            cash = painter._money;
+        }
+        Int(MoneyKey, cash);
+        if (TasksController.Instance) Int(CountCurrentKey, TasksController.Instance.countCurrent);
+        Int(ContinueKey, painter ? painter.continueCount : 0);
+        if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance.gameDateTime))));
+        Int(CurrentLevelKey, LevelsManager.currentLevel is { } current && current ? current.index : 0);
+        Int(SavedKey, 1);
+        TakeTrend(save);
+
+        var layers = drawing ? drawing.drawingLayers : [];
+        foreach (var layer in layers)
+        {
+            // The image catches up with the layer's pixels, so that its version tells whether it changed.
+            layer.SetPixels();
+            layer.ApplyTexture();
+            save.texts.Add((layer.toolname, layer.isBlankImage || layer.targetTexture is null ? NoImage : EncodeImage(layer.targetTexture)));
+        }
+        if (level)
+        {
+            var frames = level.pictureLinks;
+            for (var i = 0; i < frames.Count; i++)
+            {
+                var frame = frames[i];
+                if (!frame) continue;
+                var hung = frame.HaveTexture();
+                foreach (var layer in layers)
+                {
+                    var image = hung ? frame.GetTexture(layer.toolname) : null;
+                    save.texts.Add((FrameLayerKey(frame.frameKey, layer.toolname), image is null ? NoImage : EncodeImage(image)));
+                }
+                Int(OrientationKey(i), frame.orientation == Picture.Orientation.Horizontal ? 1 : 0);
+                // An untitled picture keeps no title, so that it reads "Untitled" in the language of the next game.
+                save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
+            }
+        }
+        if (SketchSheet.Instance is { } sheet) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
+        return save;
+    }
+
+    static void TakeTrend(PendingSave save)
+    {
+        var trends = PaintingsRequirements.Instance;
+        if (!trends) return;
+        var trend = trends.currentTrend;
+        save.ints.Add((TrendDayKey, trend.duration));
+        for (var k = 0; k < TrendSlots; k++)
+            save.ints.Add((TrendKey(k), k < trend.brushesInTrend.Count ? trends.GetInTrendIndexOfBrush(trend.brushesInTrend[k]) : -1));
+        for (var k = 0; k < TrendSlots; k++)
+            save.ints.Add((NotTrendKey(k), k < trend.brushesNotInTrend.Count ? trends.GetNotInTrendIndexOfBrush(trend.brushesNotInTrend[k]) : -1));
+    }
+
+    /// <summary>The image's stored text: the last encoding while the image has not changed since, else a new one from a copy.</summary>
+    static Task<string> EncodeImage(Texture2D image)
+    {
+        if (_encodings.TryGetValue(image, out var known) && known.Version == image.Version && !known.Text.IsFaulted) return known.Text;
+        var text = Async.Encode(image.Snapshot());
+        _encodings.AddOrUpdate(image, new Encoding(image.Version, text));
+        return text;
+    }
+
+    static void ForgetEncodings() => _encodings = new();
+
+    /// <summary>Writes every key of the save in this frame, so that they are committed together.</summary>
+    void Write(PendingSave save)
+    {
+        if (save.written) return;
+        save.written = true;
+        if (!ReferenceEquals(save, _pending)) return;
+        var failed = save.texts.FirstOrDefault(t => t.Text.IsFaulted);
+        if (failed.Text is { } fault)
+        {
+            // Half a save is worse than none: the previous one stays whole and the next save tries again.
+            Log.Error($"The game was not saved: the image for \"{failed.Key}\" could not be encoded: {fault.Exception?.GetBaseException().Message}");
+            return;
+        }
+        foreach (var (key, value) in save.ints) PlayerPrefs.SetInt(key, value);
+        foreach (var (key, task) in save.texts) WriteText(key, task.Result);
+        if (!save.autosave) Notice(SavedNoticeKey, SavedNoticeFallback);
+    }
+
+    static readonly string Absent = new('\0', 1);
+
+    /// <summary>Writes a text unless the store already holds exactly it: a large unchanged picture costs nothing to commit.</summary>
+    static void WriteText(string key, string text)
+    {
+        var stored = PlayerPrefs.GetString(key, Absent);
+        if (!ReferenceEquals(stored, Absent) && string.Equals(stored, text, StringComparison.Ordinal)) return;
+        PlayerPrefs.SetString(key, text);
+    }
+
+    /// <summary>The clock's game date and time as stored: the round-trip form, read back exactly.</summary>
+    public static string FormatGameTime(DateTime time) => time.ToString("o", CultureInfo.InvariantCulture);
+
+    /// <summary>The stored game time; empty or unreadable text gives the zero date.</summary>
+    public static DateTime ParseGameTime(string text)
+    {
+        if (text.Length == 0) return DateTime.MinValue;
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : DateTime.MinValue;
+    }
+}

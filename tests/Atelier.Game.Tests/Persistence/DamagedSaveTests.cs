@@ -1,0 +1,99 @@
+using Atelier.Engine;
+using Atelier.Engine.Storage;
+using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
+using Atelier.Game.Tests.Gallery;
+using static Atelier.Game.Tests.Persistence.SavedGallery;
+
+namespace Atelier.Game.Tests.Persistence;
+
+public sealed class DamagedSaveTests
+{
+    public enum Damage { NotBase64, NotAnImage, Missing, OtherSize }
+
+    static readonly Color Green = new(0.2f, 0.6f, 0.3f, 1);
+
+    static string Damaged(Damage damage) => damage switch
+    {
+        Damage.NotBase64 => "this is not an image!",
+        Damage.NotAnImage => Convert.ToBase64String("GIF89a and then nothing of a picture"u8.ToArray()),
+        Damage.OtherSize => Convert.ToBase64String(Filled(40, 30, Green).EncodeToPNG()),
+        _ => "",
+    };
+
+    static Texture2D Filled(int width, int height, Color colour)
+    {
+        var image = new Texture2D(width, height);
+        image.Fill(colour);
+        return image;
+    }
+
+    static DrawingLayer Layer(string tool) => DrawingCanvas.Instance!.drawingLayers.Single(l => l.toolname == tool);
+
+    /// <summary>A game saved with a painting of brush and marker on the canvas, a pencil picture in frame 1 and a spray picture in frame 2.</summary>
+    static void SaveAGallery(SavedGallery folder, string damagedKey, Damage damage)
+    {
+        using var market = folder.NewGame();
+        market.PaintAndSave("brush", "marker");
+        Market.Hang(Market.Frame(1), "pencil");
+        Market.Hang(Market.Frame(2), "spray");
+        Market.Painter.Money = 275;
+        SaveByHand(market);
+        var key = damagedKey == "frame" ? SavesLevel1.FrameLayerKey(Market.Frame(1).frameKey, "pencil") : damagedKey;
+        if (damage == Damage.Missing) PlayerPrefs.DeleteKey(key);
+        else PlayerPrefs.SetString(key, Damaged(damage));
+    }
+
+    [Theory]
+    [InlineData(Damage.NotBase64)]
+    [InlineData(Damage.NotAnImage)]
+    [InlineData(Damage.Missing)]
+    public void A_damaged_canvas_layer_stays_empty_is_named_in_the_log_and_the_rest_of_the_game_comes_back(Damage damage)
+    {
+        using var folder = new SavedGallery();
+        SaveAGallery(folder, "brush", damage);
+
+        using var market = folder.Continue();
+        Assert.True(Layer("brush").isBlankImage);
+        Assert.False(Layer("marker").isBlankImage);
+        Assert.True(Market.Frame(1).HaveTexture("pencil"));
+        Assert.True(Market.Frame(2).HaveTexture("spray"));
+        Assert.Equal(275, Market.Painter.Money);
+        Assert.Contains(Log.Lines, l => l.Level != LogLevel.Info && l.Text.Contains("\"brush\""));
+        // Nothing is written over the damaged value until the player saves again.
+        market.Game.Step(5);
+        Assert.Equal(damage == Damage.Missing, !PlayerPrefs.HasKey("brush"));
+        if (damage != Damage.Missing) Assert.Equal(Damaged(damage), PlayerPrefs.GetString("brush"));
+    }
+
+    [Theory]
+    [InlineData(Damage.NotBase64)]
+    [InlineData(Damage.NotAnImage)]
+    [InlineData(Damage.Missing)]
+    public void A_damaged_frame_image_leaves_that_frame_empty_and_the_others_whole(Damage damage)
+    {
+        using var folder = new SavedGallery();
+        SaveAGallery(folder, "frame", damage);
+
+        using var market = folder.Continue();
+        var key = SavesLevel1.FrameLayerKey(Market.Frame(1).frameKey, "pencil");
+        Assert.False(Market.Frame(1).HaveTexture());
+        Assert.True(Market.Frame(2).HaveTexture("spray"));
+        Assert.False(Layer("brush").isBlankImage);
+        Assert.Contains(Log.Lines, l => l.Level != LogLevel.Info && l.Text.Contains(key));
+        if (damage != Damage.Missing) Assert.Equal(Damaged(damage), PlayerPrefs.GetString(key));
+    }
+
+    [Fact]
+    public void A_canvas_layer_painted_in_a_window_of_another_shape_is_fitted_to_this_canvas()
+    {
+        using var folder = new SavedGallery();
+        SaveAGallery(folder, "marker", Damage.OtherSize);
+
+        using var market = folder.Continue();
+        var marker = Layer("marker").targetTexture!;
+        var brush = Layer("brush").targetTexture!;
+        Assert.Equal((brush.width, brush.height), (marker.width, marker.height));
+        Assert.Equal((Color32)Green, marker.GetPixel32(marker.width / 2, marker.height / 2));
+    }
+}
