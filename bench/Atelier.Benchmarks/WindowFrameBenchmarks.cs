@@ -2,7 +2,9 @@ using System.Numerics;
 using Atelier.Desktop;
 using Atelier.Engine;
 using Atelier.Engine.UI;
+using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
+using Atelier.Game.Widgets;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -114,13 +116,15 @@ internal sealed class WindowSession : IDisposable
     {
         var paint = GameObject.Find("Button_Paint")?.GetComponent<RectTransform>() ?? throw new InvalidOperationException("no paint button");
         Click(paint.GetWorldRect().center);
-        for (var i = 0; i < 1200 && !(DrawingCanvas.Instance?.canvas?.gameObject.activeInHierarchy ?? false); i++) Frame();
+        var panel = DrawingCanvas.Instance?.canvas?.GetComponent<Fade>() ?? throw new InvalidOperationException("no drawing panel");
+        for (var i = 0; i < 1200 && !panel.active; i++) Frame();
+        if (!panel.active) throw new InvalidOperationException("the drawing panel did not open");
         Run(30);
         var area = ((RectTransform)DrawingCanvas.Instance!.transform).GetWorldRect();
-        var colours = GameObject.Find("Palette")!.transform;
+        var colours = InterfaceController.Instance!.colors;
         for (var k = 0; k < 4; k++)
         {
-            Click(((RectTransform)colours.GetChild(2 + k)).GetWorldRect().center);
+            Click(colours[2 + k].GetComponent<RectTransform>()!.GetWorldRect().center);
             var from = new Vector2(area.xMin + area.width * (0.1f + 0.2f * k), area.yMin + area.height * 0.2f);
             var to = new Vector2(area.xMin + area.width * (0.3f + 0.15f * k), area.yMin + area.height * 0.85f);
             _input.Queue(from, true);
@@ -128,6 +132,7 @@ internal sealed class WindowSession : IDisposable
             _input.Queue(to, false);
             Run(23);
         }
+        if (DrawingCanvas.Instance.history < 4) throw new InvalidOperationException("the strokes did not reach the picture");
     }
 
     public void Dispose()
