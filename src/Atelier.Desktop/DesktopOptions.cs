@@ -16,6 +16,8 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
+    public bool FrameRate { get; init; }
+    public string? AudioOut { get; init; }
 
     /// <summary>Smoothing of the room's edges as asked on the command line; null for the settings' choice.</summary>
     public Multisampling? Multisampling { get; init; }
@@ -36,6 +38,8 @@ internal sealed record DesktopOptions
           --multisampling M   smooth the room's edges: auto (off on a software renderer), on or off;
                               default: "graphics.multisampling" in settings.json, else auto
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --frame-rate        draw as fast as the machine can and print the frames per second at exit
+          --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
           --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
           --help              show this text
         """;
@@ -67,6 +71,9 @@ internal sealed record DesktopOptions
                 case "--test-pattern":
                     o = o with { TestPattern = true };
                     break;
+                case "--frame-rate":
+                    o = o with { FrameRate = true };
+                    break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }
                     o = o with { DataDir = Path.GetFullPath(dir) };
@@ -74,6 +81,10 @@ internal sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = scene };
+                    break;
+                case "--audio-out":
+                    if (Value() is not { Length: > 0 } wav) { error = "--audio-out needs a file name"; return o; }
+                    o = o with { AudioOut = Path.GetFullPath(wav) };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return o; }

@@ -26,8 +26,10 @@ internal static class DesktopWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        var fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.
+        var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
+        var meter = options.FrameRate ? new FrameRateMeter(options.Frames) : null;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var exit = 0;
@@ -45,8 +47,25 @@ internal static class DesktopWindow
         // The engine's host start takes the device from here; without one the game is silent.
         var audio = new RaylibAudio();
         if (audio.Ready) AudioBackend.Device = audio;
-        else Console.Error.WriteLine("atelier: no sound device; the game runs silently");
+        else if (options.AudioOut is null) Console.Error.WriteLine("atelier: no sound device; the game runs silently");
 #endif
+        AudioOut? sound = null;
+        if (options.AudioOut is { } wav)
+        {
+            sound = AudioOut.Open(wav, AudioBackend.Device, out var error);
+            if (sound is null)
+            {
+                Console.Error.WriteLine($"atelier: {error}");
+#if AUDIO_BACKEND
+                AudioBackend.Device = null;
+                audio.Dispose();
+#endif
+                renderer.Dispose();
+                Raylib.CloseWindow();
+                return 1;
+            }
+            AudioBackend.Device = sound.Recorder;
+        }
         try
         {
             using var input = new RaylibInput(raw);
@@ -88,13 +107,15 @@ internal static class DesktopWindow
                     host.SetPaused(!nowFocused);
                 }
 
-                var wantFps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+                var wantFps = meter is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (wantFps != fps) Raylib.SetTargetFPS(fps = wantFps);
 
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.Screenshot is { } path) renderer.RequestScreenshot(path);
                 host.Frame(Raylib.GetFrameTime());
+                sound?.Frame();
                 frames++;
+                meter?.FrameDone(frames);
                 if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
                 audio.Update();
@@ -102,6 +123,7 @@ internal static class DesktopWindow
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             host.Quit();
+            if (meter?.Report() is { } rate) Console.WriteLine($"atelier: {rate}");
             if (options.Screenshot is not null)
             {
                 if (renderer.ScreenshotResult is { } r)
@@ -119,8 +141,9 @@ internal static class DesktopWindow
         }
         finally
         {
+            AudioBackend.Device = null;
+            sound?.Dispose();
 #if AUDIO_BACKEND
-            if (ReferenceEquals(AudioBackend.Device, audio)) AudioBackend.Device = null;
             audio.Dispose();
 #endif
             renderer.Dispose();

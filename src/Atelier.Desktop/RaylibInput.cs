@@ -57,6 +57,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             var name = code.ToString();
             KeyboardKey key;
             if (code == KeyCode.Return) key = KeyboardKey.Enter;
+            else if (code == KeyCode.BackQuote) key = KeyboardKey.Grave;
             else if (name.StartsWith("Alpha", StringComparison.Ordinal)) key = KeyboardKey.Zero + (code - KeyCode.Alpha0);
             else if (!Enum.TryParse(name, out key)) continue;
             list.Add((code, key));

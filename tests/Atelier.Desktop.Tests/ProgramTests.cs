@@ -34,7 +34,36 @@ public class ProgramTests
         Assert.Equal("", game.Errors);
     }
 
+    [Fact]
+    public void Headless_with_audio_out_the_level_s_music_is_written_to_a_wav_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-wav-" + Guid.NewGuid().ToString("N"));
+        var wav = Path.Combine(folder, "out", "level.wav");
+        try
+        {
+            // Real time passes as the frames do, so the music made on a worker is ready after a few seconds.
+            using var game = Game.Start(["--headless", "--scene", "Lev_1", "--audio-out", wav], Path.Combine(folder, "data"), withoutDisplay: true);
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(wav) && new FileInfo(wav).Length > 44 + 5 * 44100 * 2, Patience), "no sound was written");
+            game.AskToStop();
+            Assert.Equal(0, game.WaitForExit(Patience));
+            Assert.Contains("s of sound to " + wav, game.Output);
+            var bytes = File.ReadAllBytes(wav);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+            var loud = 0;
+            for (var i = 44; i + 1 < bytes.Length; i += 2)
+                if (Math.Abs(BitConverter.ToInt16(bytes, i)) > 3000) loud++;
+            Assert.True(loud > 44100 / 10, $"only {loud} loud samples: the music is not in the file");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
+    [InlineData("--audio-out", "--audio-out needs a file name")]
     [InlineData("--size 12", "--size")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--colour blue", "unknown option '--colour'")]

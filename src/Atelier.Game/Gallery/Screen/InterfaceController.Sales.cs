@@ -20,6 +20,8 @@ public sealed partial class InterfaceController
 
     public Fade? dialogFade;
     public Text? dialogPictureName, phrase, price;
+    /// <summary>The speaking buyer's portrait in the offer dialog.</summary>
+    public RawImage? dialogPortrait;
     public RectTransform? pictureImageParent;
     /// <summary>The dialog's body; its height is set per offer.</summary>
     public RectTransform? dialogRect;
@@ -37,6 +39,10 @@ public sealed partial class InterfaceController
     public Notification? notificationTemplate;
     /// <summary>One layer of the dialog's picture preview.</summary>
     public RawImage? previewLayerTemplate;
+    /// <summary>Played when a picture is sold ("SaleSounds").</summary>
+    public AudioClip? saleSound;
+
+    public const string SaleSoundName = "SaleSounds";
 
     /// <summary>Open notices, in the order posted.</summary>
     public List<Notification> notifications = new();
@@ -61,6 +67,7 @@ public sealed partial class InterfaceController
         notifications.Add(notification);
         notification.SetNotification(buyIcon);
         notification.SetNotification(buyer, pictureLink);
+        if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
         var tutorial = Tutorial.Instance;
         PlayerActions.Report(PlayerActions.Notification);
@@ -96,6 +103,7 @@ public sealed partial class InterfaceController
         currentPictureLink = pictureLink;
         if (dialogPictureName) dialogPictureName.text = pictureLink.name;
         if (phrase) phrase.text = buyer.phrase;
+        ShowPortrait(buyer, pictureLink);
         if (pictureImageParent)
         {
             var parent = pictureImageParent!;
@@ -110,11 +118,22 @@ public sealed partial class InterfaceController
         if (dialogFade) dialogFade.Open();
     }
 
+    /// <summary>The buyer's face in the dialog: the portrait of the buyer's notice, or a new one.</summary>
+    void ShowPortrait(Buyer buyer, Picture pictureLink)
+    {
+        if (!dialogPortrait) return;
+        var image = notifications.FirstOrDefault(n => n && n.buyer == buyer)?.portraitTexture;
+        if (image is null && PortraitCamera.Instance) image = PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position);
+        dialogPortrait.texture = image;
+        dialogPortrait.gameObject.SetActive(image is not null);
+    }
+
     /// <summary>Sells the picture of the open offer to its buyer.</summary>
     public void Accept()
     {
         if (!currentBuyer) return;
         PlayerActions.Report(PlayerActions.SellPainting);
+        UiSound.Play(SaleSoundName, saleSound);
         var buyer = currentBuyer!;
         var tasks = TasksController.Instance;
         if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
