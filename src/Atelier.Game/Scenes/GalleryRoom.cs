@@ -94,10 +94,14 @@ public static class GalleryRoom
         return places;
     }
 
-    /// <summary>The frames on the walls, in a fixed order; each holds a blank canvas until a picture hangs there.</summary>
-    /// <summary>The outer size of a picture frame's moulding.</summary>
+    /// <summary>The outer size of a picture frame's moulding, hung landscape.</summary>
     public static readonly Vector2 FrameSize = new(2.7f, 2.0f);
 
+    /// <summary>
+    /// The frames on the walls, in a fixed order; each holds a blank canvas until a picture hangs
+    /// there. A frame's moulding, mount and canvas form its "Shape", which turns a quarter for a
+    /// picture hung portrait; its plaque hangs below the shape.
+    /// </summary>
     static List<Transform> BuildPictureFrames(RoomKit kit, RoomStyle style, List<FramePlace> places)
     {
         var room = kit.room;
@@ -109,13 +113,14 @@ public static class GalleryRoom
             var frame = new GameObject($"Picture Frame {i + 1}", room).transform;
             frame.localPosition = position;
             frame.localRotation = MathEx.FromEuler(0, yaw, 0);
-            var r = Box("Moulding", frame, new Vector3(0, 0, 0.02f), new Vector3(FrameSize.X, FrameSize.Y, 0.1f), moulding);
+            var shape = new GameObject("Shape", frame).transform;
+            var r = Box("Moulding", shape, new Vector3(0, 0, 0.02f), new Vector3(FrameSize.X, FrameSize.Y, 0.1f), moulding);
             r.isStatic = false;
-            var mat = Renderer.Create(PrimitiveType.Quad, "Mount", frame);
+            var mat = Renderer.Create(PrimitiveType.Quad, "Mount", shape);
             mat.transform.localPosition = new Vector3(0, 0, -0.04f);
             mat.transform.localScale = new Vector3(2.45f, 1.75f, 1);
             mat.color = style.MountColour(kit.look);
-            var canvas = Renderer.Create(PrimitiveType.Quad, "Canvas", frame);
+            var canvas = Renderer.Create(PrimitiveType.Quad, "Canvas", shape);
             canvas.transform.localPosition = new Vector3(0, 0, -0.05f);
             canvas.transform.localScale = new Vector3(2.1f, 1.45f, 1);
             canvas.texture = GalleryArt.Linen();
@@ -148,9 +153,10 @@ public static class GalleryRoom
         board.texture = GalleryArt.Linen();
         var edge = Box("Canvas Edge", easel, new Vector3(0, 1.72f, 0.01f), new Vector3(1.34f, 1.34f, 0.03f), look.trim * 0.9f);
         edge.transform.localRotation = MathEx.FromEuler(-6, 0, 0);
+        // The whole stand, from the board's front to the foot of the back leg, which leans out behind.
         var obstacle = easel.gameObject.AddComponent<NavObstacle>();
-        obstacle.center = new Vector3(0, 1, 0.2f);
-        obstacle.size = new Vector3(1.4f, 2, 0.9f);
+        obstacle.center = new Vector3(0, 1, 0.35f);
+        obstacle.size = new Vector3(1.5f, 2, 1.3f);
         return (easel, board.transform);
     }
 
