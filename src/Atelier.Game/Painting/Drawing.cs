@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Game.Persistence;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Shell;
@@ -318,10 +319,18 @@ public sealed class Drawing : Behaviour
         brushPreview.color = _color;
     }
 
-    // The sounds go through the panel's own source until the game has an audio service to name them to.
+    /// <summary>
+    /// The level screen's taps through the audio service, under their names; the panel's own clips
+    /// and source serve where the level screen or the service is missing.
+    /// </summary>
     void PlaySound(string name, AudioClip? clip)
     {
-        _ = name;
-        if (clickSource && clip is not null) clickSource.PlayOneShot(clip);
+        var screens = _controller ? (name == ColorClickSoundName ? _controller.UiColorClickSounds : _controller.UiClickSounds) : null;
+        if (AudioService.GetInstance())
+        {
+            UiSound.Play(name, screens ?? clip);
+            return;
+        }
+        if (clickSource && (screens ?? clip) is { } fallback) clickSource.PlayOneShot(fallback);
     }
 }

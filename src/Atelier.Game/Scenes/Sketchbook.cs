@@ -153,8 +153,8 @@ public static class Sketchbook
         drawing._spotForms = Enumerable.Range(0, 4).Select(i => SpriteFactory.Blot(96, 200 + i, Color.white)).ToArray();
         drawing.clickSource = panel.gameObject.AddComponent<AudioSource>();
         drawing.clickSource.playOnAwake = false;
-        drawing.clickClip = SoundSynth.UiClick();
-        drawing.colorClickClip = SoundSynth.UiClick(1.35f, 1);
+        drawing.clickClip = GallerySounds.Click;
+        drawing.colorClickClip = GallerySounds.ColourClick;
 
         BuildSheet(panel, drawing);
         BuildRightColumn(panel, drawing);
