@@ -96,9 +96,9 @@ public static class GalleryScreen
         notice.pictureImageParent = UiKit.Place(FramedPaper("Miniature", background.transform, 5), UiKit.Left, new Vector2(22, 0), new Vector2(106, 72)).rectTransform;
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
-        UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+        notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
             UiKit.Left, new Vector2(150, 22), new Vector2(228, 34));
-        UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Tap to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
+        notice.hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Tap to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
             UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
         notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
 

@@ -33,7 +33,7 @@ public static class LevelScene
         BuyerPool.Build(market, room.leftDoor);
         var trends = BuildTrends(level);
         var goal = BuildGoal(level, tutorial);
-        BuildExpenses();
+        BuildExpenses(level);
         var painter = BuildPainter(room);
         var controller = BuildLevelController(market, room);
         var clock = BuildClock(level);
@@ -68,6 +68,8 @@ public static class LevelScene
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
         Sketchbook.Build(room, canvas.transform, view, levelUI);
+        // Over everything else of the level, the drawing panel included: a bill can fall due while the player paints.
+        ExpensesScreen.Build(canvas.transform, screen, levelUI);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
@@ -203,7 +205,15 @@ public static class LevelScene
         return goal;
     }
 
-    static void BuildExpenses() => new GameObject("Expenses").AddComponent<SpentsController>();
+    /// <summary>The location's bills: whether they fall due, what an empty till means, and each kind with its amounts and chance.</summary>
+    static void BuildExpenses(LevelData level)
+    {
+        var expenses = new GameObject("Expenses").AddComponent<SpentsController>();
+        expenses.payRent = level.payRent;
+        expenses.spentMode = level.spentMode;
+        foreach (var bill in level.spents)
+            expenses.spents.Add(new Spent { name = bill.name, min = bill.min, max = bill.max, probability = bill.probability });
+    }
 
     static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);

@@ -103,11 +103,13 @@ public sealed partial class LevelUI : Behaviour
 
     /// <summary>
     /// With autosave on, a level that is left or closed is saved first, so that a player who leaves
-    /// loses nothing since the last autosave. A guided game is not saved.
+    /// loses nothing since the last autosave. A guided game is not saved, nor a bankrupt one.
     /// </summary>
     public static void SaveBeforeLeaving()
     {
         if (!AutosaveManager.active || Tutorial.Instance || !SavesLevel1.Instance) return;
+        // A bankrupt gallery is over: the save from before its last bills is the one to come back to.
+        if (InterfaceController.Instance && InterfaceController.Instance.bankruptFade && InterfaceController.Instance.bankruptFade.active) return;
         SavesLevel1.Instance.SaveNow();
     }
 
