@@ -16,6 +16,7 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
+    public bool FrameRate { get; init; }
     public string? AudioOut { get; init; }
 
     /// <summary>Smoothing of the room's edges as asked on the command line; null for the settings' choice.</summary>
@@ -37,6 +38,7 @@ internal sealed record DesktopOptions
           --multisampling M   smooth the room's edges: auto (off on a software renderer), on or off;
                               default: "graphics.multisampling" in settings.json, else auto
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --frame-rate        draw as fast as the machine can and print the frames per second at exit
           --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
           --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
           --help              show this text
@@ -68,6 +70,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--test-pattern":
                     o = o with { TestPattern = true };
+                    break;
+                case "--frame-rate":
+                    o = o with { FrameRate = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }

@@ -14,16 +14,23 @@ internal static class DesktopWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var choice = options.Multisampling ?? Graphics.SettingIn(options.DataDir ?? Application.DefaultDataFolder());
-        var (opened, multisampled, rendererName, misjudged) = Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice);
+        // Our own X connection opens first and stays open for the raw button events (see XRawButtons).
+        var raw = XRawButtons.TryOpen();
+        var (opened, multisampled, rendererName, misjudged) =
+            Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice, Graphics.LikelySoftware(raw));
         if (!opened)
         {
+            raw?.Dispose();
             Console.Error.WriteLine("atelier: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Atelier.Engine.UI.Clipboard.Device = new RaylibClipboard();
         Raylib.SetWindowMinSize(320, 240);
-        var fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.
+        var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
+        var meter = options.FrameRate ? new FrameRateMeter(options.Frames) : null;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var exit = 0;
@@ -62,7 +69,7 @@ internal static class DesktopWindow
         }
         try
         {
-            using var input = new RaylibInput();
+            using var input = new RaylibInput(raw);
             using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
             Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
@@ -101,7 +108,7 @@ internal static class DesktopWindow
                     host.SetPaused(!nowFocused);
                 }
 
-                var wantFps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+                var wantFps = meter is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (wantFps != fps) Raylib.SetTargetFPS(fps = wantFps);
 
                 var last = options.Frames is { } n && frames == n - 1;
@@ -109,6 +116,7 @@ internal static class DesktopWindow
                 host.Frame(Raylib.GetFrameTime());
                 sound?.Frame();
                 frames++;
+                meter?.FrameDone(frames);
                 if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
                 audio.Update();
@@ -116,6 +124,7 @@ internal static class DesktopWindow
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             host.Quit();
+            if (meter?.Report() is { } rate) Console.WriteLine($"atelier: {rate}");
             if (options.Screenshot is not null)
             {
                 if (renderer.ScreenshotResult is { } r)

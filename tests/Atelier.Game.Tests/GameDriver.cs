@@ -3,6 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Tests;
 
@@ -13,12 +14,32 @@ namespace Atelier.Game.Tests;
 internal sealed class GameDriver : IDisposable
 {
     /// <param name="dataFolder">The player's data folder, to play on where an earlier run left off; none for a fresh one.</param>
-    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, string? dataFolder = null)
+    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080)
     {
         // The menu takes the device's language; the tests read the English texts.
         Application.systemLanguage = "en-US";
-        Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, dataFolder: dataFolder);
+        Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, dataFolder: dataFolder, width: width, height: height);
+        // The scene is built but no frame has run: the services read their settings on their first frame.
+        UseSettings();
+        PlayerPrefs.SetInt(PrivacyConsent.Key, 1);
+        PrivacyConsent.Apply();
         prepare?.Invoke();
+    }
+
+    /// <summary>
+    /// Writes the player's settings file and reads it. Tests never reach the outside network: the
+    /// clock's time source and probe point at a loopback port where nothing listens, unless given.
+    /// </summary>
+    public void UseSettings(params (string Key, object Value)[] values) => TestSettings.Write(Host.DataFolder, values);
+
+    /// <summary>An address on the loopback where nothing answers: requests to it are refused at once.</summary>
+    public static readonly string Offline = Atelier.Engine.Tests.Net.LoopbackServer.ClosedUrl();
+
+    /// <summary>A first start: the privacy question has not been answered.</summary>
+    public static void ConsentUnanswered()
+    {
+        PlayerPrefs.DeleteKey(PrivacyConsent.Key);
+        PrivacyConsent.Apply();
     }
 
     public TestHost Host { get; }

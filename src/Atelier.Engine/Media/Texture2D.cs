@@ -2,6 +2,9 @@ namespace Atelier.Engine;
 
 public enum FilterMode { Point, Bilinear }
 
+/// <summary>What a surface shows beyond the image's edges: the edge pixels, or the image again.</summary>
+public enum TextureWrapMode { Clamp, Repeat }
+
 /// <summary>
 /// An RGBA 8-bit image, pixel (0, 0) at the bottom left. Pixel writes mark a changed rectangle;
 /// <see cref="Apply()"/> hands that rectangle to the drawing host, which uploads only it.
@@ -29,6 +32,15 @@ public sealed partial class Texture2D
 
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>
+    /// The drawing host keeps smaller copies of the image for surfaces that show it small (a floor far
+    /// off, a picture across the room), so that it is shown smooth, not sparkling. Meant for images
+    /// that seldom change: every upload remakes the copies.
+    /// </summary>
+    public bool useMipMaps { get; set; }
+
     /// <summary>Counts the Apply calls (and reshapes), so a host can tell that something changed.</summary>
     public int Version { get; private set; }
 
@@ -37,6 +49,21 @@ public sealed partial class Texture2D
 
     /// <summary>The pixel array itself; callers that write it directly mark what they changed.</summary>
     public Color32[] PixelArray => _pixels;
+
+    /// <summary>
+    /// Puts <paramref name="pixels"/> (of the image's size) in place of the pixel array and returns
+    /// the one it replaces, untouched: a caller that keeps a whole image aside and brings it back
+    /// later moves no pixels. The whole image counts as changed.
+    /// </summary>
+    public Color32[] SwapPixelArray(Color32[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != _pixels.Length) throw new ArgumentException($"{pixels.Length} pixels for an image of {_pixels.Length}", nameof(pixels));
+        var old = _pixels;
+        _pixels = pixels;
+        MarkChanged(new RectInt(0, 0, width, height));
+        return old;
+    }
 
     public Color GetPixel(int x, int y)
     {
@@ -177,7 +204,7 @@ public sealed partial class Texture2D
     /// <summary>A copy of the pixels and size (not the upload state).</summary>
     public Texture2D Copy()
     {
-        var t = new Texture2D(width, height) { name = name, filterMode = filterMode };
+        var t = new Texture2D(width, height) { name = name, filterMode = filterMode, wrapMode = wrapMode, useMipMaps = useMipMaps };
         Array.Copy(_pixels, t._pixels, _pixels.Length);
         return t;
     }

@@ -36,6 +36,23 @@ public sealed partial class SavesLevel1
         if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
         if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
         if (drawing && mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
+        LoadSketch();
+    }
+
+    /// <summary>The sketch pinned beside the easel; a game saved before the sketchbook existed has none.</summary>
+    static void LoadSketch()
+    {
+        if (SketchSheet.Instance is not { } sheet || !PlayerPrefs.HasKey(SketchKey)) return;
+        var text = PlayerPrefs.GetString(SketchKey, "");
+        if (text.Length == 0)
+        {
+            sheet.Pin(null);
+            return;
+        }
+        var stored = Async.Decode(text).Result;
+        if (!stored.Ok) Log.Warning($"{LogPrefix}\"{SketchKey}\" cannot be read ({stored.error}); the sheet beside the easel stays blank.");
+        if (stored.Ok && !stored.blank) stored.image!.Apply();
+        sheet.Pin(stored.Ok && !stored.blank ? stored.image : null);
     }
 
     /// <summary>

@@ -22,6 +22,9 @@ public static class ExpensesScreen
         screen.notificationBadColor = NoticeColour;
         BuildBillsWindow(canvas, screen);
         screen.bankruptFade = BuildBankruptcyPanel(canvas, levelUI);
+        // Built after the rest of the level screen has its taps: these buttons get theirs here.
+        foreach (var button in screen.spentsFade!.GetComponentsInChildren<Button>(true).Concat(screen.bankruptFade.GetComponentsInChildren<Button>(true)))
+            button.onClick.AddPersistentListener(UiSound.Click);
     }
 
     /// <summary>The breakdown: a title, one line per kind of bill (only those charged show), and OK.</summary>

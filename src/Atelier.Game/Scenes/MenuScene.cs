@@ -3,6 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
+using Atelier.Game.Ads;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
@@ -28,16 +29,22 @@ public static class MenuScene
         menu.loading = loading;
         var play = BuildTitleCard(canvas.transform, menu);
         BuildWallet(canvas.transform);
+        BuildCoinAdvert(canvas.transform);
+        BuildItemAdvert(canvas.transform);
         var levelList = BuildLevelList(canvas.transform, menu);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
         // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
         canvas.gameObject.AddComponent<EscapeKey>();
     }
 
-    /// <summary>The first location's room, seen from its front corner, behind the menu.</summary>
+    /// <summary>The first location's room, seen from its front corner, behind the menu, with sample pictures in its frames.</summary>
     static void BuildBackdrop(LevelLook look)
     {
-        GalleryRoom.Build(look);
+        var room = GalleryRoom.Build(look);
+        for (var i = 0; i < room.frames.Count; i++)
+        {
+            if (room.frames[i].FindDeep("Canvas")?.GetComponent<Renderer>() is { } canvas) canvas.texture = SamplePaintings.Flat(i);
+        }
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = new Vector3(5.8f, 3.2f, -8.5f);
         go.transform.LookAt(new Vector3(-1.5f, 2.4f, 4.5f));
@@ -61,12 +68,31 @@ public static class MenuScene
         return catalogue;
     }
 
-    /// <summary>One button of the level list: the location's name on a card, starting its level.</summary>
+    /// <summary>
+    /// One button of the level list: the location's name on a card, starting its level. A locked one
+    /// shows a lock at its left and, under the name, which gallery opens it.
+    /// </summary>
     public static readonly Prefab<LevelButton> LevelButtonTemplate = new("Level Button", parent =>
     {
         var button = UiKit.Button("Level Button", parent!, "", new Vector2(440, 92), null);
         var levelButton = button.gameObject.AddComponent<LevelButton>();
         levelButton.levelName = button.GetComponentInChildren<Text>(true);
+        var lockIcon = UiKit.Place(UIFactory.CreateImage("Lock", button.transform, SpriteFactory.Icon(IconKind.Lock, 64, UiKit.SoftInk), null, default),
+            UiKit.Left, new Vector2(18, 0), new Vector2(40, 40));
+        lockIcon.raycastTarget = false;
+        lockIcon.gameObject.SetActive(false);
+        levelButton.lockIcon = lockIcon.gameObject;
+        var hint = UiKit.Label("Unlock Hint", button.transform, "", 22, UiKit.SoftInk);
+        hint.rectTransform.anchorMin = Vector2.Zero;
+        hint.rectTransform.anchorMax = new Vector2(1, 0);
+        hint.rectTransform.pivot = new Vector2(0.5f, 0);
+        hint.rectTransform.offsetMin = new Vector2(66, 8);
+        hint.rectTransform.offsetMax = new Vector2(-66, 38);
+        hint.resizeTextForBestFit = true;
+        hint.resizeTextMaxSize = 22;
+        hint.resizeTextMinSize = 16;
+        hint.gameObject.SetActive(false);
+        levelButton.unlockHint = hint;
         button.onClick.AddPersistentListener(levelButton.OnClick);
         return levelButton;
     });
@@ -96,6 +122,56 @@ public static class MenuScene
         var counter = card.gameObject.AddComponent<MoneyCounter>();
         counter.moneyText = label;
         return counter;
+    }
+
+    /// <summary>
+    /// Under the wallet: a coin for an advert. While its cool-down runs the button rests and shows
+    /// the time left instead of its label.
+    /// </summary>
+    static RewardButtonScript BuildCoinAdvert(Transform canvas)
+    {
+        var button = UiKit.Place(UiKit.Button("Button_CoinAdvert", canvas, "", default, null), UiKit.TopRight, new Vector2(-40, -148), new Vector2(240, 76));
+        var script = button.gameObject.AddComponent<RewardButtonScript>();
+        var label = button.GetComponentInChildren<Text>(true)!;
+        label.text = UiKit.Text("menu.coinAdvert", "Advert: +1") + MoneyCounter.CoinIcon;
+        label.fontSize = 30;
+        label.inlineSprites.Add(SpriteFactory.Icon(IconKind.Coin, 96, UiKit.Gold));
+        var timer = UiKit.Label("Timer", button.transform, "", 30, UiKit.SoftInk, bold: true);
+        timer.rectTransform.Stretch();
+        script.text = label;
+        script.button = button;
+        script.timerText = timer;
+        button.onClick.AddPersistentListener(script.GetReward);
+        return script;
+    }
+
+    /// <summary>The offer in the lower right corner: an item the player can have for an advert.</summary>
+    static ItemAdvertOffer BuildItemAdvert(Transform canvas)
+    {
+        var card = UiKit.Place(UiKit.Card("Panel_WatchAds", canvas, default), UiKit.BottomRight, new Vector2(-40, 40), new Vector2(520, 200));
+        var offer = canvas.gameObject.AddComponent<ItemAdvertOffer>();
+        var plate = UiKit.Place(UIFactory.CreateImage("Icon Plate", card.transform, SpriteFactory.Circle(192, Color.white, 4, new Color(1, 1, 1, 0.9f))),
+            UiKit.Left, new Vector2(24, 0), new Vector2(150, 150));
+        plate.raycastTarget = false;
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", plate.transform, null, Color.white), UiKit.Centre, Vector2.Zero, new Vector2(144, 144));
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.itemAdvert", "Free for an advert"), 26, UiKit.SoftInk, TextAnchor.MiddleLeft),
+            UiKit.TopLeft, new Vector2(196, -18), new Vector2(310, 40));
+        var name = UiKit.Label("Item Name", card.transform, "", 32, UiKit.Ink, TextAnchor.MiddleLeft, bold: true);
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 20;
+        name.resizeTextMaxSize = 32;
+        UiKit.Place(name, UiKit.TopLeft, new Vector2(196, -58), new Vector2(310, 50));
+        UiKit.Place(UiKit.Button("Button_WatchForItem", card.transform, UiKit.Text("menu.itemAdvert.watch", "Watch"), default, offer.Watch, primary: true),
+            UiKit.BottomRight, new Vector2(-20, 18), new Vector2(300, 72));
+        offer.panel = card.gameObject;
+        offer.icon = icon;
+        offer.iconPlate = plate;
+        offer.itemName = name;
+        card.gameObject.SetActive(false);
+        return offer;
     }
 
     /// <summary>

@@ -160,6 +160,35 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void A_portrait_picture_stands_in_a_frame_of_portrait_shape_and_its_button_follows()
+    {
+        using var market = new Market();
+        var frame = Market.Frame(2);
+        market.Game.Step(2);
+        var landscape = frame.button!.sizeDelta;
+        Assert.True(landscape.X > landscape.Y);
+        Assert.True(frame.button.Find("Badge")!.gameObject.activeSelf);
+
+        Market.Hang(frame, "brush");
+        frame.SetOrientation(Picture.Orientation.Vertical);
+        market.Game.Step(2);
+        Assert.True(frame.portraitFrame);
+        var shape = frame.frameShape!;
+        Assert.Equal(90, MathF.Abs(shape.localEulerAngles.Z), 0.5f);
+        var portrait = frame.button.sizeDelta;
+        Assert.True(portrait.Y > portrait.X, $"the button {portrait} should stand upright over the portrait frame");
+        // A frame holding a picture shows no badge.
+        Assert.False(frame.button.Find("Badge")!.gameObject.activeSelf);
+
+        frame.ClearPicture();
+        market.Game.Step(2);
+        Assert.False(frame.portraitFrame);
+        Assert.Equal(0, shape.localEulerAngles.Z, 0.5f);
+        Assert.Equal(landscape, frame.button.sizeDelta);
+        Assert.True(frame.button.Find("Badge")!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Taking_a_picture_down_asks_first_and_then_empties_the_frame_and_closes_its_notices()
     {
         using var market = new Market();

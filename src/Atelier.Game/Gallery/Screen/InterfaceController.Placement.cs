@@ -27,6 +27,8 @@ public sealed partial class InterfaceController
     public Fade? setPictureFade;
     /// <summary>The window's question, shown only when hanging.</summary>
     public Text? setPictureText;
+    /// <summary>The window's heading in the question's place while a hung picture is edited, so the window never opens with an empty head.</summary>
+    public Text? editPictureTitle;
     public InputField? setPictureNameField;
     public GameObject? setPictureButtons, editPictureButtons;
     public CanvasGroup? setPictureHorizontal, setPictureVertical;
@@ -46,6 +48,7 @@ public sealed partial class InterfaceController
         copy.SetActive(true);
         var button = copy.GetComponent<Button>()!;
         button.onClick.AddListener(() => SetPictureTarget(picture));
+        if (copy.GetComponent<FrameButton>() is { } frameButton) frameButton.picture = picture;
         if (copy.transform.childCount > 0 && copy.transform.GetChild(0).GetComponent<Fade>() is { } arrow) picturesArrows.Add(arrow);
         return (RectTransform)copy.transform;
     }
@@ -93,6 +96,7 @@ public sealed partial class InterfaceController
             setPictureText.gameObject.SetActive(true);
             setPictureText.text = text;
         }
+        if (editPictureTitle) editPictureTitle.gameObject.SetActive(false);
         FillNameField(picture);
         orientation = Picture.Orientation.Horizontal;
         if (setPictureButtons) setPictureButtons.SetActive(true);
@@ -104,6 +108,7 @@ public sealed partial class InterfaceController
     {
         currentPicture = picture;
         if (setPictureText) setPictureText.gameObject.SetActive(false);
+        if (editPictureTitle) editPictureTitle.gameObject.SetActive(true);
         orientation = picture.orientation;
         FillNameField(picture);
         if (setPictureButtons) setPictureButtons.SetActive(false);
