@@ -45,7 +45,7 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
     protected override void Awake()
     {
         RewardedAds.presenter = this;
-        if (panel) panel!.SetActive(false);
+        if (panel) panel.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -59,8 +59,8 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         _showing = advert;
         _elapsed = 0;
         ShowPicture(advert.number);
-        if (headline) headline!.text = UiKit.Text("ads.headline." + (1 + (advert.number - 1) % Headlines), "Ochre & Co. — pigments ground by hand");
-        panel!.SetActive(true);
+        if (headline) headline.text = UiKit.Text("ads.headline." + (1 + (advert.number - 1) % Headlines), "Ochre & Co. — pigments ground by hand");
+        panel.SetActive(true);
         Refresh();
         return true;
     }
@@ -71,7 +71,7 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         if (_showing is not { } advert) return;
         _showing = null;
         advert.Close();
-        if (panel) panel!.SetActive(false);
+        if (panel) panel.SetActive(false);
     }
 
     /// <summary>Bound to the card's button: the viewer showed interest.</summary>
@@ -79,7 +79,7 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
     {
         if (_showing is not { } advert) return;
         advert.Click();
-        if (statusText && !advert.rewarded) statusText!.text = UiKit.Text("ads.thanks", "Thank you for your interest!");
+        if (statusText && !advert.rewarded) statusText.text = UiKit.Text("ads.thanks", "Thank you for your interest!");
     }
 
     protected override void Update()
@@ -87,8 +87,16 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         if (_showing is not { } advert) return;
         _elapsed += Time.unscaledDeltaTime;
         if (!advert.rewarded && _elapsed >= advert.watchSeconds) advert.Reward();
-        if (Input.GetKeyDown(KeyCode.Escape)) Close();
-        else Refresh();
+        // Escape closes the advert and goes no further: the screen under it must not pause or close a panel too.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Close();
+        }
+        else
+        {
+            Refresh();
+        }
     }
 
     void Refresh()
@@ -97,18 +105,18 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         var left = Math.Max(0, advert.watchSeconds - _elapsed);
         var done = advert.rewarded;
         var t = Math.Clamp(_elapsed / advert.watchSeconds, 0, 1);
-        if (countdownText) countdownText!.text = ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (countdownText) countdownText.text = ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (countdownRing)
         {
-            countdownRing!.gameObject.SetActive(!done);
+            countdownRing.gameObject.SetActive(!done);
             countdownRing.fillAmount = 1 - t;
         }
-        if (progressFill) progressFill!.fillAmount = t;
-        if (closeLabel) closeLabel!.text = done ? UiKit.Text("ads.close", "Close") : UiKit.Text("ads.skip", "Skip — no reward");
-        if (closeIcon) closeIcon!.gameObject.SetActive(done);
-        if (closeButton && closeButton!.targetGraphic is Image plate) plate.color = done ? UiKit.Rise : new Color(0.25f, 0.22f, 0.22f, 0.8f);
-        if (statusText && (done || statusText!.text.Length == 0 || _elapsed < Time.unscaledDeltaTime * 1.5f))
-            statusText!.text = done
+        if (progressFill) progressFill.fillAmount = t;
+        if (closeLabel) closeLabel.text = done ? UiKit.Text("ads.close", "Close") : UiKit.Text("ads.skip", "Skip — no reward");
+        if (closeIcon) closeIcon.gameObject.SetActive(done);
+        if (closeButton && closeButton.targetGraphic is Image plate) plate.color = done ? UiKit.Rise : new Color(0.25f, 0.22f, 0.22f, 0.8f);
+        if (statusText && (done || statusText.text.Length == 0 || _elapsed < Time.unscaledDeltaTime * 1.5f))
+            statusText.text = done
                 ? UiKit.Text("ads.earned", "Reward earned! Close the advert to collect it.")
                 : UiKit.Text("ads.wait", "Watch to the end to earn the reward.");
         Animate();
@@ -121,12 +129,12 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         if (card)
         {
             var rise = 1 - MathF.Pow(1 - Math.Clamp(time / 0.45f, 0, 1), 3);
-            card!.anchoredPosition = new Vector2(0, 40 + (1 - rise) * -260 + MathF.Sin(time * 1.6f) * 10);
+            card.anchoredPosition = new Vector2(0, 40 + (1 - rise) * -260 + MathF.Sin(time * 1.6f) * 10);
             card.localRotation = MathEx.FromEuler(0, 0, MathF.Sin(time * 0.9f) * 1.4f);
             var s = 1 + MathF.Sin(time * 2.2f) * 0.012f;
             card.localScale = new Vector3(s, s, 1);
         }
-        if (group) group!.alpha = Math.Clamp(time / 0.25f, 0, 1);
+        if (group) group.alpha = Math.Clamp(time / 0.25f, 0, 1);
         var zoom = Math.Clamp(time / 8f, 0, 1) * 0.14f;
         var uv = new Rect(zoom * 0.35f, zoom * 0.5f, 1 - zoom, 1 - zoom);
         foreach (var layer in _layers)
@@ -140,7 +148,7 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         foreach (var layer in _layers)
             if (layer) Destroy(layer.gameObject);
         _layers.Clear();
-        var hung = LevelController.Instance ? LevelController.Instance!.GetRandomPictureLink() : null;
+        var hung = LevelController.Instance ? LevelController.Instance.GetRandomPictureLink() : null;
         if (hung is not null)
         {
             AddLayer(SolidWhite);

@@ -29,7 +29,7 @@ public sealed class ItemAdvertOffer : Behaviour
 
     IEnumerator WaitForCatalogue()
     {
-        while (!ProductsManager.instance || !ProductsManager.instance!.loaded) yield return null;
+        while (!ProductsManager.instance || !ProductsManager.instance.loaded) yield return null;
         Refresh();
     }
 
@@ -40,11 +40,11 @@ public sealed class ItemAdvertOffer : Behaviour
         _offered = ProductsManager.instance is { } catalogue && catalogue
             ? catalogue.items.FirstOrDefault(i => i && i.forAds && !i.owned && i is not ItemsPack)
             : null;
-        if (panel) panel!.SetActive(_offered is not null);
+        if (panel) panel.SetActive(_offered is not null);
         if (_offered is null) return;
-        if (icon) icon!.sprite = _offered.icon;
-        if (iconPlate) iconPlate!.color = _offered.color;
-        if (itemName) itemName!.text = _offered.name;
+        if (icon) icon.sprite = _offered.icon;
+        if (iconPlate) iconPlate.color = _offered.color;
+        if (itemName) itemName.text = _offered.name;
     }
 
     /// <summary>Bound to the offer's button.</summary>

@@ -46,7 +46,7 @@ public sealed class RewardButtonScript : Behaviour
 
     static IRewardedAdProvider Provider => RewardedAds.provider;
 
-    static string Unit => AdsManager.instance ? AdsManager.instance!.RewardedKey : "";
+    static string Unit => AdsManager.instance ? AdsManager.instance.RewardedKey : "";
 
     protected override void Start()
     {
@@ -60,7 +60,7 @@ public sealed class RewardButtonScript : Behaviour
         }
         SetButton(false);
         Time.timeScale = 1;
-        if (timerText) timerText!.text = "";
+        if (timerText) timerText.text = "";
         StartCoroutine(Refreshing());
         Subscribe();
         if (AdsManager.instance && Unit.Length > 0) Provider.LoadRewardedAd(Unit);
@@ -91,19 +91,19 @@ public sealed class RewardButtonScript : Behaviour
     {
         var allow = true;
         var clock = timeManager;
-        if (clock && clock!.lastTime != DateTime.MinValue)
+        if (clock && clock.lastTime != DateTime.MinValue)
         {
             var now = clock.currentDateTime;
             if (clock.lastTimeDate.Date == now.Date && now < clock.lastTime)
             {
                 allow = false;
                 var left = Math.Min(timeToActive, (clock.lastTime.TimeOfDay - now.TimeOfDay).TotalSeconds);
-                if (timerText) timerText!.text = CountdownLabel(left);
+                if (timerText) timerText.text = CountdownLabel(left);
             }
         }
         else if (timerText)
         {
-            timerText!.text = "";
+            timerText.text = "";
         }
         return allow && connected;
     }
@@ -120,9 +120,9 @@ public sealed class RewardButtonScript : Behaviour
 
     void SetButton(bool on)
     {
-        if (button) button!.interactable = on;
-        if (text) text!.gameObject.SetActive(on);
-        if (on && timerText) timerText!.text = "";
+        if (button) button.interactable = on;
+        if (text) text.gameObject.SetActive(on);
+        if (on && timerText) timerText.text = "";
     }
 
     /// <summary>Bound to the button: shows an advert when one is ready, else asks for one.</summary>
@@ -147,7 +147,7 @@ public sealed class RewardButtonScript : Behaviour
     /// <summary>Bound to a reset control: forgets the cool-down and every preference.</summary>
     public void Clear()
     {
-        if (timeManager) timeManager!.lastTime = DateTime.MinValue;
+        if (timeManager) timeManager.lastTime = DateTime.MinValue;
         PlayerPrefs.DeleteAll();
         Refresh();
     }
@@ -170,7 +170,7 @@ public sealed class RewardButtonScript : Behaviour
         {
             rewardShown = false;
             MoneyManager.AddMoney(1);
-            if (timeManager) timeManager!.UpdateLastTime(timeToActive);
+            if (timeManager) timeManager.UpdateLastTime(timeToActive);
             isAllow = IsAllow();
             SetButton(isAllow);
             Log.Info("Get Reward");
@@ -181,7 +181,7 @@ public sealed class RewardButtonScript : Behaviour
     void Report(string eventName, string result)
     {
         if (!Analytics.instance) return;
-        Analytics.instance!.VideoAds(eventName, RewardedAdManager.AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
+        Analytics.instance.VideoAds(eventName, RewardedAdManager.AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
     }
 
     void Subscribe()

@@ -59,7 +59,7 @@ public sealed class RewardedAdManager : Behaviour
 
     static IRewardedAdProvider Provider => RewardedAds.provider;
 
-    string Unit => AdsManager.instance ? AdsManager.instance!.RewardedKey : "";
+    string Unit => AdsManager.instance ? AdsManager.instance.RewardedKey : "";
 
     protected override void Awake()
     {
@@ -92,7 +92,7 @@ public sealed class RewardedAdManager : Behaviour
     {
         RequestAdvert();
         while (!RealTimeManager.instance) yield return null;
-        while (!RealTimeManager.instance!.sync) yield return null;
+        while (!RealTimeManager.instance.sync) yield return null;
         if (TrustedNow < lastAdsWatch) StartCountdown();
     }
 
@@ -140,7 +140,7 @@ public sealed class RewardedAdManager : Behaviour
     IEnumerator Request()
     {
         while (!AdsManager.instance) yield return null;
-        while (AdsManager.instance!.RewardedKey.Length == 0) yield return null;
+        while (AdsManager.instance.RewardedKey.Length == 0) yield return null;
         Provider.LoadRewardedAd(AdsManager.instance.RewardedKey);
     }
 
@@ -174,7 +174,7 @@ public sealed class RewardedAdManager : Behaviour
     void Report(string eventName, string result)
     {
         if (!Analytics.instance) return;
-        Analytics.instance!.VideoAds(eventName, AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
+        Analytics.instance.VideoAds(eventName, AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
     }
 
     // ---------------------------------------------------------------- provider events: record only

@@ -76,7 +76,7 @@ public sealed class Analytics : Behaviour
         var daysPlayed = PlayerPrefs.GetInt(DaysPlayedKey, 0);
         var sessionsBefore = PlayerPrefs.GetInt(SessionsKey, 0);
         var lastVisit = ReadVisit(PlayerPrefs.GetString(LastVisitKey, ""));
-        var today = RealTimeManager.instance!.currentDateTime.Date;
+        var today = RealTimeManager.instance.currentDateTime.Date;
         var yesterday = DeviceClock.Now.Date.AddDays(-1);
         // A second run on the same date keeps the count of days in a row; a day missed starts it again.
         var days = lastVisit == yesterday ? daysPlayed + 1 : lastVisit == today ? daysPlayed : 0;
@@ -120,7 +120,7 @@ public sealed class Analytics : Behaviour
             foreach (var (key, value) in option) text.Append(key).Append(' ').Append(Format(value)).Append('\n');
             Log.Info(text.ToString());
         }
-        if (FacebookManager.instance) FacebookManager.instance!.LogEvent(title, option);
+        if (FacebookManager.instance) FacebookManager.instance.LogEvent(title, option);
         AnalyticsService.CustomEvent(title, option);
     }
 
@@ -148,7 +148,7 @@ public sealed class Analytics : Behaviour
 
     public void LevelFinish(int level_number, string level_name, int level_count, string result, int progress)
     {
-        var continues = Player_AI.Instance ? Player_AI.Instance!.continueCount : 0;
+        var continues = Player_AI.Instance ? Player_AI.Instance.continueCount : 0;
         LogEvent(AnalyticsEvents.LevelFinish, new Dictionary<string, object?>
         {
             ["level_number"] = level_number,
@@ -312,7 +312,7 @@ public sealed class AnalyticsTimer : Behaviour
         {
             yield return new WaitForSecondsRealtime(1);
             timePassed++;
-            if (timePassed % 60 == 0 && AppsFlyerManager.instance) AppsFlyerManager.instance!.MinutesPassed(timePassed / 60);
+            if (timePassed % 60 == 0 && AppsFlyerManager.instance) AppsFlyerManager.instance.MinutesPassed(timePassed / 60);
             if (timePassed >= 3600)
             {
                 timePassed = 0;

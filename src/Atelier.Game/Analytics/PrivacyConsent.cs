@@ -51,7 +51,7 @@ public sealed class ConsentPanel : Behaviour
 
     [NotCopied] bool _asked;
 
-    public bool isOpen => fade && fade!.active;
+    public bool isOpen => fade && fade.active;
 
     protected override void Awake() => Instance = this;
 
@@ -71,7 +71,7 @@ public sealed class ConsentPanel : Behaviour
     public void Open()
     {
         _asked = true;
-        if (fade) fade!.ForceOpenWithActive();
+        if (fade) fade.ForceOpenWithActive();
     }
 
     public void Accept() => Answer(true);
@@ -81,7 +81,7 @@ public sealed class ConsentPanel : Behaviour
     /// <summary>Closes without an answer: nothing is written, and the question comes back at the next start.</summary>
     public void Close()
     {
-        if (fade) fade!.ForceCloseWithActive();
+        if (fade) fade.ForceCloseWithActive();
     }
 
     void Answer(bool allow)

@@ -40,24 +40,24 @@ public sealed class IconStudio : Behaviour
     {
         if (_queue.Count == 0)
         {
-            if (_lights && _lights!.activeSelf) _lights.SetActive(false);
+            if (_lights && _lights.activeSelf) _lights.SetActive(false);
             return;
         }
         var (look, target) = _queue.Dequeue();
-        EnsureStudio();
-        _lights!.SetActive(true);
+        var (camera, lights) = EnsureStudio();
+        lights.SetActive(true);
         var model = Accessories.Build(look);
         model.transform.position = Spot;
-        Frame(_camera!, model);
-        _camera!.targetTexture = target;
-        _camera.Render();
-        _camera.targetTexture = null;
+        Frame(camera, model);
+        camera.targetTexture = target;
+        camera.Render();
+        camera.targetTexture = null;
         Destroy(model);
     }
 
-    void EnsureStudio()
+    (Camera Camera, GameObject Lights) EnsureStudio()
     {
-        if (_camera) return;
+        if (_camera && _lights) return (_camera, _lights);
         var go = new GameObject("Icon Camera", transform);
         _camera = go.AddComponent<Camera>();
         // Never the view of the window: it only takes pictures.
@@ -68,13 +68,14 @@ public sealed class IconStudio : Behaviour
         _camera.backgroundColor = new Color(0, 0, 0, 0);
 
         _lights = new GameObject("Icon Lights", transform);
-        Lamp("Key", new Vector3(-0.9f, 1.1f, 1.4f), 1.25f);
-        Lamp("Fill", new Vector3(1.2f, 0.3f, 1.0f), 0.55f);
+        Lamp(_lights, "Key", new Vector3(-0.9f, 1.1f, 1.4f), 1.25f);
+        Lamp(_lights, "Fill", new Vector3(1.2f, 0.3f, 1.0f), 0.55f);
+        return (_camera, _lights);
     }
 
-    void Lamp(string name, Vector3 offset, float intensity)
+    static void Lamp(GameObject lights, string name, Vector3 offset, float intensity)
     {
-        var go = new GameObject(name, _lights!.transform);
+        var go = new GameObject(name, lights.transform);
         go.transform.position = Spot + offset;
         var light = go.AddComponent<Light>();
         light.type = LightType.Point;

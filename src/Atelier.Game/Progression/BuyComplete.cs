@@ -36,7 +36,7 @@ public sealed class BuyComplete : Behaviour
     /// <summary>Shows the window for <paramref name="item"/> when there is one; the item is owned either way.</summary>
     public static void Open(Item item)
     {
-        if (Instance) Instance!.OpenPanel(item);
+        if (Instance) Instance.OpenPanel(item);
     }
 
     public void Init() => Instance = this;
@@ -49,17 +49,17 @@ public sealed class BuyComplete : Behaviour
     public void OpenPanel(Item item)
     {
         shownItem = item;
-        if (header) header!.text = UiKit.Text(HeaderKey, "Congratulations!");
-        if (description) description!.text = DescriptionOf(item);
-        if (image) image!.color = item.color;
-        if (iconPanel) iconPanel!.color = item.color;
+        if (header) header.text = UiKit.Text(HeaderKey, "Congratulations!");
+        if (description) description.text = DescriptionOf(item);
+        if (image) image.color = item.color;
+        if (iconPanel) iconPanel.color = item.color;
         if (icon)
         {
-            icon!.sprite = item.icon;
+            icon.sprite = item.icon;
             icon.enabled = item.icon is not null;
         }
         foreach (var effect in new[] { rareEffects, epicEffects, legendaryEffects })
-            if (effect) effect!.SetActive(false);
+            if (effect) effect.SetActive(false);
         var shown = item.rarity switch
         {
             Item.Rarity.Rare => rareEffects,
@@ -67,11 +67,11 @@ public sealed class BuyComplete : Behaviour
             Item.Rarity.Legendary => legendaryEffects,
             _ => null,
         };
-        if (shown) shown!.SetActive(true);
+        if (shown) shown.SetActive(true);
         // The catalogue hosts the refit, so that it runs while this window's own object is still inactive.
         if (image && ProductsManager.instance is { } catalogue && catalogue && catalogue.isActiveAndEnabled)
-            catalogue.StartCoroutine(RefitAtEndOfFrame(image!.rectTransform));
-        if (fade) fade!.ForceOpen();
+            catalogue.StartCoroutine(RefitAtEndOfFrame(image.rectTransform));
+        if (fade) fade.ForceOpen();
     }
 
     /// <summary>

@@ -79,9 +79,9 @@ public class Item : Behaviour
     public void WatchAdsForItem()
     {
         if (!RewardedAdManager.Instance) return;
-        RewardedAdManager.Instance!.GetReward(AdsPlacement, () =>
+        RewardedAdManager.Instance.GetReward(AdsPlacement, () =>
         {
-            if (ProductsManager.instance) ProductsManager.instance!.GiveItem(this, 1);
+            if (ProductsManager.instance) ProductsManager.instance.GiveItem(this, 1);
         }, false);
     }
 

@@ -67,7 +67,7 @@ public sealed class ProductsManager : Behaviour
     IEnumerator StartAdverts()
     {
         while (!AdsManager.instance) yield return null;
-        if (Application.internetReachability != NetworkReachability.NotReachable) AdsManager.instance!.Init();
+        if (Application.internetReachability != NetworkReachability.NotReachable) AdsManager.instance.Init();
         else Log.Info("[Ads] The desktop reports no network; adverts are not started in this run.");
     }
 

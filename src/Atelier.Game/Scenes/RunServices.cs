@@ -121,6 +121,7 @@ public static class ServicePanels
         fade.time = 0.12f;
         fade.disableOnFade = true;
         var window = root.gameObject.AddComponent<BuyComplete>();
+        EscapePanel.Mark(fade, fade.Close);
 
         var fireworks = UIFactory.CreateStretched("Legendary Effects", root);
         fireworks.gameObject.AddComponent<FireworksEffect>().spark = GalleryArt.Spark();
@@ -178,6 +179,16 @@ public static class ServicePanels
         return window;
     }
 
+    /// <summary>A label that shrinks its text, down to <paramref name="smallest"/>, to stay on one line within its box.</summary>
+    static void Fit(Text label, int smallest)
+    {
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.verticalOverflow = VerticalWrapMode.Truncate;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = smallest;
+        label.resizeTextForBestFit = true;
+    }
+
     /// <summary>A ring of sparks turning round the icon.</summary>
     static GameObject Sparkles(Transform parent, string name, int count, float radius, float size)
     {
@@ -207,8 +218,10 @@ public static class ServicePanels
         // The question's watcher stays awake on the canvas while the panel itself is hidden.
         var panel = canvas.gameObject.AddComponent<ConsentPanel>();
         panel.fade = fade;
-        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("consent.title", "Your privacy"), 60, UiKit.Ink, bold: true),
-            UiKit.Top, new Vector2(0, -44), new Vector2(880, 84));
+        EscapePanel.Mark(fade, panel.Close);
+        var title = UiKit.Label("Title", card.transform, UiKit.Text("consent.title", "Your privacy"), 60, UiKit.Ink, bold: true);
+        Fit(title, 36);
+        UiKit.Place(title, UiKit.Top, new Vector2(0, -44), new Vector2(760, 84));
         var body = UiKit.Label("Body", card.transform, UiKit.Text("consent.body",
             "May Atelier record what you do in the game — levels started and finished, adverts watched, tutorial steps — in files on this computer? Nothing is sent anywhere. You can change your answer in the settings at any time."),
             32, UiKit.SoftInk);
@@ -256,6 +269,9 @@ public static class ServicePanels
         var closeLabel = close.GetComponentInChildren<Text>(true)!;
         closeLabel.fontSize = 28;
         closeLabel.color = Color.white;
+        Fit(closeLabel, 18);
+        closeLabel.rectTransform.offsetMin = new Vector2(56, 0);
+        closeLabel.rectTransform.offsetMax = new Vector2(-12, 0);
         var closeIcon = UiKit.Place(UIFactory.CreateImage("Close Mark", close.transform, SpriteFactory.Icon(IconKind.Cross, 96, Color.white)),
             UiKit.Left, new Vector2(14, 0), new Vector2(40, 40));
         closeIcon.raycastTarget = false;

@@ -41,7 +41,7 @@ public sealed class LogConsole : Behaviour
     [NotCopied] bool _problemsOnly;
     [NotCopied] float _dragCarry;
 
-    public bool isOpen => panel && panel!.activeSelf;
+    public bool isOpen => panel && panel.activeSelf;
 
     /// <summary>The lines the console holds (after a clear, only the later ones).</summary>
     public IReadOnlyList<LogLine> lines => _lines;
@@ -54,7 +54,7 @@ public sealed class LogConsole : Behaviour
         Instance = this;
         _lines.AddRange(Log.Lines.TakeLast(KeptLines));
         Log.LineWritten += OnLine;
-        if (panel) panel!.SetActive(false);
+        if (panel) panel.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -86,7 +86,7 @@ public sealed class LogConsole : Behaviour
     public void Toggle()
     {
         if (!panel) return;
-        panel!.SetActive(!panel.activeSelf);
+        panel.SetActive(!panel.activeSelf);
         if (panel.activeSelf)
         {
             _follow = true;
@@ -181,10 +181,10 @@ public sealed class LogConsole : Behaviour
         {
             var warnings = _lines.Count(l => l.Level == LogLevel.Warning);
             var errors = _lines.Count(l => l.Level == LogLevel.Error);
-            header!.text = string.Format(CultureInfo.InvariantCulture,
+            header.text = string.Format(CultureInfo.InvariantCulture,
                 UiKit.Text("console.header", "Console — {0} lines, {1} warnings, {2} errors"), _lines.Count, warnings, errors);
         }
-        if (filterLabel) filterLabel!.text = _problemsOnly ? UiKit.Text("console.all", "All lines") : UiKit.Text("console.problems", "Problems only");
+        if (filterLabel) filterLabel.text = _problemsOnly ? UiKit.Text("console.all", "All lines") : UiKit.Text("console.problems", "Problems only");
         UpdateThumb();
     }
 
@@ -195,7 +195,7 @@ public sealed class LogConsole : Behaviour
         var visible = Math.Min(rows.Count, total) / (float)total;
         var start = total <= rows.Count ? 0 : _top / (float)total;
         // The track runs top (1) to bottom (0).
-        scrollThumb!.anchorMin = new System.Numerics.Vector2(0, 1 - start - visible);
+        scrollThumb.anchorMin = new System.Numerics.Vector2(0, 1 - start - visible);
         scrollThumb.anchorMax = new System.Numerics.Vector2(1, 1 - start);
         scrollThumb.offsetMin = scrollThumb.offsetMax = System.Numerics.Vector2.Zero;
     }
@@ -213,7 +213,7 @@ public sealed class LogConsoleBody : UIBehaviour, IScrollHandler, IDragHandler, 
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (console) console!.ScrollBy(eventData.scrollDelta.Y > 0 ? -3 : 3);
+        if (console) console.ScrollBy(eventData.scrollDelta.Y > 0 ? -3 : 3);
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -222,7 +222,7 @@ public sealed class LogConsoleBody : UIBehaviour, IScrollHandler, IDragHandler, 
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!console || console!.rows.Count == 0 || !console.rows[0]) return;
+        if (!console || console.rows.Count == 0 || !console.rows[0]) return;
         console.Drag(eventData.delta.Y, console.rows[0].rectTransform.GetWorldRect().height);
     }
 }

@@ -178,4 +178,25 @@ public sealed class RewardedAdTests
         Assert.Equal("00:00", Manager.lastTimeSpanString);
         Assert.Equal(TimeSpan.Zero, Manager.lastTimeSpan);
     }
+
+    [Fact]
+    public void Escape_closes_the_advert_unpaid_and_does_not_reach_the_level_under_it()
+    {
+        using var game = new GameDriver("Lev_1");
+        game.UseSettings((LocalRewardedAdProvider.LoadSecondsSetting, 0.2));
+        game.WaitForScene("Lev_1");
+        Assert.True(game.Host.StepUntil(() => Manager.IsReady, 500));
+        var paid = 0;
+        Manager.GetReward("continue_0_paris", () => paid++, false);
+        game.Advance(1);
+
+        game.Host.Input.Key(KeyCode.Escape);
+        game.Step(2);
+        game.Advance(6);
+
+        Assert.Null(Panel.showing);
+        Assert.False(Panel.panel!.activeInHierarchy);
+        Assert.False(Atelier.Game.Shell.LevelUI.Instance!._pausePanel!.active);
+        Assert.Equal(0, paid);
+    }
 }

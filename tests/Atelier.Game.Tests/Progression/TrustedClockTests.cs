@@ -28,10 +28,13 @@ public sealed class TrustedClockTests
         TheClock.currentDateTime = at;
     }
 
-    [Fact]
-    public void A_readable_date_header_sets_the_clock_to_the_servers_time_in_local_time()
+    // The body is never read: one beyond what a request may take changes nothing.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(17 * 1024 * 1024)]
+    public void A_readable_date_header_sets_the_clock_to_the_servers_time_in_local_time(int bodyLength)
     {
-        using var server = new LoopbackServer(date: "Wed, 23 Dec 2026 12:03:01 GMT");
+        using var server = new LoopbackServer(date: "Wed, 23 Dec 2026 12:03:01 GMT", body: new string('x', bodyLength));
         // A paused game: only the answer can end the fetch, however slow the machine is.
         using var scene = Clock(server.Url, timeScale: 0);
 
