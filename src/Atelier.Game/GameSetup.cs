@@ -6,7 +6,8 @@ namespace Atelier.Game;
 
 /// <summary>
 /// The game's start-up: the scenes it has and their build order. The menu comes first, then the
-/// tutorial, then one scene per location of the level catalogue; the developer showroom comes last.
+/// tutorial, then one scene per location of the level catalogue; the developer scenes (the showroom
+/// and the save soak) come last.
 /// </summary>
 public static class GameSetup
 {
@@ -21,6 +22,7 @@ public static class GameSetup
             SceneManager.Register(level.sceneName, 2 + i, _ => WithShared(() => LevelScene.Build(level)));
         }
         SceneManager.Register(ShowroomScene.Name, 2 + levels.Count, ShowroomScene.Build);
+        SceneManager.Register(SaveSoakScene.Name, 3 + levels.Count, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
     }
 
     // What every playable scene carries, whichever of them the game starts in.

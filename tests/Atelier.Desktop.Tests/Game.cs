@@ -111,6 +111,17 @@ internal sealed partial class Game : IDisposable
         return null;
     }
 
+    /// <summary>Ends the program at once (SIGKILL), the way a crash or a power cut would: nothing of it runs any more.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    /// <summary>Leave the data folder in place when disposed, for the next run to start from.</summary>
+    public bool KeepData { get; set; }
+
     /// <summary>Asks the program to stop the way a desktop does (SIGTERM), so that it quits cleanly.</summary>
     public void AskToStop()
     {
@@ -145,6 +156,7 @@ internal sealed partial class Game : IDisposable
         {
         }
         _process.Dispose();
+        if (KeepData) return;
         try
         {
             Directory.Delete(DataDir, true);
