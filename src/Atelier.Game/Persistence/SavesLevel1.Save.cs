@@ -42,6 +42,9 @@ public sealed partial class SavesLevel1
     /// <summary>True while a save waits for its images to be encoded.</summary>
     public bool saving => _pending is { written: false };
 
+    /// <summary>True when the images of the save in flight are done and it waits for its frame to be written.</summary>
+    public bool saveEncoded => _pending is { written: false } save && save.Encoded;
+
     /// <summary>The save button of the level screen.</summary>
     public void Saves() => Saves(false);
 
@@ -67,6 +70,15 @@ public sealed partial class SavesLevel1
     {
         while (!save.Encoded) yield return null;
         Write(save);
+    }
+
+    /// <summary>Writes the save being encoded if its images are done; false while it still waits for them.</summary>
+    public bool TryFinishSave()
+    {
+        if (_pending is not { written: false } save) return true;
+        if (!save.Encoded) return false;
+        Write(save);
+        return true;
     }
 
     IEnumerator ShowIndicator()

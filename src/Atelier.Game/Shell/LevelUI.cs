@@ -1,3 +1,4 @@
+using System.Collections;
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
@@ -27,9 +28,20 @@ public sealed partial class LevelUI : Behaviour
     {
         if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
         // The soundtrack starts here once the game has it.
-        Loading.Close();
+        StartCoroutine(CloseLoading());
         // A level always starts unpaused, whatever the previous scene left.
         Time.timeScale = 1;
+    }
+
+    /// <summary>Seconds of real time the overlay waits at most for a continued game to come back.</summary>
+    const float RestoreWait = 5;
+
+    /// <summary>A continued game is shown once it is whole: the overlay stays while its pictures come back.</summary>
+    IEnumerator CloseLoading()
+    {
+        var until = Time.unscaledTimeAsDouble + RestoreWait;
+        while (SavesLevel1.Instance && SavesLevel1.Instance.continuing && Time.unscaledTimeAsDouble < until) yield return null;
+        Loading.Close();
     }
 
     public void ShowPauseMenu()
