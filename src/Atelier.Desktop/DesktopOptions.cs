@@ -16,6 +16,14 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Help { get; init; }
     public bool TestPattern { get; init; }
+    public bool FrameRate { get; init; }
+    public string? AudioOut { get; init; }
+
+    /// <summary>Smoothing of the room's edges as asked on the command line; null for the settings' choice.</summary>
+    public Multisampling? Multisampling { get; init; }
+
+    /// <summary>Milliseconds added to every frame of the window, to try the game as a slow machine runs it.</summary>
+    public int FrameDelay { get; init; }
 
     public const string Usage = """
         Usage: Atelier [options]
@@ -27,7 +35,12 @@ internal sealed record DesktopOptions
           --frames N          run N frames, then exit
           --headless          run the frame loop without a window (with --frames, as fast as it goes)
           --seed N            seed the game's random generator
+          --multisampling M   smooth the room's edges: auto (off on a software renderer), on or off;
+                              default: "graphics.multisampling" in settings.json, else auto
           --test-pattern      draw a test card over the game (checks the window's drawing)
+          --frame-rate        draw as fast as the machine can and print the frames per second at exit
+          --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
+          --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
           --help              show this text
         """;
 
@@ -58,6 +71,9 @@ internal sealed record DesktopOptions
                 case "--test-pattern":
                     o = o with { TestPattern = true };
                     break;
+                case "--frame-rate":
+                    o = o with { FrameRate = true };
+                    break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }
                     o = o with { DataDir = Path.GetFullPath(dir) };
@@ -65,6 +81,10 @@ internal sealed record DesktopOptions
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) { error = "--scene needs a scene name"; return o; }
                     o = o with { Scene = scene };
+                    break;
+                case "--audio-out":
+                    if (Value() is not { Length: > 0 } wav) { error = "--audio-out needs a file name"; return o; }
+                    o = o with { AudioOut = Path.GetFullPath(wav) };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return o; }
@@ -87,6 +107,24 @@ internal sealed record DesktopOptions
                     var v = Value();
                     if (!TryPositive(v, out var n)) { error = $"--frames wants a positive whole number, not '{v}'"; return o; }
                     o = o with { Frames = n };
+                    break;
+                }
+                case "--multisampling":
+                {
+                    var v = Value();
+                    if (Graphics.Parse(v) is not { } m) { error = $"--multisampling wants auto, on or off, not '{v}'"; return o; }
+                    o = o with { Multisampling = m };
+                    break;
+                }
+                case "--frame-delay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms > 5000)
+                    {
+                        error = $"--frame-delay wants milliseconds from 0 to 5000, not '{v}'";
+                        return o;
+                    }
+                    o = o with { FrameDelay = ms };
                     break;
                 }
                 case "--seed":

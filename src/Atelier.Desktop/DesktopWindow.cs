@@ -13,18 +13,20 @@ internal static class DesktopWindow
     public static int Run(DesktopOptions options, StopSignal stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Atelier");
-        if (!Raylib.IsWindowReady())
+        var choice = options.Multisampling ?? Graphics.SettingIn(options.DataDir ?? Application.DefaultDataFolder());
+        var (opened, multisampled, rendererName, misjudged) = Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice);
+        if (!opened)
         {
             Console.Error.WriteLine("atelier: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        var fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.
+        var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        var meter = options.FrameRate ? new FrameRateMeter(options.Frames) : null;
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var exit = 0;
         var renderer = new RaylibRenderer();
@@ -41,14 +43,35 @@ internal static class DesktopWindow
         // The engine's host start takes the device from here; without one the game is silent.
         var audio = new RaylibAudio();
         if (audio.Ready) AudioBackend.Device = audio;
-        else Console.Error.WriteLine("atelier: no sound device; the game runs silently");
+        else if (options.AudioOut is null) Console.Error.WriteLine("atelier: no sound device; the game runs silently");
 #endif
+        AudioOut? sound = null;
+        if (options.AudioOut is { } wav)
+        {
+            sound = AudioOut.Open(wav, AudioBackend.Device, out var error);
+            if (sound is null)
+            {
+                Console.Error.WriteLine($"atelier: {error}");
+#if AUDIO_BACKEND
+                AudioBackend.Device = null;
+                audio.Dispose();
+#endif
+                renderer.Dispose();
+                Raylib.CloseWindow();
+                return 1;
+            }
+            AudioBackend.Device = sound.Recorder;
+        }
         try
         {
-            using var host = Program.StartHost(Program.HostOptionsFor(options, new RaylibInput(), renderer));
+            using var input = new RaylibInput();
+            using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Screen.fullScreen = Raylib.IsWindowFullscreen();
+            Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
+            if (misjudged)
+                Log.Warning($"Graphics: the renderer was not the kind expected; set \"{Graphics.MultisamplingKey}\" to \"{(multisampled ? "off" : "on")}\" in settings.json (or --multisampling) to change it");
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Screen.fullScreen = FullScreenShown;
             var fullScreenShown = Screen.fullScreen;
             // The first focus state is the baseline: a window that starts unfocused (as on a
             // display without a window manager) is not a game that was paused.
@@ -59,18 +82,19 @@ internal static class DesktopWindow
             {
                 if (Raylib.WindowShouldClose() || stop.Requested || host.QuitRequested) break;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-                    (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))
+                input.Capture();
+                if (input.WasPressed(KeyCode.F11) ||
+                    (input.IsHeld(KeyCode.LeftAlt) || input.IsHeld(KeyCode.RightAlt)) && input.WasPressed(KeyCode.Return))
                 {
                     Screen.fullScreen = !Screen.fullScreen;
                 }
                 if (Screen.fullScreen != fullScreenShown)
                 {
-                    Raylib.ToggleFullscreen();
+                    Raylib.ToggleBorderlessWindowed();
                     fullScreenShown = Screen.fullScreen;
                 }
-                if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
-                    Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (Raylib.IsWindowResized() || Screen.width != Raylib.GetRenderWidth() || Screen.height != Raylib.GetRenderHeight())
+                    Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -79,19 +103,23 @@ internal static class DesktopWindow
                     host.SetPaused(!nowFocused);
                 }
 
-                var wantFps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+                var wantFps = meter is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (wantFps != fps) Raylib.SetTargetFPS(fps = wantFps);
 
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.Screenshot is { } path) renderer.RequestScreenshot(path);
                 host.Frame(Raylib.GetFrameTime());
+                sound?.Frame();
                 frames++;
+                meter?.FrameDone(frames);
+                if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
                 audio.Update();
 #endif
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             host.Quit();
+            if (meter?.Report() is { } rate) Console.WriteLine($"atelier: {rate}");
             if (options.Screenshot is not null)
             {
                 if (renderer.ScreenshotResult is { } r)
@@ -109,8 +137,9 @@ internal static class DesktopWindow
         }
         finally
         {
+            AudioBackend.Device = null;
+            sound?.Dispose();
 #if AUDIO_BACKEND
-            if (ReferenceEquals(AudioBackend.Device, audio)) AudioBackend.Device = null;
             audio.Dispose();
 #endif
             renderer.Dispose();
@@ -118,4 +147,12 @@ internal static class DesktopWindow
         }
         return exit;
     }
+
+    /// <summary>
+    /// Full screen is a borderless window over the whole monitor: the monitor keeps its resolution, and
+    /// the game's screen is the monitor's size. (raylib's other full screen keeps the window's
+    /// resolution as its screen size while drawing to the whole monitor, which would leave the
+    /// interface in a corner.)
+    /// </summary>
+    static bool FullScreenShown => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 }

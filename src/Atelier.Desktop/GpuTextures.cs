@@ -10,7 +10,8 @@ namespace Atelier.Desktop;
 /// One GPU texture per engine image. Pixels go up only where the image reports a change
 /// (<see cref="EngineTexture.TakeUploadArea"/>); a change of size makes a new texture. Rows are
 /// uploaded as they are stored, bottom row first, so texture coordinate v = 0 is the image's
-/// bottom edge, the same convention as the engine's UVs: nothing is flipped anywhere.
+/// bottom edge, the same convention as the engine's UVs: nothing is flipped anywhere. An image that
+/// asks for mip maps gets them remade after every upload and is sampled between them (trilinear).
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -18,6 +19,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         public RlTexture Texture;
         public FilterMode Filter;
+        public TextureWrapMode Wrap;
+        public bool MipMaps;
         public readonly WeakReference<EngineTexture> Owner;
         public Entry(EngineTexture owner) => Owner = new WeakReference<EngineTexture>(owner);
     }
@@ -40,15 +43,20 @@ internal sealed unsafe class GpuTextures : IDisposable
             Create(entry, image);
             return entry.Texture;
         }
-        if (entry.Texture.Width != image.width || entry.Texture.Height != image.height)
+        if (entry.Texture.Width != image.width || entry.Texture.Height != image.height || entry.MipMaps != image.useMipMaps)
         {
             Raylib.UnloadTexture(entry.Texture);
             Create(entry, image);
             return entry.Texture;
         }
         var area = image.TakeUploadArea();
-        if (!area.IsEmpty) Upload(entry.Texture, image, area);
+        if (!area.IsEmpty)
+        {
+            Upload(entry.Texture, image, area);
+            if (entry.MipMaps) Raylib.GenTextureMipmaps(ref entry.Texture);
+        }
         if (entry.Filter != image.filterMode) ApplyFilter(entry, image.filterMode);
+        if (entry.Wrap != image.wrapMode) ApplyWrap(entry, image.wrapMode);
         return entry.Texture;
     }
 
@@ -60,14 +68,23 @@ internal sealed unsafe class GpuTextures : IDisposable
             var id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
             entry.Texture = new RlTexture { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        entry.MipMaps = image.useMipMaps;
+        if (entry.MipMaps) Raylib.GenTextureMipmaps(ref entry.Texture);
+        ApplyWrap(entry, image.wrapMode);
         ApplyFilter(entry, image.filterMode);
     }
 
     static void ApplyFilter(Entry entry, FilterMode mode)
     {
         entry.Filter = mode;
-        Raylib.SetTextureFilter(entry.Texture, mode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        var filter = mode == FilterMode.Point ? TextureFilter.Point : entry.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        Raylib.SetTextureFilter(entry.Texture, filter);
+    }
+
+    static void ApplyWrap(Entry entry, TextureWrapMode mode)
+    {
+        entry.Wrap = mode;
+        Raylib.SetTextureWrap(entry.Texture, mode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     void Upload(RlTexture texture, EngineTexture image, RectInt area)

@@ -14,6 +14,30 @@ internal static class HeadlessRunner
 
     public static int Run(DesktopOptions options, StopSignal stop)
     {
+        AudioOut? sound = null;
+        if (options.AudioOut is { } wav)
+        {
+            sound = AudioOut.Open(wav, null, out var error);
+            if (sound is null)
+            {
+                Console.Error.WriteLine($"atelier: {error}");
+                return 1;
+            }
+            AudioBackend.Device = sound.Recorder;
+        }
+        try
+        {
+            return Loop(options, stop, sound);
+        }
+        finally
+        {
+            AudioBackend.Device = null;
+            sound?.Dispose();
+        }
+    }
+
+    static int Loop(DesktopOptions options, StopSignal stop, AudioOut? sound)
+    {
         using var host = Program.StartHost(Program.HostOptionsFor(options, input: null, renderer: null));
         if (host is null) return Program.ExitBadArguments;
         var clock = Stopwatch.StartNew();
@@ -22,6 +46,7 @@ internal static class HeadlessRunner
         while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } n || frames < n))
         {
             host.Frame(Step);
+            sound?.Frame();
             frames++;
             if (options.Frames is null)
             {

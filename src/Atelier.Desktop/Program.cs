@@ -21,6 +21,7 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(SceneList());
             return 0;
         }
 
@@ -40,6 +41,13 @@ public static class Program
             return ExitNoDisplay;
         }
         return DesktopWindow.Run(options, stop);
+    }
+
+    /// <summary>The scenes --scene can open, as the content names them.</summary>
+    static string SceneList()
+    {
+        GameSetup.RegisterScenes();
+        return "Scenes: " + string.Join(", ", SceneManager.RegisteredNames);
     }
 
     internal static bool HasDisplay() =>

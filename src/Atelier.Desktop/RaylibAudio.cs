@@ -30,6 +30,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        // Opening the device where there is none fills the console with the sound library's own
+        // complaints before the game can say so in one line: look first.
+        if (!SoundDevice.LooksPresent()) return;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
     }

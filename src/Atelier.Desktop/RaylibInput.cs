@@ -1,21 +1,43 @@
+using System.Numerics;
 using Atelier.Engine;
 using Raylib_cs;
 
 namespace Atelier.Desktop;
 
 /// <summary>
-/// The mouse as the game's pointer and the keyboard, read from raylib once per frame. raylib's
-/// pointer has (0, 0) at the window's top left; the engine's at the bottom left.
+/// The mouse as the game's pointer and the keyboard, read once per frame. raylib's pointer has
+/// (0, 0) at the window's top left; the engine's at the bottom left.
+/// No press is lost to a slow frame: the left button's changes come from the X server's raw
+/// device events where there is an X display (raylib's polled state elsewhere) and are handed to
+/// the game one per frame (<see cref="ButtonTimeline"/>); keys come from raylib's queue of presses,
+/// which keeps a tap shorter than a frame.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
+    static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = Keys.ToDictionary(k => k.Key, k => k.Code);
 
     // Keys that repeat while held, as text editing expects.
     static readonly HashSet<KeyCode> Repeating = new()
     {
         KeyCode.Backspace, KeyCode.Delete, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
     };
+
+    readonly XRawButtons? _raw;
+    readonly ButtonTimeline _button = new();
+    readonly List<bool> _changes = new();
+    readonly List<KeyCode> _pressed = new();
+    readonly HashSet<KeyCode> _held = new();
+    readonly List<char> _typed = new();
+    Vector2 _position;
+    bool _down;
+    float _wheel;
+    bool _captured;
+
+    public RaylibInput(bool deviceEvents = true) => _raw = deviceEvents ? XRawButtons.TryOpen() : null;
+
+    /// <summary>True when the button's changes come from the device's event queue rather than raylib's poll.</summary>
+    public bool ReadsDeviceEvents => _raw is not null;
 
     internal static IEnumerable<KeyCode> MappedKeys => Keys.Select(k => k.Code);
 
@@ -35,22 +57,66 @@ internal sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
-    public void Poll(InputFrame into)
+    /// <summary>
+    /// Reads this frame's input from the window and the device. The window calls it once at the top
+    /// of each frame, so that its own keys (full screen) and the game read the same presses.
+    /// </summary>
+    public void Capture()
     {
+        _captured = true;
         var mouse = Raylib.GetMousePosition();
-        into.PointerPosition = new System.Numerics.Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        into.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.Wheel = Raylib.GetMouseWheelMove();
-        into.KeysHeld.Clear();
+        var live = new Vector2(mouse.X, Raylib.GetRenderHeight() - mouse.Y);
+        var polledDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_raw is not null)
+        {
+            _changes.Clear();
+            _raw.Drain(_changes);
+            // Raw presses come from the device wherever the pointer is; only those made over the
+            // focused window are the game's. Releases always count: they end a press of ours.
+            if (!(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())) _changes.RemoveAll(down => down);
+            (_down, _position) = _button.FromEvents(_changes, polledDown, live);
+        }
+        else
+        {
+            (_down, _position) = _button.FromPolledState(
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), polledDown, live);
+        }
+        _wheel = Raylib.GetMouseWheelMove();
+
+        _pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (CodeOf.TryGetValue((KeyboardKey)k, out var code)) _pressed.Add(code);
+        _held.Clear();
         foreach (var (code, key) in Keys)
         {
-            if (Raylib.IsKeyDown(key)) into.KeysHeld.Add(code);
-            if (Raylib.IsKeyPressed(key) || Repeating.Contains(code) && Raylib.IsKeyPressedRepeat(key)) into.KeysPressed.Add(code);
+            if (Raylib.IsKeyDown(key)) _held.Add(code);
+            if (Repeating.Contains(code) && Raylib.IsKeyPressedRepeat(key) && !_pressed.Contains(code)) _pressed.Add(code);
         }
+        _typed.Clear();
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
         {
             if (cp < 32 || cp is >= 0x7F and < 0xA0 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) continue;
-            into.Typed.AddRange(char.ConvertFromUtf32(cp));
+            _typed.AddRange(char.ConvertFromUtf32(cp));
         }
     }
+
+    /// <summary>Whether a key was pressed since the last frame (a tap shorter than a frame included).</summary>
+    public bool WasPressed(KeyCode key) => _pressed.Contains(key);
+
+    public bool IsHeld(KeyCode key) => _held.Contains(key);
+
+    public void Poll(InputFrame into)
+    {
+        if (!_captured) Capture();
+        _captured = false;
+        into.PointerPosition = _position;
+        into.PointerDown = _down;
+        into.Wheel = _wheel;
+        into.KeysHeld.Clear();
+        into.KeysHeld.UnionWith(_held);
+        into.KeysPressed.AddRange(_pressed);
+        into.Typed.AddRange(_typed);
+    }
+
+    public void Dispose() => _raw?.Dispose();
 }

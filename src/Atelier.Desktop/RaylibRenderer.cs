@@ -41,7 +41,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
         var camera = Camera.main;
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : Space.ToRaylib(camera.backgroundColor.WithAlpha(1)));
         if (camera is not null) _world.Draw(new CameraSnapshot(camera, null));
-        _ui.Draw(Raylib.GetScreenHeight());
+        _ui.Draw(Raylib.GetRenderHeight());
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

@@ -24,12 +24,13 @@ internal sealed unsafe class WorldDrawer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 uvScale;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragPosition;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * uvScale;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -86,12 +87,13 @@ internal sealed unsafe class WorldDrawer : IDisposable
     readonly Mesh[] _meshes = new Mesh[Enum.GetValues<PrimitiveType>().Length];
     readonly Shader _shader;
     RlMaterial _material;
-    readonly int _ambientLoc, _litLoc, _lightCountLoc, _lightVectorLoc, _lightColorLoc;
+    readonly int _ambientLoc, _litLoc, _lightCountLoc, _lightVectorLoc, _lightColorLoc, _uvScaleLoc;
     readonly Vector4[] _lightVectors = new Vector4[MaxLights];
     readonly Vector4[] _lightColors = new Vector4[MaxLights];
     readonly List<(Renderer Renderer, float Distance)> _solid = new();
     readonly List<(Renderer Renderer, float Distance)> _seeThrough = new();
     int _lastLit = -1;
+    Vector2 _lastUvScale = new(float.NaN);
 
     public WorldDrawer(GpuTextures textures)
     {
@@ -102,6 +104,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         _lightCountLoc = Raylib.GetShaderLocation(_shader, "lightCount");
         _lightVectorLoc = Raylib.GetShaderLocation(_shader, "lightVector");
         _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _uvScaleLoc = Raylib.GetShaderLocation(_shader, "uvScale");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         for (var i = 0; i < _meshes.Length; i++) _meshes[i] = Upload(MeshData.Get((PrimitiveType)i));
@@ -205,6 +208,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         // With no light at all a scene is shown unlit rather than black.
         _sceneUnlit = count == 0;
         _lastLit = -1;
+        _lastUvScale = new Vector2(float.NaN);
     }
 
     bool _sceneUnlit;
@@ -217,6 +221,11 @@ internal sealed unsafe class WorldDrawer : IDisposable
         {
             Raylib.SetShaderValue(_shader, _litLoc, lit, ShaderUniformDataType.Int);
             _lastLit = lit;
+        }
+        if (m.mainTextureScale != _lastUvScale)
+        {
+            Raylib.SetShaderValue(_shader, _uvScaleLoc, m.mainTextureScale, ShaderUniformDataType.Vec2);
+            _lastUvScale = m.mainTextureScale;
         }
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = m.mainTexture is { } tex ? _textures.Get(tex) : DefaultTexture;

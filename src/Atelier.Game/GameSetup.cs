@@ -6,8 +6,8 @@ namespace Atelier.Game;
 
 /// <summary>
 /// The game's start-up: the scenes it has and their build order. The menu comes first, then the
-/// tutorial, then one scene per location of the level catalogue; the developer scenes (the showroom
-/// and the save soak) come last.
+/// tutorial, then one scene per location of the level catalogue; the developer scenes come last: the
+/// showroom, then a showcase of each location and of the drawing panel, then the save soak.
 /// </summary>
 public static class GameSetup
 {
@@ -22,7 +22,11 @@ public static class GameSetup
             SceneManager.Register(level.sceneName, 2 + i, _ => WithShared(() => LevelScene.Build(level)));
         }
         SceneManager.Register(ShowroomScene.Name, 2 + levels.Count, ShowroomScene.Build);
-        SceneManager.Register(SaveSoakScene.Name, 3 + levels.Count, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
+        var index = 3 + levels.Count;
+        foreach (var level in levels)
+            SceneManager.Register(ShowcaseScene.NameOf(level), index++, _ => ShowcaseScene.Build(level, drawing: false));
+        SceneManager.Register(ShowcaseScene.Drawing, index++, _ => ShowcaseScene.Build(levels[0], drawing: true));
+        SceneManager.Register(SaveSoakScene.Name, index, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
     }
 
     // What every playable scene carries, whichever of them the game starts in.

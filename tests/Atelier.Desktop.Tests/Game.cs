@@ -97,18 +97,25 @@ internal sealed partial class Game : IDisposable
         }
     }
 
-    /// <summary>Polls the player's log until a line matches; the match, or null at the time-out.</summary>
-    public Match? WaitForLog(Regex pattern, TimeSpan timeout)
+    /// <summary>Where the log ends now: a wait from here sees only what the game writes next.</summary>
+    public int LogMark => Log.Length;
+
+    /// <summary>Polls the player's log (from <paramref name="from"/> on) until a line matches; the match, or null at the time-out.</summary>
+    public Match? WaitForLog(Regex pattern, TimeSpan timeout, int from = 0)
     {
         var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
+        while (true)
         {
-            var m = pattern.Match(Log);
+            var log = Log;
+            var m = pattern.Match(log, Math.Min(from, log.Length));
             if (m.Success) return m;
-            if (_process.HasExited) return pattern.Match(Log) is { Success: true } last ? last : null;
-            Thread.Sleep(50);
+            if (_process.HasExited || DateTime.UtcNow >= until)
+            {
+                log = Log;
+                return pattern.Match(log, Math.Min(from, log.Length)) is { Success: true } last ? last : null;
+            }
+            Thread.Sleep(20);
         }
-        return null;
     }
 
     /// <summary>Ends the program at once (SIGKILL), the way a crash or a power cut would: nothing of it runs any more.</summary>
@@ -122,6 +129,11 @@ internal sealed partial class Game : IDisposable
     /// <summary>Leave the data folder in place when disposed, for the next run to start from.</summary>
     public bool KeepData { get; set; }
 
+    /// <summary>Like <see cref="WaitForLog"/>, but a time-out fails the test with what the game wrote.</summary>
+    public Match Expect(Regex pattern, string what, int from = 0, TimeSpan? timeout = null) =>
+        WaitForLog(pattern, timeout ?? TimeSpan.FromSeconds(30), from)
+        ?? throw new Xunit.Sdk.XunitException($"{what}: the game never wrote /{pattern}/.\nlog:\n{Log}\nstderr:\n{Errors}");
+
     /// <summary>Asks the program to stop the way a desktop does (SIGTERM), so that it quits cleanly.</summary>
     public void AskToStop()
     {
@@ -133,11 +145,13 @@ internal sealed partial class Game : IDisposable
         k?.WaitForExit(5000);
     }
 
-    /// <summary>Where the scene reported an object on the screen (bottom-left origin) and its screen rectangle.</summary>
+    /// <summary>Where the scene last reported an object on the screen (bottom-left origin) and its screen rectangle.</summary>
     public (float X, float Y, float X0, float Y0, float X1, float Y1) ScreenPlaceOf(string objectName, TimeSpan timeout)
     {
-        var m = WaitForLog(new Regex("Showroom: " + Regex.Escape(objectName) + @" at screen \((-?\d+), (-?\d+)\) spanning \((-?\d+), (-?\d+)\)-\((-?\d+), (-?\d+)\)"), timeout)
+        var pattern = new Regex("Showroom: " + Regex.Escape(objectName) + @" at screen \((-?\d+), (-?\d+)\) spanning \((-?\d+), (-?\d+)\)-\((-?\d+), (-?\d+)\)");
+        _ = WaitForLog(pattern, timeout)
             ?? throw new Xunit.Sdk.XunitException($"the scene never said where {objectName} is.\nlog:\n{Log}\nstderr:\n{Errors}");
+        var m = pattern.Matches(Log)[^1];
         float F(int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         return (F(1), F(2), F(3), F(4), F(5), F(6));
     }

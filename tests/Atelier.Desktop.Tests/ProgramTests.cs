@@ -15,6 +15,16 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Help_needs_no_display_and_names_the_options_and_the_scenes()
+    {
+        using var game = Game.Start(new[] { "--help" }, withoutDisplay: true);
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("--multisampling", game.Output);
+        Assert.Contains("Scenes: Menu, Tutorial, Lev_1, ", game.Output);
+        Assert.Equal("", game.Errors);
+    }
+
+    [Fact]
     public void Headless_the_program_runs_the_scene_for_the_frames_asked_without_any_display()
     {
         using var game = Game.Start(new[] { "--headless", "--frames", "30", "--scene", "Showroom" }, withoutDisplay: true);
@@ -24,10 +34,41 @@ public class ProgramTests
         Assert.Equal("", game.Errors);
     }
 
+    [Fact]
+    public void Headless_with_audio_out_the_level_s_music_is_written_to_a_wav_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-wav-" + Guid.NewGuid().ToString("N"));
+        var wav = Path.Combine(folder, "out", "level.wav");
+        try
+        {
+            // Real time passes as the frames do, so the music made on a worker is ready after a few seconds.
+            using var game = Game.Start(["--headless", "--scene", "Lev_1", "--audio-out", wav], Path.Combine(folder, "data"), withoutDisplay: true);
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(wav) && new FileInfo(wav).Length > 44 + 5 * 44100 * 2, Patience), "no sound was written");
+            game.AskToStop();
+            Assert.Equal(0, game.WaitForExit(Patience));
+            Assert.Contains("s of sound to " + wav, game.Output);
+            var bytes = File.ReadAllBytes(wav);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+            var loud = 0;
+            for (var i = 44; i + 1 < bytes.Length; i += 2)
+                if (Math.Abs(BitConverter.ToInt16(bytes, i)) > 3000) loud++;
+            Assert.True(loud > 44100 / 10, $"only {loud} loud samples: the music is not in the file");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
+    [InlineData("--audio-out", "--audio-out needs a file name")]
     [InlineData("--size 12", "--size")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--colour blue", "unknown option '--colour'")]
+    [InlineData("--multisampling 8x", "--multisampling wants auto, on or off")]
+    [InlineData("--frame-delay soon", "--frame-delay wants milliseconds")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --frames 1 --scene Nowhere", "no scene named 'Nowhere'; the scenes are: Menu, Tutorial, Lev_1")]
     public void Wrong_arguments_are_named_and_end_the_program(string args, string message)
@@ -79,6 +120,45 @@ public class ProgramTests
         Assert.Equal(-4, o.Seed);
         Assert.True(Path.IsPathRooted(o.Screenshot));
         Assert.Equal((1280, 720), (DesktopOptions.Parse(Array.Empty<string>(), out _).Width, DesktopOptions.Parse(Array.Empty<string>(), out _).Height));
+    }
+
+    [Theory]
+    [InlineData(null, null, null, false)]                                            // no sound system at all
+    [InlineData(null, null, "--- no soundcards ---\n", false)]
+    [InlineData(null, null, " 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n", true)]
+    [InlineData("unix:/run/user/1000/pulse/native", null, null, true)]              // a named sound server needs no card
+    [InlineData(null, "/nonexistent-runtime-folder", "--- no soundcards ---\n", false)]
+    public void Sound_is_tried_only_where_a_server_or_a_card_is_there(string? pulse, string? runtime, string? cards, bool present) =>
+        Assert.Equal(present, SoundDevice.LooksPresent(pulse, runtime, cards));
+
+    [Theory]
+    [InlineData("auto", "llvmpipe (LLVM 15.0.6, 256 bits)", false)]  // a virtual display or a machine without a graphics card
+    [InlineData("auto", "softpipe", false)]
+    [InlineData("auto", "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData("on", "llvmpipe (LLVM 15.0.6, 256 bits)", true)]    // the player's choice stands
+    [InlineData("off", "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Multisampling_is_off_on_a_software_renderer_unless_the_player_chose(string choice, string renderer, bool on) =>
+        Assert.Equal(on, Graphics.Wanted(Graphics.Parse(choice)!.Value, Graphics.IsSoftware(renderer)));
+
+    [Theory]
+    [InlineData(null, "auto")]                                  // the shipped settings say auto
+    [InlineData("{ \"graphics.multisampling\": \"on\" }", "on")]
+    [InlineData("{ \"graphics.multisampling\": false }", "off")]
+    [InlineData("{ \"graphics.multisampling\": \"sometimes\" }", "auto")]
+    [InlineData("{ broken", "auto")]
+    public void The_multisampling_setting_comes_from_the_players_settings_file_over_the_shipped_one(string? own, string expected)
+    {
+        var dir = Game.NewDataDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (own is not null) File.WriteAllText(Path.Combine(dir, "settings.json"), own);
+            Assert.Equal(Graphics.Parse(expected), Graphics.SettingIn(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

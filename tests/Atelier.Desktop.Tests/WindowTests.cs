@@ -7,13 +7,15 @@ using SkiaSharp;
 namespace Atelier.Desktop.Tests;
 
 /// <summary>The real window on a (virtual) display: it opens, draws the scene and takes the mouse.</summary>
-public class WindowTests
+public class WindowTests : IClassFixture<WindowSkipNotice>
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     static SKColor At(SKBitmap image, float x, float bottomUpY) => image.GetPixel((int)x, image.Height - 1 - (int)bottomUpY);
 
-    static bool Reddish(SKColor c) => c.Red > 120 && c.Red > 2 * c.Green && c.Red > 2 * c.Blue;
+    // The cube turns at a rate in seconds, so which face (lit or in shade) shows after so many frames
+    // depends on how long the frames took: judge the hue, not the brightness.
+    static bool Reddish(SKColor c) => c.Red > 70 && c.Red > 2 * c.Green && c.Red > 2 * c.Blue;
 
     static bool Near(SKColor c, Color want, int tolerance = 3)
     {
@@ -33,17 +35,25 @@ public class WindowTests
 
     static (float X0, float Y0, float X1, float Y1) Span((float X, float Y, float X0, float Y0, float X1, float Y1) p) => (p.X0, p.Y0, p.X1, p.Y1);
 
-    [WindowFact]
-    public void The_window_shows_the_room_where_the_camera_projects_it_and_the_panel_where_its_rectangles_say()
+    [WindowTheory]
+    [InlineData("--size 1280x720")]
+    [InlineData("--size 640x360 --fullscreen")] // full screen fills the whole display
+    public void The_window_shows_the_room_where_the_camera_projects_it_and_the_panel_where_its_rectangles_say(string size)
     {
         var dataDir = Game.NewDataDir();
         var shot = Path.Combine(dataDir, "shots", "room.png");
-        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--screenshot", shot, "--frames", "45" }, dataDir);
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--screenshot", shot, "--frames", "45" }.Concat(size.Split(' ')), dataDir);
         Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}: {game.Output}{game.Errors}");
+        // Without a sound device the game says so in one line of its own, and nothing else speaks.
+        Assert.DoesNotContain("ALSA", game.Errors);
 
         using var image = SKBitmap.Decode(shot);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // The game's screen is the picture's size: the window's, or in full screen the display's.
+        var screen = Regex.Matches(game.Log, @"Showroom: Showpiece at .* of (\d+)x(\d+)")[^1];
+        Assert.Equal($"{image.Width}x{image.Height}", $"{screen.Groups[1].Value}x{screen.Groups[2].Value}");
+        if (size.Contains("--fullscreen")) Assert.NotEqual((640, 360), (image.Width, image.Height));
+        else Assert.Equal((1280, 720), (image.Width, image.Height));
 
         // The red cube sits where the main camera projects it.
         var cube = game.ScreenPlaceOf("Showpiece", TimeSpan.FromSeconds(5));
@@ -64,11 +74,11 @@ public class WindowTests
         Assert.True(Reddish(feed), $"the monitor's centre is {feed}, not the cube");
 
         // Above the walls the camera's background colour (0.12, 0.13, 0.16) shows.
-        Assert.Equal(new SKColor(31, 33, 41), At(image, 640, 715));
+        Assert.Equal(new SKColor(31, 33, 41), At(image, image.Width / 2, image.Height - 5));
 
         // The panel fills its rectangle down the right side, and the room shows just left of it.
         var panel = game.ScreenPlaceOf("Showroom Panel", TimeSpan.FromSeconds(5));
-        Assert.InRange(panel.X0, monitor.X1, 1280);
+        Assert.InRange(panel.X0, monitor.X1, image.Width);
         var inside = At(image, panel.X0 + 10, panel.Y);
         Assert.True(Near(inside, ShowroomScene.PanelColor), $"inside the panel's margin at ({panel.X0 + 10}, {panel.Y}) is {inside}");
         var beside = At(image, panel.X0 - 8, panel.Y);
@@ -109,38 +119,45 @@ public class WindowTests
     [WindowFact(needsXdotool: true)]
     public void Clicks_keys_the_wheel_and_a_resize_of_the_window_reach_the_game()
     {
-        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "100000" });
         var window = Xdotool.WindowOf(game, Patience);
         var cube = game.ScreenPlaceOf("Showpiece", Patience);
-        Xdotool.Run("windowfocus", "--sync", window);
+        var drive = new ShowroomDriver(game, window, 720);
+        drive.Focus();
 
         var x = (int)cube.X;
         var yTop = 720 - (int)cube.Y;
-        Xdotool.Click(window, x, yTop);
-        var clicked = game.WaitForLog(new Regex(@"Showroom: Showpiece clicked \(1\) at \((\d+), (\d+)\)"), TimeSpan.FromSeconds(15));
-        Assert.True(clicked is not null, $"the click never reached the game.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
-        Assert.InRange(int.Parse(clicked.Groups[1].Value), x - 1, x + 1);
-        Assert.InRange(int.Parse(clicked.Groups[2].Value), 720 - yTop - 1, 720 - yTop + 1);
+        drive.Click(x, yTop);
+        var clicked = game.Expect(new Regex(@"Showroom: Showpiece clicked \(1\) at \((\d+), (\d+)\)"), "the click on the cube");
+        Assert.Equal(x, int.Parse(clicked.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.Equal(720 - yTop, int.Parse(clicked.Groups[2].Value, CultureInfo.InvariantCulture));
 
-        // A click beside the cube is not a click on it.
-        Xdotool.Click(window, 40, 40);
-        Thread.Sleep(500);
+        // A click beside the cube is not a click on it: the cube answers in the frame of the press,
+        // long done once the release is seen.
+        drive.Click(40, 40);
         Assert.DoesNotContain("clicked (2)", game.Log);
 
         // Keys and the wheel; Escape does not close the window.
-        Xdotool.Key("z");
-        Xdotool.Key("Escape");
-        Xdotool.Key("Return");
-        Xdotool.Run("mousemove", "--window", window, "640", "360");
+        drive.Key("z", "typed 'z'");
+        drive.Key("Escape", "key Escape");
+        drive.Key("Return", "key Return");
+        drive.MoveTo(640, 360);
+        var mark = game.LogMark;
         Xdotool.Run("click", "4");
-        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: key Z[\s\S]*Showroom: typed 'z'|Showroom: typed 'z'[\s\S]*Showroom: key Z"), TimeSpan.FromSeconds(10)));
-        Assert.NotNull(game.WaitForLog(new Regex("Showroom: key Escape"), TimeSpan.FromSeconds(10)));
-        Assert.NotNull(game.WaitForLog(new Regex("Showroom: key Return"), TimeSpan.FromSeconds(10)));
-        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: wheel 1\b"), TimeSpan.FromSeconds(10)));
+        game.Expect(new Regex(@"Showroom: wheel 1\b"), "the wheel", mark);
         Assert.False(game.HasExited, "Escape closed the window");
 
         Xdotool.Run("windowsize", window, "1000", "600");
-        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), TimeSpan.FromSeconds(15)));
+        game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the resize");
+
+        // F11 fills the display (1280 × 720 under test.sh) and gives the window back.
+        var display = Xdotool.Run("getdisplaygeometry").Replace(' ', 'x');
+        mark = game.LogMark;
+        Xdotool.Run("key", "F11");
+        game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of " + display), "full screen", mark);
+        mark = game.LogMark;
+        Xdotool.Run("key", "F11");
+        game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the window again", mark);
 
         game.AskToStop();
         Assert.Equal(0, game.WaitForExit(Patience));
@@ -150,65 +167,92 @@ public class WindowTests
     [WindowFact(needsXdotool: true)]
     public void A_click_on_the_panel_button_reaches_its_listener_and_not_the_room_behind()
     {
-        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "100000" });
         var window = Xdotool.WindowOf(game, Patience);
         var button = game.ScreenPlaceOf("Count Button", Patience);
-        Xdotool.Run("windowfocus", "--sync", window);
+        var drive = new ShowroomDriver(game, window, 720);
+        drive.Focus();
 
         var (x, y) = ((int)button.X, 720 - (int)button.Y);
-        Xdotool.Click(window, x, y);
-        Assert.True(game.WaitForLog(new Regex(@"Showroom: Count Button clicked \(1\)"), TimeSpan.FromSeconds(15)) is not null,
-            $"the click never reached the button.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
-        // Clicks closer together than a frame would merge into one press: wait for each to land.
-        Xdotool.Click(window, x, y);
-        Assert.NotNull(game.WaitForLog(new Regex(@"Showroom: Count Button clicked \(2\)"), TimeSpan.FromSeconds(15)));
+        drive.Click(x, y);
+        game.Expect(new Regex(@"Showroom: Count Button clicked \(1\)"), "the first click on the button");
+        drive.Click(x, y);
+        game.Expect(new Regex(@"Showroom: Count Button clicked \(2\)"), "the second click on the button");
         Assert.DoesNotContain("Showpiece clicked", game.Log);
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void A_click_and_a_key_tap_shorter_than_a_frame_each_reach_the_game()
+    {
+        // Frames of half a second: xdotool's click and key tap fall inside one of them.
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "100000", "--frame-delay", "500" });
+        var window = Xdotool.WindowOf(game, Patience);
+        var button = game.ScreenPlaceOf("Count Button", Patience);
+        var drive = new ShowroomDriver(game, window, 720);
+        drive.Focus();
+        drive.MoveTo((int)button.X, 720 - (int)button.Y);
+
+        for (var n = 1; n <= 2; n++)
+        {
+            var mark = game.LogMark;
+            Xdotool.Run("click", "1");
+            game.Expect(new Regex($@"Showroom: Count Button clicked \({n}\)"), $"quick click {n}", mark);
+            var down = game.Expect(new Regex(@"Showroom: pointer down at .* in frame (\d+)"), "the press", mark);
+            var up = game.Expect(new Regex(@"Showroom: pointer up at .* in frame (\d+)"), "the release", mark);
+            Assert.Equal(int.Parse(down.Groups[1].Value, CultureInfo.InvariantCulture) + 1, int.Parse(up.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+        drive.Key("Return", "key Return");
+        drive.Key("q", "typed 'q'");
     }
 
     [WindowFact(needsXdotool: true)]
     public void Typing_reaches_the_focused_price_field_and_a_drag_moves_the_slider()
     {
-        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "3600" });
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "100000" });
         var window = Xdotool.WindowOf(game, Patience);
         var field = game.ScreenPlaceOf("Price Field", Patience);
         var slider = game.ScreenPlaceOf("Volume Slider", Patience);
-        Xdotool.Run("windowfocus", "--sync", window);
+        var drive = new ShowroomDriver(game, window, 720);
+        drive.Focus();
 
         // The field takes whole numbers only: the letter is refused, Return ends the edit.
-        Xdotool.Click(window, (int)field.X, 720 - (int)field.Y);
-        Assert.True(game.WaitForLog(new Regex("Showroom: Price Field focused"), TimeSpan.FromSeconds(15)) is not null,
-            $"the click never focused the field.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
-        foreach (var key in new[] { "4", "x", "2", "Return" }) Xdotool.Key(key);
-        var edited = game.WaitForLog(new Regex("Showroom: Price Field edited '(.*)'"), TimeSpan.FromSeconds(15));
-        Assert.True(edited is not null, $"the edit never ended.\nlog:\n{game.Log}");
+        var mark = game.LogMark;
+        drive.Click((int)field.X, 720 - (int)field.Y);
+        game.Expect(new Regex("Showroom: Price Field focused"), "the click on the field", mark);
+        drive.Key("4", "typed '4'");
+        drive.Key("x", "typed 'x'");
+        drive.Key("2", "typed '2'");
+        drive.Key("Return", "key Return");
+        var edited = game.Expect(new Regex("Showroom: Price Field edited '(.*)'"), "the end of the edit", mark);
         Assert.Equal("42", edited.Groups[1].Value);
 
         // A press in the middle puts the slider there; dragging past its end takes it to the top.
         var middle = ((int)slider.X, 720 - (int)slider.Y);
-        Xdotool.Drag(window, middle, ((int)slider.X1 + 40, 720 - (int)slider.Y));
-        var top = game.WaitForLog(new Regex(@"Showroom: Volume Slider released at (\d+)"), TimeSpan.FromSeconds(15));
-        Assert.True(top is not null, $"the drag never reached the slider.\nlog:\n{game.Log}");
+        mark = game.LogMark;
+        drive.Drag(middle, ((int)slider.X1 + 40, 720 - (int)slider.Y));
+        var top = game.Expect(new Regex(@"Showroom: Volume Slider released at (\d+)"), "the drag on the slider", mark);
         Assert.Equal("100", top.Groups[1].Value);
-        Xdotool.Click(window, middle.Item1, middle.Item2);
-        var half = game.WaitForLog(new Regex(@"Showroom: Volume Slider released at \d+[\s\S]*Showroom: Volume Slider released at (\d+)"), TimeSpan.FromSeconds(15));
-        Assert.True(half is not null, $"the press never reached the slider.\nlog:\n{game.Log}");
+        mark = game.LogMark;
+        drive.Click(middle.Item1, middle.Item2);
+        var half = game.Expect(new Regex(@"Showroom: Volume Slider released at (\d+)"), "the press on the slider", mark);
         Assert.InRange(int.Parse(half.Groups[1].Value, CultureInfo.InvariantCulture), 49, 51);
     }
 
     [WindowFact(needsXdotool: true)]
     public void Losing_the_focus_pauses_the_game_and_getting_it_back_resumes_it()
     {
-        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "640x360", "--frames", "3600" });
-        using var other = Game.Start(new[] { "--scene", "Showroom", "--size", "320x180", "--frames", "3600" });
+        using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "640x360", "--frames", "100000" });
+        using var other = Game.Start(new[] { "--scene", "Showroom", "--size", "320x180", "--frames", "100000" });
         var window = Xdotool.WindowOf(game, Patience);
         var otherWindow = Xdotool.WindowOf(other, Patience);
         game.ScreenPlaceOf("Showpiece", Patience);
 
-        Xdotool.Run("windowfocus", "--sync", window);
-        Thread.Sleep(300);
+        // The game has the focus once it hears a key.
+        new ShowroomDriver(game, window, 360).Focus();
+        var mark = game.LogMark;
         Xdotool.Run("windowfocus", "--sync", otherWindow);
-        Assert.NotNull(game.WaitForLog(new Regex("Showroom: paused"), TimeSpan.FromSeconds(10)));
+        game.Expect(new Regex("Showroom: paused"), "the focus leaving", mark);
         Xdotool.Run("windowfocus", "--sync", window);
-        Assert.NotNull(game.WaitForLog(new Regex("Showroom: paused[\\s\\S]*Showroom: resumed"), TimeSpan.FromSeconds(10)));
+        game.Expect(new Regex("Showroom: resumed"), "the focus coming back", mark);
     }
 }

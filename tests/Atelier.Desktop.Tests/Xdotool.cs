@@ -1,12 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Atelier.Desktop.Tests;
 
-/// <summary>
-/// Synthetic input through xdotool. A click is a press and a release 50 ms apart, so that at
-/// least one frame sees the button down; focus is given with windowfocus, as no window manager runs.
-/// </summary>
+/// <summary>Synthetic input through xdotool; focus is given with windowfocus, as no window manager runs.</summary>
 internal static class Xdotool
 {
     public static string Run(params string[] args)
@@ -46,42 +44,96 @@ internal static class Xdotool
         }
         throw new TimeoutException("the program's window did not appear");
     }
+}
 
-    /// <summary>Presses and releases a key (xdotool's key names), held long enough for a frame to see it.</summary>
-    public static void Key(string name)
+/// <summary>
+/// The showroom driven through xdotool, one step at a time: every move, press, release and key
+/// waits until the showroom writes that it saw it, so the steps hold however slow its frames are.
+/// Points are in the window's pixels with (0, 0) at the top left, as xdotool takes them.
+/// </summary>
+internal sealed class ShowroomDriver
+{
+    readonly Game _game;
+    readonly string _window;
+    (int X, int Y)? _at;
+
+    public ShowroomDriver(Game game, string window, int height)
     {
-        Run("keydown", name);
-        Thread.Sleep(50);
-        Run("keyup", name);
-        Thread.Sleep(50);
+        _game = game;
+        _window = window;
+        Height = height;
     }
 
-    /// <summary>Presses and releases the left button at a point of the window (top-left origin).</summary>
-    public static void Click(string window, int x, int y)
+    /// <summary>The window's height: the showroom reports points with (0, 0) at the bottom left.</summary>
+    public int Height { get; set; }
+
+    static string S(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    string GamePoint(int x, int y) => $@"\({S(x)}, {S(Height - y)}\)";
+
+    /// <summary>Gives the window the keyboard and proves it with a key the showroom echoes.</summary>
+    public void Focus()
     {
-        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(50);
-        Run("mouseup", "1");
+        Xdotool.Run("windowfocus", "--sync", _window);
+        Key("z", "key Z");
     }
 
-    /// <summary>Presses at one point, moves to another in <paramref name="steps"/> moves a frame or more apart, and releases there.</summary>
-    public static void Drag(string window, (int X, int Y) from, (int X, int Y) to, int steps = 10)
+    public void MoveTo(int x, int y)
     {
-        Move(window, from.X, from.Y);
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(50);
-        for (var i = 1; i <= steps; i++)
-        {
-            Move(window, from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
-            Thread.Sleep(20);
-        }
-        Thread.Sleep(50);
-        Run("mouseup", "1");
+        if (_at == (x, y)) return;
+        // The pointer may already rest there (left by an earlier window on the same display), and a
+        // move to where it is reports nothing: step beside it first.
+        if (_at is null) Step(x == 0 ? 1 : x - 1, y);
+        Step(x, y);
     }
 
-    static void Move(string window, int x, int y) =>
-        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+    void Step(int x, int y)
+    {
+        var from = _game.LogMark;
+        Xdotool.Run("mousemove", "--window", _window, S(x), S(y));
+        _game.Expect(new Regex($@"Showroom: pointer (at|down at|up at) {GamePoint(x, y)}"), $"the pointer's move to ({x}, {y})", from);
+        _at = (x, y);
+    }
+
+    /// <summary>Presses the left button where the pointer is; the frame that saw the press.</summary>
+    public int Press()
+    {
+        var from = _game.LogMark;
+        Xdotool.Run("mousedown", "1");
+        return Frame(_game.Expect(new Regex(@"Showroom: pointer down at \(-?\d+, -?\d+\) in frame (\d+)"), "the press", from));
+    }
+
+    /// <summary>Releases the left button; the frame that saw the release.</summary>
+    public int Release()
+    {
+        var from = _game.LogMark;
+        Xdotool.Run("mouseup", "1");
+        return Frame(_game.Expect(new Regex(@"Showroom: pointer up at \(-?\d+, -?\d+\) in frame (\d+)"), "the release", from));
+    }
+
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Press();
+        Release();
+    }
+
+    /// <summary>Presses at one point, moves to another in steps (each seen by the game) and releases there.</summary>
+    public void Drag((int X, int Y) from, (int X, int Y) to, int steps = 6)
+    {
+        MoveTo(from.X, from.Y);
+        Press();
+        for (var i = 1; i <= steps; i++) MoveTo(from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
+        Release();
+    }
+
+    /// <summary>Taps a key (xdotool's name), shorter than a frame, and waits until the showroom echoes <paramref name="echo"/>.</summary>
+    public void Key(string name, string echo)
+    {
+        var from = _game.LogMark;
+        Xdotool.Run("key", name);
+        _game.Expect(new Regex("Showroom: " + Regex.Escape(echo)), $"the key {name}", from);
+    }
+
+    static int Frame(Match m) => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
 }

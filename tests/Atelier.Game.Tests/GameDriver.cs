@@ -13,11 +13,11 @@ namespace Atelier.Game.Tests;
 internal sealed class GameDriver : IDisposable
 {
     /// <param name="dataFolder">The player's data folder, to play on where an earlier run left off; none for a fresh one.</param>
-    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, string? dataFolder = null)
+    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080)
     {
         // The menu takes the device's language; the tests read the English texts.
         Application.systemLanguage = "en-US";
-        Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, dataFolder: dataFolder);
+        Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, dataFolder: dataFolder, width: width, height: height);
         prepare?.Invoke();
     }
 

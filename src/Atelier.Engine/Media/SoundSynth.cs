@@ -16,22 +16,28 @@ public static partial class SoundSynth
 
     const float TwoPi = MathF.PI * 2f;
 
-    /// <summary>A short bright tick; <paramref name="pitch"/> shifts it (the colour swatches click higher than the buttons).</summary>
+    /// <summary>
+    /// A soft tap, like a fingertip on a wooden key: a rounded knock with a little air, over in a few
+    /// hundredths of a second; <paramref name="pitch"/> shifts it (the colour swatches tap higher than the buttons).
+    /// </summary>
     public static AudioClip UiClick(float pitch = 1f, int seed = 0)
     {
         if (!(pitch > 0)) throw new ArgumentOutOfRangeException(nameof(pitch), "a click needs a positive pitch");
         var rng = new SynthRandom(seed, 11);
-        var s = new float[Samples(0.05f)];
-        var high = 1900f * pitch * rng.Range(0.97f, 1.03f);
-        var body = 620f * pitch;
+        var s = new float[Samples(0.06f)];
+        var knock = 1250f * pitch * rng.Range(0.98f, 1.02f);
+        var body = 430f * pitch;
+        var air = Biquad.LowPass(3500f * pitch, 0.7f);
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            s[i] = 0.6f * MathF.Sin(TwoPi * high * t) * MathF.Exp(-t / 0.008f)
-                 + 0.3f * MathF.Sin(TwoPi * body * t) * MathF.Exp(-t / 0.015f)
-                 + 0.25f * rng.Signed() * MathF.Exp(-t / 0.0015f);
+            // the knock's pitch sags a little as it dies, which makes it sound struck rather than beeped
+            var bend = 1f + 0.08f * MathF.Exp(-t / 0.004f);
+            s[i] = 0.55f * MathF.Sin(TwoPi * knock * bend * t) * MathF.Exp(-t / 0.006f)
+                 + 0.45f * MathF.Sin(TwoPi * body * t) * MathF.Exp(-t / 0.014f)
+                 + 0.3f * air.Process(rng.Signed()) * MathF.Exp(-t / 0.002f);
         }
-        return Finish("UI click", s, 0.6f, fadeInSeconds: 0.0005f, fadeOutSeconds: 0.008f);
+        return Finish("UI click", s, 0.55f, fadeInSeconds: 0.0008f, fadeOutSeconds: 0.012f);
     }
 
     /// <summary>Two soft, low, falling tones: "that did not work".</summary>
@@ -66,6 +72,30 @@ public static partial class SoundSynth
         AddBell(s, 0f, 987.77f, 0.7f);
         AddBell(s, 0.085f, 1318.51f, 1f);
         return Finish("coin chime", s, 0.6f, 0.0005f, 0.05f);
+    }
+
+    /// <summary>
+    /// A sale: a rattle of coins, then a bright rising arpeggio of bells (G, B, D, G) that rings out,
+    /// about a second and a half.
+    /// </summary>
+    public static AudioClip SaleChime()
+    {
+        var rng = new SynthRandom(7, 31);
+        var s = new float[Samples(1.6f)];
+        // coins: a handful of tiny metallic ticks in the first tenth of a second
+        for (var k = 0; k < 9; k++)
+        {
+            var at = Samples(rng.Range(0f, 0.11f));
+            var f = rng.Range(4200f, 6800f);
+            for (var i = 0; i < Samples(0.03f) && at + i < s.Length; i++)
+            {
+                var t = i / (float)SampleRate;
+                s[at + i] += 0.12f * MathF.Sin(TwoPi * f * t) * MathF.Exp(-t / 0.005f);
+            }
+        }
+        ReadOnlySpan<float> notes = [783.99f, 987.77f, 1174.66f, 1567.98f];
+        for (var k = 0; k < notes.Length; k++) AddBell(s, 0.06f + 0.075f * k, notes[k], k == notes.Length - 1 ? 1f : 0.7f);
+        return Finish("sale chime", s, 0.62f, 0.0005f, 0.08f);
     }
 
     static void AddBell(float[] s, float start, float frequency, float amplitude)

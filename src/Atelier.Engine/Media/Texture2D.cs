@@ -2,6 +2,9 @@ namespace Atelier.Engine;
 
 public enum FilterMode { Point, Bilinear }
 
+/// <summary>What a surface shows beyond the image's edges: the edge pixels, or the image again.</summary>
+public enum TextureWrapMode { Clamp, Repeat }
+
 /// <summary>
 /// An RGBA 8-bit image, pixel (0, 0) at the bottom left. Pixel writes mark a changed rectangle;
 /// <see cref="Apply()"/> hands that rectangle to the drawing host, which uploads only it.
@@ -28,6 +31,15 @@ public sealed partial class Texture2D
     public int height { get; private set; }
 
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>
+    /// The drawing host keeps smaller copies of the image for surfaces that show it small (a floor far
+    /// off, a picture across the room), so that it is shown smooth, not sparkling. Meant for images
+    /// that seldom change: every upload remakes the copies.
+    /// </summary>
+    public bool useMipMaps { get; set; }
 
     /// <summary>Counts the Apply calls (and reshapes), so a host can tell that something changed.</summary>
     public int Version { get; private set; }
@@ -177,7 +189,7 @@ public sealed partial class Texture2D
     /// <summary>A copy of the pixels and size (not the upload state).</summary>
     public Texture2D Copy()
     {
-        var t = new Texture2D(width, height) { name = name, filterMode = filterMode };
+        var t = new Texture2D(width, height) { name = name, filterMode = filterMode, wrapMode = wrapMode, useMipMaps = useMipMaps };
         Array.Copy(_pixels, t._pixels, _pixels.Length);
         return t;
     }

@@ -84,6 +84,24 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The size used after best fit.</summary>
     public float shownFontSize => Layout().FontSize;
 
+    /// <summary>
+    /// The rectangle in local space that the whole text takes in this label: its lines where they
+    /// are laid out (with the size best fit chose), including lines that truncation leaves out and
+    /// text that overflows. Compared with the label's rectangle it shows text that leaves its box;
+    /// an empty label gives a rectangle of no size.
+    /// </summary>
+    public Rect textBounds
+    {
+        get
+        {
+            var shown = Layout();
+            var whole = shown.Settings.Truncate ? TextLayout.Build(_text, shown.Settings with { Truncate = false, FontSize = shown.FontSize }) : shown;
+            var r = rectTransform.rect;
+            var b = whole.Bounds;
+            return Rect.MinMaxRect(r.xMin + b.xMin, r.yMax - b.yMax, r.xMin + b.xMax, r.yMax - b.yMin);
+        }
+    }
+
     /// <summary>How many times the label has been drawn into its texture (it is drawn again only on change).</summary>
     public int renderCount => _renders;
 

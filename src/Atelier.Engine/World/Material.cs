@@ -25,6 +25,7 @@ public sealed class Material
         mainTexture = source.mainTexture;
         color = source.color;
         lit = source.lit;
+        mainTextureScale = source.mainTextureScale;
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._colors) _colors[k] = v;
     }
@@ -34,6 +35,9 @@ public sealed class Material
     public Texture2D? mainTexture { get; set; }
 
     public Color color { get; set; } = Color.white;
+
+    /// <summary>How many times the main texture repeats across the mesh, per axis; repeating needs a texture that wraps.</summary>
+    public System.Numerics.Vector2 mainTextureScale { get; set; } = System.Numerics.Vector2.One;
 
     /// <summary>False draws the texture and tint at full brightness, whatever the lights.</summary>
     public bool lit { get; set; } = true;

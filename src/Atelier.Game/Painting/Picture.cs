@@ -43,6 +43,11 @@ public sealed class Picture : Behaviour
     /// <summary>The title of an empty frame ("Untitled"); a frame whose picture is sold or taken down takes it again. Empty: titles stay.</summary>
     public string untitledName = "";
     public RectTransform? button;
+    /// <summary>The frame's moulding and mount; turned a quarter while a portrait picture hangs in it, so the frame takes the picture's shape.</summary>
+    public Transform? frameShape;
+    /// <summary>What hangs below the frame (its plaque); it moves down with the foot of a portrait frame.</summary>
+    public Transform? frameFoot;
+    [NotCopied] Vector3? _footPlace;
 
     public Orientation orientation => _orientation;
 
@@ -76,7 +81,8 @@ public sealed class Picture : Behaviour
         var screen = camera.WorldToScreenPoint(base.transform.position);
         var scale = screenRatio?.Invoke() ?? Vector2.One;
         button.anchoredPosition = new Vector2(screen.X, screen.Y) * scale;
-        if (buttonFrameSize is { X: > 0, Y: > 0 } size) button.sizeDelta = ProjectedSize(camera, size) * scale;
+        if (buttonFrameSize is { X: > 0, Y: > 0 } size)
+            button.sizeDelta = ProjectedSize(camera, portraitFrame ? new Vector2(size.Y, size.X) : size) * scale;
     }
 
     /// <summary>
@@ -98,10 +104,15 @@ public sealed class Picture : Behaviour
         return Vector2.Max(max - min, new Vector2(MinButtonSize));
     }
 
+    /// <summary>
+    /// Stores the orientation. A frame without a placeholder, or one that holds a picture (a hung
+    /// picture turned in the edit window), shows it at once; an empty frame shows it at its next
+    /// <see cref="SetActive"/>.
+    /// </summary>
     public void SetOrientation(Orientation or)
     {
         _orientation = or;
-        if (!pictureEmpty) SetActive(true);
+        if (!pictureEmpty || HaveTexture()) SetActive(true);
     }
 
     public void SetActive(bool value)
@@ -110,6 +121,22 @@ public sealed class Picture : Behaviour
         if (pictureEmpty) pictureEmpty.SetActive(!value);
         if (pictureLayerVerticalParent) pictureLayerVerticalParent.gameObject.SetActive(shown && _orientation == Orientation.Vertical);
         if (pictureLayerHorizontalParent) pictureLayerHorizontalParent.gameObject.SetActive(shown && _orientation == Orientation.Horizontal);
+        TurnFrame(shown && _orientation == Orientation.Vertical);
+    }
+
+    /// <summary>Whether the frame stands in portrait shape now: it holds a picture hung portrait.</summary>
+    public bool portraitFrame { get; private set; }
+
+    /// <summary>Turns the frame's shape a quarter for a portrait picture and back for a landscape one or none.</summary>
+    void TurnFrame(bool portrait)
+    {
+        portraitFrame = portrait && frameShape;
+        if (frameShape) frameShape.localRotation = portrait ? MathEx.FromEuler(0, 0, 90) : Quaternion.Identity;
+        if (!frameFoot) return;
+        _footPlace ??= frameFoot.localPosition;
+        // The portrait frame reaches lower by half the difference of its sides.
+        var drop = portrait && buttonFrameSize is { X: > 0, Y: > 0 } size ? MathF.Abs(size.X - size.Y) / 2 : 0;
+        frameFoot.localPosition = _footPlace.Value - new Vector3(0, drop, 0);
     }
 
     /// <summary>Whether the frame holds a picture: some renderer shows an image other than the clean one.</summary>

@@ -5,6 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Persistence;
 
@@ -51,7 +52,7 @@ public sealed partial class SavesLevel1
     /// <summary>Saves the level being played; <paramref name="autosave"/> leaves out the "Game Saved" notice.</summary>
     public void Saves(bool autosave)
     {
-        DrawingCanvas.playClickSound?.Invoke();
+        UiSound.Click();
         var save = Take(autosave);
         if (save.Encoded) Write(save);
         else StartCoroutine(WriteWhenEncoded(save));
@@ -187,9 +188,17 @@ public sealed partial class SavesLevel1
             Log.Error($"The game was not saved: the image for \"{failed.Key}\" could not be encoded: {fault.Exception?.GetBaseException().Message}");
             return;
         }
-        foreach (var (key, value) in save.ints) PlayerPrefs.SetInt(key, value);
+        foreach (var (key, value) in save.ints) WriteInt(key, value);
         foreach (var (key, task) in save.texts) WriteText(key, task.Result);
         if (!save.autosave) Notice(SavedNoticeKey, SavedNoticeFallback);
+    }
+
+    /// <summary>Writes a number unless the store holds it already: a save in which nothing changed commits nothing.</summary>
+    static void WriteInt(string key, int value)
+    {
+        // The default differs from the value, so a key of another kind, or none, reads as a change.
+        if (PlayerPrefs.HasKey(key) && PlayerPrefs.GetInt(key, ~value) == value) return;
+        PlayerPrefs.SetInt(key, value);
     }
 
     static readonly string Absent = new('\0', 1);

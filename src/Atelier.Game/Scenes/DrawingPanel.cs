@@ -21,6 +21,12 @@ public static class DrawingPanel
     public static readonly Vector2 AreaLowerLeft = new(250, 40);
     public static readonly Vector2 AreaUpperRight = new(290, 90);
 
+    /// <summary>
+    /// The free foot of the tool column, between the clear and the back buttons, by the panel's left
+    /// edge (anchored at its middle): a short message over the panel goes there, clear of the canvas.
+    /// </summary>
+    public static readonly (Vector2 Position, Vector2 Size) PraiseSpot = (new Vector2(15, -230), new Vector2(220, 120));
+
     static readonly Color[] PaletteColours =
     [
         Color.FromHtml("#1B1B1E"), Color.FromHtml("#F5F1E6"), Color.FromHtml("#C62E2E"), Color.FromHtml("#E8812C"),
@@ -51,7 +57,7 @@ public static class DrawingPanel
         drawing._ui = levelUI;
         screen.drawingCanvas = drawing;
         UiKit.Place(UiKit.Label("Title", panel, UiKit.Text("gameui.paint.title", "Your canvas"), 40, UiKit.Gold, TextAnchor.MiddleLeft, bold: true),
-            UiKit.TopLeft, new Vector2(AreaLowerLeft.X, -20), new Vector2(700, 56));
+            UiKit.TopLeft, new Vector2(AreaLowerLeft.X, -20), new Vector2(300, 56));
 
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
@@ -71,7 +77,7 @@ public static class DrawingPanel
         shadow.effectColor = new Color(0, 0, 0, 0.45f);
         shadow.effectDistance = new Vector2(0, -8);
         var sound = area.gameObject.AddComponent<AudioSource>();
-        sound.clip = SoundSynth.BrushHiss();
+        sound.clip = GallerySounds.BrushHiss;
         sound.loop = true;
         sound.volume = 0;
 
@@ -181,9 +187,8 @@ public static class DrawingPanel
         });
         screen.eraseColorButton = eraser;
 
-        var save = UiKit.Place(UiKit.Button("Button_Save", column, UiKit.Text("gameui.paint.save", "Done"), default, screen.SaveDraw, primary: true),
+        var save = UiKit.Place(UiKit.Button("Button_Save", column, UiKit.Text("gameui.paint.save", "Done"), default, screen.SaveDraw, primary: true, fontSize: 42),
             new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 110));
-        save.GetComponentInChildren<Text>()!.fontSize = 42;
         drawing.saveButton = save;
     }
 
@@ -219,5 +224,8 @@ public static class DrawingPanel
             new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));
         dialog.cancelButton = UiKit.Place(UiKit.Button("Button_Cancel", card.transform, UiKit.Text("engine.no", "No"), default, fade.Close),
             new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(300, 96));
+        // The dialog serves every later scene, so its taps go through the shared sound, not a level's.
+        dialog.confirmButton.onClick.AddPersistentListener(UiSound.Click);
+        dialog.cancelButton.onClick.AddPersistentListener(UiSound.Click);
     }
 }

@@ -93,13 +93,16 @@ public static class GalleryScreen
         icon.raycastTarget = false;
         notice.icon = icon.gameObject;
 
-        notice.pictureImageParent = UiKit.Place(FramedPaper("Miniature", background.transform, 5), UiKit.Left, new Vector2(22, 0), new Vector2(106, 72)).rectTransform;
+        notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, UiKit.Left, new Vector2(22, 0), new Vector2(112, 84));
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
         UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
             UiKit.Left, new Vector2(150, 22), new Vector2(228, 34));
-        UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Tap to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
+        var hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
             UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
+        hint.resizeTextForBestFit = true;
+        hint.resizeTextMaxSize = 24;
+        hint.resizeTextMinSize = 18;
         notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
 
         var fade = background.gameObject.AddComponent<Fade>();
@@ -108,6 +111,18 @@ public static class GalleryScreen
         notice.fade = fade;
         background.gameObject.SetActive(false);
         return notice;
+    }
+
+    /// <summary>
+    /// A picture preview placed by its box: the framed paper sits in the box's middle, and is sized
+    /// and turned for each picture so that it stays inside the box, gold frame included (see
+    /// <see cref="InterfaceController.ShowLayers"/>). Returns the paper, which takes the layers.
+    /// </summary>
+    static RectTransform FramedPreview(string name, Transform parent, float frameWidth, Vector2 anchor, Vector2 position, Vector2 boxSize)
+    {
+        var box = UiKit.Place(UIFactory.CreateRect(name + " Box", parent), anchor, position, boxSize);
+        var paper = UiKit.Place(FramedPaper(name, box, frameWidth), UiKit.Centre, Vector2.Zero, boxSize - new Vector2(2 * frameWidth, 2 * frameWidth));
+        return paper.rectTransform;
     }
 
     /// <summary>The paper a picture preview is shown on, in a gold frame: its layers are laid over it.</summary>
@@ -151,7 +166,8 @@ public static class GalleryScreen
 
     /// <summary>
     /// The layer the frame buttons live in, over the whole screen, and the inactive button template:
-    /// a clear hit area over a frame with a badge at its foot and an arrow hint above it.
+    /// a clear hit area over a frame with a badge in its middle while it is empty and an arrow hint
+    /// above it.
     /// </summary>
     public static void BuildFrameButtons(Transform view, InterfaceController screen)
     {
@@ -181,12 +197,14 @@ public static class GalleryScreen
         bob.speed = 0.6f;
         bob.magnitude = 0.12f;
 
+        // In the middle of the blank canvas, above the heads of figures in front of the wall.
         var badge = UiKit.Place(UIFactory.CreateImage("Badge", hit.transform, SpriteFactory.Circle(64, UiKit.Paper, 3, UiKit.PaperEdge), null, default),
-            UiKit.Bottom, new Vector2(0, -30), new Vector2(56, 56));
-        // The badge hangs half below the frame's area and is what a player aims at: it takes the press too.
+            UiKit.Centre, Vector2.Zero, new Vector2(56, 56));
+        // The badge is what a player aims at: it takes the press too.
         badge.raycastTarget = true;
         var glyph = UIFactory.CreateImage("Glyph", badge.transform, GalleryArt.PictureIcon(), null, new Vector2(38, 38));
         glyph.raycastTarget = false;
+        hit.gameObject.AddComponent<FrameButton>().badge = badge.gameObject;
         hit.gameObject.SetActive(false);
         screen.pictureButtonTemplate = button;
     }
@@ -204,7 +222,7 @@ public static class GalleryScreen
         screen.dialogPictureName = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(640, 64));
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
-        screen.pictureImageParent = UiKit.Place(FramedPaper("Preview", body, 10), UiKit.TopLeft, new Vector2(50, -122), new Vector2(280, 196)).rectTransform;
+        screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -112), new Vector2(300, 216));
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
         var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));
@@ -229,9 +247,15 @@ public static class GalleryScreen
         screen.setPictureFade = fade;
         EscapePanel.Mark(fade, fade.Close);
         var body = card.transform;
-        var question = UiKit.Place(UiKit.Label("Question", body, "", 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -22), new Vector2(620, 84));
+        var question = UiKit.Place(UiKit.Label("Question", body, "", 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -18), new Vector2(620, 92));
         question.horizontalOverflow = HorizontalWrapMode.Wrap;
+        question.resizeTextForBestFit = true;
+        question.resizeTextMinSize = 26;
+        question.resizeTextMaxSize = 38;
         screen.setPictureText = question;
+        var heading = UiKit.Place(UiKit.Label("Heading", body, UiKit.Text("gameui.picture.edit", "Your picture"), 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -18), new Vector2(620, 92));
+        heading.gameObject.SetActive(false);
+        screen.editPictureTitle = heading;
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
         UiKit.Place(UiKit.Label("Name Caption", body, UiKit.Text("gameui.picture.name", "Title"), 30, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(60, -112), new Vector2(300, 44));

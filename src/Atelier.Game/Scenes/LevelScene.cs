@@ -25,6 +25,8 @@ public static class LevelScene
 
     static void Build(LevelData level, bool tutorial)
     {
+        GameServices.Build();
+        BuildSoundFX();
         BuildCamera();
         var room = GalleryRoom.Build(level.look);
         var market = BuildMarket(level, room);
@@ -41,13 +43,17 @@ public static class LevelScene
         var view = BuildGalleryView(canvas.transform, screen);
         GalleryScreen.BuildFrameButtons(view, screen);
         BuildClockPanel(view, clock, tutorial ? UiKit.Text("gameui.tutorial", "Tutorial") : LocationName(level));
-        BuildCashPanel(view, screen, goal);
+        BuildCashPanel(view, screen, goal, withGoal: goal.task != TasksController.TaskLevel.Infinite);
         GalleryScreen.BuildTrendsWindow(view, screen);
         GalleryScreen.BuildNoticeColumn(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        levelUI._uiClickSounds = GallerySounds.Click;
+        levelUI._uiColorClickSounds = GallerySounds.ColourClick;
+        levelUI.soundtrack = level.soundtrack;
         canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
+        screen.saleSound = GallerySounds.Sale;
         BuildPauseButton(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
@@ -65,6 +71,32 @@ public static class LevelScene
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
         AttachGuide(level, tutorial, screen, controller, market);
+        GiveButtonsSounds(canvas.transform);
+    }
+
+    /// <summary>The effects player of the level: a tap and the error buzz of a frame that has no use yet.</summary>
+    static void BuildSoundFX()
+    {
+        var go = new GameObject("SoundFX");
+        go.AddComponent<AudioSource>().playOnAwake = false;
+        var fx = go.AddComponent<SoundFX>();
+        fx.clickSound = GallerySounds.Click;
+        fx.errorSound = GallerySounds.Error;
+    }
+
+    /// <summary>
+    /// Every button of the level screen taps when pressed: the palette and the tools with their higher
+    /// tap, the sell button with the sale's chime alone (its operation plays it). Operations that play
+    /// the tap themselves restart the same sound, so nothing is heard twice.
+    /// </summary>
+    static void GiveButtonsSounds(Transform root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(true))
+        {
+            if (button.name == "Button_Accept") continue;
+            var colour = button.GetComponent<ColorButton>() is not null || button.GetComponent<BrushShortcut>() is not null;
+            button.onClick.AddPersistentListener(colour ? UiSound.ColorClick : UiSound.Click);
+        }
     }
 
     /// <summary>
@@ -249,32 +281,43 @@ public static class LevelScene
     /// <summary>The paint button at the bottom left: the painter walks to the easel and the drawing panel opens.</summary>
     static void BuildPaintButton(Transform view, InterfaceController screen)
     {
-        var button = UiKit.Place(UiKit.Button("Button_Paint", view, UiKit.Text("gameui.paint", "Paint"), default, screen.MoveToMainPicture, primary: true),
+        UiKit.Place(UiKit.Button("Button_Paint", view, UiKit.Text("gameui.paint", "Paint"), default, screen.MoveToMainPicture, primary: true, fontSize: 44),
             new Vector2(0, 0), new Vector2(28, 28), new Vector2(300, 110));
-        var label = button.GetComponentInChildren<Text>()!;
-        label.fontSize = 44;
     }
 
     /// <summary>
     /// The cash card beside the clock: the amount with its euro sign at its left, room at its right
     /// for the note of each change, and under them the goal: its icon, "count/target" and its bar.
+    /// The card clips what floats in it, so the notes of the changes drift and fade inside it.
     /// </summary>
-    static void BuildCashPanel(Transform canvas, InterfaceController screen, TasksController goal)
+    static void BuildCashPanel(Transform canvas, InterfaceController screen, TasksController goal, bool withGoal)
     {
-        // A dark card: the amount rests in white and flashes in the colour of each change.
-        var card = UiKit.Place(UiKit.Card("Cash Card", canvas, default, UiKit.Night), UiKit.TopLeft, new Vector2(520, -24), new Vector2(560, 176));
-        var row = UiKit.Place(UIFactory.CreateRect("Cash", card.transform), UiKit.TopLeft, new Vector2(16, -12), new Vector2(290, 84));
+        // A dark card: the amount rests in white and flashes in the colour of each change. Without a
+        // goal to show it is only as tall as the amount.
+        var card = UiKit.Place(UiKit.Card("Cash Card", canvas, default, UiKit.Night), UiKit.TopLeft, new Vector2(520, -24), new Vector2(560, withGoal ? 176 : 104));
+        card.gameObject.AddComponent<RectMask2D>();
+        // The row spans the card, so that the note of a change, beside the amount, has the card's width to end in.
+        var row = UiKit.Place(UIFactory.CreateRect("Cash", card.transform), UiKit.TopLeft, new Vector2(16, -10), new Vector2(528, 84));
         var layout = Row(row, 6);
         layout.childAlignment = TextAnchor.MiddleLeft;
-        var amount = UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true);
-        amount.rectTransform.sizeDelta = new Vector2(210, 84);
+        var amount = Fitted(UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true), 36);
+        amount.rectTransform.sizeDelta = new Vector2(200, 84);
         var euro = UiKit.Label("Euro", row, "€", 64, Color.white, TextAnchor.MiddleLeft, bold: true);
-        euro.rectTransform.sizeDelta = new Vector2(60, 84);
+        euro.rectTransform.sizeDelta = new Vector2(50, 84);
         foreach (var label in new[] { amount, euro }) Outlined(label);
         screen.money = euro;
         screen.money2 = amount;
         screen.targetLayoutGroup = row;
         BuildGoalDisplay(card.transform, screen, goal);
+    }
+
+    /// <summary>A label that shrinks its text, down to <paramref name="minSize"/>, to stay within its box.</summary>
+    static Text Fitted(Text label, int minSize)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = minSize;
+        return label;
     }
 
     static HorizontalLayoutGroup Row(RectTransform row, float spacing)
@@ -299,13 +342,14 @@ public static class LevelScene
     /// </summary>
     static void BuildGoalDisplay(Transform card, InterfaceController screen, TasksController goal)
     {
-        var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(520, 58));
+        // High enough over the card's foot that the note of a change, half a line lower, starts inside it.
+        var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(520, 58));
         Row(display, 12).childAlignment = TextAnchor.MiddleCenter;
         var coin = UIFactory.CreateImage("Money Goal", display, SpriteFactory.Icon(IconKind.Coin, 64, UiKit.Gold), null, new Vector2(48, 48));
         var pictures = UIFactory.CreateImage("Picture Goal", display, GalleryArt.PictureIcon(), null, new Vector2(52, 52));
         coin.raycastTarget = pictures.raycastTarget = false;
-        var count = UiKit.Label("Count", display, "0/0", 36, Color.white, TextAnchor.MiddleLeft, bold: true);
-        count.rectTransform.sizeDelta = new Vector2(170, 52);
+        var count = Fitted(UiKit.Label("Count", display, "0/0", 36, Color.white, TextAnchor.MiddleLeft, bold: true), 20);
+        count.rectTransform.sizeDelta = new Vector2(232, 52);
         Outlined(count);
         var bar = BuildGoalBar(display);
         goal.tasksIcons = [coin.gameObject, pictures.gameObject];
@@ -318,7 +362,7 @@ public static class LevelScene
     /// <summary>A bar whose fill, its first child, grows from the left edge.</summary>
     static ProgressBar BuildGoalBar(Transform parent)
     {
-        var back = UIFactory.CreateImage("Goal Bar", parent, SpriteFactory.RoundedPanel(10, new Color(0.30f, 0.25f, 0.22f, 1), 2, UiKit.Gold), null, new Vector2(200, 26));
+        var back = UIFactory.CreateImage("Goal Bar", parent, SpriteFactory.RoundedPanel(10, new Color(0.30f, 0.25f, 0.22f, 1), 2, UiKit.Gold), null, new Vector2(196, 26));
         back.raycastTarget = false;
         var fill = UIFactory.CreateImage("Fill", back.transform, SpriteFactory.RoundedPanel(10, UiKit.Gold), null, new Vector2(0, 0));
         var rt = fill.rectTransform;
@@ -409,8 +453,11 @@ public static class LevelScene
         var untitled = UiKit.Text("gameui.picture.untitled", "Untitled");
         foreach (var frame in room.frames)
         {
-            var blank = frame.Find("Canvas")!.gameObject;
-            var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 0.82f, blank);
+            var blank = frame.FindDeep("Canvas")!.gameObject;
+            // A wall frame turns its shape for a portrait picture, so the turned picture keeps its full size.
+            var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 1f, blank);
+            picture.frameShape = frame.Find("Shape");
+            picture.frameFoot = frame.Find("Plaque");
             picture.frameKey = FrameKey(controller.pictureLinks.Count);
             picture.createButton = true;
             picture.untitledName = untitled;

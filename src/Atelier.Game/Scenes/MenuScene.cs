@@ -18,6 +18,7 @@ public static class MenuScene
 {
     public static void Build(IReadOnlyList<LevelData> levels)
     {
+        GameServices.Build();
         BuildBackdrop(levels[0].look);
         var loading = LoadingOverlay.Build();
         BuildCatalogue(levels);
@@ -33,10 +34,14 @@ public static class MenuScene
         canvas.gameObject.AddComponent<EscapeKey>();
     }
 
-    /// <summary>The first location's room, seen from its front corner, behind the menu.</summary>
+    /// <summary>The first location's room, seen from its front corner, behind the menu, with sample pictures in its frames.</summary>
     static void BuildBackdrop(LevelLook look)
     {
-        GalleryRoom.Build(look);
+        var room = GalleryRoom.Build(look);
+        for (var i = 0; i < room.frames.Count; i++)
+        {
+            if (room.frames[i].FindDeep("Canvas")?.GetComponent<Renderer>() is { } canvas) canvas.texture = SamplePaintings.Flat(i);
+        }
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = new Vector3(5.8f, 3.2f, -8.5f);
         go.transform.LookAt(new Vector3(-1.5f, 2.4f, 4.5f));

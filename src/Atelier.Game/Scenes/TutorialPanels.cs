@@ -4,6 +4,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -31,7 +32,7 @@ public static class TutorialPanels
         tutorial.textKeyPrefix = data.textKeyPrefix;
         tutorial.onCompleteReplics = data.praise.ToArray();
         BuildTaskPanel(canvas.transform, tutorial, screen);
-        BuildPraisePanel(canvas.transform, tutorial);
+        BuildPraisePanel(canvas.transform, tutorial, screen);
         tutorial.arrowTemplate = BuildArrowTemplate(canvas.transform);
         tutorial.steps = data.steps.Select(s => Bind(s, tutorial, level, market)).ToArray();
         return tutorial;
@@ -47,14 +48,11 @@ public static class TutorialPanels
         var card = UiKit.Card("Task Panel", canvas, default, UiKit.Night);
         card.raycastTarget = false;
         var dock = card.gameObject.AddComponent<PanelDock>();
-        dock.watched = screen.drawingCanvasFade;
         dock.anchor = UiKit.Bottom;
         // Left of the middle, so that the arrow beside a notice in the lower right corner stays clear.
         dock.position = new Vector2(-140, 24);
         dock.size = new Vector2(920, 124);
-        dock.anchorWhileOpen = UiKit.Top;
-        dock.positionWhileOpen = new Vector2(130, -6);
-        dock.sizeWhileOpen = new Vector2(1060, 80);
+        dock.While(screen.drawingCanvasFade, UiKit.Top, new Vector2(130, -6), new Vector2(1060, 80));
         UiKit.Place(card, dock.anchor, dock.position, dock.size);
 
         var mark = UiKit.Place(UIFactory.CreateImage("Mark", card.transform, SpriteFactory.Icon(IconKind.Star, 96, UiKit.Gold), null, default),
@@ -68,13 +66,26 @@ public static class TutorialPanels
         tutorial.taskFade = fade;
     }
 
-    /// <summary>The praise: a gold-edged card under the top bar that closes by itself after the time it is given.</summary>
-    static void BuildPraisePanel(Transform canvas, Tutorial tutorial)
+    /// <summary>
+    /// The praise: a gold-edged card that closes by itself after the time it is given. Over the gallery
+    /// it hangs under the top bar; over the drawing panel it takes the free foot of the tool column,
+    /// clear of the canvas; while a dialog is open it lies over the top bar, which the dialog dims,
+    /// so that it never hides a dialog's title or close control.
+    /// </summary>
+    static void BuildPraisePanel(Transform canvas, Tutorial tutorial, InterfaceController screen)
     {
-        var card = UiKit.Place(UiKit.Card("Praise Panel", canvas, default), UiKit.Top, new Vector2(0, -228), new Vector2(820, 104));
+        var card = UiKit.Card("Praise Panel", canvas, default);
         card.raycastTarget = false;
+        var dock = card.gameObject.AddComponent<PanelDock>();
+        dock.anchor = UiKit.Top;
+        dock.position = new Vector2(0, -228);
+        dock.size = new Vector2(820, 104);
+        dock.While(screen.drawingCanvasFade, UiKit.Left, DrawingPanel.PraiseSpot.Position, DrawingPanel.PraiseSpot.Size);
+        foreach (var dialog in new[] { screen.dialogFade, screen.setPictureFade, DialogWindow.Instance ? DialogWindow.Instance.fade : null })
+            dock.While(dialog, UiKit.Top, new Vector2(0, -24), new Vector2(820, 104));
+        dock.Apply();
         tutorial.congratulationText = FittedLabel(UiKit.Label("Praise", card.transform, "", 46, UiKit.Cherry, bold: true),
-            26, 46, new Vector2(30, 6), new Vector2(-30, -6));
+            26, 46, new Vector2(20, 6), new Vector2(-20, -6));
 
         var fade = card.gameObject.AddComponent<Fade>();
         fade.closeAfterOpen = true;

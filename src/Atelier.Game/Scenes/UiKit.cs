@@ -30,7 +30,17 @@ public static class UiKit
         return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
-    public static Canvas ScreenCanvas(string name, int sortingOrder = 0) => UIFactory.CreateCanvas(name, sortingOrder);
+    /// <summary>
+    /// A screen canvas on the 1920 × 1080 reference that always holds the whole reference: a window
+    /// narrower than 16:9 gets more room below, a wider one more room at the sides, and nothing laid
+    /// out for the reference runs into anything else at any window size.
+    /// </summary>
+    public static Canvas ScreenCanvas(string name, int sortingOrder = 0)
+    {
+        var canvas = UIFactory.CreateCanvas(name, sortingOrder);
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return canvas;
+    }
 
     /// <summary>Places a rectangle by one anchor point of its parent (also its pivot), an offset and a size.</summary>
     public static T Place<T>(T component, Vector2 anchor, Vector2 position, Vector2 size) where T : Component
@@ -81,8 +91,15 @@ public static class UiKit
         return label;
     }
 
-    /// <summary>A button whose tap runs <paramref name="onClick"/>, wired like a scene-set listener.</summary>
-    public static Button Button(string name, Transform parent, string label, Vector2 size, Action? onClick, bool primary = false)
+    /// <summary>Room kept between a button's label and its edges, in reference units.</summary>
+    public static readonly Vector2 ButtonPadding = new(16, 6);
+
+    /// <summary>
+    /// A button whose tap runs <paramref name="onClick"/>, wired like a scene-set listener. Its label
+    /// keeps <see cref="ButtonPadding"/> from the edges and shrinks (to two thirds of
+    /// <paramref name="fontSize"/> at most) when a language's word is longer than the button.
+    /// </summary>
+    public static Button Button(string name, Transform parent, string label, Vector2 size, Action? onClick, bool primary = false, int fontSize = 34)
     {
         var fill = primary ? Cherry : new Color(1f, 0.98f, 0.94f, 1);
         var border = primary ? new Color(0.45f, 0.08f, 0.12f, 1) : PaperEdge;
@@ -94,8 +111,13 @@ public static class UiKit
         colours.pressedColor = new Color(0.80f, 0.76f, 0.70f, 1);
         colours.disabledColor = new Color(0.72f, 0.70f, 0.68f, 0.6f);
         button.colors = colours;
-        var text = Label("Text", image.transform, label, 34, primary ? Color.white : Ink, TextAnchor.MiddleCenter, bold: true);
+        var text = Label("Text", image.transform, label, fontSize, primary ? Color.white : Ink, TextAnchor.MiddleCenter, bold: true);
         text.rectTransform.Stretch();
+        text.rectTransform.offsetMin = ButtonPadding;
+        text.rectTransform.offsetMax = -ButtonPadding;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = fontSize;
+        text.resizeTextMinSize = fontSize * 2 / 3;
         if (onClick is not null) button.onClick.AddPersistentListener(onClick);
         return button;
     }

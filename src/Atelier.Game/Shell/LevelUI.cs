@@ -21,14 +21,23 @@ public sealed partial class LevelUI : Behaviour
     public GameObject? _mainCanvas;
     /// <summary>The level-won screen.</summary>
     public Fade? winScreen;
+    public AudioClip? _uiClickSounds, _uiColorClickSounds;
+    /// <summary>The location's soundtrack, 1 to 5 (set by the scene).</summary>
+    public int soundtrack = 1;
+
+    /// <summary>The buttons' tap, for the other screens of the level.</summary>
+    public AudioClip? UiClickSounds => _uiClickSounds;
+
+    /// <summary>The palette's tap.</summary>
+    public AudioClip? UiColorClickSounds => _uiColorClickSounds;
 
     protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
         if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
-        // The soundtrack starts here once the game has it.
         StartCoroutine(CloseLoading());
+        StartCoroutine(StartSoundtrack());
         // A level always starts unpaused, whatever the previous scene left.
         Time.timeScale = 1;
     }
@@ -44,20 +53,43 @@ public sealed partial class LevelUI : Behaviour
         Loading.Close();
     }
 
+    /// <summary>
+    /// The location's soundtrack, as soon as the audio service has it: the themes are made on a worker
+    /// when the game starts, and a quick player may open a level before its theme is ready.
+    /// </summary>
+    IEnumerator StartSoundtrack()
+    {
+        while (true)
+        {
+            if (AudioService.GetInstance() is { } audio && audio.SoundtrackClip(soundtrack) is not null)
+            {
+                audio.PlaySoundtrack(soundtrack);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Plays the tap of the level's buttons ("UIClickSounds").</summary>
+    public void PlayClick() => UiSound.Play(AudioService.UIClickSounds, _uiClickSounds);
+
     public void ShowPauseMenu()
     {
+        PlayClick();
         Time.timeScale = 0;
         if (_pausePanel) _pausePanel.Open();
     }
 
     public void HidePauseMenu()
     {
+        PlayClick();
         Time.timeScale = 1;
         if (_pausePanel) _pausePanel.Close();
     }
 
     public void ToMenu()
     {
+        PlayClick();
         SaveBeforeLeaving();
         LevelsManager.ToTitle();
     }
@@ -79,12 +111,14 @@ public sealed partial class LevelUI : Behaviour
     public void ShowPanelDrawing()
     {
         Log.Info("ShowPanelDrawing");
+        PlayClick();
         ShowBackground(false);
         if (_mainCanvas) _mainCanvas.SetActive(true);
     }
 
     public void HidePanelDrawing()
     {
+        PlayClick();
         ShowBackground(true);
         // The panel that showing switched on goes off again, or it would stay over the gallery.
         if (_mainCanvas) _mainCanvas.SetActive(false);

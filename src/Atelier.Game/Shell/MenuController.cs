@@ -3,6 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Shell;
 
@@ -31,7 +32,25 @@ public sealed partial class MenuController : Behaviour
         LocalizationManager.CurrentLanguage = Application.systemLanguage;
     }
 
-    protected override void Start() => StartCoroutine(StartSequence());
+    protected override void Start()
+    {
+        StartCoroutine(StartSequence());
+        StartCoroutine(StartMusic());
+    }
+
+    /// <summary>The menu's theme, as soon as the audio service has it (it is made on a worker at start-up).</summary>
+    static IEnumerator StartMusic()
+    {
+        while (true)
+        {
+            if (AudioService.GetInstance() is { _menuTheme: not null } audio)
+            {
+                audio.PlayMenuTheme();
+                yield break;
+            }
+            yield return null;
+        }
+    }
 
     IEnumerator StartSequence()
     {

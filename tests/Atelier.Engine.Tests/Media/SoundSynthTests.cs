@@ -8,6 +8,7 @@ public class SoundSynthTests
         { "high click", 0.03f, 0.1f },
         { "error", 0.2f, 0.5f },
         { "coin", 0.4f, 1f },
+        { "sale", 1f, 2f },
         { "male like", 0.4f, 1.6f },
         { "male dislike", 0.4f, 1.6f },
         { "male offer", 0.4f, 1.6f },
@@ -22,6 +23,7 @@ public class SoundSynthTests
         "high click" => SoundSynth.UiClick(1.5f, seed),
         "error" => SoundSynth.ErrorBuzz(),
         "coin" => SoundSynth.CoinChime(),
+        "sale" => SoundSynth.SaleChime(),
         _ => SoundSynth.Murmur(
             what.StartsWith("female", StringComparison.Ordinal) ? MurmurVoice.Female : MurmurVoice.Male,
             Enum.Parse<MurmurMood>(what.Split(' ')[1], ignoreCase: true), seed),
@@ -46,7 +48,7 @@ public class SoundSynthTests
     public static TheoryData<string> Loops()
     {
         var data = new TheoryData<string> { "brush", "short brush" };
-        for (var i = 0; i < SoundSynth.ThemeCount; i++) data.Add($"theme {i}");
+        foreach (var instrument in Enum.GetValues<Instrument>()) data.Add($"music {instrument}");
         return data;
     }
 
@@ -54,8 +56,16 @@ public class SoundSynthTests
     {
         "brush" => SoundSynth.BrushHiss(),
         "short brush" => SoundSynth.BrushHiss(0.37f, 5),
-        _ => SoundSynth.MusicTheme(int.Parse(what.Split(' ')[1])),
+        _ => RingingPastTheEnd(Enum.Parse<Instrument>(what.Split(' ')[1])),
     };
+
+    /// <summary>Two seconds of one instrument whose last notes are still sounding when the loop comes round.</summary>
+    static AudioClip RingingPastTheEnd(Instrument instrument)
+    {
+        var notes = new List<MusicNote>();
+        for (var k = 0; k < 8; k++) notes.Add(new MusicNote(k * 0.25, 0.5, 220f * MathF.Pow(2, k / 12f)));
+        return SoundSynth.MusicLoop(instrument.ToString(), 2.0, [new MusicTrack(instrument, 1f, notes, Reverb: 0.4f)]);
+    }
 
     /// <summary>How far a sample strays from the straight line through the two before it.</summary>
     static float Kink(float[] s, int i) => MathF.Abs(s[i % s.Length] - (2 * s[(i - 1) % s.Length] - s[(i - 2) % s.Length]));
@@ -95,16 +105,13 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void The_themes_are_distinct_loops_of_several_bars()
+    public void Instruments_sound_at_the_pitch_they_are_given()
     {
-        var themes = Enumerable.Range(0, SoundSynth.ThemeCount).Select(SoundSynth.MusicTheme).ToArray();
-
-        Assert.True(themes.Length >= 2);
-        Assert.All(themes, t => Assert.InRange(t.length, 8f, 40f));
-        for (var a = 0; a < themes.Length; a++)
-        for (var b = a + 1; b < themes.Length; b++)
-            Assert.False(themes[a].Data[..44100].SequenceEqual(themes[b].Data[..44100]), $"themes {a} and {b} start alike");
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.MusicTheme(SoundSynth.ThemeCount));
+        foreach (var instrument in new[] { Instrument.ElectricPiano, Instrument.Guitar, Instrument.Accordion, Instrument.Flute, Instrument.Bass })
+        {
+            var clip = SoundSynth.MusicLoop("one note", 1.0, [new MusicTrack(instrument, 1f, [new MusicNote(0, 0.6, 165f)], Reverb: 0)]);
+            Assert.InRange(Pitch(Samples(clip)), 160f, 170f);
+        }
     }
 
     [Fact]

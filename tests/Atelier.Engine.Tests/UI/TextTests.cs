@@ -68,6 +68,24 @@ public sealed class TextTests : UIFixture
     }
 
     [Fact]
+    public void The_text_bounds_hold_the_whole_text_also_where_it_overflows_or_is_cut()
+    {
+        var fits = UIFactory.CreateText("Fits", Root, "Hi", 32, size: new Vector2(300, 60));
+        fits.alignment = TextAnchor.MiddleCenter;
+        var wide = UIFactory.CreateText("Wide", Root, "A rather long line of text", 32, size: new Vector2(100, 60));
+        wide.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var tall = UIFactory.CreateText("Tall", Root, "one two three four five six", 32, size: new Vector2(120, 40));
+
+        var inside = fits.textBounds;
+        var box = fits.rectTransform.rect;
+        Assert.True(inside.xMin > box.xMin && inside.xMax < box.xMax && inside.yMin >= box.yMin && inside.yMax <= box.yMax, $"{inside} in {box}");
+        Assert.InRange(inside.center.X, box.center.X - 1, box.center.X + 1);
+        Assert.True(wide.textBounds.width > 200);
+        Assert.True(tall.textBounds.height > 100, $"{tall.textBounds}");
+        Assert.Equal(0, UIFactory.CreateText("Empty", Root, "", 32, size: new Vector2(100, 40)).textBounds.width);
+    }
+
+    [Fact]
     public void Colour_markup_is_drawn_into_the_texture_and_the_quad_carries_only_opacity()
     {
         var label = UIFactory.CreateText("Label", Root, "<color=#FF0000>AAAA</color>", 40, size: new Vector2(300, 60));

@@ -120,8 +120,9 @@ public sealed class BuyerTests
 
         market.Press(notice.button!);
 
-        Assert.Equal(before + 1, AudioBackend.Silent.PlayCount);
-        Assert.Same(buyer.clip, AudioBackend.Silent.Recent[^1].Clip);
+        // The press taps as well; the voice line is among what it started, once.
+        var started = AudioBackend.Silent.Recent.Skip(AudioBackend.Silent.Recent.Count - (AudioBackend.Silent.PlayCount - before)).ToList();
+        Assert.Single(started, v => ReferenceEquals(v.Clip, buyer.clip));
         Assert.True(buyer.clip!.length > 0.3f);
     }
 }

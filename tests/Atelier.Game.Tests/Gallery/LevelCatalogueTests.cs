@@ -61,6 +61,8 @@ public sealed class LevelCatalogueTests : IDisposable
     [InlineData("\"buyProbability\": 0", "buyProbability")]
     [InlineData("\"goal\": \"fame\"", "goal")]
     [InlineData("\"look\": { \"wall\": \"pink\" }", "look.wall")]
+    [InlineData("\"look\": { \"style\": \"atlantis\" }", "look.style")]
+    [InlineData("\"look\": { \"style\": 3 }", "look.style")]
     [InlineData("\"inTrendMin\": 3, \"inTrendMax\": 1", "inTrendMax")]
     [InlineData("\"notInTrendMin\": -1", "notInTrendMin")]
     [InlineData("\"trendDaysMin\": 0", "trendDaysMin")]

@@ -12,14 +12,14 @@ namespace Atelier.Game.Tests.Gallery;
 /// </summary>
 internal sealed class Market : IDisposable
 {
-    public Market(int seed = 1234, Action? prepare = null, string? dataFolder = null)
+    public Market(int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080, string scene = "Lev_1")
     {
-        Game = new GameDriver("Lev_1", seed: seed, prepare: prepare, dataFolder: dataFolder);
+        Game = new GameDriver(scene, seed: seed, prepare: prepare, dataFolder: dataFolder, width: width, height: height);
         if (prepare is not null)
         {
             // The start scene was built before the preferences were prepared: build it again.
             var first = LevelController.Instance;
-            SceneManager.LoadSceneAsync("Lev_1");
+            SceneManager.LoadSceneAsync(scene);
             Assert.True(Game.Host.StepUntil(() => LevelController.Instance != first, 10));
         }
         Game.Step(2);

@@ -60,7 +60,11 @@ public sealed class MoneyTests
         Assert.Equal(TextAnchor.MiddleLeft, label.alignment);
         Assert.Equal(to.ToString(), screen.money2!.text);
         var amount = screen.money2.rectTransform;
-        Assert.Equal(amount.anchoredPosition.X + amount.rect.width + 128, floating.rectTransform.anchoredPosition.X, 0.01f);
+        var noteRect = floating.rectTransform;
+        static float Left(RectTransform r) => r.anchoredPosition.X - r.pivot.X * r.rect.width;
+        Assert.Equal(Left(amount) + amount.rect.width + 128, Left(noteRect), 0.01f);
+        // A long difference does not reach out of the cash's row: the note ends in it and shrinks its text.
+        Assert.True(noteRect.localPosition.X + (1 - noteRect.pivot.X) * noteRect.rect.width <= ((RectTransform)amount.parent!).rect.xMax);
         Assert.True(label.GetComponent<LayoutElement>()!.ignoreLayout);
 
         // The amount flashes towards the colour of the change, then settles on white.

@@ -31,6 +31,28 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void Frame_buttons_stay_on_their_frames_as_the_window_changes_size()
+    {
+        using var market = new Market(prepare: () => Atelier.Engine.Screen.SetSize(1280, 720));
+        market.Game.Step(3);
+        foreach (var (w, h) in new[] { (1920, 1080), (1280, 720), (1600, 900), (1024, 768), (2560, 1440), (1280, 720) })
+        {
+            Atelier.Engine.Screen.SetSize(w, h);
+            market.Game.Step(2);
+            var camera = Atelier.Engine.World.Camera.main!;
+            foreach (var frame in Market.Level.pictureLinks)
+            {
+                var centre = camera.WorldToScreenPoint(frame.gameObject.transform.position);
+                var point = new System.Numerics.Vector2(centre.X, centre.Y);
+                var button = frame.button!;
+                Assert.True(button.GetWorldRect().Contains(point), $"at {w}x{h} {frame.name}'s button spans {button.GetWorldRect()}, its frame is at {point}");
+                var hit = EventSystem.current.Raycast(point);
+                Assert.True(hit is not null && hit.transform.IsChildOf(button), $"at {w}x{h} a press on {frame.name} at {point} reached {hit?.name ?? "nothing"}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_painting_is_carried_to_an_empty_frame_and_hung_with_its_name_and_orientation()
     {
         using var market = new Market();
@@ -135,6 +157,35 @@ public sealed class PlacementTests
         market.Game.Press("Placement Window", "Button_Hang");
         Assert.Equal(Text("gameui.picture.untitled"), frame.name);
         Assert.True(frame.HaveTexture());
+    }
+
+    [Fact]
+    public void A_portrait_picture_stands_in_a_frame_of_portrait_shape_and_its_button_follows()
+    {
+        using var market = new Market();
+        var frame = Market.Frame(2);
+        market.Game.Step(2);
+        var landscape = frame.button!.sizeDelta;
+        Assert.True(landscape.X > landscape.Y);
+        Assert.True(frame.button.Find("Badge")!.gameObject.activeSelf);
+
+        Market.Hang(frame, "brush");
+        frame.SetOrientation(Picture.Orientation.Vertical);
+        market.Game.Step(2);
+        Assert.True(frame.portraitFrame);
+        var shape = frame.frameShape!;
+        Assert.Equal(90, MathF.Abs(shape.localEulerAngles.Z), 0.5f);
+        var portrait = frame.button.sizeDelta;
+        Assert.True(portrait.Y > portrait.X, $"the button {portrait} should stand upright over the portrait frame");
+        // A frame holding a picture shows no badge.
+        Assert.False(frame.button.Find("Badge")!.gameObject.activeSelf);
+
+        frame.ClearPicture();
+        market.Game.Step(2);
+        Assert.False(frame.portraitFrame);
+        Assert.Equal(0, shape.localEulerAngles.Z, 0.5f);
+        Assert.Equal(landscape, frame.button.sizeDelta);
+        Assert.True(frame.button.Find("Badge")!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -94,6 +94,25 @@ public sealed class DrawingPanelTests
     }
 
     [Fact]
+    public void A_press_on_the_picture_in_the_frame_after_a_colour_click_stamps_in_that_colour()
+    {
+        using var game = OpenPanel();
+        game.Step(); // the palette is laid out
+        var colour = GameDriver.Centre(GameDriver.Find("Drawing Panel", "Palette", "Colour 3").GetComponent<Atelier.Engine.UI.RectTransform>()!);
+        var spot = new Vector2(700, 400);
+        var input = game.Host.Input;
+        input.Queue(colour, true);
+        input.Queue(colour, false);
+        input.Queue(ScreenOf(spot), true);
+        input.Queue(ScreenOf(spot), false);
+        game.Step(5);
+
+        var painted = Layer(Canvas.drawingBrush.toolname).targetTexture!.GetPixel((int)spot.X, (int)spot.Y);
+        Assert.Equal(((Color32)DrawingPanel.Palette[2]).r, ((Color32)painted).r);
+        Assert.True(painted.a > 0.5f, $"the first press left {painted}");
+    }
+
+    [Fact]
     public void The_undo_button_and_the_z_key_take_back_one_stroke_each()
     {
         using var game = OpenPanel();

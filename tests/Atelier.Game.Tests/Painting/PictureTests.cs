@@ -83,13 +83,19 @@ public class PictureTests
         Assert.False(frame.pictureLayerVerticalParent.gameObject.activeSelf);
         Assert.True(frame.pictureLayerHorizontalParent.gameObject.activeSelf);
 
-        // A frame with a placeholder shows the new orientation at its next SetActive.
+        // A frame with a placeholder that holds a picture turns it at once (the edit window turns a
+        // hung picture this way); an empty one shows the new orientation at its next SetActive.
         p.Easel.SetTexture(p.Canvas.drawingLayers);
         p.Easel.SetOrientation(Picture.Orientation.Vertical);
-        Assert.True(p.Easel.pictureLayerHorizontalParent!.gameObject.activeSelf);
-        p.Easel.SetActive(true);
         Assert.True(p.Easel.pictureLayerVerticalParent!.gameObject.activeSelf);
-        Assert.False(p.Easel.pictureLayerHorizontalParent.gameObject.activeSelf);
+        Assert.False(p.Easel.pictureLayerHorizontalParent!.gameObject.activeSelf);
+        var empty = PaintingPanel.BuildFrame("Empty", placeholder: true);
+        empty.SetActive(false);
+        empty.SetOrientation(Picture.Orientation.Vertical);
+        Assert.True(empty.pictureEmpty!.activeSelf);
+        empty.SetTexture(p.Canvas.drawingLayers);
+        Assert.True(empty.pictureLayerVerticalParent!.gameObject.activeSelf);
+        Assert.False(empty.pictureLayerHorizontalParent!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -5,8 +5,12 @@ using Atelier.Engine.Content;
 
 namespace Atelier.Game.Gallery;
 
-/// <summary>How a level's room looks: wall, floor, trim and accent colours, the light, the frames on the walls.</summary>
-public sealed record LevelLook(Color wall, Color floor, Color trim, Color accent, Color light, float lightIntensity, int frames)
+/// <summary>
+/// How a level's room looks: the style of its place (its architecture, furniture and view), wall,
+/// floor, trim and accent colours, the light, the frames on the walls. The plain style takes all its
+/// colours from here; a place's own style keeps its materials and takes the accent and the light.
+/// </summary>
+public sealed record LevelLook(Color wall, Color floor, Color trim, Color accent, Color light, float lightIntensity, int frames, string style = "classic")
 {
     public static readonly LevelLook Default = new(
         Color.FromHtml("#E9DCC5"), Color.FromHtml("#8A5A3B"), Color.FromHtml("#F6F0E4"), Color.FromHtml("#7A1F2B"),
@@ -52,6 +56,8 @@ public sealed record LevelData
     public int trendDaysMin { get; init; } = 2;
     public int trendDaysMax { get; init; } = 4;
     public LevelLook look { get; init; } = LevelLook.Default;
+    /// <summary>The music of the location: soundtrack 1 to 5 of the audio service.</summary>
+    public int soundtrack { get; init; } = 1;
 }
 
 /// <summary>
@@ -186,6 +192,7 @@ public static class LevelCatalogue
             buyProbability = Positive(entry, "buyProbability", d.buyProbability),
             negativeProbability = Positive(entry, "negativeProbability", d.negativeProbability),
             look = ReadLook(entry),
+            soundtrack = Soundtrack(entry, d.soundtrack),
         };
     }
 
@@ -213,10 +220,23 @@ public static class LevelCatalogue
             entry.Report($"look.{field}", $"expected a number from {Num(min)} to {Num(max)}, found {v.GetRawText()}");
             return fallback;
         }
+        string StyleOf(string fallback)
+        {
+            if (!look.TryGetProperty("style", out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s && Scenes.RoomStyle.Names.Contains(s)) return s;
+            entry.Report("look.style", $"expected one of {string.Join(", ", Scenes.RoomStyle.Names.Order().Select(n => $"\"{n}\""))}, found {v.GetRawText()}; \"{fallback}\" is used");
+            return fallback;
+        }
         return new LevelLook(
             ColorOf("wall", d.wall), ColorOf("floor", d.floor), ColorOf("trim", d.trim), ColorOf("accent", d.accent),
             ColorOf("light", d.light), FloatOf("lightIntensity", d.lightIntensity, 0.1f, 3f),
-            (int)FloatOf("frames", d.frames, 0, 7));
+            (int)FloatOf("frames", d.frames, 0, 7), StyleOf(d.style));
+    }
+
+    static int Soundtrack(ContentEntry entry, int fallback)
+    {
+        var v = entry.GetInt("soundtrack", fallback);
+        return v is >= 1 and <= 5 ? v : Report(entry, "soundtrack", $"{v} is not one of the soundtracks 1 to 5", fallback);
     }
 
     static float Positive(ContentEntry entry, string field, float fallback)

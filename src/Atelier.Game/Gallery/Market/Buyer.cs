@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Game.Persistence;
 using Atelier.Engine.Localization;
 using Atelier.Game.Painting;
 
@@ -82,7 +83,9 @@ public sealed class Buyer : Pathfinding
 
     public void Say()
     {
-        if (audioSource && clip is not null) audioSource.PlayOneShot(clip);
+        // A voice is a sound effect too: it follows the sound settings.
+        var settings = ConfigurationService.GetInstance();
+        if (audioSource && clip is not null) audioSource.PlayOneShot(clip, settings ? settings.EffectiveSoundsVolume : 1f);
     }
 
     public void GeneratePhase()

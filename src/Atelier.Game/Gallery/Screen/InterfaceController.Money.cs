@@ -77,7 +77,11 @@ public sealed partial class InterfaceController
     static bool ReachedWhite(Color c) =>
         MathEx.Approximately(c.r, 1f) || MathEx.Approximately(c.g, 1f) || MathEx.Approximately(c.b, 1f);
 
-    /// <summary>A floating note of the difference, to the right of the amount, in the colour of the change.</summary>
+    /// <summary>
+    /// A floating note of the difference, to the right of the amount, in the colour of the change. It
+    /// ends where the amount's container ends and its text shrinks to fit, so that a long difference
+    /// stays in the panel.
+    /// </summary>
     static FadingText SpawnChangeNote(Text amount, int difference, Color colour)
     {
         var source = amount.rectTransform;
@@ -89,6 +93,21 @@ public sealed partial class InterfaceController
         rect.pivot = source.pivot;
         rect.sizeDelta = source.sizeDelta;
         rect.anchoredPosition = source.anchoredPosition + new Vector2(source.rect.width + 128, 0);
+        if (source.parent is RectTransform container)
+        {
+            var left = source.localPosition.X - source.pivot.X * source.rect.width + source.rect.width + 128;
+            var room = container.rect.xMax - left;
+            var width = room - 4;
+            if (width > 0 && width < rect.sizeDelta.X)
+            {
+                // Narrower about the same left edge.
+                rect.anchoredPosition -= new Vector2((rect.sizeDelta.X - width) * rect.pivot.X, 0);
+                rect.sizeDelta = new Vector2(width, rect.sizeDelta.Y);
+            }
+        }
+        note.resizeTextForBestFit = true;
+        note.resizeTextMaxSize = amount.fontSize;
+        note.resizeTextMinSize = Math.Max(1, amount.fontSize / 2);
         note.text = ChangeText(difference);
         note.alignment = TextAnchor.MiddleLeft;
         note.color = colour;

@@ -29,6 +29,7 @@ public sealed partial class InterfaceController
 
     public void HidePanelDrawing()
     {
+        PlayClick();
         if (mainPictureLink && drawingCanvas) mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
         if (drawingCanvasFade) drawingCanvasFade.Close();
         if (gameCanvas) gameCanvas.Open();
@@ -40,6 +41,7 @@ public sealed partial class InterfaceController
     public void SaveDraw()
     {
         PlayerActions.Report(PlayerActions.Save);
+        PlayClick();
         // The shared dialog and the notice queue are switched off and on again around the change,
         // so that both come back from it in their closed state.
         var dialog = DialogWindow.Instance ? DialogWindow.Instance.gameObject : null;
@@ -55,8 +57,16 @@ public sealed partial class InterfaceController
 
     public void Hide()
     {
+        PlayClick();
         if (LevelUI.Instance) LevelUI.Instance.HidePanelDrawing();
         if (drawingCanvasFade) drawingCanvasFade.Close();
+    }
+
+    /// <summary>The level screen's tap, through the audio service.</summary>
+    void PlayClick()
+    {
+        if (_ui) _ui.PlayClick();
+        else UiSound.Click();
     }
 
     public void Erase()

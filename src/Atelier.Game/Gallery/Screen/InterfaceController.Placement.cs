@@ -4,6 +4,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
@@ -26,11 +27,13 @@ public sealed partial class InterfaceController
     public Fade? setPictureFade;
     /// <summary>The window's question, shown only when hanging.</summary>
     public Text? setPictureText;
+    /// <summary>The window's heading in the question's place while a hung picture is edited, so the window never opens with an empty head.</summary>
+    public Text? editPictureTitle;
     public InputField? setPictureNameField;
     public GameObject? setPictureButtons, editPictureButtons;
     public CanvasGroup? setPictureHorizontal, setPictureVertical;
     public RectTransform? pictureButtonsParent;
-    /// <summary>Interface units per screen pixel, per axis; measured on the first frame.</summary>
+    /// <summary>Interface units per screen pixel, per axis; measured again whenever a frame places its button.</summary>
     public Vector2 ratio = Vector2.One;
     public List<Fade> picturesArrows = new();
     /// <summary>An inactive frame button whose first child is its arrow hint.</summary>
@@ -45,6 +48,7 @@ public sealed partial class InterfaceController
         copy.SetActive(true);
         var button = copy.GetComponent<Button>()!;
         button.onClick.AddListener(() => SetPictureTarget(picture));
+        if (copy.GetComponent<FrameButton>() is { } frameButton) frameButton.picture = picture;
         if (copy.transform.childCount > 0 && copy.transform.GetChild(0).GetComponent<Fade>() is { } arrow) picturesArrows.Add(arrow);
         return (RectTransform)copy.transform;
     }
@@ -63,6 +67,7 @@ public sealed partial class InterfaceController
             return;
         }
         // Nothing painted and nothing hung: the frame has no use yet.
+        if (SoundFX.Instance) SoundFX.Instance.PlayError();
         if (NotificationsService.Instance)
             NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }
@@ -89,6 +94,7 @@ public sealed partial class InterfaceController
             setPictureText.gameObject.SetActive(true);
             setPictureText.text = text;
         }
+        if (editPictureTitle) editPictureTitle.gameObject.SetActive(false);
         FillNameField(picture);
         orientation = Picture.Orientation.Horizontal;
         if (setPictureButtons) setPictureButtons.SetActive(true);
@@ -100,6 +106,7 @@ public sealed partial class InterfaceController
     {
         currentPicture = picture;
         if (setPictureText) setPictureText.gameObject.SetActive(false);
+        if (editPictureTitle) editPictureTitle.gameObject.SetActive(true);
         orientation = picture.orientation;
         FillNameField(picture);
         if (setPictureButtons) setPictureButtons.SetActive(false);

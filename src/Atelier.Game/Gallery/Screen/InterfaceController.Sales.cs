@@ -37,6 +37,10 @@ public sealed partial class InterfaceController
     public Notification? notificationTemplate;
     /// <summary>One layer of the dialog's picture preview.</summary>
     public RawImage? previewLayerTemplate;
+    /// <summary>Played when a picture is sold ("SaleSounds").</summary>
+    public AudioClip? saleSound;
+
+    public const string SaleSoundName = "SaleSounds";
 
     /// <summary>Open notices, in the order posted.</summary>
     public List<Notification> notifications = new();
@@ -115,6 +119,7 @@ public sealed partial class InterfaceController
     {
         if (!currentBuyer) return;
         PlayerActions.Report(PlayerActions.SellPainting);
+        UiSound.Play(SaleSoundName, saleSound);
         var buyer = currentBuyer!;
         var tasks = TasksController.Instance;
         if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);

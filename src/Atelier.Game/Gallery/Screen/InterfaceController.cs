@@ -24,7 +24,7 @@ public sealed partial class InterfaceController : Behaviour
     {
         Instance = this;
         Picture.createPictureButton = CreatePictureButton;
-        Picture.screenRatio = () => ratio;
+        Picture.screenRatio = PictureButtonsRatio;
         if (drawingCanvas) drawingCanvas.Init();
         if (money2) money2.text = "0";
         SetMoney(0, 0);
@@ -33,11 +33,7 @@ public sealed partial class InterfaceController : Behaviour
 
     protected override void Start()
     {
-        if (pictureButtonsParent is RectTransform container)
-        {
-            var size = container.rect.size;
-            ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
-        }
+        PictureButtonsRatio();
         if (paletteParent)
         {
             for (var i = 0; i < paletteParent.childCount; i++)
@@ -48,10 +44,31 @@ public sealed partial class InterfaceController : Behaviour
         if (drawingCanvas) drawingCanvas.StartInit();
     }
 
-    /// <summary>Puts one raw image per layer of <paramref name="picture"/> under <paramref name="parent"/>, turned for its orientation.</summary>
+    /// <summary>
+    /// Canvas units per screen pixel of the frame buttons' layer at the window's present size: the
+    /// window can be resized or go full screen at any time, and the buttons must stay on their frames.
+    /// </summary>
+    Vector2 PictureButtonsRatio()
+    {
+        if (pictureButtonsParent is RectTransform container)
+        {
+            var size = container.rect.size;
+            ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
+        }
+        return ratio;
+    }
+
+    /// <summary>
+    /// Puts one raw image per layer of <paramref name="picture"/> under <paramref name="parent"/>,
+    /// turned for its orientation. When <paramref name="parent"/> sits in a box of its own (its
+    /// parent), it is sized to the largest picture of the canvas's shape that fits the box turned or
+    /// not, its frame effect included, so that a portrait preview stands inside the box too.
+    /// </summary>
     internal static void ShowLayers(Picture picture, RectTransform parent, RawImage? template)
     {
-        parent.localEulerAngles = new Vector3(0, 0, picture.orientation == Picture.Orientation.Horizontal ? 0 : 90);
+        var portrait = picture.orientation != Picture.Orientation.Horizontal;
+        parent.localEulerAngles = new Vector3(0, 0, portrait ? 90 : 0);
+        if (parent.parent is RectTransform box) FitPreview(parent, box.rect.size, portrait);
         foreach (var layerName in picture.pictureLayers.Keys.ToList())
         {
             var renderer = picture.GetOrCreateRenderer(layerName);
@@ -64,6 +81,23 @@ public sealed partial class InterfaceController : Behaviour
             element.texture = renderer.material.GetTexture(Material.MainTextureName);
         }
     }
+
+    /// <summary>The paper keeps the canvas's shape; turned, its height becomes the box's width.</summary>
+    static void FitPreview(RectTransform paper, Vector2 box, bool portrait)
+    {
+        var frame = paper.GetComponent<Outline>() is { } outline ? 2 * MathF.Abs(outline.effectDistance.X) : 0;
+        var room = box - new Vector2(frame, frame);
+        if (room.X <= 0 || room.Y <= 0) return;
+        var aspect = CanvasAspect;
+        // Landscape: as wide as fits. Portrait: the turned paper's width (its local height) and height (its local width).
+        var width = portrait ? MathF.Min(room.Y, room.X * aspect) : MathF.Min(room.X, room.Y * aspect);
+        paper.anchorMin = paper.anchorMax = paper.pivot = new Vector2(0.5f, 0.5f);
+        paper.anchoredPosition = Vector2.Zero;
+        paper.sizeDelta = new Vector2(width, width / aspect);
+    }
+
+    /// <summary>Width over height of a painting: that of the frames' canvases.</summary>
+    public const float CanvasAspect = 2.1f / 1.45f;
 
     public void Log(string log)
     {

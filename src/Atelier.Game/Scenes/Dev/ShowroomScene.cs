@@ -630,7 +630,11 @@ internal sealed class ShowroomScreenReport : Behaviour
     }
 }
 
-/// <summary>Writes the keys, typed text and wheel turns the showroom receives to the log.</summary>
+/// <summary>
+/// Writes the pointer's moves, presses and releases (with the frame that saw them), the keys, typed
+/// text and wheel turns the showroom receives to the log: the window tests wait for these lines
+/// instead of guessing how long a frame takes.
+/// </summary>
 internal sealed class ShowroomInputEcho : Behaviour
 {
     static readonly KeyCode[] Echoed =
@@ -638,8 +642,18 @@ internal sealed class ShowroomInputEcho : Behaviour
         KeyCode.Z, KeyCode.Escape, KeyCode.Return, KeyCode.Backspace, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
     };
 
+    [NotCopied] Vector2 _pointer = new(float.NaN);
+
     protected override void Update()
     {
+        var p = Input.mousePosition;
+        if (Input.GetMouseButtonDown(0))
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: pointer down at ({p.X:0}, {p.Y:0}) in frame {Time.frameCount}"));
+        else if (Input.GetMouseButtonUp(0))
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: pointer up at ({p.X:0}, {p.Y:0}) in frame {Time.frameCount}"));
+        else if (p != _pointer)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: pointer at ({p.X:0}, {p.Y:0})"));
+        _pointer = p;
         foreach (var key in Echoed)
             if (Input.GetKeyDown(key)) Log.Info($"Showroom: key {key}");
         if (Input.inputString.Length > 0) Log.Info($"Showroom: typed '{Input.inputString}'");

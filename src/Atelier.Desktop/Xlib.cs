@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace Atelier.Desktop;
+
+/// <summary>The few calls of libX11 the window makes on connections of its own, beside raylib's.</summary>
+internal static unsafe class Xlib
+{
+    const string X11 = "libX11.so.6";
+
+    [DllImport(X11)] public static extern nint XOpenDisplay(string? name);
+    [DllImport(X11)] public static extern int XCloseDisplay(nint display);
+    [DllImport(X11)] public static extern nuint XDefaultRootWindow(nint display);
+    [DllImport(X11)] public static extern int XFlush(nint display);
+    [DllImport(X11)] public static extern int XPending(nint display);
+    [DllImport(X11)] public static extern int XNextEvent(nint display, void* ev);
+    [DllImport(X11)] public static extern bool XGetEventData(nint display, void* cookie);
+    [DllImport(X11)] public static extern void XFreeEventData(nint display, void* cookie);
+
+    [DllImport(X11)]
+    public static extern bool XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    /// <summary>
+    /// Whether the X display offers any of the extensions named; null where there is no X display
+    /// to ask (no DISPLAY, no libX11, or the server refuses the connection).
+    /// </summary>
+    public static bool? DisplayOffersAny(params string[] extensions)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == 0) return null;
+            try
+            {
+                return extensions.Any(e => XQueryExtension(display, e, out _, out _, out _));
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+}

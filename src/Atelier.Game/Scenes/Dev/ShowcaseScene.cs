@@ -1,0 +1,123 @@
+using Atelier.Engine;
+using Atelier.Engine.World;
+using Atelier.Game.Art;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+
+namespace Atelier.Game.Scenes;
+
+/// <summary>
+/// Developer scenes that show a location in full swing, for screenshots and frame-rate runs: the
+/// level as the player gets it, with a sample picture in every frame and every visitor walking from
+/// picture to picture; or the same level with the drawing panel open on a painted canvas. The guide
+/// stays off and the market sends nobody of its own, so that every run looks the same.
+/// </summary>
+public static class ShowcaseScene
+{
+    public const string Prefix = "Showcase_";
+
+    /// <summary>The drawing panel over the first location, with a picture on the canvas.</summary>
+    public const string Drawing = Prefix + "Drawing";
+
+    /// <summary>The showcase scene of a location, named after its id.</summary>
+    public static string NameOf(LevelData level) => Prefix + level.id;
+
+    public static void Build(LevelData level, bool drawing)
+    {
+        LevelScene.Build(level);
+        var controller = GameObject.FindObjectOfType<LevelController>();
+        if (controller) controller.tutorial = null;
+        var showcase = new GameObject("Showcase").AddComponent<Showcase>();
+        showcase.openDrawing = drawing;
+    }
+}
+
+/// <summary>Dresses a level scene once it has started, then keeps its visitors walking.</summary>
+public sealed class Showcase : Behaviour
+{
+    public bool openDrawing;
+    public int canvasPicture;
+
+    [NotCopied] readonly Random _random = new(7);
+    [NotCopied] readonly List<NavAgent> _walkers = new();
+    [NotCopied] bool _dressed;
+
+    protected override void Update()
+    {
+        var level = LevelController.Instance;
+        if (!level) return;
+        if (!_dressed)
+        {
+            _dressed = true;
+            Dress(level!);
+        }
+        KeepWalking(level!);
+    }
+
+    void Dress(LevelController level)
+    {
+        if (BuyersController.Instance is { } market) market.TimeFlowStop();
+        for (var i = 0; i < level.pictureLinks.Count; i++) Hang(level.pictureLinks[i], SamplePaintings.Get(i));
+        if (level.mainPictureLink) Hang(level.mainPictureLink!, SamplePaintings.Get(level.pictureLinks.Count));
+        if (openDrawing && InterfaceController.Instance is { } screen && screen.drawingCanvas is { } canvas)
+        {
+            PaintCanvas(canvas);
+            screen.ShowPanelDrawing();
+        }
+        StartWalkers();
+    }
+
+    static void Hang(Picture frame, IReadOnlyList<PaintedLayer> layers)
+    {
+        foreach (var layer in layers) frame.SetRendererTexture(layer.Tool, layer.Image);
+        frame.SetOrientation(Picture.Orientation.Horizontal);
+        frame.SetActive(true);
+    }
+
+    void PaintCanvas(DrawingCanvas canvas)
+    {
+        _ = canvas.drawingLayers;
+        SamplePaintings.Paint(canvas.board, canvasPicture);
+        if (canvas.standartBrush) canvas.SetBrush(canvas.standartBrush!);
+        canvas.drawColor = new Color(0, 0, 0, 1);
+        canvas.ApplyTexture();
+    }
+
+    void StartWalkers()
+    {
+        var market = BuyersController.Instance;
+        if (!market) return;
+        var doors = new[] { market!.leftPoint, market.rightPoint };
+        var everyone = market.buyers.Append(market.critic).Where(b => b).Select(b => b!).ToList();
+        for (var i = 0; i < everyone.Count; i++)
+        {
+            var buyer = everyone[i];
+            buyer.RandomizeSkin();
+            buyer.gameObject.SetActive(true);
+            if (buyer.navMeshAgent is not { } agent) continue;
+            if (doors[i % 2] is { } door) agent.Warp(door.position);
+            _walkers.Add(agent);
+            SendOn(agent);
+        }
+    }
+
+    void KeepWalking(LevelController level)
+    {
+        _ = level;
+        foreach (var agent in _walkers)
+        {
+            if (agent && (!agent.hasPath || agent.remainingDistance < 0.3f)) SendOn(agent);
+        }
+    }
+
+    /// <summary>On to a picture drawn at random (its visitor spot), now and then back to a door.</summary>
+    void SendOn(NavAgent agent)
+    {
+        var level = LevelController.Instance;
+        var market = BuyersController.Instance;
+        if (!level || level!.pictureLinks.Count == 0) return;
+        Transform? spot = level.pictureLinks[_random.Next(level.pictureLinks.Count)].transform;
+        if (_random.Next(5) == 0 && market) spot = _random.Next(2) == 0 ? market!.leftPoint : market!.rightPoint;
+        if (spot is not null) agent.SetDestination(spot.position);
+    }
+}

@@ -1,0 +1,25 @@
+using Atelier.Engine;
+using Atelier.Game.Art;
+using Atelier.Game.Persistence;
+
+namespace Atelier.Game.Shell;
+
+/// <summary>
+/// The taps of the interface, played through the audio service under the level screen's names with
+/// its clips (the shared ones where no level screen is up), so that they follow the sound settings.
+/// Buttons that have no sound of their own are given one of these by their scene.
+/// </summary>
+public static class UiSound
+{
+    /// <summary>The buttons' tap ("UIClickSounds").</summary>
+    public static void Click() => Play(AudioService.UIClickSounds, LevelUI.Instance ? LevelUI.Instance.UiClickSounds : GallerySounds.Click);
+
+    /// <summary>The palette's and the tools' higher tap ("UIColorClickSounds").</summary>
+    public static void ColorClick() => Play(AudioService.UIColorClickSounds, LevelUI.Instance ? LevelUI.Instance.UiColorClickSounds : GallerySounds.ColourClick);
+
+    /// <summary>Plays <paramref name="clip"/> once under <paramref name="name"/>, if the audio service is there.</summary>
+    public static void Play(string name, AudioClip? clip)
+    {
+        if (AudioService.GetInstance() is { } audio) audio.PlaySound(true, name, false, clip);
+    }
+}

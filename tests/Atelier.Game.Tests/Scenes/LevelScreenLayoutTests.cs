@@ -1,0 +1,203 @@
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+using Atelier.Game.Scenes;
+using Atelier.Game.Shell;
+using Atelier.Game.Tests.Gallery;
+using static Atelier.Game.Tests.Scenes.ScreenLayout;
+
+namespace Atelier.Game.Tests.Scenes;
+
+/// <summary>
+/// The level screen laid out at the window sizes players use, from a small 4:3 window to a wide and a
+/// large one, in every language, each screen full of what it can show: no two of its panels overlap
+/// and no text leaves its box.
+/// </summary>
+public sealed class LevelScreenLayoutTests
+{
+    public static TheoryData<int, int, string> Sizes()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440) })
+            foreach (var language in new[] { "en", "ru" })
+                data.Add(w, h, language);
+        return data;
+    }
+
+    static GameObject LevelCanvas => InterfaceController.Instance!.gameObject;
+
+    static GameObject[] Canvases()
+    {
+        var roots = new List<GameObject> { LevelCanvas };
+        if (Tutorial.Instance) roots.Add(Tutorial.Instance.gameObject);
+        if (DialogWindow.Instance) roots.Add(DialogWindow.Instance.gameObject);
+        if (NotificationsService.Instance) roots.Add(NotificationsService.Instance.gameObject);
+        return roots.ToArray();
+    }
+
+    static void Settle(Market market)
+    {
+        market.Game.Step(3);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    /// <summary>Adds what is wrong in this state; a label that stays wrong behind a dialog is told once.</summary>
+    static void Check(List<string> faults, string state, IEnumerable<(string, Rect)> panels)
+    {
+        faults.AddRange(Collisions(panels).Select(f => state + ": " + f));
+        foreach (var fault in TextFaults(state == "gallery", Canvases()))
+            if (!faults.Any(f => f.EndsWith(": " + fault, StringComparison.Ordinal))) faults.Add(state + ": " + fault);
+    }
+
+    static IEnumerable<(string, Rect)> GuidePanels()
+    {
+        if (!Tutorial.Instance) yield break;
+        var guide = Tutorial.Instance.gameObject;
+        foreach (var name in new[] { "Task Panel", "Praise Panel" })
+        {
+            var panel = guide.transform.FindDeep(name)!;
+            if (Shown(panel.gameObject)) yield return (name, WorldRect(panel));
+        }
+    }
+
+    /// <summary>A picture preview, turned or not, lies inside its box.</summary>
+    static void Within(List<string> faults, string state, RectTransform preview, Transform box)
+    {
+        var inner = WorldRect(preview);
+        // Its gold frame is drawn around the paper.
+        var frame = (preview.GetComponent<Outline>()?.effectDistance.X ?? 0) * Scale(preview);
+        inner = Rect.MinMaxRect(inner.xMin - frame, inner.yMin - frame, inner.xMax + frame, inner.yMax + frame);
+        var outer = WorldRect(box);
+        if (inner.xMin < outer.xMin - 0.5f || inner.xMax > outer.xMax + 0.5f || inner.yMin < outer.yMin - 0.5f || inner.yMax > outer.yMax + 0.5f)
+            faults.Add($"{state}: the preview {preview.name} {inner} sticks out of {box.name} {outer}");
+    }
+
+    /// <summary>Every text the guides show in their task panel, in the current language.</summary>
+    static IEnumerable<string> GuideTexts()
+    {
+        foreach (var guide in new[] { TutorialContent.LoadSceneGuide(), TutorialContent.LoadLevelGuide()! })
+            for (var i = 0; i < guide.steps.Count; i++)
+                yield return UiKit.Text(guide.textKeyPrefix + i, guide.steps[i].m_taskText);
+        yield return UiKit.Text(Tutorial.CompleteKey, Tutorial.CompleteFallback);
+    }
+
+    /// <summary>Each guide text in the task panel where it lies now, with the longest one left in it.</summary>
+    static void CheckGuideTexts(List<string> faults, string state)
+    {
+        var tutorial = Tutorial.Instance!;
+        var texts = GuideTexts().OrderBy(t => t.Length).ToList();
+        tutorial.taskFade!.ForceOpen();
+        foreach (var text in texts)
+        {
+            tutorial.taskText!.text = text;
+            Canvas.ForceUpdateCanvases();
+            faults.AddRange(TextFaults(false, tutorial.gameObject).Select(f => state + ": " + f));
+        }
+    }
+
+    /// <summary>A market day at its fullest: the longest labels, five trend icons, three notices, a cash of five digits over a four-digit goal.</summary>
+    static void FillTheGallery(Market market)
+    {
+        var trends = Market.Trends;
+        trends.isActive = true;
+        trends.brushesCanBeInTrend = [Market.Tool("brush"), Market.Tool("pencil")];
+        trends.brushesCanBeNotInTrend = [Market.Tool("marker"), Market.Tool("spray"), Market.Tool("fan")];
+        trends.inTrendMin = trends.inTrendMax = 2;
+        trends.notInTrendMin = trends.notInTrendMax = 3;
+        trends.SetRandomTrend();
+        trends.currentTrend.duration = 24;
+        var day = LevelCanvas.transform.FindDeep("Day")!.GetComponent<Text>()!;
+        day.text = TimeManager.DayLabel(365);
+
+        Market.Buyers.target = 5500;
+        Market.Painter.Money = 12345;
+        if (LevelUI.Instance!.winScreen!.active) LevelUI.Instance.winScreen.ForceClose();
+
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Hang(Market.Frame(1), "pencil");
+        Market.Frame(1).SetOrientation(Picture.Orientation.Vertical);
+        Market.Hang(Market.Frame(2), "marker");
+        var buyers = Market.Buyers.buyers;
+        buyers[0].SetVisit(9999, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(0).transform);
+        buyers[1].SetVisit(0, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
+        buyers[2].SetVisit(0, Buyer.Mood.Negative, Market.Buyers.rightPoint!.position, Market.Frame(2).transform);
+        foreach (var buyer in buyers.Take(3)) market.WaitForNotice(buyer);
+        // The notes of the cash's change are fresh.
+        Market.Painter.Money = 13483;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_two_panels_of_the_level_screen_overlap_and_no_text_leaves_its_box(int width, int height, string language)
+    {
+        using var market = new Market(width: width, height: height, prepare: () => LocalizationManager.CurrentLanguage = language);
+        var faults = new List<string>();
+        // The first location's guide runs, with its task panel and its praise.
+        Market.Level.tutorial!.enabled = true;
+        market.Game.Step(2);
+        FillTheGallery(market);
+        Settle(market);
+        var view = LevelCanvas;
+        var gallery = new List<(string, Rect)>
+        {
+            Panel(view, "Clock Card"), Panel(view, "Cash Card"), Panel(view, "Trends Window"), Panel(view, "Button_Pause"), Panel(view, "Button_Paint"),
+        };
+        if (Occupied(view, "Notices") is { } notices) gallery.Add(notices);
+        foreach (var notice in Market.Screen.notifications.Where(n => n.pictureImageParent!.gameObject.activeSelf))
+            Within(faults, "gallery", notice.pictureImageParent!, notice.transform);
+        CheckGuideTexts(faults, "gallery");
+        Check(faults, "gallery", gallery.Concat(GuidePanels()));
+
+        var screen = Market.Screen;
+        var offer = screen.notifications.First(n => n.buyer!.mood == Buyer.Mood.Buy);
+        screen.ShowDialogWindow(offer.buyer!, offer.pictureLink!);
+        Tutorial.Instance!.ShowOnComplete(LocalizationManager.GetLocalizedString("tutorial.congratulations.1"), 3);
+        Settle(market);
+        Check(faults, "offer", GuidePanels().Append(Panel(screen.dialogFade!.gameObject, "Card")));
+        screen.dialogFade!.ForceClose();
+        var praise = screen.notifications.First(n => n.buyer!.mood == Buyer.Mood.Positive);
+        screen.ShowDialogWindow(praise.buyer!, praise.pictureLink!);
+        Settle(market);
+        Check(faults, "praise", GuidePanels().Append(Panel(screen.dialogFade.gameObject, "Card")));
+        Within(faults, "praise", screen.pictureImageParent!, screen.pictureImageParent!.parent!);
+        screen.dialogFade.ForceClose();
+
+        screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(InterfaceController.ReplaceKey), Market.Frame(3));
+        Settle(market);
+        Check(faults, "hanging", GuidePanels().Append(Panel(screen.setPictureFade!.gameObject, "Card")));
+        screen.setPictureFade.ForceClose();
+        screen.EditPicture(Market.Frame(1));
+        Settle(market);
+        Check(faults, "editing", GuidePanels().Append(Panel(screen.setPictureFade.gameObject, "Card")));
+        screen.CallRemovePicture();
+        Settle(market);
+        Check(faults, "asking", GuidePanels().Append(Panel(DialogWindow.Instance!.gameObject, "Card")));
+        DialogWindow.Instance.fade!.ForceClose();
+        screen.setPictureFade.ForceClose();
+
+        screen.EditMainPicture();
+        Settle(market);
+        var panel = screen.drawingCanvasFade!.gameObject;
+        Tutorial.Instance!.ShowOnComplete(LocalizationManager.GetLocalizedString("tutorial.congratulations.2"), 3);
+        Settle(market);
+        CheckGuideTexts(faults, "drawing");
+        Check(faults, "drawing", GuidePanels().Concat([Panel(panel, "Title"), Panel(panel, "Drawing Area"), Panel(panel, "Palette Column"),
+            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Back")]));
+        screen.drawingCanvas!.brushesFade!.ForceOpen();
+        Settle(market);
+        Check(faults, "choosing a tool", [Panel(panel, "Tool Chooser"), Panel(panel, "Palette Column")]);
+        screen.ClosePanelDrawing();
+
+        LevelUI.Instance!.ShowPauseMenu();
+        Settle(market);
+        Check(faults, "paused", [Panel(LevelUI.Instance._pausePanel!.gameObject, "Card")]);
+        LevelUI.Instance.HidePauseMenu();
+        LevelUI.Instance.ShowWinScreen();
+        Settle(market);
+        Check(faults, "won", [Panel(LevelUI.Instance.winScreen!.gameObject, "Card")]);
+
+        Assert.True(faults.Count == 0, $"{width}×{height} {language}:\n" + string.Join("\n", faults));
+    }
+}
