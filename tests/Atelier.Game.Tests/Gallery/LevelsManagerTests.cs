@@ -32,9 +32,9 @@ public sealed class LevelsManagerTests
     }
 
     [Fact]
-    public void On_a_first_start_only_the_first_level_can_be_chosen_and_placeholders_never()
+    public void Before_any_win_only_the_first_level_can_be_chosen_and_placeholders_never()
     {
-        using var game = new GameDriver();
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
         game.Step(2);
 
         var pressable = PressableButtons(game);
@@ -50,7 +50,10 @@ public sealed class LevelsManagerTests
     public void A_chosen_level_loads_the_tutorial_while_it_has_not_been_completed()
     {
         using var game = new GameDriver(prepare: () => PlayerPrefs.SetInt("avalableLevel", 1));
-        game.Step(2);
+        // The first start went to the tutorial, and the player came back to the menu without finishing it.
+        game.WaitForScene(GameScenes.Tutorial);
+        LevelsManager.ToTitle();
+        game.WaitForScene(GameScenes.Menu);
 
         OpenLevel(game, "amsterdam");
         game.Step();
