@@ -215,6 +215,8 @@ public static class MenuScene
     static (Toggle Toggle, InputField Field) BuildAutosaveRow(Transform card, MenuController menu)
     {
         var toggle = UiKit.Place(UIFactory.CreateToggle("Autosave Toggle", card, UiKit.Text("menu.settings.autosave", "Autosave")), UiKit.TopLeft, new Vector2(60, -450), new Vector2(340, 70));
+        // The caption switches it too, as on every desktop.
+        toggle.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0);
         var box = (RectTransform)toggle.transform.Find("Background")!;
         box.sizeDelta = new Vector2(60, 60);
         var label = toggle.transform.Find("Label")!.GetComponent<Text>()!;

@@ -214,8 +214,10 @@ public sealed partial class MenuController
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
         Log.Info("Every preference was deleted.");
-        // What the running game keeps of the deleted values is read again, and the menu is built anew.
+        // What the running game keeps of the deleted values is read again, and the menu is built anew;
+        // the tutorial waits for the next start of the game.
         LevelsManager.ForgetProgress();
+        if (LevelsManager.Instance) LevelsManager.Instance.tutorialShown = true;
         if (ConfigurationService.GetInstance() is { } settings)
         {
             settings.LoadPreference();
