@@ -14,9 +14,13 @@ internal static class DesktopWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var choice = options.Multisampling ?? Graphics.SettingIn(options.DataDir ?? Application.DefaultDataFolder());
-        var (opened, multisampled, rendererName, misjudged) = Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice);
+        // Our own X connection opens first and stays open for the raw button events (see XRawButtons).
+        var raw = XRawButtons.TryOpen();
+        var (opened, multisampled, rendererName, misjudged) =
+            Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice, Graphics.LikelySoftware(raw));
         if (!opened)
         {
+            raw?.Dispose();
             Console.Error.WriteLine("atelier: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 1;
         }
@@ -64,7 +68,7 @@ internal static class DesktopWindow
         }
         try
         {
-            using var input = new RaylibInput();
+            using var input = new RaylibInput(raw);
             using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
             Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");

@@ -71,10 +71,10 @@ internal static class Graphics
     /// to, when the X display offers no direct rendering (a virtual display, whatever cards the
     /// machine holds), or when there is no graphics device to reach at all.
     /// </summary>
-    public static bool LikelySoftware()
+    public static bool LikelySoftware(XRawButtons? display)
     {
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
-        if (Xlib.DisplayOffersAny("DRI3", "DRI2", "NV-GLX") is false) return true;
+        if (display is { OffersDirectRendering: false }) return true;
         var devices = Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
         return !devices && !File.Exists("/dev/nvidia0");
     }
@@ -102,14 +102,14 @@ internal static class Graphics
 
     /// <summary>
     /// Opens the window with multisampling as <paramref name="choice"/> wants it for the renderer
-    /// expected. The result says whether it opened, whether multisampling is on, the renderer's
+    /// expected (<paramref name="likelySoftware"/>). The result says whether it opened, whether multisampling is on, the renderer's
     /// name, and whether that renderer is one the choice would have treated otherwise (raylib cannot
     /// open its window a second time in one run, so that is only reported).
     /// </summary>
     public static (bool Opened, bool Multisampled, string Renderer, bool Misjudged) OpenWindow(
-        int width, int height, string title, ConfigFlags flags, Multisampling choice)
+        int width, int height, string title, ConfigFlags flags, Multisampling choice, bool likelySoftware)
     {
-        var multisampled = Wanted(choice, LikelySoftware());
+        var multisampled = Wanted(choice, likelySoftware);
         Raylib.SetConfigFlags(flags | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return (false, false, "", false);

@@ -34,7 +34,14 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     float _wheel;
     bool _captured;
 
-    public RaylibInput(bool deviceEvents = true) => _raw = deviceEvents ? XRawButtons.TryOpen() : null;
+    /// <summary>Reads the button's changes from <paramref name="raw"/> where given (it is disposed with this input), else from raylib's poll.</summary>
+    public RaylibInput(XRawButtons? raw)
+    {
+        _raw = raw;
+        // What the device did before the game's first frame was not meant for it.
+        _raw?.Drain(_changes);
+        _changes.Clear();
+    }
 
     /// <summary>True when the button's changes come from the device's event queue rather than raylib's poll.</summary>
     public bool ReadsDeviceEvents => _raw is not null;
@@ -50,6 +57,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             var name = code.ToString();
             KeyboardKey key;
             if (code == KeyCode.Return) key = KeyboardKey.Enter;
+            else if (code == KeyCode.BackQuote) key = KeyboardKey.Grave;
             else if (name.StartsWith("Alpha", StringComparison.Ordinal)) key = KeyboardKey.Zero + (code - KeyCode.Alpha0);
             else if (!Enum.TryParse(name, out key)) continue;
             list.Add((code, key));

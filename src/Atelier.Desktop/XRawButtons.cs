@@ -61,6 +61,13 @@ internal sealed unsafe class XRawButtons : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the display can render directly on a graphics device (DRI or NVIDIA's own GLX); a
+    /// virtual display cannot. Asked on this connection, which stays open: a connection opened and
+    /// closed just before the window's own was seen to make the window's fail on a loaded machine.
+    /// </summary>
+    public bool OffersDirectRendering => _display != 0 && Xlib.OffersAny(_display, "DRI3", "DRI2", "NV-GLX");
+
     /// <summary>Appends the left button's changes since the last call, oldest first (true: a press).</summary>
     public void Drain(List<bool> into)
     {

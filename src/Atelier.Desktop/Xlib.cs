@@ -19,29 +19,7 @@ internal static unsafe class Xlib
     [DllImport(X11)]
     public static extern bool XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
-    /// <summary>
-    /// Whether the X display offers any of the extensions named; null where there is no X display
-    /// to ask (no DISPLAY, no libX11, or the server refuses the connection).
-    /// </summary>
-    public static bool? DisplayOffersAny(params string[] extensions)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        try
-        {
-            var display = XOpenDisplay(null);
-            if (display == 0) return null;
-            try
-            {
-                return extensions.Any(e => XQueryExtension(display, e, out _, out _, out _));
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
+    /// <summary>Whether the X display of an open connection offers any of the extensions named.</summary>
+    public static bool OffersAny(nint display, params string[] extensions) =>
+        extensions.Any(e => XQueryExtension(display, e, out _, out _, out _));
 }

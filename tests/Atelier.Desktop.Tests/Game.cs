@@ -41,6 +41,7 @@ internal sealed partial class Game : IDisposable
     public static Game Start(IEnumerable<string> args, string? dataDir = null, bool withoutDisplay = false)
     {
         dataDir ??= NewDataDir();
+        KeepOffTheNetwork(dataDir);
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(dotnet)
         {
@@ -61,6 +62,18 @@ internal sealed partial class Game : IDisposable
         }
         var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         return new Game(dataDir, process);
+    }
+
+    /// <summary>
+    /// The game's web requests go to a loopback port where nothing listens: tests never reach the
+    /// outside network. A settings file the test wrote itself is left as it is.
+    /// </summary>
+    static void KeepOffTheNetwork(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var settings = Path.Combine(dataDir, "settings.json");
+        if (File.Exists(settings)) return;
+        File.WriteAllText(settings, """{ "clock.timeUrl": "http://127.0.0.1:9/", "clock.probeUrl": "http://127.0.0.1:9/" }""");
     }
 
     public int Id => _process.Id;

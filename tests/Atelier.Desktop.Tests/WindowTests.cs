@@ -43,7 +43,8 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
         var dataDir = Game.NewDataDir();
         var shot = Path.Combine(dataDir, "shots", "room.png");
         using var game = Game.Start(new[] { "--scene", "Showroom", "--screenshot", shot, "--frames", "45" }.Concat(size.Split(' ')), dataDir);
-        Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
+        var exit = game.WaitForExit(Patience);
+        Assert.True(exit == 0, $"the program failed ({exit}):\n{game.Output}{game.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}: {game.Output}{game.Errors}");
         // Without a sound device the game says so in one line of its own, and nothing else speaks.
         Assert.DoesNotContain("ALSA", game.Errors);
@@ -102,7 +103,8 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
         var dataDir = Game.NewDataDir();
         var shot = Path.Combine(dataDir, "card.png");
         using var game = Game.Start(new[] { "--scene", "Showroom", "--test-pattern", "--screenshot", shot, "--frames", "5" }, dataDir);
-        Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Errors}");
+        var exit = game.WaitForExit(Patience);
+        Assert.True(exit == 0, $"the program failed ({exit}):\n{game.Output}{game.Errors}");
         using var image = SKBitmap.Decode(shot);
 
         Assert.Equal(new SKColor(0, 255, 0), At(image, 70, 70));

@@ -29,7 +29,8 @@ internal static class Xdotool
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            if (game.HasExited) throw new InvalidOperationException($"the program ended before its window appeared: {game.Errors}");
+            if (game.HasExited)
+                throw new InvalidOperationException($"the program ended ({game.WaitForExit(TimeSpan.Zero)}) before its window appeared:\n{game.Output}{game.Errors}");
             try
             {
                 var found = Run("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture));

@@ -3,6 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Tests;
 
@@ -18,7 +19,27 @@ internal sealed class GameDriver : IDisposable
         // The menu takes the device's language; the tests read the English texts.
         Application.systemLanguage = "en-US";
         Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, dataFolder: dataFolder, width: width, height: height);
+        // The scene is built but no frame has run: the services read their settings on their first frame.
+        UseSettings();
+        PlayerPrefs.SetInt(PrivacyConsent.Key, 1);
+        PrivacyConsent.Apply();
         prepare?.Invoke();
+    }
+
+    /// <summary>
+    /// Writes the player's settings file and reads it. Tests never reach the outside network: the
+    /// clock's time source and probe point at a loopback port where nothing listens, unless given.
+    /// </summary>
+    public void UseSettings(params (string Key, object Value)[] values) => TestSettings.Write(Host.DataFolder, values);
+
+    /// <summary>An address on the loopback where nothing answers: requests to it are refused at once.</summary>
+    public static readonly string Offline = Atelier.Engine.Tests.Net.LoopbackServer.ClosedUrl();
+
+    /// <summary>A first start: the privacy question has not been answered.</summary>
+    public static void ConsentUnanswered()
+    {
+        PlayerPrefs.DeleteKey(PrivacyConsent.Key);
+        PrivacyConsent.Apply();
     }
 
     public TestHost Host { get; }
@@ -30,7 +51,7 @@ internal sealed class GameDriver : IDisposable
     public void Advance(float seconds) => Host.Advance(seconds);
 
     /// <summary>Marks the first-start tutorial as done, as a returning player has it.</summary>
-    public static void TutorialDone() => PlayerPrefs.SetInt("Tutorial", 1);
+    public static void TutorialDone() => PlayerPrefs.SetInt(Atelier.Game.Gallery.LevelsManager.TutorialKey, 1);
 
     /// <summary>Steps until <paramref name="scene"/> is up and its loading overlay has closed.</summary>
     public void WaitForScene(string scene, int maxFrames = 400)

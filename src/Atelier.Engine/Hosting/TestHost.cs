@@ -32,6 +32,7 @@ public sealed class TestHost : EngineHost
     {
         Input = input;
         FrameStep = frameStep;
+        Net.WebRequest.loopbackOnly = true;
         Log.EchoToConsole = false;
     }
 

@@ -30,6 +30,9 @@ public sealed class WebProbe : IYieldInstruction, IDisposable
 
     public long responseCode => _request.responseCode;
 
+    /// <summary>A header of the answer (looked up without regard to case), also of an error answer; null when absent.</summary>
+    public string? GetResponseHeader(string name) => _request.GetResponseHeader(name);
+
     public bool keepWaiting => !_request.isDone;
 
     public void Dispose() => _request.Dispose();

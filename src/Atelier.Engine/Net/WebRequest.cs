@@ -71,6 +71,12 @@ public sealed class WebRequest : IDisposable
 
     public string url { get; }
 
+    /// <summary>
+    /// When set, a request to an address outside this machine fails at once without being sent. The
+    /// test host sets it, so that no test reaches the outside network whatever its settings say.
+    /// </summary>
+    public static bool loopbackOnly { get; set; }
+
     public string method => "GET";
 
     /// <summary>
@@ -110,6 +116,11 @@ public sealed class WebRequest : IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"'{url}' is not an http or https address");
+            return _operation;
+        }
+        if (loopbackOnly && !uri.IsLoopback)
+        {
+            _outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"Cannot connect to {uri.Host}: this run may only reach addresses on this machine");
             return _operation;
         }
         var seconds = EffectiveTimeoutSeconds(timeout);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
+using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Painting;
@@ -21,12 +22,10 @@ public sealed class Drawing : Behaviour
 {
     public const string ControllerTag = "Controller";
     public const string ColorButtonPrefix = "Button_Color";
-    public const string ClickSoundName = "UIClickSounds";
-    public const string ColorClickSoundName = "UIColorClickSounds";
 
     /// <summary>The level screen, told to hide the panel.</summary>
     public LevelUI? _ui;
-    /// <summary>The level screen found by its tag on the first frame.</summary>
+    /// <summary>The level screen found by its tag on the first frame; its clips are the panel's sounds.</summary>
     public LevelUI? _controller;
     public int _width = 1680;
     public int _height = 1080;
@@ -58,9 +57,6 @@ public sealed class Drawing : Behaviour
     public Image? brushPreview;
     /// <summary>The largest diameter the preview mark takes on the panel.</summary>
     public float brushPreviewLimit = float.MaxValue;
-    public AudioSource? clickSource;
-    public AudioClip? clickClip;
-    public AudioClip? colorClickClip;
     public bool debug;
 
     [NotCopied] Texture2D? _texture;
@@ -227,7 +223,7 @@ public sealed class Drawing : Behaviour
     /// <summary>Bound to palette button <paramref name="no"/> + 1.</summary>
     public void SetCurrentColor(int no)
     {
-        PlaySound(ColorClickSoundName, colorClickClip);
+        PlaySound(colour: true);
         if (no < 0 || no >= _colors.Length) return;
         _color = _colors[no];
         ShowColor();
@@ -236,7 +232,7 @@ public sealed class Drawing : Behaviour
     /// <summary>Bound to the erase control: a clean sheet.</summary>
     public void Erase()
     {
-        PlaySound(ClickSoundName, clickClip);
+        PlaySound();
         NewImage();
     }
 
@@ -245,7 +241,7 @@ public sealed class Drawing : Behaviour
     {
         _ = landscape;
         if (_hiding is not null) return;
-        PlaySound(ClickSoundName, clickClip);
+        PlaySound();
         if (_mainBlank && _mainBlank.GetComponent<Renderer>() is { } blank && _texture is not null)
         {
             blank.texture = _texture;
@@ -264,19 +260,19 @@ public sealed class Drawing : Behaviour
 
     public void Hide()
     {
-        PlaySound(ClickSoundName, clickClip);
+        PlaySound();
         if (_ui) _ui.HidePanelDrawing();
     }
 
     public void ShowPanelTools()
     {
-        PlaySound(ClickSoundName, clickClip);
+        PlaySound();
         if (_toolsPanel) _toolsPanel.SetActive(true);
     }
 
     public void HidePanelTools()
     {
-        PlaySound(ClickSoundName, clickClip);
+        PlaySound();
         if (_toolsPanel) _toolsPanel.SetActive(false);
     }
 
@@ -285,7 +281,7 @@ public sealed class Drawing : Behaviour
     {
         var edge = toolsCard ? toolsCard.GetWorldRect().xMin : _toolsPanel ? _toolsPanel.transform.position.X : 0;
         if (Input.mousePosition.X >= edge) return;
-        PlaySound(ClickSoundName, clickClip);
+        PlaySound();
         HidePanelTools();
     }
 
@@ -318,10 +314,16 @@ public sealed class Drawing : Behaviour
         brushPreview.color = _color;
     }
 
-    // The sounds go through the panel's own source until the game has an audio service to name them to.
-    void PlaySound(string name, AudioClip? clip)
+    /// <summary>The level screen's click ("UIClickSounds") or colour click ("UIColorClickSounds") through the audio service.</summary>
+    void PlaySound(bool colour = false)
     {
-        _ = name;
-        if (clickSource && clip is not null) clickSource.PlayOneShot(clip);
+        if (!_controller)
+        {
+            if (colour) UiSound.ColorClick();
+            else UiSound.Click();
+            return;
+        }
+        if (colour) UiSound.Play(AudioService.UIColorClickSounds, _controller.UiColorClickSounds);
+        else UiSound.Play(AudioService.UIClickSounds, _controller.UiClickSounds);
     }
 }

@@ -19,6 +19,22 @@ public sealed partial class SavesLevel1
     /// <summary>True from the level's load until a saved game asked for is whole again.</summary>
     public bool continuing => restoring || PlayerPrefs.GetInt(ActiveLoadKey, 0) == 1;
 
+    /// <summary>The sketch pinned beside the easel; a game saved before the sketchbook existed has none.</summary>
+    static void LoadSketch()
+    {
+        if (SketchSheet.Instance is not { } sheet || !PlayerPrefs.HasKey(SketchKey)) return;
+        var text = PlayerPrefs.GetString(SketchKey, "");
+        if (text.Length == 0)
+        {
+            sheet.Pin(null);
+            return;
+        }
+        var stored = Async.Decode(text).Result;
+        if (!stored.Ok) Log.Warning($"{LogPrefix}\"{SketchKey}\" cannot be read ({stored.error}); the sheet beside the easel stays blank.");
+        if (stored.Ok && !stored.blank) stored.image!.Apply();
+        sheet.Pin(stored.Ok && !stored.blank ? stored.image : null);
+    }
+
     /// <summary>
     /// The painter's start-up of a continued game, run by the painter's start-up sequence: the
     /// painter, the cash, the clock, the goal, the frames (decoded on workers over the next frames),
@@ -57,6 +73,7 @@ public sealed partial class SavesLevel1
             }
             drawing!.IsPictureClear();
             if (mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
+            LoadSketch();
         }
         finally
         {

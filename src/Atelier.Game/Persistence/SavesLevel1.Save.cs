@@ -149,6 +149,7 @@ public sealed partial class SavesLevel1
                 save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
             }
         }
+        if (SketchSheet.Instance is { } sheet) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
         return save;
     }
 

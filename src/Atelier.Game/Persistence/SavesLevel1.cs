@@ -31,6 +31,8 @@ public sealed partial class SavesLevel1 : Behaviour
     public const string CurrentLevelKey = "CurrentLevel";
     public const string SavedKey = "saved";
     public const string TrendDayKey = "trend_day";
+    /// <summary>The sketch pinned beside the easel, stored as an image; the empty text when none is pinned.</summary>
+    public const string SketchKey = "sketch";
     /// <summary>1 when the next level scene is to restore the saved game; the menu sets it, the restore clears it.</summary>
     public const string ActiveLoadKey = "ActiveLoad";
 

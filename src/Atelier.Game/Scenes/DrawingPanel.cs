@@ -70,6 +70,12 @@ public static class DrawingPanel
         var area = UIFactory.CreateStretched("Drawing Area", panel);
         area.offsetMin = AreaLowerLeft;
         area.offsetMax = -AreaUpperRight;
+        // The frames' shape, as the area has it on the reference screen, whatever the window's shape.
+        var shape = area.gameObject.AddComponent<ShapeKeeper>();
+        shape.lowerLeft = AreaLowerLeft;
+        shape.upperRight = AreaUpperRight;
+        shape.aspect = (1920 - AreaLowerLeft.X - AreaUpperRight.X) / (1080 - AreaLowerLeft.Y - AreaUpperRight.Y);
+        shape.Fit();
         var paper = area.gameObject.AddComponent<Image>();
         paper.sprite = SpriteFactory.White;
         paper.color = new Color(1f, 0.995f, 0.98f, 1);

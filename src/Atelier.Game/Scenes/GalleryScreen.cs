@@ -104,6 +104,8 @@ public static class GalleryScreen
         hint.resizeTextMaxSize = 24;
         hint.resizeTextMinSize = 18;
         notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
+        // The buyer's face looks out from the notice's left edge.
+        notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(-58, 0), new Vector2(82, 82));
 
         var fade = background.gameObject.AddComponent<Fade>();
         fade.destroyOnFade = true;
@@ -134,6 +136,18 @@ public static class GalleryScreen
         frame.effectColor = new Color(0.86f, 0.64f, 0.22f, 1);
         frame.effectDistance = new Vector2(frameWidth, frameWidth);
         return paper;
+    }
+
+    /// <summary>A buyer's portrait: the snapshot in a gold frame; hidden until a portrait is given.</summary>
+    static RawImage Portrait(string name, Transform parent, float corner)
+    {
+        var portrait = UIFactory.CreateRawImage(name, parent);
+        portrait.raycastTarget = false;
+        var frame = UIFactory.CreateImage("Frame", portrait.transform, SpriteFactory.RoundedPanel(corner, new Color(0, 0, 0, 0), 4, new Color(0.86f, 0.64f, 0.22f, 1)), null, default);
+        frame.rectTransform.Stretch();
+        frame.raycastTarget = false;
+        portrait.gameObject.SetActive(false);
+        return portrait;
     }
 
     /// <summary>One layer of a picture preview: a raw image stretched over its container; made inactive, to be copied.</summary>
@@ -223,6 +237,8 @@ public static class GalleryScreen
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
         screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -112), new Vector2(300, 216));
+        // The buyer who speaks, at the dialog's top left corner.
+        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(-46, 46), new Vector2(150, 150));
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
         var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));

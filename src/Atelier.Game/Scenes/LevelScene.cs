@@ -27,8 +27,10 @@ public static class LevelScene
     {
         GameServices.Build();
         BuildSoundFX();
-        BuildCamera();
+        var camera = BuildCamera();
         var room = GalleryRoom.Build(level.look);
+        FitCameraToRoom(camera, room);
+        BuildPortraitCamera(level.look);
         var market = BuildMarket(level, room);
         BuyerPool.Build(market, room.leftDoor);
         var trends = BuildTrends(level);
@@ -66,12 +68,13 @@ public static class LevelScene
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
-        Sketchbook.Build(room, canvas.transform, view, levelUI);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
         AttachGuide(level, tutorial, screen, controller, market);
         GiveButtonsSounds(canvas.transform);
+        // The sketchbook's controls and its badge play their own sounds.
+        Sketchbook.Build(room, canvas.transform, view, levelUI);
     }
 
     /// <summary>The effects player of the level: a tap and the error buzz of a frame that has no use yet.</summary>
@@ -116,7 +119,7 @@ public static class LevelScene
 
     static string LocationName(LevelData level) => UiKit.Text(level.id, level.m_name);
 
-    static void BuildCamera()
+    static Camera BuildCamera()
     {
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = new Vector3(0, 4.3f, -10.6f);
@@ -124,6 +127,39 @@ public static class LevelScene
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 52;
         camera.backgroundColor = new Color(0.13f, 0.11f, 0.10f);
+        return camera;
+    }
+
+    /// <summary>The camera of the buyers' portraits: narrow, close, switched off until a portrait is taken; the room's wall colour behind the face.</summary>
+    static void BuildPortraitCamera(LevelLook look)
+    {
+        var go = new GameObject("Portrait Camera");
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 30;
+        camera.nearClipPlane = 0.05f;
+        camera.farClipPlane = 60;
+        var backdrop = look.wall * 0.8f;
+        backdrop.a = 1;
+        camera.backgroundColor = backdrop;
+        camera.enabled = false;
+        go.AddComponent<PortraitCamera>().portraitCamera = camera;
+    }
+
+    /// <summary>
+    /// On near-square windows the camera steps back until the back wall, the frames, the doors and
+    /// the easel (with the sketchbook's table beside it) are all in view.
+    /// </summary>
+    static void FitCameraToRoom(Camera camera, GalleryRoomParts room)
+    {
+        var adapter = camera.gameObject.AddComponent<CameraDeviceAdapter>();
+        adapter.keepInView.AddRange(room.frames);
+        adapter.keepInView.Add(room.easel);
+        var walls = room.leftDoor.parent;
+        foreach (var name in new[] { "Back Wall", "Left Door", "Right Door" })
+        {
+            if (walls?.Find(name) is { } part) adapter.keepInView.Add(part);
+            else Log.Warning($"Levels: the room has no {name}; the camera keeps the rest in view");
+        }
     }
 
     /// <summary>The market with the location's tuning and the two doors; its money target is drawn when the level starts.</summary>

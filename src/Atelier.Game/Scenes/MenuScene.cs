@@ -3,6 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
+using Atelier.Game.Ads;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
@@ -32,6 +33,8 @@ public static class MenuScene
         BuildCameraPoints(menu, camera);
         var play = BuildTitleCard(canvas.transform, menu);
         BuildWallet(canvas.transform);
+        BuildCoinAdvert(canvas.transform);
+        BuildItemAdvert(canvas.transform);
         var levelList = BuildLevelList(canvas.transform, menu);
         play.onClick.AddPersistentListener(menu.PlayClick);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
@@ -246,6 +249,56 @@ public static class MenuScene
         var counter = card.gameObject.AddComponent<MoneyCounter>();
         counter.moneyText = label;
         return counter;
+    }
+
+    /// <summary>
+    /// Under the wallet: a coin for an advert. While its cool-down runs the button rests and shows
+    /// the time left instead of its label.
+    /// </summary>
+    static RewardButtonScript BuildCoinAdvert(Transform canvas)
+    {
+        var button = UiKit.Place(UiKit.Button("Button_CoinAdvert", canvas, "", default, null), UiKit.TopRight, new Vector2(-40, -148), new Vector2(240, 76));
+        var script = button.gameObject.AddComponent<RewardButtonScript>();
+        var label = button.GetComponentInChildren<Text>(true)!;
+        label.text = UiKit.Text("menu.coinAdvert", "Advert: +1") + MoneyCounter.CoinIcon;
+        label.fontSize = 30;
+        label.inlineSprites.Add(SpriteFactory.Icon(IconKind.Coin, 96, UiKit.Gold));
+        var timer = UiKit.Label("Timer", button.transform, "", 30, UiKit.SoftInk, bold: true);
+        timer.rectTransform.Stretch();
+        script.text = label;
+        script.button = button;
+        script.timerText = timer;
+        button.onClick.AddPersistentListener(script.GetReward);
+        return script;
+    }
+
+    /// <summary>The offer in the lower right corner: an item the player can have for an advert.</summary>
+    static ItemAdvertOffer BuildItemAdvert(Transform canvas)
+    {
+        var card = UiKit.Place(UiKit.Card("Panel_WatchAds", canvas, default), UiKit.BottomRight, new Vector2(-40, 40), new Vector2(520, 200));
+        var offer = canvas.gameObject.AddComponent<ItemAdvertOffer>();
+        var plate = UiKit.Place(UIFactory.CreateImage("Icon Plate", card.transform, SpriteFactory.Circle(192, Color.white, 4, new Color(1, 1, 1, 0.9f))),
+            UiKit.Left, new Vector2(24, 0), new Vector2(150, 150));
+        plate.raycastTarget = false;
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", plate.transform, null, Color.white), UiKit.Centre, Vector2.Zero, new Vector2(144, 144));
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.itemAdvert", "Free for an advert"), 26, UiKit.SoftInk, TextAnchor.MiddleLeft),
+            UiKit.TopLeft, new Vector2(196, -18), new Vector2(310, 40));
+        var name = UiKit.Label("Item Name", card.transform, "", 32, UiKit.Ink, TextAnchor.MiddleLeft, bold: true);
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 20;
+        name.resizeTextMaxSize = 32;
+        UiKit.Place(name, UiKit.TopLeft, new Vector2(196, -58), new Vector2(310, 50));
+        UiKit.Place(UiKit.Button("Button_WatchForItem", card.transform, UiKit.Text("menu.itemAdvert.watch", "Watch"), default, offer.Watch, primary: true),
+            UiKit.BottomRight, new Vector2(-20, 18), new Vector2(300, 72));
+        offer.panel = card.gameObject;
+        offer.icon = icon;
+        offer.iconPlate = plate;
+        offer.itemName = name;
+        card.gameObject.SetActive(false);
+        return offer;
     }
 
     /// <summary>

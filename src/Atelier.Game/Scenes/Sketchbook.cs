@@ -151,10 +151,6 @@ public static class Sketchbook
         drawing._light = light;
         drawing._colors = DrawingPanel.Palette.ToArray();
         drawing._spotForms = Enumerable.Range(0, 4).Select(i => SpriteFactory.Blot(96, 200 + i, Color.white)).ToArray();
-        drawing.clickSource = panel.gameObject.AddComponent<AudioSource>();
-        drawing.clickSource.playOnAwake = false;
-        drawing.clickClip = SoundSynth.UiClick();
-        drawing.colorClickClip = SoundSynth.UiClick(1.35f, 1);
 
         BuildSheet(panel, drawing);
         BuildRightColumn(panel, drawing);

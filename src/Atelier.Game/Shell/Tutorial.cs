@@ -6,6 +6,7 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Shell;
 
@@ -119,7 +120,8 @@ public sealed class Tutorial : Behaviour
         var step = steps[currentStep];
         completed = true;
         step.onStepFinish.Invoke();
-        // The analytics report of the finished step belongs here: step name = currentStep in decimal + m_taskText, with postfix.
+        if (Analytics.instance)
+            Analytics.instance.Tutorial(currentStep.ToString(CultureInfo.InvariantCulture) + step.m_taskText, postfix);
         if (!step.autocomplete && taskFade) taskFade.ForceClose();
         currentStep++;
         // One change at a time: a request while one runs is dropped (see ChangeStep).

@@ -7,7 +7,7 @@ namespace Atelier.Engine.Tests.Net;
 /// <summary>
 /// A tiny HTTP server on 127.0.0.1 with a port of the system's choosing. It answers every request
 /// with one fixed response after an optional delay, or, when silent, keeps the connection open and
-/// never answers.
+/// never answers. A null date leaves the Date header out.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -19,13 +19,14 @@ internal sealed class LoopbackServer : IDisposable
     readonly List<TcpClient> _clients = new();
     readonly Task _loop;
 
-    public LoopbackServer(int status = 200, string reason = "OK", string body = "ok", string date = "Wed, 23 Dec 2026 12:03:01 GMT",
+    public LoopbackServer(int status = 200, string reason = "OK", string body = "ok", string? date = "Wed, 23 Dec 2026 12:03:01 GMT",
         TimeSpan delay = default, bool silent = false, string extraHeaders = "")
     {
         _delay = delay;
         _silent = silent;
         var bytes = Encoding.UTF8.GetByteCount(body);
-        _response = $"HTTP/1.1 {status} {reason}\r\nDate: {date}\r\nContent-Type: text/plain; charset=utf-8\r\n{extraHeaders}" +
+        var dateHeader = date is null ? "" : $"Date: {date}\r\n";
+        _response = $"HTTP/1.1 {status} {reason}\r\n{dateHeader}Content-Type: text/plain; charset=utf-8\r\n{extraHeaders}" +
                     $"Content-Length: {bytes}\r\nConnection: close\r\n\r\n{body}";
         _listener.Start();
         _loop = Task.Run(AcceptAsync);

@@ -183,4 +183,16 @@ public sealed class WebRequestTests
         Assert.Contains("Cannot connect", refused.error);
         Assert.Equal("HTTP/1.1 500 Internal Server Error", failing.error);
     }
+
+    [Fact]
+    public void Under_the_test_host_an_address_outside_this_machine_fails_without_being_sent()
+    {
+        using var host = new TestHost();
+        using var request = WebRequest.Get("https://www.example.com/");
+        request.SendWebRequest();
+
+        Assert.True(request.isDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.Contains("only reach addresses on this machine", request.error);
+    }
 }

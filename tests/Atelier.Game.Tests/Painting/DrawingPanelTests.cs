@@ -69,6 +69,36 @@ public sealed class DrawingPanelTests
         Assert.Null(Camera.main);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_picture_keeps_the_frames_shape_in_a_window_of_another_shape(int width, int height)
+    {
+        using var game = new GameDriver(startScene: "Lev_1");
+        var first = LevelController.Instance;
+        Atelier.Engine.Screen.SetSize(width, height);
+        SceneManager.LoadSceneAsync("Lev_1");
+        Assert.True(game.Host.StepUntil(() => LevelController.Instance != first, 10));
+        game.Step(3);
+        Paint(game);
+
+        const float frameShape = 1380f / 950f;
+        Assert.Equal(frameShape, Canvas.textureSize.x / (float)Canvas.textureSize.y, 2);
+        foreach (var (w, h) in new[] { (1920, 1080), (width, height) })
+        {
+            Atelier.Engine.Screen.SetSize(w, h);
+            game.Step(2);
+            var area = ((Atelier.Engine.UI.RectTransform)Canvas.transform).GetWorldRect();
+            Assert.Equal(frameShape, area.width / area.height, 2);
+            // A touch at the area's corners reaches the image's corners.
+            Canvas.UpdateCanvasRatio();
+            var low = Canvas.ScreenToTexture(area.min);
+            var high = Canvas.ScreenToTexture(area.max);
+            Assert.True(Vector2.Distance(low, Vector2.Zero) < 1.5f, $"at {w}x{h} the lower left corner maps to {low}");
+            Assert.True(Vector2.Distance(high, new Vector2(Canvas.textureSize.x, Canvas.textureSize.y)) < 1.5f, $"at {w}x{h} the upper right corner maps to {high}");
+        }
+    }
+
     [Fact]
     public void A_chosen_tool_and_colour_paint_a_drag_on_that_tool_layer_only()
     {

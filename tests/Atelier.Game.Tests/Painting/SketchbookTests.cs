@@ -3,8 +3,11 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
+using Atelier.Game.Art;
 using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
+using Atelier.Game.Tests.Persistence;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Tests.Painting;
@@ -129,6 +132,27 @@ public sealed class SketchbookTests
     }
 
     [Fact]
+    public void Its_controls_tap_and_its_palette_taps_higher()
+    {
+        using var game = Open();
+        List<AudioClip> Heard(Action act)
+        {
+            var output = AudioBackend.Silent!;
+            var before = output.PlayCount;
+            act();
+            // Long enough for the tap to end, so that the next one starts a voice of its own.
+            game.Step(6);
+            return output.Recent.Skip(output.Recent.Count - (output.PlayCount - before)).Select(v => v.Clip).Distinct().ToList();
+        }
+
+        Assert.Equal([GallerySounds.Click], Heard(() => game.Press("Sketch Panel", "Button_Tools")));
+        Assert.Equal([GallerySounds.ColourClick], Heard(() => game.Press("Sketch Panel", Drawing.ColorButtonPrefix + "5")));
+        Assert.Equal([GallerySounds.Click], Heard(() => game.Press("Sketch Panel", "Button_Erase")));
+        Assert.Equal([GallerySounds.Click], Heard(() => game.Press("Tools Card", "Button_Close")));
+        Assert.Equal([GallerySounds.Click], Heard(() => game.Press("Sketch Panel", "Button_Back")));
+    }
+
+    [Fact]
     public void Pinning_up_shows_the_sketch_on_the_blank_gives_the_light_back_and_closes_half_a_second_later()
     {
         using var game = Open();
@@ -155,30 +179,32 @@ public sealed class SketchbookTests
     [Fact]
     public void A_saved_game_keeps_the_pinned_sketch_and_an_unreadable_one_leaves_the_sheet_blank()
     {
-        using var game = Open();
-        Sketch.Color = new Color(0.8f, 0.1f, 0.1f, 1);
-        Sketch.Dab(500, 400, 12);
-        Sketch.Save(true);
-        Sheet.Store();
-        var stored = PlayerPrefs.GetString(SketchSheet.Key, "");
-        Assert.NotEmpty(stored);
+        using var folder = new SavedGallery();
+        using (var first = folder.NewGame())
+        {
+            first.Game.Press("Button_Sketchbook");
+            first.Game.Step();
+            Sketch.Color = new Color(0.8f, 0.1f, 0.1f, 1);
+            Sketch.Dab(500, 400, 12);
+            first.Game.Press("Sketch Panel", "Button_PinUp");
+            first.Game.Advance(0.6f);
+            SavedGallery.SaveByHand(first);
+            Assert.NotEmpty(PlayerPrefs.GetString(SavesLevel1.SketchKey, ""));
+        }
 
-        SceneManager.LoadSceneAsync("Lev_1");
-        var before = Sheet;
-        Assert.True(game.Host.StepUntil(() => SketchSheet.Instance != before, 20));
-        Assert.Null(Sheet.Sketch);
-        Sheet.Restore();
-        Assert.Equal(new Color32(204, 26, 26, 255), Sheet.Sketch!.GetPixel32(500, 400));
-        Assert.Equal(0, Sheet.Sketch.GetPixel32(500, 420).a);
+        using (var again = folder.Continue())
+        {
+            Assert.Equal(new Color32(204, 26, 26, 255), Sheet.Sketch!.GetPixel32(500, 400));
+            Assert.Equal(0, Sheet.Sketch.GetPixel32(500, 420).a);
+            PlayerPrefs.SetString(SavesLevel1.SketchKey, "not an image");
+        }
 
-        PlayerPrefs.SetString(SketchSheet.Key, "not an image");
-        Sheet.Restore();
-        Assert.Null(Sheet.Sketch);
-        PlayerPrefs.SetString(SketchSheet.Key, Convert.ToBase64String([1, 2, 3]));
-        Sheet.Restore();
-        Assert.Null(Sheet.Sketch);
-
-        Sheet.Store();
-        Assert.Equal("", PlayerPrefs.GetString(SketchSheet.Key, "x"));
+        using (var damaged = folder.Continue())
+        {
+            Assert.Null(Sheet.Sketch);
+            // Nothing pinned, nothing kept: the next save stores the empty text.
+            SavedGallery.SaveByHand(damaged);
+            Assert.Equal("", PlayerPrefs.GetString(SavesLevel1.SketchKey, "x"));
+        }
     }
 }

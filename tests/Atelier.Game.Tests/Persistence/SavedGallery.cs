@@ -33,6 +33,8 @@ internal sealed class SavedGallery : IDisposable
     public static SavesLevel1 Saves => SavesLevel1.Instance!;
 
     /// <summary>The save button of the pause menu, and the frames it takes until the save is written.</summary>
+    public static void SaveByHand(Market market) => SaveByHand(market.Game);
+
     public static void SaveByHand(GameDriver game)
     {
         game.Press("Button_Pause");

@@ -31,7 +31,11 @@ public sealed class StorageWarningTests : IDisposable
     [Fact]
     public void A_returning_player_whose_progress_cannot_be_saved_keeps_it_and_is_told_so()
     {
-        using (new TestHost(dataFolder: _folder)) PlayerPrefs.SetInt("Tutorial", 1);
+        using (new TestHost(dataFolder: _folder))
+        {
+            PlayerPrefs.SetInt("Tutorial", 1);
+            PlayerPrefs.SetInt(Telemetry.PrivacyConsent.Key, 1);
+        }
         Directory.CreateDirectory(Path.Combine(_folder, PlayerPrefs.FileName + "-wal"));
 
         using var host = StartGame();

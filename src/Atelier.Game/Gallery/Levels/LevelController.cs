@@ -3,6 +3,7 @@ using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Gallery;
 
@@ -30,7 +31,12 @@ public sealed partial class LevelController : Behaviour
 
     protected override void Start()
     {
-        // The level start is reported to analytics here once the game has it.
+        if (Analytics.instance && LevelsManager.currentLevel is { } current && current)
+        {
+            var analytics = Analytics.instance!;
+            analytics.currentSessions++;
+            analytics.LevelStart(current.index, current.name, analytics.currentSessions, "offline", 0, 0);
+        }
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) != 1 &&
             LevelsManager.currentLevel is { } level && level && level.id == TutorialLevelId &&
             PlayerPrefs.GetInt("tutorial_" + TutorialLevelId, 0) == 0 &&

@@ -3,6 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Gallery;
 
@@ -192,12 +193,12 @@ public sealed class LevelsManager : Behaviour
         Loading.Close();
     }
 
-    // The analytics report of a finished level belongs here once the game reports to analytics: the
-    // level's index and name, the result and the painter's cash (never below 0) as progress.
+    /// <summary>The level's index and name, the result and the painter's cash (never below 0) as progress.</summary>
     static void ReportLevelFinish(Level level, string result)
     {
-        var progress = Player_AI.Instance ? Player_AI.Instance.Money : 0;
+        var progress = Player_AI.Instance ? Math.Max(0, Player_AI.Instance.Money) : 0;
         Log.Info($"Level {level.index} \"{level.name}\" finished: {result}, progress {progress}");
+        if (Analytics.instance) Analytics.instance!.LevelFinish(level.index, level.name, 1, result, progress);
     }
 
     [ResetOnHostStart]

@@ -20,6 +20,8 @@ public sealed partial class InterfaceController
 
     public Fade? dialogFade;
     public Text? dialogPictureName, phrase, price;
+    /// <summary>The speaking buyer's portrait in the offer dialog.</summary>
+    public RawImage? dialogPortrait;
     public RectTransform? pictureImageParent;
     /// <summary>The dialog's body; its height is set per offer.</summary>
     public RectTransform? dialogRect;
@@ -65,6 +67,7 @@ public sealed partial class InterfaceController
         notifications.Add(notification);
         notification.SetNotification(buyIcon);
         notification.SetNotification(buyer, pictureLink);
+        if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
         var tutorial = Tutorial.Instance;
         PlayerActions.Report(PlayerActions.Notification);
@@ -100,6 +103,7 @@ public sealed partial class InterfaceController
         currentPictureLink = pictureLink;
         if (dialogPictureName) dialogPictureName.text = pictureLink.name;
         if (phrase) phrase.text = buyer.phrase;
+        ShowPortrait(buyer, pictureLink);
         if (pictureImageParent)
         {
             var parent = pictureImageParent!;
@@ -112,6 +116,16 @@ public sealed partial class InterfaceController
         if (dialogButtons) dialogButtons.SetActive(offer);
         buyer.Say();
         if (dialogFade) dialogFade.Open();
+    }
+
+    /// <summary>The buyer's face in the dialog: the portrait of the buyer's notice, or a new one.</summary>
+    void ShowPortrait(Buyer buyer, Picture pictureLink)
+    {
+        if (!dialogPortrait) return;
+        var image = notifications.FirstOrDefault(n => n && n.buyer == buyer)?.portraitTexture;
+        if (image is null && PortraitCamera.Instance) image = PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position);
+        dialogPortrait.texture = image;
+        dialogPortrait.gameObject.SetActive(image is not null);
     }
 
     /// <summary>Sells the picture of the open offer to its buyer.</summary>

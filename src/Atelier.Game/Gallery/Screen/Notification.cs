@@ -27,6 +27,8 @@ public sealed class Notification : Behaviour
     public RectTransform? pictureImageParent;
     /// <summary>One element of the miniature: a raw image showing one layer of the picture.</summary>
     public RawImage? previewLayerTemplate;
+    /// <summary>The buyer's face, hidden without a portrait.</summary>
+    public RawImage? portrait;
     public Buyer? buyer;
     public Picture? pictureLink;
     /// <summary>Seconds left; -1 once closed.</summary>
@@ -90,6 +92,17 @@ public sealed class Notification : Behaviour
             InterfaceController.ShowLayers(p, pictureImageParent, previewLayerTemplate);
         }
     }
+
+    /// <summary>Shows the buyer's portrait, or hides the place of one with none.</summary>
+    public void SetPortrait(Texture2D? image)
+    {
+        if (!portrait) return;
+        portrait.texture = image;
+        portrait.gameObject.SetActive(image is not null);
+    }
+
+    /// <summary>The buyer's portrait the notice shows, or none.</summary>
+    public Texture2D? portraitTexture => portrait && portrait.gameObject.activeSelf ? portrait.texture : null;
 
     public void Close()
     {

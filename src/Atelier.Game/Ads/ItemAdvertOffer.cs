@@ -1,0 +1,55 @@
+using System.Collections;
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Game.Progression;
+
+namespace Atelier.Game.Ads;
+
+/// <summary>
+/// The menu's advert offer: the first item of the catalogue that can be had for an advert and is
+/// not owned yet, with its icon and name, and a button that plays the advert for it. It hides when
+/// there is nothing left to offer and moves on to the next item once one has been given.
+/// </summary>
+public sealed class ItemAdvertOffer : Behaviour
+{
+    public GameObject? panel;
+    public Image? icon;
+    public Image? iconPlate;
+    public Text? itemName;
+
+    [NotCopied] Item? _offered;
+
+    public Item? offered => _offered;
+
+    protected override void OnEnable() => ProductsManager.OnBuyItem += OnGiven;
+
+    protected override void OnDisable() => ProductsManager.OnBuyItem -= OnGiven;
+
+    protected override void Start() => StartCoroutine(WaitForCatalogue());
+
+    IEnumerator WaitForCatalogue()
+    {
+        while (!ProductsManager.instance || !ProductsManager.instance.loaded) yield return null;
+        Refresh();
+    }
+
+    void OnGiven(string id) => Refresh();
+
+    public void Refresh()
+    {
+        _offered = ProductsManager.instance is { } catalogue && catalogue
+            ? catalogue.items.FirstOrDefault(i => i && i.forAds && !i.owned && i is not ItemsPack)
+            : null;
+        if (panel) panel.SetActive(_offered is not null);
+        if (_offered is null) return;
+        if (icon) icon.sprite = _offered.icon;
+        if (iconPlate) iconPlate.color = _offered.color;
+        if (itemName) itemName.text = _offered.name;
+    }
+
+    /// <summary>Bound to the offer's button.</summary>
+    public void Watch()
+    {
+        if (_offered is not null) _offered.WatchAdsForItem();
+    }
+}

@@ -1,0 +1,95 @@
+using Atelier.Engine;
+using Atelier.Engine.Services;
+using Atelier.Engine.Storage;
+using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
+
+namespace Atelier.Game.Telemetry;
+
+/// <summary>
+/// The player's answer to whether what they do may be recorded, kept in the plain store under
+/// "PrivacyConsent" (1 yes, 0 no; absent until answered). Until the answer, recorded events wait in
+/// memory; a yes writes them to the event files, a no drops them and turns the files off.
+/// </summary>
+public static class PrivacyConsent
+{
+    public const string Key = "PrivacyConsent";
+
+    /// <summary>Raised after the answer changed.</summary>
+    public static event Action? changed;
+
+    public static bool answered => PlayerPrefs.HasKey(Key);
+
+    public static bool granted => PlayerPrefs.GetInt(Key, 0) == 1;
+
+    /// <summary>Hands the stored answer to the event files; run at start-up.</summary>
+    public static void Apply() =>
+        EventFiles.consent = !answered ? EventConsent.Unknown : granted ? EventConsent.Granted : EventConsent.Denied;
+
+    public static void Set(bool allow)
+    {
+        PlayerPrefs.SetInt(Key, allow ? 1 : 0);
+        Apply();
+        Log.Info(allow ? "[Privacy] The player allows the game to record what they do." : "[Privacy] The player declines: nothing is recorded.");
+        changed?.Invoke();
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost() => changed = null;
+}
+
+/// <summary>
+/// The privacy question: shown once the first screen is up, to a player who has not answered yet,
+/// and whenever the settings ask for it again. Allowing or declining is kept; closing asks again at
+/// the next start.
+/// </summary>
+public sealed class ConsentPanel : Behaviour
+{
+    public static ConsentPanel? Instance { get; private set; }
+
+    public Fade? fade;
+
+    [NotCopied] bool _asked;
+
+    public bool isOpen => fade && fade.active;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        // Asked once per run, over the first screen rather than under the loading overlay.
+        if (_asked || !Loading.isDone) return;
+        _asked = true;
+        if (!PrivacyConsent.answered) Open();
+    }
+
+    public void Open()
+    {
+        _asked = true;
+        if (fade) fade.ForceOpenWithActive();
+    }
+
+    public void Accept() => Answer(true);
+
+    public void Decline() => Answer(false);
+
+    /// <summary>Closes without an answer: nothing is written, and the question comes back at the next start.</summary>
+    public void Close()
+    {
+        if (fade) fade.ForceCloseWithActive();
+    }
+
+    void Answer(bool allow)
+    {
+        PrivacyConsent.Set(allow);
+        Close();
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Instance = null;
+}

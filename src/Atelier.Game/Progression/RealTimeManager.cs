@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Engine.Content;
+using Atelier.Engine.Net;
+using Atelier.Engine.Storage;
+
+namespace Atelier.Game.Progression;
+
+/// <summary>
+/// The trusted clock: set from a web server's Date header when the desktop is online, then running
+/// on by itself, one second per second of real time, so that moving the desktop's clock does not move
+/// the game's days and cool-downs. It lives for the whole run; a copy brought by a later scene
+/// removes itself.
+/// </summary>
+/// <remarks>
+/// The time source is the setting "clock.timeUrl" (HTTPS by default; plain HTTP works too). Only
+/// the status line and headers of its answer are read, never the body. A fetch that fails, answers
+/// without a readable Date header or has no answer within "clock.fetchLimitSeconds" (5) of game
+/// time falls back to the desktop's clock; the limit counts game time, so it stands still while the
+/// game is paused. "LastTime" and "LastTimeDate" are written in one fixed form ("HH:mm:ss",
+/// "yyyy-MM-dd") that no language or region setting changes; the culture forms of earlier saves
+/// are still read.
+/// </remarks>
+public sealed class RealTimeManager : Behaviour
+{
+    public const string LastTimeKey = "LastTime";
+    public const string LastTimeDateKey = "LastTimeDate";
+    public const string TimeUrlSetting = "clock.timeUrl";
+    public const string FetchLimitSetting = "clock.fetchLimitSeconds";
+    public const string RequestTimeoutSetting = "clock.requestTimeoutSeconds";
+    public const string DefaultTimeUrl = "https://www.example.com/";
+    public const string TimeFormat = "HH':'mm':'ss";
+    public const string DateFormat = "yyyy'-'MM'-'dd";
+
+    public static RealTimeManager? instance { get; private set; }
+
+    [NotCopied] DateTime _currentDateTime;
+
+    /// <summary>False until the first time fetch has ended, with or without success; then true for the run.</summary>
+    public bool sync;
+
+    /// <summary>When the rewarded-advert button becomes active again; <see cref="DateTime.MinValue"/> when unset.</summary>
+    public DateTime lastTime;
+
+    /// <summary>The calendar date of <see cref="lastTime"/>, at midnight.</summary>
+    public DateTime lastTimeDate;
+
+    /// <summary>The ticking sequence.</summary>
+    [NotCopied] public Coroutine? timeFlowing;
+
+    /// <summary>The trusted now, local time.</summary>
+    public DateTime currentDateTime
+    {
+        get => _currentDateTime;
+        set => _currentDateTime = value;
+    }
+
+    public int currentDayInMonth => _currentDateTime.Day;
+    public int currentMonth => _currentDateTime.Month;
+    public int currentYear => _currentDateTime.Year;
+
+    /// <summary>Seconds since midnight of the trusted now, to the nearest second (halves to even).</summary>
+    public int secondsOfDay => (int)Math.Round((_currentDateTime - _currentDateTime.Date).TotalSeconds, MidpointRounding.ToEven);
+
+    protected override void Awake()
+    {
+        if (instance && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+        _currentDateTime = DeviceClock.Now;
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        var today = DeviceClock.Now.Date;
+        // "LastTime" holds a time of day only: it is taken on the desktop's current date.
+        lastTime = TryReadStored(PlayerPrefs.GetString(LastTimeKey, ""), LastTimeKey, out var storedTime)
+            ? today + storedTime.TimeOfDay
+            : DateTime.MinValue;
+        lastTimeDate = TryReadStored(PlayerPrefs.GetString(LastTimeDateKey, ""), LastTimeDateKey, out var storedDate)
+            ? storedDate.Date
+            : DateTime.MinValue;
+        _currentDateTime = DeviceClock.Now;
+        StartTimeFlowing();
+        GetCurrentTime();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Restarts the ticking: one second is added at once, then one after every real second.</summary>
+    public void StartTimeFlowing()
+    {
+        if (timeFlowing is not null) StopCoroutine(timeFlowing);
+        timeFlowing = StartCoroutine(TimeFlowing());
+    }
+
+    IEnumerator TimeFlowing()
+    {
+        while (true)
+        {
+            _currentDateTime = _currentDateTime.AddSeconds(1);
+            yield return new WaitForSecondsRealtime(1);
+        }
+    }
+
+    /// <summary>Starts a new time fetch; one already running goes on.</summary>
+    public void GetCurrentTime() => StartCoroutine(FetchTime());
+
+    IEnumerator FetchTime()
+    {
+        var url = Settings.GetString(TimeUrlSetting, DefaultTimeUrl);
+        var limit = Settings.GetFloat(FetchLimitSetting, 5f);
+        using var request = WebProbe.Start(url, Math.Max(0, Settings.GetInt(RequestTimeoutSetting, 0)));
+        var elapsed = 0f;
+        while (!request.isDone)
+        {
+            // Game time: a paused game does not use up the limit.
+            elapsed += Time.deltaTime;
+            if (elapsed > limit)
+            {
+                Fallback($"no answer from {Host(url)} within {limit.ToString(CultureInfo.InvariantCulture)} s");
+                yield break;
+            }
+            yield return null;
+        }
+        if (request.error is { } error)
+        {
+            Fallback(error);
+            yield break;
+        }
+        var header = request.GetResponseHeader("date");
+        if (!TryParseHttpDate(header, out var utc))
+        {
+            Fallback(header is null ? $"the answer of {Host(url)} has no Date header" : $"the Date header of {Host(url)} cannot be read");
+            yield break;
+        }
+        _currentDateTime = utc.ToLocalTime().DateTime;
+        sync = true;
+        StartTimeFlowing();
+        Log.Info($"[RealTime] The clock is set from {Host(url)}: {_currentDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
+    }
+
+    void Fallback(string reason)
+    {
+        _currentDateTime = DeviceClock.Now;
+        sync = true;
+        Log.Info($"[RealTime] The desktop's clock is used ({reason}).");
+    }
+
+    /// <summary>
+    /// The cool-down end of the rewarded-advert button: <paramref name="time"/> seconds after the trusted
+    /// now, stored in the fixed form.
+    /// </summary>
+    public void UpdateLastTime(int time)
+    {
+        lastTime = _currentDateTime.AddSeconds(time);
+        lastTimeDate = lastTime.Date;
+        PlayerPrefs.SetString(LastTimeKey, lastTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(LastTimeDateKey, lastTimeDate.ToString(DateFormat, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>An RFC 1123 date ("Wed, 23 Dec 2026 12:03:01 GMT"), or failing that any form with a zone.</summary>
+    public static bool TryParseHttpDate(string? text, out DateTimeOffset utc)
+    {
+        utc = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        text = text.Trim();
+        if (DateTimeOffset.TryParseExact(text, "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AllowWhiteSpaces, out utc))
+            return true;
+        return DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out utc);
+    }
+
+    /// <summary>
+    /// A stored time or date: the fixed form first, then the culture forms earlier saves were written
+    /// in. An empty text is unset; an unreadable one is reported and unset too.
+    /// </summary>
+    public static bool TryReadStored(string text, string key, out DateTime value)
+    {
+        value = DateTime.MinValue;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (DateTime.TryParseExact(text, [TimeFormat, DateFormat], CultureInfo.InvariantCulture, DateTimeStyles.NoCurrentDateDefault, out value) ||
+            DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.NoCurrentDateDefault, out value) ||
+            DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.NoCurrentDateDefault, out value))
+            return true;
+        Log.Warning($"[RealTime] \"{key}\" holds \"{text}\", which is not a time or a date; it is read as unset.");
+        value = DateTime.MinValue;
+        return false;
+    }
+
+    static string Host(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.Host : url;
+
+    [ResetOnHostStart]
+    static void ResetForHost() => instance = null;
+}

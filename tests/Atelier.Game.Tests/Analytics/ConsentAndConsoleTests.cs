@@ -1,0 +1,136 @@
+using Atelier.Engine;
+using Atelier.Engine.Services;
+using Atelier.Engine.Storage;
+using Atelier.Engine.UI;
+using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
+
+namespace Atelier.Game.Tests.Analytics;
+
+public sealed class ConsentAndConsoleTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-consent-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    GameDriver FirstStart()
+    {
+        // Back from the tutorial that a first start goes to, the menu is up.
+        var game = new GameDriver(GameScenes.Menu, dataFolder: _folder, prepare: () =>
+        {
+            GameDriver.TutorialDone();
+            GameDriver.ConsentUnanswered();
+        });
+        game.WaitForScene(GameScenes.Menu);
+        game.Step(2);
+        return game;
+    }
+
+    static bool Asked => ConsentPanel.Instance!.isOpen;
+
+    [Fact]
+    public void The_first_start_asks_once_the_menu_is_up_and_allowing_writes_the_runs_events()
+    {
+        using var game = FirstStart();
+        Assert.True(Asked);
+
+        game.Press("Privacy Consent", "Button_Accept");
+
+        Assert.False(Asked);
+        Assert.Equal(1, PlayerPrefs.GetInt(PrivacyConsent.Key, -1));
+        Assert.Contains(ServiceScene.Events(), e => e.GetProperty("event").GetString() == "start_analytics");
+    }
+
+    [Fact]
+    public void Declining_is_kept_and_nothing_is_written_then_or_later()
+    {
+        using (var game = FirstStart())
+        {
+            game.Press("Privacy Consent", "Button_Decline");
+            Assert.False(Asked);
+            Telemetry.Analytics.instance!.LogEvent("after_decline");
+            game.Step(2);
+        }
+        Assert.False(Directory.Exists(Path.Combine(_folder, EventFiles.FolderName)));
+        using (new TestHost(dataFolder: _folder)) Assert.Equal(0, PlayerPrefs.GetInt(PrivacyConsent.Key, -1));
+    }
+
+    [Fact]
+    public void Closing_without_an_answer_writes_nothing_and_asks_again_at_the_next_start()
+    {
+        using (var game = FirstStart())
+        {
+            game.Press("Privacy Consent", "Button_Close");
+            Assert.False(Asked);
+            Assert.False(PlayerPrefs.HasKey(PrivacyConsent.Key));
+        }
+        Assert.False(Directory.Exists(Path.Combine(_folder, EventFiles.FolderName)));
+        using var next = FirstStart();
+        Assert.True(Asked);
+    }
+
+    static LogConsole Console => LogConsole.Instance!;
+
+    static string[] Rows => Console.rows.Select(r => r.text).ToArray();
+
+    [Fact]
+    public void The_console_opens_on_f1_closes_on_backquote_and_shows_the_runs_lines_by_kind()
+    {
+        using var scene = new ServiceScene();
+        scene.Step();
+        Log.Warning("the easel wobbles");
+        Log.Error("the paint has dried");
+        Log.Info("first line\nsecond line");
+        Assert.False(Console.isOpen);
+
+        scene.Host.Input.Key(KeyCode.F1);
+        scene.Step(2);
+
+        Assert.True(Console.isOpen);
+        var warning = Console.rows.Single(r => r.text.EndsWith("the easel wobbles", StringComparison.Ordinal));
+        Assert.Equal(LogConsole.WarningColour, warning.color);
+        Assert.Equal(LogConsole.ErrorColour, Console.rows.Single(r => r.text.EndsWith("the paint has dried", StringComparison.Ordinal)).color);
+        // A line of two lines takes two rows, the second under the first without a time.
+        var second = Array.FindIndex(Rows, r => r.Trim() == "second line");
+        Assert.EndsWith("first line", Rows[second - 1]);
+
+        scene.Host.Input.Key(KeyCode.BackQuote);
+        scene.Step(2);
+        Assert.False(Console.isOpen);
+    }
+
+    [Fact]
+    public void Scrolling_back_holds_the_view_while_new_lines_come_and_the_end_follows_them_again()
+    {
+        using var scene = new ServiceScene();
+        scene.Step();
+        for (var i = 0; i < 60; i++) Log.Info("line " + i);
+        Console.Toggle();
+        scene.Step();
+        Assert.Equal("line 59", Last(Rows));
+
+        scene.Host.Input.Queue(GameDriver.Centre((RectTransform)Console.rows[5].transform), false, f => f.Wheel = 1);
+        scene.Step(2);
+        var held = Rows.ToArray();
+        Assert.NotEqual("line 59", Last(held));
+        Log.Info("line 60");
+        scene.Step();
+        Assert.Equal(held, Rows);
+
+        Console.ScrollBy(1000);
+        scene.Step();
+        Assert.Equal("line 60", Last(Rows));
+        Log.Info("line 61");
+        scene.Step();
+        Assert.Equal("line 61", Last(Rows));
+
+        scene.Press(GameDriver.Find("Button_ConsoleClear").GetComponent<Button>()!);
+        Assert.All(Rows, r => Assert.Equal("", r));
+    }
+
+    static string Last(string[] rows) => rows.Last(r => r.Length > 0)[10..];
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Engine.Storage;
+using Atelier.Engine.Tests.Net;
+using Atelier.Game.Progression;
+
+namespace Atelier.Game.Tests.Progression;
+
+public sealed class TrustedClockTests
+{
+    static readonly DateTime DeviceNow = new(2031, 5, 6, 7, 8, 9);
+
+    static void BuildClock() => new GameObject("Trusted Clock").AddComponent<RealTimeManager>();
+
+    static ServiceScene Clock(string timeUrl, float timeScale = 1, params (string, object)[] more) =>
+        new(BuildClock, prepare: () =>
+        {
+            DeviceClock.source = () => DeviceNow;
+            Time.timeScale = timeScale;
+        }, settings: [(RealTimeManager.TimeUrlSetting, timeUrl), .. more]);
+
+    static RealTimeManager TheClock => RealTimeManager.instance!;
+
+    /// <summary>Freezes the trusted clock at <paramref name="at"/>: no ticks, so tests set its time by hand.</summary>
+    static void Freeze(DateTime at)
+    {
+        TheClock.StopCoroutine(TheClock.timeFlowing);
+        TheClock.currentDateTime = at;
+    }
+
+    // The body is never read: one beyond what a request may take changes nothing.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(17 * 1024 * 1024)]
+    public void A_readable_date_header_sets_the_clock_to_the_servers_time_in_local_time(int bodyLength)
+    {
+        using var server = new LoopbackServer(date: "Wed, 23 Dec 2026 12:03:01 GMT", body: new string('x', bodyLength));
+        // A paused game: only the answer can end the fetch, however slow the machine is.
+        using var scene = Clock(server.Url, timeScale: 0);
+
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync), "the fetch never ended");
+
+        var expected = new DateTime(2026, 12, 23, 12, 3, 1, DateTimeKind.Utc).ToLocalTime();
+        Assert.InRange(TheClock.currentDateTime, expected, expected.AddSeconds(5));
+        Assert.Equal(expected.Day, TheClock.currentDayInMonth);
+        Assert.Equal(12, TheClock.currentMonth);
+        Assert.Equal(2026, TheClock.currentYear);
+    }
+
+    public static TheoryData<string> Unusable => new() { "error answer", "no date header", "malformed date header", "refused connection" };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void An_answer_the_clock_cannot_use_falls_back_to_the_desktops_clock_and_still_syncs(string answer)
+    {
+        using var server = answer switch
+        {
+            "error answer" => new LoopbackServer(status: 503, reason: "Service Unavailable"),
+            "no date header" => new LoopbackServer(date: null),
+            "malformed date header" => new LoopbackServer(date: "the day after tomorrow"),
+            _ => null,
+        };
+        using var scene = Clock(server?.Url ?? LoopbackServer.ClosedUrl(), timeScale: 0);
+        Assert.False(TheClock.sync);
+
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync), "the fetch never ended");
+
+        Assert.InRange(TheClock.currentDateTime, DeviceNow, DeviceNow.AddSeconds(5));
+        Assert.True(Log.Contains("[RealTime] The desktop's clock is used"), "the fallback was not logged");
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_ends_the_fetch_after_five_seconds_of_game_time()
+    {
+        using var server = new LoopbackServer(silent: true);
+        using var scene = Clock(server.Url, more: (RealTimeManager.RequestTimeoutSetting, 600));
+
+        scene.Advance(4.9f);
+        Assert.False(TheClock.sync);
+        scene.Advance(0.2f);
+
+        Assert.True(TheClock.sync);
+        Assert.InRange(TheClock.currentDateTime, DeviceNow, DeviceNow.AddSeconds(2));
+        Assert.True(Log.Contains("within 5 s"));
+    }
+
+    [Fact]
+    public void The_five_second_limit_stands_still_while_the_game_is_paused()
+    {
+        using var server = new LoopbackServer(silent: true);
+        using var scene = Clock(server.Url, timeScale: 0, more: (RealTimeManager.RequestTimeoutSetting, 600));
+
+        scene.Advance(20);
+        Assert.False(TheClock.sync);
+
+        Time.timeScale = 1;
+        scene.Advance(5.1f);
+        Assert.True(TheClock.sync);
+    }
+
+    [Fact]
+    public void The_clock_ticks_one_second_per_second_of_real_time_even_while_the_game_is_paused()
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl(), timeScale: 0);
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync));
+        var start = TheClock.currentDateTime;
+
+        scene.Advance(3);
+
+        Assert.Equal(start.AddSeconds(3), TheClock.currentDateTime);
+    }
+
+    [Fact]
+    public void A_cooldown_set_before_midnight_ends_on_the_next_day_and_is_stored_in_the_fixed_form()
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl());
+        scene.Step();
+        Freeze(new DateTime(2026, 3, 5, 23, 58, 30));
+
+        TheClock.UpdateLastTime(180);
+
+        Assert.Equal(new DateTime(2026, 3, 6, 0, 1, 30), TheClock.lastTime);
+        Assert.Equal(new DateTime(2026, 3, 6), TheClock.lastTimeDate);
+        Assert.Equal("00:01:30", PlayerPrefs.GetString(RealTimeManager.LastTimeKey, ""));
+        Assert.Equal("2026-03-06", PlayerPrefs.GetString(RealTimeManager.LastTimeDateKey, ""));
+    }
+
+    // The fixed form whatever the culture, and the culture forms that earlier saves hold.
+    [Theory]
+    [InlineData("ar-SA", "14:07:09", "2024-03-05")]
+    [InlineData("en-US", "2:07:09 PM", "3/5/2024")]
+    [InlineData("ru-RU", "14:07:09", "05.03.2024")]
+    [InlineData("de-DE", "14:07:09", "05.03.2024")]
+    public void The_stored_cooldown_is_read_back_in_its_fixed_form_and_in_the_culture_forms_of_earlier_saves(string culture, string time, string date)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            using var scene = Clock(LoopbackServer.ClosedUrl());
+            PlayerPrefs.SetString(RealTimeManager.LastTimeKey, time);
+            PlayerPrefs.SetString(RealTimeManager.LastTimeDateKey, date);
+            scene.Step();
+
+            Assert.Equal(DeviceNow.Date + new TimeSpan(14, 7, 9), TheClock.lastTime);
+            Assert.Equal(new DateTime(2024, 3, 5), TheClock.lastTimeDate);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("half past two", "last spring")]
+    public void An_empty_or_unreadable_stored_cooldown_reads_as_unset(string time, string date)
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl());
+        PlayerPrefs.SetString(RealTimeManager.LastTimeKey, time);
+        PlayerPrefs.SetString(RealTimeManager.LastTimeDateKey, date);
+        scene.Step();
+
+        Assert.Equal(DateTime.MinValue, TheClock.lastTime);
+        Assert.Equal(DateTime.MinValue, TheClock.lastTimeDate);
+    }
+
+    [Fact]
+    public void A_second_clock_removes_itself()
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl());
+        var first = TheClock;
+        var second = new GameObject("Another Clock").AddComponent<RealTimeManager>();
+        scene.Step();
+
+        Assert.Same(first, RealTimeManager.instance);
+        Assert.False(second);
+    }
+}
