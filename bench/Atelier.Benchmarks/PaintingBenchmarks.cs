@@ -232,3 +232,85 @@ public class UndoOfClearBenchmarks
     [Benchmark]
     public void Fast() => _subject.Undo();
 }
+
+/// <summary>
+/// A picture painted all over: every layer has been painted across the whole canvas in turn, so
+/// every pixel of every layer holds paint or the trace of the paint the other tools wiped.
+/// </summary>
+public static class FullPicture
+{
+    public static T Paint<T>(T s) where T : IPaintingSubject
+    {
+        var random = new Random(23);
+        foreach (var tool in PaintingScene.Tools)
+        {
+            s.SetTool(tool, Stamps.Round(160, hardness: 0.9f));
+            s.SetColor(new Color((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble(), 1));
+            for (var y = 0; y <= PaintingScene.Height; y += 100)
+                PaintingScene.Stroke(s, new Vector2(-20, y), new Vector2(PaintingScene.Width + 20, y), 40);
+        }
+        s.ClearHistory();
+        // The touch that the clear is recorded in, as on the canvas: a clear comes after some painting.
+        s.Press(new Vector2(5, 5), PaintingScene.FrameTime);
+        s.Release();
+        return s;
+    }
+}
+
+/// <summary>Clearing a picture painted all over (five layers), with its upload and clear test.</summary>
+[Config(typeof(FrameConfig))]
+public class ClearOfFullPictureBenchmarks
+{
+    IPaintingSubject _subject = null!;
+
+    [GlobalSetup(Target = nameof(Reference))]
+    public void SetupReference() => _subject = FullPicture.Paint(PaintingScene.Reference());
+
+    [GlobalSetup(Target = nameof(Fast))]
+    public void SetupFast() => _subject = FullPicture.Paint(PaintingScene.Fast());
+
+    // The clear is taken back, so that every measured clear meets the full picture, and the touch
+    // it is recorded in is made again.
+    [IterationCleanup]
+    public void TakeBack()
+    {
+        _subject.Undo();
+        _subject.Press(new Vector2(5, 5), PaintingScene.FrameTime);
+        _subject.Release();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Reference() => _subject.ClearPicture();
+
+    [Benchmark]
+    public void Fast() => _subject.ClearPicture();
+}
+
+/// <summary>Taking back the clear of a picture painted all over (five layers), with its upload and clear test.</summary>
+[Config(typeof(FrameConfig))]
+public class UndoOfFullClearBenchmarks
+{
+    IPaintingSubject _subject = null!;
+
+    [GlobalSetup(Target = nameof(Reference))]
+    public void SetupReference() => _subject = FullPicture.Paint(PaintingScene.Reference());
+
+    [GlobalSetup(Target = nameof(Fast))]
+    public void SetupFast() => _subject = FullPicture.Paint(PaintingScene.Fast());
+
+    [IterationSetup]
+    public void Clear() => _subject.ClearPicture();
+
+    [IterationCleanup]
+    public void TouchAgain()
+    {
+        _subject.Press(new Vector2(5, 5), PaintingScene.FrameTime);
+        _subject.Release();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Reference() => _subject.Undo();
+
+    [Benchmark]
+    public void Fast() => _subject.Undo();
+}

@@ -47,8 +47,9 @@ public sealed class FastSubject : IPaintingSubject
     public int history => board.history;
     public int layerCount => board.drawingLayers.Count;
     public string Toolname(int layer) => board.drawingLayers[layer].toolname;
-    public Color[] Mirror(int layer) => board.drawingLayers[layer].texturePixels.flatPixels;
-    public Color MirrorAt(int layer, int x, int y) => board.drawingLayers[layer].texturePixels.pixels!.Value[x][y];
+    // Read as the rules read them, without making the layer finish a clear it leaves for later.
+    public Color[] Mirror(int layer) => board.drawingLayers[layer].texturePixels.CopyPixels();
+    public Color MirrorAt(int layer, int x, int y) => board.drawingLayers[layer].texturePixels.GetColor(x, y);
     public Texture2D Image(int layer) => board.drawingLayers[layer].targetTexture!;
     public bool IsClear(int layer) => board.drawingLayers[layer].isClear;
 

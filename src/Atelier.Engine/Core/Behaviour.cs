@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Hierarchy.Changed();
             if (IsAlive) Runtime.Current.RefreshBehaviour(this);
         }
     }

@@ -7,6 +7,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    internal bool IsAttached => _gameObject is not null;
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("the component is not attached to an object");
 
     public Transform transform => gameObject.transform;

@@ -106,16 +106,24 @@ internal sealed class CoroutineScheduler
 
     public void ResumeEndOfFrame() => Resume(endOfFrame: true);
 
+    // The sequences as they stood when the pass began (one started during it waits for the next);
+    // one buffer per pass, since a sequence of the frame pass may not start the end-of-frame pass.
+    readonly List<Coroutine> _frameSnapshot = new();
+    readonly List<Coroutine> _endSnapshot = new();
+
     void Resume(bool endOfFrame)
     {
-        var snapshot = _active.ToArray();
+        var snapshot = endOfFrame ? _endSnapshot : _frameSnapshot;
+        snapshot.Clear();
+        snapshot.AddRange(_active);
         foreach (var c in snapshot)
         {
             if (c.IsDone) continue;
             if (endOfFrame != (c.Kind == WaitKind.EndOfFrame)) continue;
             if (Ready(c)) Step(c);
         }
-        _active.RemoveAll(c => c.IsDone);
+        snapshot.Clear();
+        _active.RemoveAll(static c => c.IsDone);
     }
 
     static bool Ready(Coroutine c)

@@ -34,6 +34,7 @@ public sealed class GameObject : EngineObject
             OwnerScene.Roots.Add(this);
         }
         ActiveInTree = _activeSelf && (parent is null || parent.gameObject.ActiveInTree);
+        Hierarchy.Changed();
     }
 
     /// <summary>Creates an object with the given components (a Transform subtype replaces the plain transform).</summary>
@@ -60,6 +61,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || !IsAlive) return;
         _activeSelf = value;
+        Hierarchy.Changed();
         Runtime.Current.RefreshActive(this);
     }
 
@@ -82,11 +84,13 @@ public sealed class GameObject : EngineObject
             transform.MoveInto(replacement);
             Components[0] = replacement;
             transform = replacement;
+            Hierarchy.Changed();
             return replacement;
         }
         var c = (Component)Activator.CreateInstance(type)!;
         c.Attach(this);
         Components.Add(c);
+        Hierarchy.Changed();
         Runtime.Current.ComponentAdded(c);
         return c;
     }

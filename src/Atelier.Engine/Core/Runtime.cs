@@ -23,7 +23,6 @@ internal sealed class Runtime
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _deferred = new();
-    readonly List<Behaviour> _frameList = new();
     readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     int _buildDepth;
 
@@ -173,25 +172,42 @@ internal sealed class Runtime
         }
     }
 
+    // The behaviours to call, in hierarchy order, gathered again only at the start of a pass after
+    // the structure changed, never during one. A behaviour turned on during the pass waits for the
+    // next frame, as it did when the list was gathered at the start of every pass.
+    readonly List<Behaviour> _updateList = new();
+    readonly List<Behaviour> _lateList = new();
+    readonly List<GameObject> _roots = new();
+    int _updateVersion = -1;
+    int _lateVersion = -1;
+
     public void RunUpdates(bool late)
     {
-        _frameList.Clear();
-        foreach (var root in SceneManager.AllRoots()) Collect(root, late);
-        foreach (var b in _frameList)
+        var list = late ? _lateList : _updateList;
+        ref var version = ref late ? ref _lateVersion : ref _updateVersion;
+        if (version != Hierarchy.Version)
         {
+            version = Hierarchy.Version;
+            list.Clear();
+            SceneManager.CollectRoots(_roots);
+            foreach (var root in _roots) Collect(root, late, list);
+            _roots.Clear();
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
             if (!b.IsAlive || !b.Started || !b.isActiveAndEnabled) continue;
             if (late) Call(b, static x => x.LateUpdate());
             else Call(b, static x => x.Update());
         }
-        _frameList.Clear();
     }
 
-    void Collect(GameObject go, bool late)
+    static void Collect(GameObject go, bool late, List<Behaviour> into)
     {
         if (!go.ActiveInTree) return;
         foreach (var c in go.Components)
-            if (c is Behaviour b && b.enabled && HookTable.Overrides(b.GetType(), late)) _frameList.Add(b);
-        foreach (var child in go.transform.Children) Collect(child.gameObject, late);
+            if (c is Behaviour b && b.enabled && HookTable.Overrides(b.GetType(), late)) into.Add(b);
+        foreach (var child in go.transform.Children) Collect(child.gameObject, late, into);
     }
 
     public void BroadcastPause(bool paused)
@@ -325,6 +341,7 @@ internal sealed class Runtime
             foreach (var c in g.Components.ToArray())
                 if (c is Behaviour { Awoken: true, IsAlive: true } b) Call(b, static x => x.OnDestroy());
         var t = go.transform;
+        Hierarchy.Changed();
         if (t.parent is { } p && p.IsAlive)
         {
             p.Children.Remove(t);
@@ -361,6 +378,7 @@ internal sealed class Runtime
         }
         c.IsAlive = false;
         c.gameObject.Components.Remove(c);
+        Hierarchy.Changed();
     }
 }
 

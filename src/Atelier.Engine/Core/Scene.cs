@@ -127,6 +127,7 @@ public static class SceneManager
         }
         var scene = new Scene(e.Name, e.BuildIndex);
         _active = scene;
+        Hierarchy.Changed();
         var previousBuilding = _building;
         _building = scene;
         try
@@ -148,9 +149,22 @@ public static class SceneManager
     internal static void MoveToPersistent(GameObject root)
     {
         if (root.OwnerScene == Persistent) return;
+        Hierarchy.Changed();
         root.OwnerScene?.Roots.Remove(root);
         Persistent.Roots.Add(root);
         foreach (var d in root.SelfAndDescendants()) d.OwnerScene = Persistent;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the live root objects in update order, without a copy per call.</summary>
+    internal static void CollectRoots(List<GameObject> into)
+    {
+        into.Clear();
+        if (_persistent is not null)
+            foreach (var r in _persistent.Roots)
+                if (r.IsAlive) into.Add(r);
+        if (_active is not null)
+            foreach (var r in _active.Roots)
+                if (r.IsAlive) into.Add(r);
     }
 
     /// <summary>Root objects in update order: the persistent ones first, then the active scene's.</summary>
@@ -170,6 +184,7 @@ public static class SceneManager
         _pending = null;
         _active = null;
         _persistent = null;
+        Hierarchy.Changed();
         _building = null;
         sceneLoaded = null;
         if (!keepRegistrations)

@@ -124,6 +124,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetSiblingIndex(int index)
     {
+        Hierarchy.Changed();
         if (_parent is null)
         {
             var roots = gameObject.OwnerScene?.Roots;
@@ -205,6 +206,7 @@ public class Transform : Component, IEnumerable<Transform>
             worldScale = lossyScale;
         }
         var go = gameObject;
+        Hierarchy.Changed();
         if (_parent is not null)
         {
             _parent.Children.Remove(this);

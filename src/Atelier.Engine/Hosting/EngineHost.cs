@@ -77,6 +77,7 @@ public class EngineHost : IDisposable
         Log.OpenFile(DataFolder);
         PlayerPrefs.Open(DataFolder);
         EventSystem.Reset();
+        UITree.Reset();
         StaticResets.RunAll();
 
         options.RegisterScenes?.Invoke();

@@ -67,6 +67,23 @@ public sealed class TestHost : EngineHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds or <paramref name="wallTime"/> passes on the wall clock, resting a
+    /// moment between frames: for work that runs on worker threads (image encoding and decoding), which a
+    /// count of frames of no duration cannot wait for on a loaded machine.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan wallTime)
+    {
+        var deadline = DateTime.UtcNow + wallTime;
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= deadline) return condition();
+            Step();
+            if (!condition()) Thread.Sleep(5);
+        }
+        return true;
+    }
+
     /// <summary>A press, a frame held, and a release at a screen point (bottom-left origin).</summary>
     public void Click(Vector2 screenPoint)
     {

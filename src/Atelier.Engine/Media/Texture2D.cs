@@ -50,6 +50,21 @@ public sealed partial class Texture2D
     /// <summary>The pixel array itself; callers that write it directly mark what they changed.</summary>
     public Color32[] PixelArray => _pixels;
 
+    /// <summary>
+    /// Puts <paramref name="pixels"/> (of the image's size) in place of the pixel array and returns
+    /// the one it replaces, untouched: a caller that keeps a whole image aside and brings it back
+    /// later moves no pixels. The whole image counts as changed.
+    /// </summary>
+    public Color32[] SwapPixelArray(Color32[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != _pixels.Length) throw new ArgumentException($"{pixels.Length} pixels for an image of {_pixels.Length}", nameof(pixels));
+        var old = _pixels;
+        _pixels = pixels;
+        MarkChanged(new RectInt(0, 0, width, height));
+        return old;
+    }
+
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, width - 1);

@@ -24,10 +24,20 @@ public sealed class Canvas : Behaviour
         {
             _renderMode = value;
             RectTransform.Invalidate();
+            Hierarchy.Changed();
         }
     }
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            Hierarchy.Changed();
+        }
+    }
 
     public float referencePixelsPerUnit { get; set; } = 100;
 
@@ -84,16 +94,36 @@ public sealed class Canvas : Behaviour
         if (UIBehaviour.EnsureRect(gameObject).ScreenCanvas() is not null) _ = rectTransform.rect;
     }
 
+    static readonly List<Canvas> Active = new();
+    static readonly List<GameObject> Roots = new();
+    static int _activeVersion = -1;
+
     /// <summary>
     /// Active root canvases in drawing order: by sorting order, ties in hierarchy order (the persistent
-    /// objects first, then the scene's).
+    /// objects first, then the scene's). The list is shared and gathered again only after the
+    /// structure changed; callers read it and do not keep it.
     /// </summary>
     internal static List<Canvas> ActiveRootCanvases()
     {
-        var list = new List<Canvas>();
-        foreach (var root in SceneManager.AllRoots()) Collect(root, list);
-        // A stable sort keeps hierarchy order among equal sorting orders.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        if (_activeVersion == Hierarchy.Version) return Active;
+        _activeVersion = Hierarchy.Version;
+        Active.Clear();
+        SceneManager.CollectRoots(Roots);
+        foreach (var root in Roots) Collect(root, Active);
+        Roots.Clear();
+        // Insertion sort is stable: hierarchy order stays among equal sorting orders.
+        for (var i = 1; i < Active.Count; i++)
+        {
+            var c = Active[i];
+            var j = i - 1;
+            while (j >= 0 && Active[j].sortingOrder > c.sortingOrder)
+            {
+                Active[j + 1] = Active[j];
+                j--;
+            }
+            Active[j + 1] = c;
+        }
+        return Active;
     }
 
     static void Collect(GameObject go, List<Canvas> into)

@@ -74,28 +74,66 @@ public sealed class EventSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var canvases = Canvas.ActiveRootCanvases();
-        var depth = 0;
-        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        // One pass object is kept for the raycast of every frame; a raycast made from inside one
+        // (a graphic's own hit test asking again) gets a fresh one.
+        var pass = _raycast is { Busy: false } idle ? idle : new RaycastPass();
+        _raycast ??= pass;
+        pass.Run(screenPoint, results);
+    }
+
+    RaycastPass? _raycast;
+
+    /// <summary>The state of one raycast over the canvases, with its visit bound once.</summary>
+    sealed class RaycastPass
+    {
+        readonly List<RaycastResult> _onThisCanvas = new();
+        readonly Action<UINode> _visit;
+        Vector2 _point;
+        int _depth;
+        int _sortingOrder;
+
+        public RaycastPass() => _visit = Visit;
+
+        public bool Busy { get; private set; }
+
+        public void Run(Vector2 screenPoint, List<RaycastResult> results)
         {
-            var canvas = canvases[ci];
-            var onThisCanvas = new List<RaycastResult>();
-            UITree.Walk(canvas, node =>
+            Busy = true;
+            try
             {
-                depth++;
-                if (!node.BlocksRaycasts || node.Rect is null) return;
-                if (node.Clipped && !RectTransformUtility.Contains(node.Clip, screenPoint)) return;
-                foreach (var c in node.Go.Components)
+                _point = screenPoint;
+                _depth = 0;
+                var canvases = Canvas.ActiveRootCanvases();
+                for (var ci = canvases.Count - 1; ci >= 0; ci--)
                 {
-                    if (c is not Graphic { raycastTarget: true } g || !g.isActiveAndEnabled) continue;
-                    if (!RectTransformUtility.InverseTransform2D(node.World, screenPoint, out var local)) continue;
-                    if (!RectTransformUtility.Contains(node.Rect.rect, local)) continue;
-                    if (!g.Raycast(screenPoint)) continue;
-                    onThisCanvas.Add(new RaycastResult { gameObject = node.Go, screenPosition = screenPoint, depth = depth, sortingOrder = canvas.sortingOrder });
-                    break;
+                    var canvas = canvases[ci];
+                    _sortingOrder = canvas.sortingOrder;
+                    _onThisCanvas.Clear();
+                    UITree.Walk(canvas, _visit);
+                    for (var i = _onThisCanvas.Count - 1; i >= 0; i--) results.Add(_onThisCanvas[i]);
                 }
-            });
-            for (var i = onThisCanvas.Count - 1; i >= 0; i--) results.Add(onThisCanvas[i]);
+                _onThisCanvas.Clear();
+            }
+            finally
+            {
+                Busy = false;
+            }
+        }
+
+        void Visit(UINode node)
+        {
+            _depth++;
+            if (!node.BlocksRaycasts || node.Rect is null) return;
+            if (node.Clipped && !RectTransformUtility.Contains(node.Clip, _point)) return;
+            foreach (var c in node.Go.Components)
+            {
+                if (c is not Graphic { raycastTarget: true } g || !g.isActiveAndEnabled) continue;
+                if (!RectTransformUtility.InverseTransform2D(node.World, _point, out var local)) continue;
+                if (!RectTransformUtility.Contains(node.Rect.rect, local)) continue;
+                if (!g.Raycast(_point)) continue;
+                _onThisCanvas.Add(new RaycastResult { gameObject = node.Go, screenPosition = _point, depth = _depth, sortingOrder = _sortingOrder });
+                break;
+            }
         }
     }
 

@@ -24,14 +24,14 @@ public class Image : Graphic, ILayoutElement
 
     float _fillAmount = 1f;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite { get; set => SetLayoutInput(ref field, value); }
 
     /// <summary>Drawn instead of <see cref="sprite"/> while set (a swap transition uses it).</summary>
-    public Sprite? overrideSprite { get; set; }
+    public Sprite? overrideSprite { get; set => SetLayoutInput(ref field, value); }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
-    public Type type { get; set; } = Type.Simple;
+    public Type type { get; set => SetLayoutInput(ref field, value); } = Type.Simple;
 
     public bool preserveAspect { get; set; }
 
@@ -53,7 +53,7 @@ public class Image : Graphic, ILayoutElement
     public int fillOrigin { get; set; }
 
     /// <summary>Scales the sliced border (and tiles): 2 draws borders at half size.</summary>
-    public float pixelsPerUnitMultiplier { get; set; } = 1f;
+    public float pixelsPerUnitMultiplier { get; set => SetLayoutInput(ref field, value); } = 1f;
 
     /// <summary>Touches land only where the sprite's alpha is at least this (0 takes the whole rectangle).</summary>
     public float alphaHitTestMinimumThreshold { get; set; }

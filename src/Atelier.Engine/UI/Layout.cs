@@ -53,10 +53,10 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int left { get; set; }
-    public int right { get; set; }
-    public int top { get; set; }
-    public int bottom { get; set; }
+    public int left { get; set => LayoutRebuilder.Set(ref field, value); }
+    public int right { get; set => LayoutRebuilder.Set(ref field, value); }
+    public int top { get; set => LayoutRebuilder.Set(ref field, value); }
+    public int bottom { get; set => LayoutRebuilder.Set(ref field, value); }
     public int horizontal => left + right;
     public int vertical => top + bottom;
 
@@ -117,14 +117,14 @@ public static class LayoutUtility
 /// <summary>Overrides the layout sizes of its element, or takes it out of its parent's layout.</summary>
 public sealed class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
-    public bool ignoreLayout { get; set; }
-    public float minWidth { get; set; } = -1;
-    public float minHeight { get; set; } = -1;
-    public float preferredWidth { get; set; } = -1;
-    public float preferredHeight { get; set; } = -1;
-    public float flexibleWidth { get; set; } = -1;
-    public float flexibleHeight { get; set; } = -1;
-    public int layoutPriority { get; set; } = 1;
+    public bool ignoreLayout { get; set => LayoutRebuilder.Set(ref field, value); }
+    public float minWidth { get; set => LayoutRebuilder.Set(ref field, value); } = -1;
+    public float minHeight { get; set => LayoutRebuilder.Set(ref field, value); } = -1;
+    public float preferredWidth { get; set => LayoutRebuilder.Set(ref field, value); } = -1;
+    public float preferredHeight { get; set => LayoutRebuilder.Set(ref field, value); } = -1;
+    public float flexibleWidth { get; set => LayoutRebuilder.Set(ref field, value); } = -1;
+    public float flexibleHeight { get; set => LayoutRebuilder.Set(ref field, value); } = -1;
+    public int layoutPriority { get; set => LayoutRebuilder.Set(ref field, value); } = 1;
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
@@ -135,9 +135,9 @@ public sealed class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode horizontalFit { get; set => LayoutRebuilder.Set(ref field, value); } = FitMode.Unconstrained;
 
-    public FitMode verticalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode verticalFit { get; set => LayoutRebuilder.Set(ref field, value); } = FitMode.Unconstrained;
 
     public void SetLayoutHorizontal() => Fit(0, horizontalFit);
 
@@ -155,10 +155,24 @@ public sealed class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 /// <summary>
 /// Runs the layout of a subtree: sizes bottom-up, then rectangles top-down, horizontally first, then
 /// vertically (a label's height depends on the width its group gave it). The toolkit runs it over every
-/// canvas each frame before input and before drawing, so marking for rebuild is never needed.
+/// canvas before input and before drawing whenever something the layout depends on has changed, so
+/// marking for rebuild is never needed.
 /// </summary>
 public static class LayoutRebuilder
 {
+    /// <summary>Moves whenever something an element tells the layout changes (a text, a sprite, a layout setting).</summary>
+    internal static int InputsVersion { get; private set; }
+
+    internal static void InputsChanged() => InputsVersion++;
+
+    /// <summary>Sets a layout setting; a new value makes the layout due.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        InputsVersion++;
+    }
+
     /// <summary>Lays out <paramref name="layoutRoot"/> and everything under it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {

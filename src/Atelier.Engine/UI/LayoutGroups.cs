@@ -18,10 +18,14 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     public RectOffset padding
     {
         get => _padding;
-        set => _padding = value ?? new RectOffset();
+        set
+        {
+            _padding = value ?? new RectOffset();
+            LayoutRebuilder.InputsChanged();
+        }
     }
 
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get; set => LayoutRebuilder.Set(ref field, value); } = TextAnchor.UpperLeft;
 
     public float minWidth => _totalMin.X;
     public float preferredWidth => _totalPreferred.X;
@@ -134,14 +138,14 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 /// <summary>The shared arrangement of the horizontal and vertical groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing { get; set; }
-    public bool childForceExpandWidth { get; set; } = true;
-    public bool childForceExpandHeight { get; set; } = true;
-    public bool childControlWidth { get; set; } = true;
-    public bool childControlHeight { get; set; } = true;
-    public bool childScaleWidth { get; set; }
-    public bool childScaleHeight { get; set; }
-    public bool reverseArrangement { get; set; }
+    public float spacing { get; set => LayoutRebuilder.Set(ref field, value); }
+    public bool childForceExpandWidth { get; set => LayoutRebuilder.Set(ref field, value); } = true;
+    public bool childForceExpandHeight { get; set => LayoutRebuilder.Set(ref field, value); } = true;
+    public bool childControlWidth { get; set => LayoutRebuilder.Set(ref field, value); } = true;
+    public bool childControlHeight { get; set => LayoutRebuilder.Set(ref field, value); } = true;
+    public bool childScaleWidth { get; set => LayoutRebuilder.Set(ref field, value); }
+    public bool childScaleHeight { get; set => LayoutRebuilder.Set(ref field, value); }
+    public bool reverseArrangement { get; set => LayoutRebuilder.Set(ref field, value); }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
@@ -301,21 +305,25 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     int _constraintCount = 2;
 
-    public Corner startCorner { get; set; } = Corner.UpperLeft;
+    public Corner startCorner { get; set => LayoutRebuilder.Set(ref field, value); } = Corner.UpperLeft;
 
     /// <summary>The axis filled first.</summary>
-    public Axis startAxis { get; set; } = Axis.Horizontal;
+    public Axis startAxis { get; set => LayoutRebuilder.Set(ref field, value); } = Axis.Horizontal;
 
-    public Vector2 cellSize { get; set; } = new(100, 100);
+    public Vector2 cellSize { get; set => LayoutRebuilder.Set(ref field, value); } = new(100, 100);
 
-    public Vector2 spacing { get; set; }
+    public Vector2 spacing { get; set => LayoutRebuilder.Set(ref field, value); }
 
-    public Constraint constraint { get; set; } = Constraint.Flexible;
+    public Constraint constraint { get; set => LayoutRebuilder.Set(ref field, value); } = Constraint.Flexible;
 
     public int constraintCount
     {
         get => _constraintCount;
-        set => _constraintCount = Math.Max(1, value);
+        set
+        {
+            _constraintCount = Math.Max(1, value);
+            LayoutRebuilder.InputsChanged();
+        }
     }
 
     public override void CalculateLayoutInputHorizontal()

@@ -33,6 +33,9 @@ public sealed class RectTransform : Transform
 
     internal static void Invalidate() => _epoch++;
 
+    /// <summary>Moves with every change of a size, anchor, pivot, parent or the screen: the layout is due again.</summary>
+    internal static int Epoch => _epoch;
+
     void SizeChanged()
     {
         Invalidate();
@@ -314,6 +317,14 @@ public sealed class RectTransform : Transform
     }
 
     protected override void OnParentChanged() => Invalidate();
+
+    // A group places its children: one moved, turned or scaled from outside is put back by the
+    // next layout, as when every frame laid everything out.
+    protected override void OnPlacementChanged()
+    {
+        if (parent is RectTransform { IsAlive: true } p && p.gameObject.GetComponent<LayoutGroup>() is not null)
+            LayoutRebuilder.InputsChanged();
+    }
 
     /// <summary>Stretches the rectangle over its whole parent (anchors 0 and 1, no offsets).</summary>
     public void Stretch()

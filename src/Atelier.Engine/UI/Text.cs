@@ -34,39 +34,39 @@ public class Text : Graphic, ILayoutElement
     public virtual string text
     {
         get => _text;
-        set => _text = value ?? "";
+        set => SetLayoutInput(ref _text, value ?? "");
     }
 
     /// <summary>The font; the default plain font when none is set.</summary>
     public Font font
     {
         get => _font ?? Font.GetDefault(FontKind.Plain);
-        set => _font = value;
+        set => SetLayoutInput(ref _font, value);
     }
 
     public int fontSize
     {
         get => _fontSize;
-        set => _fontSize = Math.Max(0, value);
+        set => SetLayoutInput(ref _fontSize, Math.Max(0, value));
     }
 
-    public FontStyle fontStyle { get; set; } = FontStyle.Normal;
+    public FontStyle fontStyle { get; set => SetLayoutInput(ref field, value); } = FontStyle.Normal;
 
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing { get; set => SetLayoutInput(ref field, value); } = 1f;
 
-    public bool supportRichText { get; set; } = true;
+    public bool supportRichText { get; set => SetLayoutInput(ref field, value); } = true;
 
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
 
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode horizontalOverflow { get; set => SetLayoutInput(ref field, value); } = HorizontalWrapMode.Wrap;
 
-    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public VerticalWrapMode verticalOverflow { get; set => SetLayoutInput(ref field, value); } = VerticalWrapMode.Truncate;
 
-    public bool resizeTextForBestFit { get; set; }
+    public bool resizeTextForBestFit { get; set => SetLayoutInput(ref field, value); }
 
-    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMinSize { get; set => SetLayoutInput(ref field, value); } = 10;
 
-    public int resizeTextMaxSize { get; set; } = 40;
+    public int resizeTextMaxSize { get; set => SetLayoutInput(ref field, value); } = 40;
 
     /// <summary>Icons of <c>&lt;sprite index=N&gt;</c> for this label; when empty the font's icons are used.</summary>
     public List<Sprite> inlineSprites { get; set; } = new();

@@ -12,6 +12,26 @@ public abstract class UIBehaviour : Behaviour
     internal static RectTransform EnsureRect(GameObject go) =>
         go.transform as RectTransform ?? go.AddComponent<RectTransform>();
 
+    /// <summary>
+    /// Something this element tells the layout (a size it prefers) changed: the layout is due when
+    /// a group above or a size fitter beside it reads that.
+    /// </summary>
+    internal void LayoutInputChanged()
+    {
+        if (!IsAttached || !IsAlive) return;
+        var go = gameObject;
+        if (go.GetComponent<ContentSizeFitter>() is not null || go.transform.parent?.gameObject.GetComponent<LayoutGroup>() is not null)
+            LayoutRebuilder.InputsChanged();
+    }
+
+    /// <summary>Sets a field that feeds the element's preferred size, telling the layout when it changes.</summary>
+    internal void SetLayoutInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        LayoutInputChanged();
+    }
+
     /// <summary>True while the component is enabled on an object active in the tree.</summary>
     public virtual bool IsActive() => isActiveAndEnabled;
 

@@ -95,27 +95,68 @@ internal static class UITree
         return RectTransform.BoundsOf(c);
     }
 
-    /// <summary>Lays out every active canvas and brings control tints up to date: done before input and before drawing.</summary>
+    // What the layout depends on, as it stood after the last layout: the structure, every size and
+    // anchor, what the elements tell the layout (texts, sprites, layout settings) and the screen.
+    readonly record struct LayoutState(int Structure, int Sizes, int Inputs, int Width, int Height);
+
+    static LayoutState _laidOut = new(-1, -1, -1, -1, -1);
+    static readonly List<Behaviour> Controls = new();
+    static int _controlsVersion = -1;
+
+    static LayoutState Current() => new(Hierarchy.Version, RectTransform.Epoch, LayoutRebuilder.InputsVersion, Screen.width, Screen.height);
+
+    /// <summary>
+    /// Lays out the active canvases when anything the layout depends on changed since the last time,
+    /// and brings control tints up to date: done before input and before drawing. A layout that
+    /// itself moved something is run once more on the next call, so that chains settle as they did
+    /// when every frame laid everything out.
+    /// </summary>
     internal static void Prepare()
     {
-        foreach (var canvas in Canvas.ActiveRootCanvases())
+        var canvases = Canvas.ActiveRootCanvases();
+        // The window may have changed size: each canvas's scale follows.
+        foreach (var canvas in canvases) ((RectTransform)canvas.transform).ScreenCanvas();
+        var before = Current();
+        if (before != _laidOut)
         {
-            var rt = (RectTransform)canvas.transform;
-            rt.ScreenCanvas(); // the window may have changed size: the canvas's scale follows
-            LayoutRebuilder.Rebuild(rt);
-            RefreshSelectables(canvas.gameObject);
+            foreach (var canvas in canvases) LayoutRebuilder.Rebuild((RectTransform)canvas.transform);
+            var after = Current();
+            _laidOut = after == before ? after : new LayoutState(-1, -1, -1, -1, -1);
+        }
+        RefreshControls(canvases);
+    }
+
+    /// <summary>Forgets the last layout, so that the next preparation lays everything out (a new host).</summary>
+    internal static void Reset()
+    {
+        _laidOut = new LayoutState(-1, -1, -1, -1, -1);
+        _controlsVersion = -1;
+        Controls.Clear();
+    }
+
+    static void RefreshControls(List<Canvas> canvases)
+    {
+        if (_controlsVersion != Hierarchy.Version)
+        {
+            _controlsVersion = Hierarchy.Version;
+            Controls.Clear();
+            foreach (var canvas in canvases) CollectControls(canvas.gameObject);
+        }
+        for (var i = 0; i < Controls.Count; i++)
+        {
+            var c = Controls[i];
+            if (!c.isActiveAndEnabled) continue;
+            if (c is Selectable s) s.RefreshState();
+            else if (c is ScrollRect sr) sr.KeepInBounds();
         }
     }
 
-    static void RefreshSelectables(GameObject go)
+    static void CollectControls(GameObject go)
     {
         if (!go.activeInHierarchy) return;
         foreach (var c in go.Components)
-        {
-            if (c is Selectable s && s.isActiveAndEnabled) s.RefreshState();
-            else if (c is ScrollRect sr && sr.isActiveAndEnabled) sr.KeepInBounds();
-        }
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.IsAlive) RefreshSelectables(child.gameObject);
+            if (c is Selectable or ScrollRect) Controls.Add((Behaviour)c);
+        foreach (var child in go.transform.Children)
+            if (child.IsAlive) CollectControls(child.gameObject);
     }
 }

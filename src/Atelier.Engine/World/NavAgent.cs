@@ -10,7 +10,10 @@ public enum NavPathStatus { PathComplete, PathPartial, PathInvalid }
 /// by game time: speeding up by <see cref="acceleration"/> to <see cref="speed"/>, slowing down
 /// before the end when <see cref="autoBraking"/> is on, turning towards the way it walks by
 /// <see cref="angularSpeed"/>, and stopping <see cref="stoppingDistance"/> short of the end.
-/// With no floor in the scene the agent walks straight.
+/// With no floor in the scene the agent walks straight. Agents keep apart (see
+/// <see cref="avoidOthers"/>): a walker steers round a walker coming its way, and two figures that
+/// come closer than their two <see cref="radius"/> each step aside by half, onto free floor only; a
+/// standing figure so makes way for one that walks up to it.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -27,6 +30,15 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>True halts the agent where it is; the path is kept.</summary>
     public bool isStopped;
+
+    /// <summary>The figure's own radius on the floor; two agents keep the sum of their radii apart.</summary>
+    public float radius = 0.3f;
+
+    /// <summary>Whether the agent keeps apart from the other agents that do.</summary>
+    public bool avoidOthers = true;
+
+    /// <summary>How far ahead a walker looks for walkers coming its way, in metres.</summary>
+    const float LookAhead = 1.6f;
 
     [NotCopied] readonly List<Vector3> _corners = new();
     [NotCopied] int _nextCorner;
@@ -84,6 +96,9 @@ public sealed class NavAgent : Behaviour
             return list.ToArray();
         }
     }
+
+    /// <summary>Whether a figure may stand at <paramref name="point"/>: on free floor, or anywhere when the scene has no floor under it.</summary>
+    public static bool IsWalkable(Vector3 point) => FindSurface(point) is not { } surface || surface.Grid.IsFree(Flat2(point));
 
     /// <summary>True when the agent stands over a floor (or when the scene has no floor at all).</summary>
     public bool isOnNavMesh => WorldRegistry.Surfaces.Count == 0 || FindSurface(transform.position) is { } s && s.Covers(transform.position);
@@ -152,6 +167,8 @@ public sealed class NavAgent : Behaviour
         {
             _currentSpeed = 0;
             _velocity = Vector3.Zero;
+            // Standing, it still steps aside for a figure that comes too close.
+            if (avoidOthers && updatePosition) transform.position = KeepApart(transform.position, Vector3.Zero, dt);
             return;
         }
 
@@ -187,11 +204,81 @@ public sealed class NavAgent : Behaviour
                 step = 0;
             }
         }
+        if (avoidOthers) p = KeepApart(p, p - start, dt);
         var moved = p - start;
         _velocity = dt > 0 ? moved / dt : Vector3.Zero;
         if (updatePosition) transform.position = p;
         if (updateRotation && moved.LengthSquared() > 1e-10f) TurnTowards(moved, dt);
         if (remainingDistance - stoppingDistance <= 1e-3f) Arrive();
+    }
+
+    /// <summary>
+    /// Where the agent goes instead of <paramref name="p"/> so as to keep apart from the others: half
+    /// of each overlap with a figure closer than the two radii, and for a walker a sidestep from a
+    /// walker ahead that is coming its way (to the side away from it, to the right when it is dead
+    /// ahead). The correction is at most a brisk step per frame and never leaves free floor; pushed
+    /// against an obstacle, the agent slides along it.
+    /// </summary>
+    Vector3 KeepApart(Vector3 p, Vector3 heading, float dt)
+    {
+        var push = Vector2.Zero;
+        var here = Flat2(p);
+        var walking = heading.LengthSquared() > 1e-10f;
+        var forward = walking ? Vector2.Normalize(Flat2(heading)) : Vector2.Zero;
+        var nearEnd = walking && remainingDistance - stoppingDistance < 1f;
+        foreach (var other in WorldRegistry.Agents)
+        {
+            if (ReferenceEquals(other, this) || !other.avoidOthers || !other.isActiveAndEnabled) continue;
+            var there = Flat2(other.transform.position);
+            var away = here - there;
+            var distance = away.Length();
+            var apart = radius + other.radius;
+            if (distance < apart)
+            {
+                // Two figures on one spot part along a fixed side, so they do not both stay put.
+                var direction = distance > 1e-4f ? away / distance : SideOf(other);
+                push += direction * (apart - distance) * 0.5f;
+            }
+            if (!walking || nearEnd || !other.hasPath) continue;
+            var rel = there - here;
+            var ahead = Vector2.Dot(rel, forward);
+            if (ahead <= 0 || ahead > LookAhead) continue;
+            // Coming this way: its heading has a part against this one's.
+            if (Vector2.Dot(Flat2(other._velocity), forward) > 0.5f * other.speed) continue;
+            var right = new Vector2(forward.Y, -forward.X);
+            var lateral = Vector2.Dot(rel, right);
+            if (MathF.Abs(lateral) > apart + 0.1f) continue;
+            var side = lateral > 0.05f ? -1f : 1f;
+            push += right * side * speed * dt * 0.6f * (1 - ahead / LookAhead);
+        }
+        if (push.LengthSquared() < 1e-12f) return p;
+        var most = MathF.Max(speed, 1.5f) * dt;
+        if (push.Length() > most) push = Vector2.Normalize(push) * most;
+        var grid = FindSurface(p)?.Grid;
+        // Pushed against a wall, it slides along it instead: sideways either way, then each axis alone.
+        var sideways = new Vector2(push.Y, -push.X);
+        foreach (var step in new[] { push, new Vector2(push.X, 0), new Vector2(0, push.Y), sideways, -sideways, (push + sideways) * 0.7f, (push - sideways) * 0.7f })
+        {
+            if (step.LengthSquared() < 1e-12f) continue;
+            var to = here + step;
+            if (grid is null || grid.IsFree(to)) return new Vector3(to.X, p.Y, to.Y);
+        }
+        return p;
+    }
+
+    /// <summary>A side that two agents on one spot agree on: the one enabled later steps to +x.</summary>
+    Vector2 SideOf(NavAgent other)
+    {
+        var list = WorldRegistry.Agents;
+        var later = IndexIn(list, this) > IndexIn(list, other);
+        return new Vector2(later ? 1 : -1, 0);
+    }
+
+    static int IndexIn(IReadOnlyList<NavAgent> list, NavAgent agent)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], agent)) return i;
+        return -1;
     }
 
     void Arrive()
@@ -250,8 +337,11 @@ public sealed class NavAgent : Behaviour
 
     static Vector2 Flat2(Vector3 v) => new(v.X, v.Z);
 
+    protected internal override void OnEnable() => WorldRegistry.Add(this);
+
     protected internal override void OnDisable()
     {
+        WorldRegistry.Remove(this);
         _currentSpeed = 0;
         _velocity = Vector3.Zero;
     }

@@ -11,12 +11,15 @@ public static class WorldRegistry
     static readonly List<Light> LightList = new();
     static readonly List<NavObstacle> ObstacleList = new();
     static readonly List<NavSurface> SurfaceList = new();
+    static readonly List<NavAgent> AgentList = new();
 
     public static IReadOnlyList<Camera> Cameras => CameraList;
     public static IReadOnlyList<Renderer> Renderers => RendererList;
     public static IReadOnlyList<Light> Lights => LightList;
     public static IReadOnlyList<NavObstacle> Obstacles => ObstacleList;
     public static IReadOnlyList<NavSurface> Surfaces => SurfaceList;
+    /// <summary>The walking figures, which keep apart from one another.</summary>
+    public static IReadOnlyList<NavAgent> Agents => AgentList;
 
     /// <summary>Counts changes to the set of obstacles and floors, so that walking grids know when to rebuild.</summary>
     public static int NavigationVersion { get; private set; }
@@ -48,6 +51,9 @@ public static class WorldRegistry
         if (ObstacleList.Remove(o)) NavigationVersion++;
     }
 
+    internal static void Add(NavAgent a) => AgentList.Add(a);
+    internal static void Remove(NavAgent a) => AgentList.Remove(a);
+
     internal static void Add(NavSurface s)
     {
         SurfaceList.Add(s);
@@ -69,6 +75,7 @@ public static class WorldRegistry
         LightList.Clear();
         ObstacleList.Clear();
         SurfaceList.Clear();
+        AgentList.Clear();
         NavigationVersion = 0;
         RenderSettings.Reset();
     }

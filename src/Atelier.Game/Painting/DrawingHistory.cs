@@ -84,6 +84,12 @@ public sealed class DrawingHistoryStep
 {
     internal readonly Dictionary<int, TileSnapshot> tiles = new();
 
+    /// <summary>The layer's image as it was before a clear made in this step, kept whole and put back by its undo.</summary>
+    internal Color32[]? imageBeforeClear;
+
+    /// <summary>True once the step is undone or dropped: nothing is added to it any more.</summary>
+    internal bool gone;
+
     /// <summary>The memory the step holds, counted as it grows.</summary>
     public long bytes { get; internal set; }
 

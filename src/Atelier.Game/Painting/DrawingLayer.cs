@@ -16,11 +16,19 @@ namespace Atelier.Game.Painting;
 /// and the undo step (the changed span of the 64 × 64 tile's row, copied before its first change in
 /// the current step; see <see cref="DrawingHistory"/>). A write that leaves a pixel bit for bit as it
 /// was is no change: it costs no undo memory, and erasing a blank tile is skipped whole.
+/// A clear of the whole picture must not stall a frame, nor its undo: the image is cleared at once
+/// (its old pixels, when a step must bring them back, are kept aside whole), but each tile of the
+/// mirror only when it is next written or read as an array. Until then the tile counts as clear
+/// everywhere and its stale pixels are exactly what the undo of the clear brings back, so that undo
+/// moves nothing.
 /// </remarks>
 public sealed class DrawingLayer
 {
     static readonly Color Clean = new(1, 1, 1, 0);
     static readonly Color32 Clean32 = new(255, 255, 255, 0);
+
+    /// <summary>Transparent white: the colour of every pixel of a clear layer.</summary>
+    public static Color CleanColor => Clean;
 
     public Texture2D? targetTexture;
 
@@ -44,6 +52,14 @@ public sealed class DrawingLayer
     int[] _tileInked = [];   // pixels whose alpha is not +0, per tile: erasing skips tiles without any
     bool[] _tileTouched = []; // the tile may differ from transparent white; when false every pixel is exactly that
     TileSnapshot?[] _topTiles = []; // what the newest step holds of each tile
+    // Tiles cleared but not yet written clean in the mirror: they read as transparent white, and
+    // the mirror still holds what they held before the clear.
+    bool[] _pending = [];
+    DrawingHistoryStep?[] _pendingStep = []; // the step whose undo brings the stale pixels back, if any
+    int[] _pendingAbove = [];                // the counts of the stale pixels, for that undo
+    int[] _pendingInked = [];
+    int _pendingCount;
+    Color32[]? _spareImage;                  // a cleared image array to swap in at the next clear
     int _above;
     float _threshold = 0.5f;
     RectInt _changed;         // written since the last upload
@@ -106,8 +122,18 @@ public sealed class DrawingLayer
     {
         if (history.Count == 0) return;
         var step = history.Last();
+        // A clear made in this step: its image and its tiles come back as they were, before the
+        // step's own changes are taken back over them.
+        if (step.imageBeforeClear is { } before && targetTexture is not null && before.Length == targetTexture.PixelArray.Length)
+        {
+            _spareImage = targetTexture.SwapPixelArray(before);
+            _changed = new RectInt(0, 0, targetTexture.width, targetTexture.height);
+        }
+        step.imageBeforeClear = null;
+        if (_pendingCount > 0) RestorePending(step);
         foreach (var (tile, snapshot) in step.tiles) RestoreTile(tile, snapshot);
         history.Remove(step);
+        step.gone = true;
         undoMemory.Shrank(step.bytes);
         Array.Clear(_topTiles);
         if (history.Count > 0)
@@ -119,15 +145,28 @@ public sealed class DrawingLayer
 
     public void ClearHistory()
     {
-        foreach (var step in history.list) undoMemory.Shrank(step.bytes);
+        foreach (var step in history.list) Forget(step);
         history.Clear();
         Array.Clear(_topTiles);
+        Array.Clear(_pendingStep);
+    }
+
+    void Forget(DrawingHistoryStep step)
+    {
+        undoMemory.Shrank(step.bytes);
+        step.gone = true;
+        if (step.imageBeforeClear is { } image) _spareImage ??= image;
+        step.imageBeforeClear = null;
     }
 
     /// <summary>Makes every pixel transparent white, in the image and the mirror.</summary>
     public void Clear()
     {
-        if (targetTexture is not null && texturePixels.texture == targetTexture)
+        if (targetTexture is not null && texturePixels.texture == targetTexture && !_imageStale)
+        {
+            ClearByTiles();
+        }
+        else if (targetTexture is not null && texturePixels.texture == targetTexture)
         {
             var aboveWhenClean = 0f > _threshold;
             for (var t = 0; t < _tileTouched.Length; t++)
@@ -175,11 +214,130 @@ public sealed class DrawingLayer
         owner?.ClearMainPicture();
     }
 
+    // The image is cleared now; each tile of the mirror the next time it is needed.
+    void ClearByTiles()
+    {
+        var image = targetTexture!;
+        var step = history.Count > 0 ? history.Last() : null;
+        var aboveWhenClean = 0f > _threshold;
+        var any = false;
+        for (var t = 0; t < _tileTouched.Length; t++)
+        {
+            if (!_tileTouched[t]) continue;
+            any = true;
+            var area = TileArea(t);
+            _pending[t] = true;
+            _pendingCount++;
+            _pendingStep[t] = step;
+            _pendingAbove[t] = _tileAbove[t];
+            _pendingInked[t] = _tileInked[t];
+            var n = aboveWhenClean ? area.Area : 0;
+            _above += n - _tileAbove[t];
+            _tileAbove[t] = n;
+            _tileInked[t] = 0;
+            _tileTouched[t] = false;
+            _changed = _changed.Union(area);
+            if (step is null) FillImageTile(image.PixelArray, area);
+        }
+        if (!any || step is null) return;
+        // The step's undo needs the image as it was: it is kept whole, and a clean one takes its place.
+        var clean = _spareImage ?? GC.AllocateUninitializedArray<Color32>(image.PixelArray.Length);
+        _spareImage = null;
+        Array.Fill(clean, Clean32);
+        var before = image.SwapPixelArray(clean);
+        if (step.imageBeforeClear is null)
+        {
+            step.imageBeforeClear = before;
+            var bytes = (long)before.Length * 4;
+            step.bytes += bytes;
+            undoMemory.Grew(bytes);
+        }
+        else
+        {
+            // A second clear in one step: the first one's image is the one the undo needs.
+            _spareImage = before;
+        }
+        _changed = new RectInt(0, 0, image.width, image.height);
+    }
+
+    void FillImageTile(Color32[] image, RectInt area)
+    {
+        var width = texturePixels.width;
+        for (var y = area.y; y < area.yMax; y++) image.AsSpan(y * width + area.x, area.width).Fill(Clean32);
+    }
+
+    /// <summary>Whether pixel (x, y) belongs to a tile that is cleared but not yet written clean.</summary>
+    internal bool IsPendingClean(int x, int y) => _pendingCount > 0 && _pending[TileOf(x, y)];
+
+    /// <summary>Writes clean every tile a clear has not reached yet (before the mirror array is handed out).</summary>
+    internal void FinishClear()
+    {
+        if (_pendingCount == 0) return;
+        for (var t = 0; t < _pending.Length && _pendingCount > 0; t++)
+        {
+            if (_pending[t]) FinishClear(t);
+        }
+    }
+
+    /// <summary>Sets the cleared tiles of a copy of the mirror to transparent white.</summary>
+    internal void CleanPendingIn(Color[] copy)
+    {
+        if (_pendingCount == 0) return;
+        for (var t = 0; t < _pending.Length; t++)
+        {
+            if (!_pending[t]) continue;
+            var area = TileArea(t);
+            for (var y = area.y; y < area.yMax; y++) copy.AsSpan(y * texturePixels.width + area.x, area.width).Fill(Clean);
+        }
+    }
+
+    // The clear reaches one tile of the mirror: the pixels that are not transparent white yet are
+    // kept in the clear's step (if it is still there) and made so. The image and the counts were
+    // cleared with the picture.
+    void FinishClear(int tile)
+    {
+        var step = _pendingStep[tile];
+        _pending[tile] = false;
+        _pendingStep[tile] = null;
+        _pendingCount--;
+        var area = TileArea(tile);
+        var flat = texturePixels.raw;
+        for (var y = area.y; y < area.yMax; y++)
+        {
+            var row = flat.AsSpan(y * texturePixels.width + area.x, area.width);
+            var first = 0;
+            while (first < row.Length && IsClean(row[first])) first++;
+            if (first == row.Length) continue;
+            var end = row.Length;
+            while (IsClean(row[end - 1])) end--;
+            if (step is not null && !step.gone) SaveSpanInto(step, tile, y, area.x + first, area.x + end);
+            row[first..end].Fill(Clean);
+        }
+    }
+
+    // The undo of the step a clear was made in: the tiles it cleared read again as their stale
+    // pixels, which are what they held then.
+    void RestorePending(DrawingHistoryStep step)
+    {
+        for (var t = 0; t < _pending.Length; t++)
+        {
+            if (!_pending[t] || !ReferenceEquals(_pendingStep[t], step)) continue;
+            _pending[t] = false;
+            _pendingStep[t] = null;
+            _pendingCount--;
+            _above += _pendingAbove[t] - _tileAbove[t];
+            _tileAbove[t] = _pendingAbove[t];
+            _tileInked[t] = _pendingInked[t];
+            _tileTouched[t] = true;
+            _changed = _changed.Union(TileArea(t));
+        }
+    }
+
     /// <summary>Whether at most <paramref name="dirtyPictureThreshold"/> pixels have alpha above <paramref name="dirtyPixelThreshold"/>.</summary>
     public bool IsPictureClear(float dirtyPixelThreshold, float dirtyPictureThreshold)
     {
         isClear = true;
-        if (texturePixels.pixels is null) return true;
+        if (!texturePixels.hasPixels) return true;
         if (!dirtyPixelThreshold.Equals(_threshold))
         {
             _threshold = dirtyPixelThreshold;
@@ -193,7 +351,7 @@ public sealed class DrawingLayer
     public bool ScanPictureClear(float dirtyPixelThreshold, float dirtyPictureThreshold)
     {
         isClear = true;
-        if (texturePixels.pixels is null) return true;
+        if (!texturePixels.hasPixels) return true;
         isClear = CountPixelsAbove(dirtyPixelThreshold) <= dirtyPictureThreshold;
         return isClear;
     }
@@ -201,14 +359,13 @@ public sealed class DrawingLayer
     /// <summary>Counts, by looking at every pixel of the grid, the pixels whose alpha is above the threshold.</summary>
     public int CountPixelsAbove(float dirtyPixelThreshold)
     {
-        if (texturePixels.pixels is not { } grid) return 0;
+        if (!texturePixels.hasPixels) return 0;
         var count = 0;
-        for (var x = 0; x < grid.Length; x++)
+        for (var x = 0; x < texturePixels.width; x++)
         {
-            var column = grid[x];
-            for (var y = 0; y < column.Length; y++)
+            for (var y = 0; y < texturePixels.height; y++)
             {
-                if (column[y].a > dirtyPixelThreshold) count++;
+                if (texturePixels.GetColor(x, y).a > dirtyPixelThreshold) count++;
             }
         }
         return count;
@@ -223,9 +380,11 @@ public sealed class DrawingLayer
         if (px >= texturePixels.width || py >= texturePixels.height) return;
         if (brushColor.a == 0f) return;
         var index = py * texturePixels.width + px;
-        var current = Load(texturePixels.flatPixels, index);
+        var tile = TileOf(px, py);
+        if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
+        var current = Load(texturePixels.raw, index);
         var result = Blend(current, AsVector(newColor), color.a == 0f, spray, Time.deltaTime * 10f);
-        if (Commit(index, TileOf(px, py), current, result)) _changed = _changed.Union(new RectInt(px, py, 1, 1));
+        if (Commit(index, tile, current, result)) _changed = _changed.Union(new RectInt(px, py, 1, 1));
     }
 
     /// <summary>
@@ -251,7 +410,7 @@ public sealed class DrawingLayer
         var erase = color.a == 0f;
         // Erasing leaves a pixel of alpha +0 exactly as it was, so tiles without such pixels are skipped.
         var skipBlank = erase && !_imageStale && (!spray || (!tinted && delta >= 0f));
-        var flat = texturePixels.flatPixels;
+        var flat = texturePixels.raw;
         var image = texturePixels.texture?.PixelArray;
         var brushPixels = brush.flatPixels;
         var brushWidth = brush.width;
@@ -283,6 +442,7 @@ public sealed class DrawingLayer
                 var count = segmentEnd - i;
                 if (!skipBlank || _tileInked[tile] != 0)
                 {
+                    if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
                     var pixels = flat.AsSpan(row + i, count);
                     var brushRun = brushPixels.AsSpan(brushRow + i, count);
                     var first = FirstChange(pixels, brushRun, ref run);
@@ -518,7 +678,7 @@ public sealed class DrawingLayer
         }
         if (Inked(wasAlpha) != Inked(alpha)) _tileInked[tile] += Inked(alpha) ? 1 : -1;
         _tileTouched[tile] = true;
-        Store(texturePixels.flatPixels, index, result);
+        Store(texturePixels.raw, index, result);
         if (image is not null) image[index] = ToColor32(result);
         return true;
     }
@@ -536,8 +696,10 @@ public sealed class DrawingLayer
     internal void WritePixel(int x, int y, Color color)
     {
         var index = y * texturePixels.width + x;
-        var current = Load(texturePixels.flatPixels, index);
-        if (Commit(index, TileOf(x, y), current, AsVector(color))) _changed = _changed.Union(new RectInt(x, y, 1, 1));
+        var tile = TileOf(x, y);
+        if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
+        var current = Load(texturePixels.raw, index);
+        if (Commit(index, tile, current, AsVector(color))) _changed = _changed.Union(new RectInt(x, y, 1, 1));
         else if (texturePixels.texture is { } image) image.PixelArray[index] = color;
     }
 
@@ -561,6 +723,7 @@ public sealed class DrawingLayer
     // makes the old steps unrestorable, so they are forgotten.
     void BeforeWholeChange(int newWidth, int newHeight)
     {
+        FinishClear();
         var sameSize = newWidth == texturePixels.width && newHeight == texturePixels.height && _tilesX > 0;
         if (!sameSize)
         {
@@ -584,7 +747,12 @@ public sealed class DrawingLayer
             _tileInked = new int[n];
             _tileTouched = new bool[n];
             _topTiles = new TileSnapshot?[n];
+            _pending = new bool[n];
+            _pendingStep = new DrawingHistoryStep?[n];
+            _pendingAbove = new int[n];
+            _pendingInked = new int[n];
         }
+        _spareImage = null;
         Array.Fill(_tileTouched, true);
         RecountAll();
     }
@@ -602,7 +770,7 @@ public sealed class DrawingLayer
     void RecountTile(int tile)
     {
         var area = TileArea(tile);
-        var flat = texturePixels.flatPixels;
+        var flat = texturePixels.raw;
         int above = 0, inked = 0;
         for (var y = area.y; y < area.yMax; y++)
         {
@@ -613,6 +781,14 @@ public sealed class DrawingLayer
                 if (a > _threshold) above++;
                 if (Inked(a)) inked++;
             }
+        }
+        if (_pendingCount > 0 && _pending[tile])
+        {
+            // The stale pixels' counts wait for the undo of the clear; the tile reads as clean.
+            _pendingAbove[tile] = above;
+            _pendingInked[tile] = inked;
+            above = 0f > _threshold ? area.Area : 0;
+            inked = 0;
         }
         _tileAbove[tile] = above;
         _tileInked[tile] = inked;
@@ -642,16 +818,42 @@ public sealed class DrawingLayer
         var tileX = tile % _tilesX * DrawingHistory.TileSize;
         var row = y & (DrawingHistory.TileSize - 1);
         if (snapshot.Covers(row, x0 - tileX, x1 - tileX)) return;
-        var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.flatPixels, y * texturePixels.width + tileX);
+        var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.raw, y * texturePixels.width + tileX);
         if (added == 0) return;
         history.Last().bytes += added;
         undoMemory.Grew(added);
     }
 
+    /// <summary>As <see cref="SaveSpan"/>, into a given step: the one a clear was made in, which newer steps may follow.</summary>
+    void SaveSpanInto(DrawingHistoryStep step, int tile, int y, int x0, int x1)
+    {
+        if (!step.tiles.TryGetValue(tile, out var snapshot))
+        {
+            // The tile held paint when the clear was made (it reads clean only since), so the
+            // step keeps its pixels.
+            snapshot = TileSnapshot.Partial();
+            step.tiles.Add(tile, snapshot);
+            if (ReferenceEquals(step, history.Last())) _topTiles[tile] = snapshot;
+            step.bytes += snapshot.bytes;
+            undoMemory.Grew(snapshot.bytes);
+            if (step.gone) return;
+        }
+        var tileX = tile % _tilesX * DrawingHistory.TileSize;
+        var row = y & (DrawingHistory.TileSize - 1);
+        if (snapshot.Covers(row, x0 - tileX, x1 - tileX)) return;
+        var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.raw, y * texturePixels.width + tileX);
+        if (added == 0) return;
+        step.bytes += added;
+        undoMemory.Grew(added);
+    }
+
     void RestoreTile(int tile, TileSnapshot snapshot)
     {
+        // A tile the clear has not reached holds no change of a later step (every write finishes
+        // the clear first); finishing it keeps the restore plain.
+        if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
         var area = TileArea(tile);
-        var flat = texturePixels.flatPixels;
+        var flat = texturePixels.raw;
         var width = texturePixels.width;
         var image = _imageStale ? null : texturePixels.texture?.PixelArray;
         if (snapshot.clean)
@@ -711,7 +913,12 @@ public sealed class DrawingLayer
     {
         var oldest = history.First();
         history.Remove(oldest);
-        undoMemory.Shrank(oldest.bytes);
+        Forget(oldest);
+        if (_pendingCount == 0) return;
+        for (var t = 0; t < _pendingStep.Length; t++)
+        {
+            if (ReferenceEquals(_pendingStep[t], oldest)) _pendingStep[t] = null;
+        }
     }
 
     void ConvertAll()

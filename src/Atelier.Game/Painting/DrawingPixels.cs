@@ -7,9 +7,32 @@ namespace Atelier.Game.Painting;
 /// same pixels addressed as (x, y) through <see cref="pixels"/>. Values are not clamped here; the image
 /// receives them clamped to 8 bits.
 /// </summary>
+/// <remarks>
+/// A layer clears its mirror a tile at a time, when the tile is next needed (see
+/// <see cref="DrawingLayer.Clear"/>). Every read here sees the cleared pixels: <see cref="GetColor"/>
+/// and <see cref="CopyPixels"/> without doing the work, <see cref="flatPixels"/> and
+/// <see cref="pixels"/> by finishing it first, since they hand out the array itself.
+/// </remarks>
 public sealed class DrawingPixels
 {
-    public Color[] flatPixels = [];
+    Color[] _flat = [];
+
+    /// <summary>The pixels row by row from the bottom: the array itself.</summary>
+    public Color[] flatPixels
+    {
+        get
+        {
+            layer?.FinishClear();
+            return _flat;
+        }
+    }
+
+    /// <summary>The array as it stands, with the tiles a clear has not reached yet: for the layer.</summary>
+    internal Color[] raw => _flat;
+
+    /// <summary>True once an image or an array has been adopted.</summary>
+    internal bool hasPixels => _hasGrid;
+
     public Texture2D? texture;
     public int width;
     public int height;
@@ -24,6 +47,14 @@ public sealed class DrawingPixels
     /// <see cref="flatPixels"/> itself rather than holding a second copy, so the two cannot disagree.
     /// </summary>
     public PixelGrid? pixels => _hasGrid ? new PixelGrid(flatPixels, width, height) : null;
+
+    /// <summary>A copy of the pixels as they read, row by row from the bottom.</summary>
+    public Color[] CopyPixels()
+    {
+        var copy = (Color[])_flat.Clone();
+        layer?.CleanPendingIn(copy);
+        return copy;
+    }
 
     /// <summary>Adopts an image: a fresh copy of its pixels as colours, and its size.</summary>
     public void SetPixels(Texture2D newTexture)
@@ -42,7 +73,8 @@ public sealed class DrawingPixels
     public Color GetColor(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) throw new IndexOutOfRangeException($"pixel ({x}, {y}) lies outside {width}×{height}");
-        return flatPixels[y * width + x];
+        if (layer is not null && layer.IsPendingClean(x, y)) return DrawingLayer.CleanColor;
+        return _flat[y * width + x];
     }
 
     /// <summary>Writes the colour to the mirror and to the image; the image change is shown by the next upload.</summary>
@@ -52,7 +84,7 @@ public sealed class DrawingPixels
         if (layer is not null) layer.WritePixel(x, y, color);
         else
         {
-            flatPixels[y * width + x] = color;
+            _flat[y * width + x] = color;
             texture?.SetPixel(x, y, color);
         }
     }
@@ -65,14 +97,14 @@ public sealed class DrawingPixels
         var source = newTexture.PixelArray;
         var colors = new Color[source.Length];
         ToColors(source, colors, 0, source.Length);
-        flatPixels = colors;
+        _flat = colors;
         _hasGrid = true;
     }
 
     internal void AdoptArray(Color[] newPixels)
     {
         if (newPixels.Length != width * height) throw new ArgumentException($"{newPixels.Length} colours for a mirror of {width}×{height}", nameof(newPixels));
-        flatPixels = newPixels;
+        _flat = newPixels;
         _hasGrid = true;
     }
 

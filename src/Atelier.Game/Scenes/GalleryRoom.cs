@@ -153,9 +153,10 @@ public static class GalleryRoom
         board.texture = GalleryArt.Linen();
         var edge = Box("Canvas Edge", easel, new Vector3(0, 1.72f, 0.01f), new Vector3(1.34f, 1.34f, 0.03f), look.trim * 0.9f);
         edge.transform.localRotation = MathEx.FromEuler(-6, 0, 0);
+        // The whole stand, from the board's front to the foot of the back leg, which leans out behind.
         var obstacle = easel.gameObject.AddComponent<NavObstacle>();
-        obstacle.center = new Vector3(0, 1, 0.2f);
-        obstacle.size = new Vector3(1.4f, 2, 0.9f);
+        obstacle.center = new Vector3(0, 1, 0.35f);
+        obstacle.size = new Vector3(1.5f, 2, 1.3f);
         return (easel, board.transform);
     }
 

@@ -588,6 +588,9 @@ public static class LevelScene
         var spot = new GameObject("Visitor Spot", frame).transform;
         var inFront = frame.position + frame.up * distance;
         spot.position = new Vector3(inFront.X, 0, inFront.Z);
+        // Facing the picture, so that its right runs along the wall: figures sharing it stand side by side.
+        var facing = new Vector3(frame.position.X, 0, frame.position.Z) - spot.position;
+        if (facing.LengthSquared() > 1e-6f) spot.rotation = MathEx.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);
         picture.visitorPoint = spot;
     }
 }

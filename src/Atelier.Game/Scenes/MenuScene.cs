@@ -95,12 +95,31 @@ public static class MenuScene
         return catalogue;
     }
 
-    /// <summary>One button of the level list: the location's name on a card, starting its level.</summary>
+    /// <summary>
+    /// One button of the level list: the location's name on a card, starting its level. A locked one
+    /// shows a lock at its left and, under the name, which gallery opens it.
+    /// </summary>
     public static readonly Prefab<LevelButton> LevelButtonTemplate = new("Level Button", parent =>
     {
         var button = UiKit.Button("Level Button", parent!, "", new Vector2(440, 92), null);
         var levelButton = button.gameObject.AddComponent<LevelButton>();
         levelButton.levelName = button.GetComponentInChildren<Text>(true);
+        var lockIcon = UiKit.Place(UIFactory.CreateImage("Lock", button.transform, SpriteFactory.Icon(IconKind.Lock, 64, UiKit.SoftInk), null, default),
+            UiKit.Left, new Vector2(18, 0), new Vector2(40, 40));
+        lockIcon.raycastTarget = false;
+        lockIcon.gameObject.SetActive(false);
+        levelButton.lockIcon = lockIcon.gameObject;
+        var hint = UiKit.Label("Unlock Hint", button.transform, "", 22, UiKit.SoftInk);
+        hint.rectTransform.anchorMin = Vector2.Zero;
+        hint.rectTransform.anchorMax = new Vector2(1, 0);
+        hint.rectTransform.pivot = new Vector2(0.5f, 0);
+        hint.rectTransform.offsetMin = new Vector2(66, 8);
+        hint.rectTransform.offsetMax = new Vector2(-66, 38);
+        hint.resizeTextForBestFit = true;
+        hint.resizeTextMaxSize = 22;
+        hint.resizeTextMinSize = 16;
+        hint.gameObject.SetActive(false);
+        levelButton.unlockHint = hint;
         button.onClick.AddPersistentListener(levelButton.OnClick);
         return levelButton;
     });

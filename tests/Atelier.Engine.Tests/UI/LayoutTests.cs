@@ -199,4 +199,79 @@ public sealed class LayoutTests : UIFixture
         AssertRect(new Rect(760, 630, 200, 60), WorldRect(left));
         AssertRect(new Rect(960, 630, 200, 60), WorldRect(right));
     }
+    /// <summary>
+    /// A fitted column of a label, a picture, a sized row and a nested row of two, settled; each case
+    /// makes one change.
+    /// </summary>
+    public sealed class Column
+    {
+        public required RectTransform Group;
+        public required VerticalLayoutGroup Layout;
+        public required ContentSizeFitter Fitter;
+        public required Text Label;
+        public required Image Picture;
+        public required LayoutElement Sized;
+        public required RectTransform Row;
+        public required RectTransform Other;
+    }
+
+    Column BuildColumn()
+    {
+        Group(out var group);
+        var layout = group.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childForceExpandHeight = false;
+        layout.spacing = 4;
+        var fitter = group.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var label = UIFactory.CreateText("Label", group, "Short", 24);
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var picture = UIFactory.CreateImage("Picture", group, Sprite.Create(new Texture2D(40, 30)));
+        var sized = Child(group, "Sized", 100, 50).GetComponent<LayoutElement>()!;
+        var row = UIFactory.CreateRect("Row", group);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>().childForceExpandHeight = false;
+        Child(row, "Left", 50, 20);
+        Child(row, "Right", 70, 30);
+        var other = Box("Other", Root, 500, 0, 200, 200);
+        other.gameObject.AddComponent<VerticalLayoutGroup>();
+        Host.Step(3);
+        return new Column { Group = group, Layout = layout, Fitter = fitter, Label = label, Picture = picture, Sized = sized, Row = row, Other = other };
+    }
+
+    public static TheoryData<string, Action<Column>> SingleChanges => new()
+    {
+        { "a longer text", c => c.Label.text = "A much longer text that wraps over several lines of the column" },
+        { "a larger font", c => c.Label.fontSize = 48 },
+        { "another sprite", c => c.Picture.sprite = Sprite.Create(new Texture2D(40, 90)) },
+        { "a sized element taller", c => c.Sized.preferredHeight = 120 },
+        { "a sized element no longer heeded", c => c.Sized.enabled = false },
+        { "a child turned off", c => c.Sized.gameObject.SetActive(false) },
+        { "a child added", c => Child(c.Group, "Late", 100, 80) },
+        { "a child destroyed", c => EngineObject.Destroy(c.Sized.gameObject) },
+        { "the children reordered", c => c.Row.SetAsFirstSibling() },
+        { "a child moved to another group", c => c.Row.SetParent(c.Other, false) },
+        { "a child moved by hand", c => c.Row.anchoredPosition += new Vector2(30, -30) },
+        { "a padding changed in place", c => c.Layout.padding.top = 40 },
+        { "the spacing", c => c.Layout.spacing = 20 },
+        { "the fitting", c => c.Fitter.verticalFit = ContentSizeFitter.FitMode.MinSize },
+        { "the group's width", c => c.Group.sizeDelta = new Vector2(150, c.Group.sizeDelta.Y) },
+        { "the window", _ => Screen.SetSize(1280, 720) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleChanges))]
+    public void After_one_change_the_next_frame_lays_out_what_laying_out_everything_would(string change, Action<Column> make)
+    {
+        var column = BuildColumn();
+        make(column);
+        Host.Step(2); // a destroy is carried out at the end of its frame
+
+        var lazy = Placements(Root);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(Root);
+        var full = Placements(Root);
+        var differs = lazy.Zip(full).FirstOrDefault(p => p.First != p.Second);
+        Assert.True(differs == default, $"after {change}: {differs.First} is laid out as {differs.Second}");
+    }
+
+    static List<(string Name, Rect Rect)> Placements(RectTransform root) =>
+        root.GetComponentsInChildren<RectTransform>(true).Select(r => (r.name, r.GetWorldRect())).ToList();
 }

@@ -64,6 +64,58 @@ public class NavAgentTests
         Assert.Equal(Vector3.Zero, agent.velocity);
     }
 
+    static float Apart(NavAgent a, NavAgent b) =>
+        Vector2.Distance(new Vector2(a.transform.position.X, a.transform.position.Z), new Vector2(b.transform.position.X, b.transform.position.Z));
+
+    [Fact]
+    public void Two_agents_walking_at_each_other_pass_without_touching_and_both_arrive()
+    {
+        using var host = new TestHost(frameStep: 1 / 30f);
+        Floor();
+        var a = Walker(new Vector3(-5, 0, 0));
+        var b = Walker(new Vector3(5, 0, 0.05f));
+        host.Step();
+        a.SetDestination(new Vector3(5, 0, 0));
+        b.SetDestination(new Vector3(-5, 0, 0));
+        var closest = float.MaxValue;
+        Assert.True(host.StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Apart(a, b));
+            return !a.hasPath && !b.hasPath;
+        }, 30 * 20), "they never both arrived");
+        Assert.True(closest >= a.radius + b.radius - 0.05f, $"they came {closest:0.00} apart");
+        Assert.True(Vector3.Distance(a.transform.position, new Vector3(5, 0, 0)) < 0.1f);
+        Assert.True(Vector3.Distance(b.transform.position, new Vector3(-5, 0, 0)) < 0.1f);
+    }
+
+    [Fact]
+    public void A_standing_agent_makes_way_for_one_walking_to_its_spot_and_never_onto_an_obstacle()
+    {
+        using var host = new TestHost(frameStep: 1 / 30f);
+        Floor();
+        var wall = Wall(asStaticRenderer: false);
+        var stander = Walker(new Vector3(0, 0, 1));
+        var walker = Walker(new Vector3(0, 0, 6));
+        host.Step();
+        walker.SetDestination(new Vector3(0, 0, 1));
+        var closest = float.MaxValue;
+        Assert.True(host.StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Apart(stander, walker));
+            var p = stander.transform.position;
+            Assert.False(wall.Contains(new Vector3(p.X, 1, p.Z)), $"pushed into the wall at {p}");
+            return !walker.hasPath;
+        }, 30 * 10), $"the walker never arrived: {walker.transform.position} {stander.transform.position}");
+        Assert.True(Apart(stander, walker) >= stander.radius + walker.radius - 0.05f);
+        Assert.True(closest > 0.3f, $"they came {closest:0.00} apart");
+
+        // One that keeps to itself is walked through, as before.
+        walker.avoidOthers = false;
+        walker.SetDestination(stander.transform.position);
+        Assert.True(host.StepUntil(() => !walker.hasPath, 30 * 10));
+        Assert.True(Apart(stander, walker) < 0.05f);
+    }
+
     [Fact]
     public void With_no_floor_an_agent_walks_straight_and_turns_to_face_its_way()
     {

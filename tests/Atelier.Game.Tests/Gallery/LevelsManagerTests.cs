@@ -46,6 +46,23 @@ public sealed class LevelsManagerTests
         Assert.True(Loading.isDone);
     }
 
+    [Theory]
+    [InlineData("en", "Win Paris to unlock", "Win Amsterdam to unlock")]
+    [InlineData("ru", "Откроется после «Париж»", "Откроется после «Амстердам»")]
+    public void A_locked_level_shows_a_lock_and_the_gallery_that_opens_it(string language, string second, string third)
+    {
+        using var game = new GameDriver(prepare: () => Atelier.Engine.Localization.LocalizationManager.CurrentLanguage = language);
+        game.Step(2);
+        game.Press("Button_Play");
+        var buttons = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>();
+
+        Assert.Equal([false, true, true, true, true, false, false], buttons.Select(b => b.lockIcon!.activeSelf));
+        Assert.False(buttons[0].unlockHint!.gameObject.activeSelf);
+        Assert.Equal(second, buttons[1].unlockHint!.text);
+        Assert.Equal(third, buttons[2].unlockHint!.text);
+        Assert.Empty(Scenes.ScreenLayout.TextFaults(false, MenuController.Instance.levelsParent.gameObject));
+    }
+
     [Fact]
     public void A_chosen_level_loads_the_tutorial_while_it_has_not_been_completed()
     {

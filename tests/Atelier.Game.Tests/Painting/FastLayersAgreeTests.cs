@@ -50,19 +50,23 @@ public class FastLayersAgreeTests
 
     static Gen<float> FrameTime => Gen.Elements(FrameTimes);
 
-    static Gen<Op> OpsOn(int width, int height) => Gen.Frequency(
+    static Gen<Op> OpsOn(int width, int height, int clears = 1) => Gen.Frequency(
         (2, Gen.Choose(0, Tools.Length - 1).SelectMany(t => Gen.Choose(0, 3), (t, k) => (t, k)).SelectMany(_ => Gen.Choose(1, 24), (tk, s) => (Op)new Tool(tk.t, tk.k, s))),
         (2, Gen.Choose(0, Palette.Length - 1).Select(c => (Op)new Paint(c))),
         (4, Coordinate(width).SelectMany(_ => Coordinate(height), (x, y) => (x, y)).SelectMany(_ => FrameTime, (p, dt) => (Op)new Press(p.x, p.y, dt))),
         (10, Coordinate(width).SelectMany(_ => Coordinate(height), (x, y) => (x, y)).SelectMany(_ => FrameTime, (p, dt) => (Op)new Move(p.x, p.y, dt))),
         (3, Gen.Constant((Op)new Release())),
-        (3, Gen.Constant((Op)new Undo())),
-        (1, Gen.Constant((Op)new ClearPicture())),
+        (3 * clears, Gen.Constant((Op)new Undo())),
+        (clears, Gen.Constant((Op)new ClearPicture())),
         (1, Gen.Constant((Op)new ClearHistory())),
         (1, Gen.Choose(0, Tools.Length - 1).SelectMany(_ => Gen.Choose(0, 1000), (l, seed) => (Op)new AdoptImage(l, seed))),
         (1, Gen.Choose(0, Tools.Length - 1).SelectMany(_ => Gen.Choose(0, 1000), (l, seed) => (Op)new AdoptMirror(l, seed))));
 
     static readonly Arbitrary<Op[]> Sessions = Arb.From(Gen.Sized(n => Gen.ArrayOf(OpsOn(Width, Height), Math.Max(n, 20))));
+
+    // A clear reaches the mirror a tile at a time, later; painting, undoing and clearing again in
+    // between must not show.
+    static readonly Arbitrary<Op[]> ClearingSessions = Arb.From(Gen.Sized(n => Gen.ArrayOf(OpsOn(Width, Height, clears: 4), Math.Max(n, 20))));
 
     static void Apply(IPaintingSubject s, Op op)
     {
@@ -156,6 +160,10 @@ public class FastLayersAgreeTests
     [Property(MaxTest = 60)]
     public Property Random_strokes_undos_and_clears_give_the_same_pictures_as_the_plain_algorithm() =>
         Prop.ForAll(Sessions, ops => Run(ops));
+
+    [Property(MaxTest = 40)]
+    public Property Sessions_full_of_clears_and_undos_give_the_same_pictures_as_the_plain_algorithm() =>
+        Prop.ForAll(ClearingSessions, ops => Run(ops));
 
     [Fact]
     public void A_long_session_on_a_canvas_of_many_tiles_agrees_with_the_plain_algorithm()

@@ -49,7 +49,7 @@ public sealed class SaveGameTests
             AutosaveManager.autosaveInterval = 10;
             AutosaveManager.Instance!.AutosaveStart();
             market.Game.Advance(10.01f);
-            Assert.True(market.Game.Host.StepUntil(() => !Saves.saving, 300), "the autosave was never written");
+            Assert.True(market.Game.Host.StepUntil(() => !Saves.saving, TimeSpan.FromSeconds(30)), "the autosave was never written");
             before = Pictures();
             // The clock is taken when the save starts, some frames before the save is written.
             clock = SavesLevel1.ParseGameTime(PlayerPrefs.GetString(SavesLevel1.GameDateTimeKey));
@@ -156,7 +156,7 @@ public sealed class SaveGameTests
         Assert.True(market.Game.Host.StepUntil(() => toast.notificationCanvasGroup!.alpha == 0, 500));
         toast.notificationText.text = "";
         Saves.Saves(true);
-        Assert.True(market.Game.Host.StepUntil(() => !Saves.saving, 300));
+        Assert.True(market.Game.Host.StepUntil(() => !Saves.saving, TimeSpan.FromSeconds(30)));
         Assert.True(indicator.active);
         market.Game.Step(3);
         Assert.Equal("", toast.notificationText.text);

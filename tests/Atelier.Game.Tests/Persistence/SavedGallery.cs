@@ -28,7 +28,7 @@ internal sealed class SavedGallery : IDisposable
     }
 
     public static void WaitForRestore(Market market) =>
-        Assert.True(market.Game.Host.StepUntil(() => !Saves.restoring, 300), "the frames were never restored");
+        Assert.True(market.Game.Host.StepUntil(() => !Saves.restoring, TimeSpan.FromSeconds(30)), "the frames were never restored");
 
     public static SavesLevel1 Saves => SavesLevel1.Instance!;
 
@@ -40,7 +40,7 @@ internal sealed class SavedGallery : IDisposable
         game.Press("Button_Pause");
         Assert.True(LevelUI.Instance!._pausePanel!.active, "the pause menu did not open");
         game.Press("Pause Panel", "Button_Save");
-        Assert.True(game.Host.StepUntil(() => !Saves.saving, 300), "the save was never written");
+        Assert.True(game.Host.StepUntil(() => !Saves.saving, TimeSpan.FromSeconds(30)), "the save was never written");
         game.Press("Pause Panel", "Button_Resume");
     }
 

@@ -9,7 +9,10 @@ namespace Atelier.Game.Gallery;
 /// <summary>
 /// The walking base of the gallery's figures, the painter and the buyers: it walks its figure over
 /// the floor to a spot, reports the start and the end of each walk, and tells the figure's animation
-/// when it walks. A new walk replaces the running one, which then never reports arrival.
+/// when it walks. A new walk replaces the running one, which then never reports arrival. Figures
+/// going to one spot (two buyers at one picture, the painter at a picture being looked at) stand
+/// side by side: a walk goes to the first place beside the spot, along the spot's right, that no
+/// other figure stands at or walks to.
 /// </summary>
 public abstract class Pathfinding : Behaviour
 {
@@ -28,6 +31,13 @@ public abstract class Pathfinding : Behaviour
     [NotCopied] NavAgent? _navMeshAgent;
     [NotCopied] Coroutine? _walk;
     [NotCopied] Quaternion? _facing;
+    [NotCopied] Transform? _target;
+    [NotCopied] Vector3 _beside;
+
+    static readonly List<Pathfinding> Figures = new();
+
+    /// <summary>How far apart figures sharing a spot stand, and how close counts as taken.</summary>
+    public const float Spacing = 0.8f;
 
     /// <summary>The animation controller of the figure's active look.</summary>
     public Animator? animator
@@ -49,16 +59,39 @@ public abstract class Pathfinding : Behaviour
     {
         _facing = null;
         if (_walk is not null) StopCoroutine(_walk);
+        _target = target;
+        _beside = FreePlaceBeside(target);
         _walk = StartCoroutine(Walk(target));
         OnMove(target);
     }
+
+    /// <summary>Where this figure stands or is walking to.</summary>
+    public Vector3 place => _walk is not null && _target ? _target.position + _beside : transform.position;
+
+    /// <summary>The offset from the spot to the first free walkable place at or beside it: 0, then ±1 and ±2 spacings along its right.</summary>
+    Vector3 FreePlaceBeside(Transform target)
+    {
+        var right = target.right;
+        right.Y = 0;
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        foreach (var k in new[] { 0f, 1f, -1f, 2f, -2f })
+        {
+            var offset = right * (k * Spacing);
+            var at = target.position + offset;
+            if (k != 0 && !NavAgent.IsWalkable(at)) continue;
+            if (!Figures.Any(f => f != this && f.isActiveAndEnabled && Flat(f.place - at).Length() < Spacing * 0.9f)) return offset;
+        }
+        return Vector3.Zero;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     /// <summary>Walks to the spot in front of a frame.</summary>
     public void MoveTo(Picture pictureLink) => MoveTo(pictureLink.transform);
 
     IEnumerator Walk(Transform target)
     {
-        distance = Vector3.Distance(transform.position, target.position);
+        distance = Vector3.Distance(transform.position, target.position + _beside);
         while (true)
         {
             if (distance <= stopDistance)
@@ -67,16 +100,27 @@ public abstract class Pathfinding : Behaviour
                 OnArrived(target);
                 yield break;
             }
-            distance = Vector3.Distance(transform.position, target.position);
-            if (navMeshAgent) navMeshAgent.SetDestination(target.position);
+            distance = Vector3.Distance(transform.position, target.position + _beside);
+            if (navMeshAgent) navMeshAgent.SetDestination(target.position + _beside);
             yield return null;
         }
     }
 
-    // A figure that has just been placed has not moved yet.
-    protected override void OnEnable() => previousPosition = transform.position;
+    protected override void OnEnable()
+    {
+        // A figure that has just been placed has not moved yet.
+        previousPosition = transform.position;
+        Figures.Add(this);
+    }
 
-    protected override void OnDisable() => _walk = null;
+    protected override void OnDisable()
+    {
+        _walk = null;
+        Figures.Remove(this);
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Figures.Clear();
 
     protected override void Update()
     {

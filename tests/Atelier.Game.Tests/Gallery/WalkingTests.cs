@@ -1,0 +1,89 @@
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.World;
+using Atelier.Game.Gallery;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public sealed class WalkingTests
+{
+    /// <summary>What a figure must not walk into: the obstacle boxes and the standing static parts of the room, walls aside.</summary>
+    static List<(string Name, Bounds Box)> Furniture()
+    {
+        var list = new List<(string, Bounds)>();
+        foreach (var root in SceneManager.GetActiveScene().GetRootGameObjects())
+        {
+            foreach (var o in root.GetComponentsInChildren<NavObstacle>()) list.Add((o.name, o.worldBounds));
+            foreach (var r in root.GetComponentsInChildren<Renderer>())
+            {
+                var b = r.bounds;
+                if (r.isStatic && b.max.Y > 0.05f && b.min.Y < 2f && r.GetComponent<NavSurface>() is null && !r.name.Contains("Wall", StringComparison.Ordinal))
+                    list.Add((r.name, b));
+            }
+        }
+        return list;
+    }
+
+    static float Gap(Vector3 p, Bounds b)
+    {
+        var dx = MathF.Max(0, MathF.Max(b.min.X - p.X, p.X - b.max.X));
+        var dz = MathF.Max(0, MathF.Max(b.min.Z - p.Z, p.Z - b.max.Z));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Fact]
+    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends()
+    {
+        using var market = new Market(seed: 7);
+        var figures = Market.All().Cast<Pathfinding>().Append(Market.Painter).ToList();
+        var furniture = Furniture();
+        var frames = Market.Level.pictureLinks.Count;
+        for (var i = 0; i < frames; i++) Market.Hang(Market.Frame(i), "brush");
+        Market.Trends.isActive = false;
+        Market.Buyers.intervalMin = 1;
+        Market.Buyers.intervalMax = 2;
+        Market.Buyers.timeflow = true;
+        Market.Buyers.StartBuyersVisits();
+
+        var closest = (Distance: float.MaxValue, What: "");
+        var nearest = (Gap: float.MaxValue, What: "");
+        var walkingFor = figures.ToDictionary(f => f, _ => 0);
+        var longest = 0;
+        for (var frame = 0; frame < 6000; frame++)
+        {
+            // The painter goes round the frames and to the easel, through the crowd.
+            if (frame % 600 == 0) Market.Painter.MoveTo(Market.Frame(frame / 600 % frames));
+            if (frame % 600 == 300) Market.Screen.MoveToMainPicture();
+            market.Game.Step();
+            if (LevelUI.Instance!.winScreen!.active) LevelUI.Instance.winScreen.ForceClose();
+            if (Market.Screen.drawingCanvasFade!.active) Market.Screen.ClosePanelDrawing();
+            if (Market.Screen.setPictureFade!.active) Market.Screen.setPictureFade.ForceClose();
+            // Visitors move on after a few seconds, as a player's answers would send them.
+            foreach (var notice in Market.Screen.notifications.ToList())
+                if (notice.t is > 0 and < 7) notice.Close();
+
+            var shown = figures.Where(f => f.gameObject.activeInHierarchy).ToList();
+            foreach (var figure in shown)
+            {
+                var p = figure.transform.position;
+                foreach (var (name, box) in furniture)
+                    if (Gap(p, box) < nearest.Gap) nearest = (Gap(p, box), $"{figure.name} by {name} at {p} in frame {frame}");
+                walkingFor[figure] = figure.walking ? walkingFor[figure] + 1 : 0;
+                longest = Math.Max(longest, walkingFor[figure]);
+            }
+            for (var a = 0; a < shown.Count; a++)
+                for (var b = a + 1; b < shown.Count; b++)
+                {
+                    var pa = shown[a].transform.position;
+                    var pb = shown[b].transform.position;
+                    var d = Vector2.Distance(new Vector2(pa.X, pa.Z), new Vector2(pb.X, pb.Z));
+                    if (d < closest.Distance) closest = (d, $"{shown[a].name} and {shown[b].name} in frame {frame}");
+                }
+        }
+
+        Assert.True(closest.Distance >= 0.5f, $"{closest.What} came {closest.Distance:0.00} apart");
+        Assert.True(nearest.Gap >= 0.25f, $"{nearest.What}: {nearest.Gap:0.00} from it");
+        Assert.True(longest < 25 * 50, $"a walk lasted {longest} frames");
+    }
+}
