@@ -51,7 +51,11 @@ public sealed class LevelsManagerTests
     [InlineData("ru", "Откроется после «Париж»", "Откроется после «Амстердам»")]
     public void A_locked_level_shows_a_lock_and_the_gallery_that_opens_it(string language, string second, string third)
     {
-        using var game = new GameDriver(prepare: () => Atelier.Engine.Localization.LocalizationManager.CurrentLanguage = language);
+        using var game = new GameDriver(prepare: () =>
+        {
+            GameDriver.TutorialDone();
+            Atelier.Engine.Localization.LocalizationManager.CurrentLanguage = language;
+        });
         game.Step(2);
         game.Press("Button_Play");
         var buttons = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>();
