@@ -29,6 +29,7 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Equal(levels.Count, levels.Select(l => l.m_name).Distinct().Count());
         Assert.Equal(levels.Count, levels.Select(l => l.sceneName).Distinct().Count());
         Assert.Equal(levels.Count, levels.Select(l => l.look.wall).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.look.style).Distinct().Count());
     }
 
     [Fact]
