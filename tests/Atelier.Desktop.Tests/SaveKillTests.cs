@@ -19,6 +19,9 @@ public sealed partial class SaveKillTests
     [GeneratedRegex(@"\[Autosave\] Start Autosave")]
     private static partial Regex AutosaveStarted();
 
+    [GeneratedRegex(@"Save soak: saved generation \d+")]
+    private static partial Regex SavedGeneration();
+
     [Fact]
     public void Killed_at_twenty_random_moments_while_it_autosaves_the_game_leaves_a_whole_save_each_time()
     {
@@ -33,14 +36,22 @@ public sealed partial class SaveKillTests
                 using (var game = Game.Start(["--headless", "--frames", "100000000", "--scene", SaveSoakScene.Name, "--seed", run.ToString()], folder))
                 {
                     game.KeepData = true;
+                    var mark = game.LogMark;
                     var started = WaitUntil(() => AutosaveStarted().Count(game.Log) >= run || game.HasExited, TimeSpan.FromSeconds(60));
                     Assert.True(started && !game.HasExited, $"run {run}: the soak never started autosaving.\nlog:\n{game.Log}\nstderr:\n{game.Errors}");
+                    // Every other run is killed a random moment after its first save, so that however slow
+                    // the machine, half the runs must have moved the save on; the others may die anywhere,
+                    // before their first save too.
+                    var afterSave = run % 2 == 0;
+                    if (afterSave)
+                        game.Expect(SavedGeneration(), $"run {run}: the soak never saved", mark, TimeSpan.FromSeconds(120));
                     Thread.Sleep(random.Next(0, 2500));
                     game.Kill();
                 }
                 var saved = CheckStore(folder, run);
                 Assert.True(saved >= generation, $"run {run}: the save went back from generation {generation} to {saved}");
                 if (saved > generation) newSaves++;
+                else Assert.True(run % 2 == 1, $"run {run}: killed after a save of a new generation, the store still holds generation {saved}");
                 generation = saved;
             }
         }
@@ -55,7 +66,6 @@ public sealed partial class SaveKillTests
             {
             }
         }
-        // Kills right after a start may come before its first save, but most runs save something.
         Assert.True(newSaves >= Kills / 2, $"only {newSaves} of {Kills} runs saved a new generation before they were killed");
     }
 

@@ -46,7 +46,29 @@ public sealed class SaveSoak : Behaviour
         return new Color32((byte)v, (byte)(v >> 8), (byte)(v >> 16), 255);
     }
 
-    protected override void Start() => StartCoroutine(Repaint());
+    /// <summary>What the log says each time the store takes a new generation.</summary>
+    public const string SavedMessage = "Save soak: saved generation ";
+
+    int _storedGeneration;
+
+    /// <summary>The generation of the save in the store; -1 while there is none.</summary>
+    static int StoredGeneration() =>
+        PlayerPrefs.HasKey(SavesLevel1.ContinueButtonActiveKey) ? PlayerPrefs.GetInt(SavesLevel1.ContinueKey, -1) : -1;
+
+    protected override void Start()
+    {
+        _storedGeneration = StoredGeneration();
+        StartCoroutine(Repaint());
+    }
+
+    protected override void Update()
+    {
+        // The store's generation moves when a save is written; it is committed at the end of this frame.
+        var stored = StoredGeneration();
+        if (stored == _storedGeneration) return;
+        _storedGeneration = stored;
+        if (stored >= 0) Log.Info(SavedMessage + stored);
+    }
 
     IEnumerator Repaint()
     {
