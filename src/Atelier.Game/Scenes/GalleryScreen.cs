@@ -4,6 +4,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -272,6 +273,10 @@ public static class GalleryScreen
         var heading = UiKit.Place(UiKit.Label("Heading", body, UiKit.Text("gameui.picture.edit", "Your picture"), 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -18), new Vector2(620, 92));
         heading.gameObject.SetActive(false);
         screen.editPictureTitle = heading;
+        // Saving the framed picture as a file belongs to editing it: the button shows with the edit heading,
+        // in the card's top left corner across from the close button.
+        UiKit.Place(UiKit.IconButton("Button_Export", heading.transform, IconKind.ArrowDown, 76, () => PictureExport.ExportFrame(screen.currentPicture)),
+            UiKit.TopLeft, new Vector2(-62, -8), new Vector2(76, 76));
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
         UiKit.Place(UiKit.Label("Name Caption", body, UiKit.Text("gameui.picture.name", "Title"), 30, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(60, -112), new Vector2(300, 44));
