@@ -21,6 +21,8 @@ public sealed class Notification : Behaviour
     public ProgressBar? progressBar;
     public Fade? fade;
     public Button? button;
+    /// <summary>The line under the caption: an invitation to read, or why the buyer disliked the picture.</summary>
+    public Text? hint;
     public GameObject? icon;
     public Image? image;
     public Action? onClickAction;
