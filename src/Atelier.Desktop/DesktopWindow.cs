@@ -25,6 +25,7 @@ internal static class DesktopWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Atelier.Engine.UI.Clipboard.Device = new RaylibClipboard();
         Raylib.SetWindowMinSize(320, 240);
         // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.
         var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;

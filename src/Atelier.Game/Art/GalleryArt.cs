@@ -18,7 +18,8 @@ public static partial class GalleryArt
         lock (Textures)
         {
             if (Textures.TryGetValue(name, out var cached)) return cached;
-            var t = new Texture2D(width, height) { name = name };
+            // Every room image here is opaque and seen at all distances.
+            var t = new Texture2D(width, height) { name = name, isOpaque = true, useMipMaps = true };
             for (var y = 0; y < height; y++)
                 for (var x = 0; x < width; x++)
                     t.SetPixel(x, y, pixel(x, y));

@@ -59,7 +59,7 @@ public static class SamplePaintings
         lock (Flattened)
         {
             if (Flattened.TryGetValue(index, out var cached)) return cached;
-            var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true };
+            var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true, isOpaque = true };
             var pixels = image.PixelArray;
             Array.Fill(pixels, new Color32(252, 250, 244, 255));
             foreach (var layer in layers)

@@ -124,8 +124,9 @@ public sealed class LevelScreenLayoutTests
         buyers[1].SetVisit(0, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
         buyers[2].SetVisit(0, Buyer.Mood.Negative, Market.Buyers.rightPoint!.position, Market.Frame(2).transform);
         foreach (var buyer in buyers.Take(3)) market.WaitForNotice(buyer);
-        // The notes of the cash's change are fresh.
+        // The notes of the cash's change are fresh, and the toast tells its longest notice.
         Market.Painter.Money = 13483;
+        NotificationsService.Instance!.Notification(LocalizationManager.GetLocalizedString(InterfaceController.EmptyKey));
     }
 
     [Theory]
