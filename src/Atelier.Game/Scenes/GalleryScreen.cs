@@ -146,7 +146,6 @@ public static class GalleryScreen
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;
         hint.resizeTextMinSize = 14;
-        notice.hint = hint;
         notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
         // The buyer's face looks out from the notice's left edge.
         notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(-58, 0), new Vector2(82, 82));

@@ -21,8 +21,6 @@ public sealed class Notification : Behaviour
     public ProgressBar? progressBar;
     public Fade? fade;
     public Button? button;
-    /// <summary>The line under the caption: an invitation to read, or why the buyer disliked the picture.</summary>
-    public Text? hint;
     public GameObject? icon;
     public Image? image;
     public Action? onClickAction;
@@ -35,7 +33,7 @@ public sealed class Notification : Behaviour
     public Picture? pictureLink;
     /// <summary>Seconds left; -1 once closed.</summary>
     public float t;
-    /// <summary>The notice's two lines of text, for notices that say something of their own (the bills).</summary>
+    /// <summary>The notice's two lines of text: for the bills, and for why a buyer disliked the picture.</summary>
     public Text? caption, hint;
 
     protected override void Start()
