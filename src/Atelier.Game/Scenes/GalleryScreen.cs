@@ -252,7 +252,7 @@ public static class GalleryScreen
 
         screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -124), new Vector2(300, 216));
         // The buyer who speaks, in the dialog's top left corner, beside the title.
-        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(24, -20), new Vector2(96, 96));
+        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(30, -26), new Vector2(90, 90));
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
         var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));

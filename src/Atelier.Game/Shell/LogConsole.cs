@@ -78,6 +78,13 @@ public sealed class LogConsole : Behaviour
         if (added) _dirty = true;
         if (Input.GetKeyDown(KeyCode.F1) || Input.GetKeyDown(KeyCode.BackQuote)) Toggle();
         if (!isOpen) return;
+        // The console lies over every screen: Escape closes it before anything under it.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Toggle();
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Up)) ScrollBy(-1);
         if (Input.GetKeyDown(KeyCode.Down)) ScrollBy(1);
         if (_dirty) Refresh();
