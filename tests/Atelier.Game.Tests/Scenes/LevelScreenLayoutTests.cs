@@ -171,7 +171,7 @@ public sealed class LevelScreenLayoutTests
         Check(faults, "offer", GuidePanels().Append(Panel(screen.dialogFade!.gameObject, "Card")));
         Within(faults, "offer", screen.dialogPortrait!.rectTransform, screen.dialogRect!);
         Within(faults, "offer", screen.pictureImageParent!, screen.dialogRect!);
-        faults.AddRange(Collisions(ShownParts(screen.dialogRect!.gameObject, "Portrait", "Button_Close", "Preview Box/Preview", "Phrase", "Offer")
+        faults.AddRange(Collisions(ShownParts(screen.dialogRect!.gameObject, "Portrait", "Button_Close", "Preview Box/Preview", "Phrase", "Reason", "Offer")
             .Append(("the title's text", TextRect(screen.dialogPictureName!)))).Select(f => "offer: " + f));
         screen.dialogFade!.ForceClose();
         var praise = screen.notifications.First(n => n.buyer!.mood == Buyer.Mood.Positive);
@@ -201,7 +201,7 @@ public sealed class LevelScreenLayoutTests
         Settle(market);
         CheckGuideTexts(faults, "drawing");
         Check(faults, "drawing", GuidePanels().Concat([Panel(panel, "Title"), Panel(panel, "Drawing Area"), Panel(panel, "Palette Column"),
-            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Back")]));
+            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Export"), Panel(panel, "Button_Back")]));
         screen.drawingCanvas!.brushesFade!.ForceOpen();
         Settle(market);
         Check(faults, "choosing a tool", [Panel(panel, "Tool Chooser"), Panel(panel, "Palette Column")]);
