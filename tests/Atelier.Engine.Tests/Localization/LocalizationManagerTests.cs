@@ -12,12 +12,12 @@ public sealed class LocalizationManagerTests : IDisposable
     public void Dispose() => Application.systemLanguage = _deviceLanguage;
 
     [Fact]
-    public void The_shipped_sheets_list_english_then_russian_each_with_a_font()
+    public void The_shipped_sheets_list_english_russian_german_and_spanish_each_with_a_font()
     {
         using var host = new TestHost();
 
-        Assert.Equal([new Locale("en", "English"), new Locale("ru", "Русский")], LocalizationManager.Locales);
-        Assert.Equal(["English", "Русский"], LocalizationManager.GetLanguageNames());
+        Assert.Equal([new Locale("en", "English"), new Locale("ru", "Русский"), new Locale("de", "Deutsch"), new Locale("es", "Español")], LocalizationManager.Locales);
+        Assert.Equal(["English", "Русский", "Deutsch", "Español"], LocalizationManager.GetLanguageNames());
         foreach (var locale in LocalizationManager.Locales)
         {
             LocalizationManager.SelectedLocale = locale;
