@@ -6,6 +6,7 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
+using Atelier.Game.Scenes;
 using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Ads;
@@ -85,6 +86,9 @@ public sealed class RewardButtonScript : Behaviour
         if (!connected) InternetConnection.Connect(SetConnected);
         isAllow = IsAllow();
         SetButton(isAllow);
+        // A resting button with nothing to count down says why it rests, rather than standing empty.
+        if (!isAllow && !connected && timerText && timerText.text.Length == 0)
+            timerText.text = UiKit.Text("menu.coinAdvert.offline", "Offline");
     }
 
     bool IsAllow()

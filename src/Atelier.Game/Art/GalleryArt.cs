@@ -70,6 +70,35 @@ public static partial class GalleryArt
         return new Color(v, v * 0.975f, v * 0.93f, 1);
     });
 
+    /// <summary>The thread pitch of <see cref="CanvasWeave"/> in pixels.</summary>
+    public const int WeavePitch = 6;
+
+    /// <summary>
+    /// Primed cotton duck seen close: threads over and under one another, each bulging in the middle
+    /// of its run and shaded into the crossing, with slubs of thicker yarn. It repeats seamlessly; the
+    /// drawing panel shows it behind the paint.
+    /// </summary>
+    public static Texture2D CanvasWeave()
+    {
+        const int size = WeavePitch * 32;
+        var t = Cached("Canvas Weave", size, size, (x, y) =>
+        {
+            int cx = x / WeavePitch, cy = y / WeavePitch;
+            float fx = (x % WeavePitch + 0.5f) / WeavePitch, fy = (y % WeavePitch + 0.5f) / WeavePitch;
+            // The weft lies on top where column and row agree, the warp elsewhere.
+            var weftOver = ((cx + cy) & 1) == 0;
+            var across = weftOver ? fy : fx; // across the thread on top
+            var along = weftOver ? fx : fy;
+            var bulge = MathF.Sin(across * MathF.PI); // round thread
+            var dip = 0.55f + 0.45f * MathF.Sin(along * MathF.PI); // dives under at its ends
+            var slub = 0.04f * (Noise(weftOver ? 51 : 53, weftOver ? cy : cx, (weftOver ? cx : cy) / 3) - 0.5f);
+            var v = 0.84f + 0.13f * bulge * dip + slub + 0.02f * (Noise(57, x, y) - 0.5f);
+            return new Color(v, v * 0.975f, v * 0.925f, 1);
+        });
+        t.wrapMode = TextureWrapMode.Repeat;
+        return t;
+    }
+
     /// <summary>Long wood grain for doors, easels and benches.</summary>
     public static Texture2D WoodGrain() => Cached("Wood Grain", 64, 256, (x, y) =>
     {

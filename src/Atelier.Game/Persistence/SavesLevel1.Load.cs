@@ -176,7 +176,8 @@ public sealed partial class SavesLevel1
                 picture.SetActive(picture.HaveTexture());
                 yield break;
             }
-            stored.image!.Apply();
+            stored.image!.useMipMaps = true;
+            stored.image.Apply();
             picture.SetRendererTexture(toolname, stored.image);
             picture.SetActive(true);
         }

@@ -87,6 +87,16 @@ public static class DrawingPanel
         sound.loop = true;
         sound.volume = 0;
 
+        // The canvas's weave behind the paint, a thread to three reference pixels: it is no layer, so
+        // the picture and its blank test never see it.
+        var weave = UIFactory.CreateRawImage("Weave", area);
+        weave.raycastTarget = false;
+        weave.rectTransform.Stretch();
+        weave.texture = GalleryArt.CanvasWeave();
+        var areaSize = new Vector2(1920, 1080) - AreaLowerLeft - AreaUpperRight;
+        var tile = GalleryArt.CanvasWeave().width * 3f / GalleryArt.WeavePitch;
+        weave.uvRect = new Rect(0, 0, areaSize.X / tile, areaSize.Y / tile);
+
         var layers = UIFactory.CreateStretched("Layers", area);
         var template = UIFactory.CreateRawImage("Layer", layers);
         template.raycastTarget = false;
@@ -192,6 +202,7 @@ public static class DrawingPanel
             eraser.Highlight(true);
         });
         screen.eraseColorButton = eraser;
+        drawing.eraserStamp = ToolStamps.Stamp(ToolStamps.EraserName);
 
         var save = UiKit.Place(UiKit.Button("Button_Save", column, UiKit.Text("gameui.paint.save", "Done"), default, screen.SaveDraw, primary: true, fontSize: 42),
             new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 110));

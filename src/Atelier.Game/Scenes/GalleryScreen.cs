@@ -96,9 +96,9 @@ public static class GalleryScreen
         notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, UiKit.Left, new Vector2(22, 0), new Vector2(112, 84));
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
-        UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+        notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
             UiKit.Left, new Vector2(150, 22), new Vector2(228, 34));
-        var hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
+        var hint = notice.hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
             UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;

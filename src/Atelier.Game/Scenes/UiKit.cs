@@ -151,6 +151,19 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// Lays the panel of <paramref name="fade"/> over a blurred room: the blur goes first, beneath its
+    /// dimmer, and fades in and out with the panel.
+    /// </summary>
+    public static BackgroundBlur BlurBehind(Fade fade)
+    {
+        var layer = UIFactory.CreateStretched("Blur", fade.transform);
+        layer.SetAsFirstSibling();
+        var blur = layer.gameObject.AddComponent<BackgroundBlur>();
+        blur.radius = 16;
+        return blur;
+    }
+
     /// <summary>A panel that opens and closes through a <see cref="Fade"/>: a dimmed screen with a card in its middle.</summary>
     public static (Fade Fade, Image Card) Dialog(string name, Transform canvas, Vector2 size)
     {

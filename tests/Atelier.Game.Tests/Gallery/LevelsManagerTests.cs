@@ -134,7 +134,13 @@ public sealed class LevelsManagerTests
         OpenLevel(game, "tokyo");
         game.WaitForScene("Lev_5");
 
-        WinAndGoOn(game);
+        // There is no gallery after the last: its win screen offers no way on, and the way on itself only reports the win.
+        Player_AI.Instance!.Money = BuyersController.Instance!.target;
+        game.Step();
+        Assert.True(LevelUI.Instance!.winScreen!.active);
+        Assert.False(LevelUI.Instance.nextButton!.activeSelf);
+        Assert.True(GameDriver.Find("Win Screen", "Button_Menu").activeInHierarchy);
+        LevelUI.Instance.Next();
         game.Advance(1.5f);
 
         Assert.Equal("Lev_5", game.SceneName);
