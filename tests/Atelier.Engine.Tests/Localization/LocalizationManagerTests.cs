@@ -32,7 +32,9 @@ public sealed class LocalizationManagerTests : IDisposable
     [InlineData("Russian", "ru")]
     [InlineData("Русский", "ru")]
     [InlineData("en-GB", "en")]
-    [InlineData("de-DE", "en")]
+    [InlineData("de-DE", "de")]
+    [InlineData("es_MX.UTF-8", "es")]
+    [InlineData("fr-FR", "en")]
     [InlineData("", "en")]
     public void A_device_language_maps_to_its_sheet_or_to_english(string device, string code)
     {
