@@ -240,6 +240,38 @@ public static partial class GalleryArt
         return new Color(0.86f, 0.12f, 0.12f, a);
     });
 
+    /// <summary>Two beamed notes in ink, on the music button of the settings.</summary>
+    public static Sprite MusicIcon() => CachedSprite("Music Icon", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        static float Head(float u, float v, float cx, float cy)
+        {
+            // A note head: an ellipse leaning a little, as printed notes do.
+            var (x, y) = (u - cx, v - cy);
+            var (a, b) = (x * 0.94f + y * 0.34f, -x * 0.34f + y * 0.94f);
+            return 1 - MathF.Sqrt(a * a / (0.2f * 0.2f) + b * b / (0.14f * 0.14f));
+        }
+        var heads = MathF.Max(Head(u, v, -0.38f, -0.5f), Head(u, v, 0.38f, -0.36f));
+        var stems = MathF.Min(Segment(u, v, -0.2f, -0.48f, -0.2f, 0.5f), Segment(u, v, 0.56f, -0.34f, 0.56f, 0.64f));
+        var beam = Segment(u, v, -0.2f, 0.5f, 0.56f, 0.64f);
+        var a = MathF.Max(Coverage(heads * 0.14f, px), MathF.Max(Coverage(0.05f - stems, px), Coverage(0.1f - beam, px)));
+        return new Color(0.17f, 0.13f, 0.11f, a);
+    });
+
+    /// <summary>A loudspeaker with two waves in ink, on the sound button of the settings.</summary>
+    public static Sprite SoundIcon() => CachedSprite("Sound Icon", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        var body = u is >= -0.7f and <= -0.36f && MathF.Abs(v) <= 0.22f;
+        var spread = 0.22f + (u + 0.36f) / 0.46f * 0.36f;
+        var cone = u is > -0.36f and <= 0.1f && MathF.Abs(v) <= spread;
+        var speaker = body || cone ? 1f : 0f;
+        var r = MathF.Sqrt((u - 0.05f) * (u - 0.05f) + v * v);
+        var facing = u > 0.05f && MathF.Abs(v) < (u - 0.05f) * 1.2f;
+        var waves = facing ? MathF.Max(Coverage(0.06f - MathF.Abs(r - 0.38f), px), Coverage(0.06f - MathF.Abs(r - 0.66f), px)) : 0;
+        return new Color(0.17f, 0.13f, 0.11f, MathF.Max(speaker, waves));
+    });
+
     /// <summary>A green tick in a ring, laid over a tool icon that is in trend.</summary>
     public static Sprite InTrendMark() => CachedSprite("In Trend", 128, (u, v) =>
     {

@@ -61,7 +61,7 @@ public static class DrawingPanel
 
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
-        BuildSharedDialog();
+        SharedDialog.Build();
         fade.ForceClose();
     }
 
@@ -224,25 +224,5 @@ public static class DrawingPanel
         var colourButton = image.gameObject.AddComponent<ColorButton>();
         colourButton.highlightRadious = 6;
         return colourButton;
-    }
-
-    /// <summary>The confirmation dialog every scene shares, on a canvas of its own above the screens.</summary>
-    static void BuildSharedDialog()
-    {
-        var canvas = UiKit.ScreenCanvas("Shared Dialog", 50);
-        var (fade, card) = UiKit.Dialog("Dialog", canvas.transform, new Vector2(760, 400));
-        var dialog = canvas.gameObject.AddComponent<DialogWindow>();
-        dialog._fade = fade;
-        EscapePanel.Mark(fade, fade.Close);
-        var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -50), new Vector2(680, 160));
-        description.horizontalOverflow = HorizontalWrapMode.Wrap;
-        dialog.description = description;
-        dialog.confirmButton = UiKit.Place(UiKit.Button("Button_Confirm", card.transform, UiKit.Text("engine.yes", "Yes"), default, fade.Close, primary: true),
-            new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));
-        dialog.cancelButton = UiKit.Place(UiKit.Button("Button_Cancel", card.transform, UiKit.Text("engine.no", "No"), default, fade.Close),
-            new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(300, 96));
-        // The dialog serves every later scene, so its taps go through the shared sound, not a level's.
-        dialog.confirmButton.onClick.AddPersistentListener(UiSound.Click);
-        dialog.cancelButton.onClick.AddPersistentListener(UiSound.Click);
     }
 }
