@@ -29,6 +29,9 @@ public static class GameFonts
     ];
 
 
+    /// <summary>The game's name in its script, the same in every language.</summary>
+    public static Font Logo => Make(Faces[1], FontKind.Plain);
+
     /// <summary>The run's font manager with a plain and a rich font of every face.</summary>
     public static LocalizationFontsManager BuildManager() =>
         LocalizationFontsManager.Create(Faces.Select(f => Make(f, FontKind.Plain)).ToList(), Faces.Select(f => Make(f, FontKind.Rich)).ToList());

@@ -62,6 +62,8 @@ public sealed class LocalizedLabel : Behaviour
         localized.key = key;
         localized.fallback = fallback;
         localized._shown = label.text;
+        // A label of a panel built hidden listens from the start, so it shows the new language when it opens.
+        localized.Listen();
         return localized;
     }
 
@@ -83,7 +85,14 @@ public sealed class LocalizedLabel : Behaviour
     /// <summary>Fills the label in the current language (unless the game took it over).</summary>
     public void Refill()
     {
-        if (!IsAlive || GetComponent<Text>() is not { } label) return;
+        if (!IsAlive)
+        {
+            // A label whose scene went before it was ever shown: it never heard OnDestroy.
+            LocalizationManager.LocalizationChanged -= Refill;
+            _listening = false;
+            return;
+        }
+        if (GetComponent<Text>() is not { } label) return;
         if (_shown is not null && label.text != _shown) return;
         label.text = _shown = new LocalText(key, fallback).Value;
     }

@@ -4,6 +4,7 @@ using Atelier.Engine.Content;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Scenes;
+using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Tests.Shell;
@@ -120,5 +121,123 @@ public sealed class LanguageTests
             unfound.AddRange(LocalText.UnfoundKeys.Select(k => $"{scene}: {k.Language} has no \"{k.Key}\""));
         }
         Assert.True(unfound.Count == 0, string.Join("\n", unfound.Distinct()));
+    }
+
+    /// <summary>The menu of a returning player in the device's <paramref name="language"/>, at the default window size.</summary>
+    static GameDriver Menu(string language = "en-US")
+    {
+        var game = new GameDriver(prepare: GameDriver.TutorialDone, width: 1280, height: 720, language: language);
+        game.WaitForScene(GameScenes.Menu);
+        game.Step(2);
+        return game;
+    }
+
+    /// <summary>The menu's screen and the overlays that stay over every scene.</summary>
+    static GameObject[] MenuCanvases() =>
+        new[] { "Menu Screen", "Services Overlay", "Advert", "Loading" }.Select(n => GameObject.Find(n)).OfType<GameObject>()
+            .Append(NotificationsService.Instance!.gameObject).ToArray();
+
+    static Dropdown LanguageList => GameDriver.Find("Settings Panel", "Language List").GetComponent<Dropdown>()!;
+
+    /// <summary>Chooses a language in the settings' list, as the player does, and closes the settings.</summary>
+    static void Choose(GameDriver game, string code)
+    {
+        game.Press("Button_Settings");
+        var name = LocalizationManager.Locales.First(l => l.Code == code).Name;
+        LanguageList.value = LanguageList.options.FindIndex(o => o.text == name);
+        game.Step(2);
+        game.Press("Settings Panel", "Button_Done");
+        game.Step(30);
+    }
+
+    [Fact]
+    public void The_settings_list_offers_the_languages_of_the_sheets_with_the_current_one_chosen_and_a_choice_holds_when_the_menu_comes_back()
+    {
+        using var game = Menu("ru-RU");
+        game.Press("Button_Settings");
+        Assert.Equal(["English", "Русский", "Deutsch", "Español"], LanguageList.options.Select(o => o.text));
+        Assert.Equal(1, LanguageList.value);
+        game.Press("Settings Panel", "Button_Done");
+
+        Choose(game, "es");
+        Assert.Equal("es", LocalizationManager.CurrentLanguageCode);
+        Assert.Equal("Ajustes", GameDriver.Find("Button_Settings").GetComponentInChildren<Text>()!.text);
+
+        // Leaving a gallery builds the menu again: it keeps the player's language, not the device's.
+        LevelsManager.ToTitle();
+        game.WaitForScene(GameScenes.Menu);
+        game.Step(5);
+        Assert.Equal("es", LocalizationManager.CurrentLanguageCode);
+        game.Press("Button_Settings");
+        Assert.Equal(3, LanguageList.value);
+    }
+
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("de")]
+    [InlineData("es")]
+    public void Choosing_a_language_fills_every_label_of_the_menu_and_its_panels_again_in_it_and_in_its_fonts(string code)
+    {
+        using var game = Menu();
+        var english = Sheet("en");
+        var sheet = Sheet(code);
+        // The English texts that read otherwise in the chosen language.
+        var stale = english.Where(e => e.Key != LocalizationManager.FontKey && sheet.TryGetValue(e.Key, out var t) && t != e.Value)
+            .Select(e => e.Value).ToHashSet();
+
+        Choose(game, code);
+
+        // The panels hidden now as well as what is shown; the level list fills its buttons when it opens.
+        var labels = MenuCanvases().SelectMany(c => c.GetComponentsInChildren<Text>(true)).ToList();
+        var list = MenuController.Instance!.levelsParent!.transform;
+        game.Press("Button_Play");
+        var left = labels.Where(l => stale.Contains(l.text) && (l.gameObject.activeInHierarchy || !l.transform.IsChildOf(list)))
+            .Select(l => $"\"{l.text}\" ({l.name} in {l.transform.parent?.name})").ToList();
+        Assert.True(left.Count == 0, "still in English: " + string.Join(", ", left));
+        var font = LocalizationFontsManager.GetFont()!;
+        Assert.Equal(sheet[LocalizationManager.FontKey], font.name);
+        // Only the game's name keeps its own script.
+        Assert.All(labels.Where(l => l.text.Length > 0 && l.text != GameInfo.Title), l => Assert.Equal(font.name, l.font.name));
+    }
+
+    public static TheoryData<string> AllLanguages() => new(["en", "ru", "de", "es"]);
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void No_label_of_the_menu_or_its_panels_leaves_its_box_at_the_default_window_size(string code)
+    {
+        using var game = Menu(code);
+        Assert.Equal(code, LocalizationManager.CurrentLanguageCode);
+        var faults = new List<string>();
+        void Check(string state)
+        {
+            game.Step(30);
+            Canvas.ForceUpdateCanvases();
+            foreach (var fault in Atelier.Game.Tests.Scenes.ScreenLayout.TextFaults(false, MenuCanvases()))
+                if (!faults.Any(f => f.EndsWith(": " + fault, StringComparison.Ordinal))) faults.Add(state + ": " + fault);
+        }
+        Check("menu");
+        game.Press("Button_Settings");
+        Check("settings");
+        game.Press("Settings Panel", "Button_Done");
+        game.Press("Button_CustomGame");
+        Check("custom game");
+        // Every choice of the custom game's pickers, in turn.
+        foreach (var row in new[] { "Mode", "Location", "Spent", "Trends" })
+        {
+            var picker = GameDriver.Find("Custom Game Window", row).GetComponent<CustomLevelParam>()!;
+            for (var i = 0; i <= picker.maxValue; i++)
+            {
+                game.Press("Custom Game Window", row, "Button_Next");
+                Check($"custom game, {row} {picker.index}");
+            }
+        }
+        game.Press("Custom Game Window", "Button_Close");
+        game.Press("Button_Play");
+        Check("galleries");
+        game.Press("Level List", "Button_Back");
+        game.Press("Button_NewGame");
+        Check("new game");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
