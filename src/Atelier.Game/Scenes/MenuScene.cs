@@ -208,6 +208,7 @@ public static class MenuScene
             menu.SoundOnOff, menu.ChangeSoundVolume);
         (menu.autosaveToggle, menu.autosaveInput) = BuildAutosaveRow(card.transform, menu);
         BuildLanguageRow(card.transform);
+        BuildDocumentLinks(card.transform);
 
         var clear = UiKit.Place(UiKit.Button("Button_ClearSaves", card.transform, UiKit.Text("menu.settings.clear", "Delete all progress"), default, menu.ClearSaves),
             new Vector2(0, 0), new Vector2(60, 44), new Vector2(440, 96));
@@ -236,6 +237,19 @@ public static class MenuScene
         slider.value = ConfigurationService.DefaultVolume;
         slider.onValueChanged.AddPersistentListener(_ => changed());
         return (slider, cross.gameObject);
+    }
+
+    /// <summary>The terms of use and the privacy policy, opened in the desktop's browser at the addresses of the settings.</summary>
+    static void BuildDocumentLinks(Transform card)
+    {
+        var links = card.gameObject.AddComponent<OpenLinkTerms>();
+        void Link(string name, LocalText caption, string setting, float x)
+        {
+            var button = UiKit.Place(UiKit.Button(name, card, caption, default, () => links.OpenSetting(setting), fontSize: 30), UiKit.TopLeft, new Vector2(x, -668), new Vector2(420, 64));
+            button.GetComponentInChildren<Text>()!.color = UiKit.SoftInk;
+        }
+        Link("Button_Terms", UiKit.Text("menu.settings.terms", "Terms of use"), OpenLinkTerms.TermsKey, 60);
+        Link("Button_Privacy", UiKit.Text("menu.settings.privacy", "Privacy policy"), OpenLinkTerms.PrivacyKey, 520);
     }
 
     /// <summary>The language row: its caption and the list of the game's languages.</summary>
