@@ -267,7 +267,7 @@ public static class LevelScene
         var painter = root.AddComponent<Player_AI>();
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
-        Figures.Build(root.transform, PainterLook);
+        PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
         return painter;
     }
 
