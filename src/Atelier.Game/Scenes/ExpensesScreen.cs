@@ -21,7 +21,7 @@ public static class ExpensesScreen
         screen.spentsIcon = GalleryArt.BillIcon();
         screen.notificationBadColor = NoticeColour;
         BuildBillsWindow(canvas, screen);
-        screen.bankruptFade = BuildBankruptcyPanel(canvas, levelUI);
+        screen.bankruptFade = BuildBankruptcyPanel(canvas, screen, levelUI);
         // Built after the rest of the level screen has its taps: these buttons get theirs here.
         foreach (var button in screen.spentsFade!.GetComponentsInChildren<Button>(true).Concat(screen.bankruptFade.GetComponentsInChildren<Button>(true)))
             button.onClick.AddPersistentListener(UiSound.Click);
@@ -59,7 +59,7 @@ public static class ExpensesScreen
     }
 
     /// <summary>The end of a gallery that ran out of money: over a blurred, paused room, the way back to the menu.</summary>
-    static Fade BuildBankruptcyPanel(Transform canvas, LevelUI levelUI)
+    static Fade BuildBankruptcyPanel(Transform canvas, InterfaceController screen, LevelUI levelUI)
     {
         var (fade, card) = UiKit.Dialog("Bankruptcy Panel", canvas, new Vector2(760, 440));
         UiKit.BlurBehind(fade);
@@ -67,8 +67,15 @@ public static class ExpensesScreen
         var message = UiKit.Place(UiKit.Label("Message", card.transform, UiKit.Text("gameui.bankrupt.message", "The gallery cannot pay its bills."), 36, UiKit.SoftInk),
             UiKit.Top, new Vector2(0, -150), new Vector2(680, 100));
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
-        UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu, primary: true),
-            new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 96));
+        // The panel's ways out stand in one row, centred: another control added to the row sits beside the menu button.
+        var controls = UiKit.Place(UIFactory.CreateRect("Controls", card.transform), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(720, 96));
+        var row = controls.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 24;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        UiKit.Button("Button_Menu", controls, UiKit.Text("gameui.menu", "Menu"), new Vector2(340, 96), levelUI.ToMenu, primary: true);
+        screen.bankruptControls = controls;
         // Nothing but its own control leaves it.
         EscapePanel.Mark(fade, null);
         return fade;

@@ -26,6 +26,8 @@ public sealed partial class InterfaceController
     /// <summary>The expense notice's background.</summary>
     public Color notificationBadColor = new(0.98f, 0.78f, 0.74f, 1);
     public Fade? bankruptFade;
+    /// <summary>The bankruptcy panel's row of controls (the way back to the menu); further ways on are added to it.</summary>
+    public RectTransform? bankruptControls;
     /// <summary>The bills posted since the breakdown was last opened.</summary>
     public int spentsTotal;
 
@@ -41,7 +43,7 @@ public sealed partial class InterfaceController
         notifications.Add(notification);
         notification.SetNotification(spentsIcon);
         if (notification.caption) notification.caption.text = string.Format(CultureInfo.InvariantCulture, UiKitText(SpentsNoticeKey, "Bills: -{0}€"), spents);
-        if (notification.hint) notification.hint.text = UiKitText(SpentsHintKey, "Tap for the details");
+        if (notification.hint) notification.hint.text = UiKitText(SpentsHintKey, "Click for the details");
         notification.onClickAction = () => ShowSpents(notification);
         copy.SetActive(true);
     }
