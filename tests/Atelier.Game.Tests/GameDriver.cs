@@ -51,7 +51,7 @@ internal sealed class GameDriver : IDisposable
     public void Advance(float seconds) => Host.Advance(seconds);
 
     /// <summary>Marks the first-start tutorial as done, as a returning player has it.</summary>
-    public static void TutorialDone() => PlayerPrefs.SetInt("Tutorial", 1);
+    public static void TutorialDone() => PlayerPrefs.SetInt(Atelier.Game.Gallery.LevelsManager.TutorialKey, 1);
 
     /// <summary>Steps until <paramref name="scene"/> is up and its loading overlay has closed.</summary>
     public void WaitForScene(string scene, int maxFrames = 400)

@@ -61,7 +61,7 @@ public static class DrawingPanel
 
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
-        BuildSharedDialog();
+        SharedDialog.Build();
         fade.ForceClose();
     }
 
@@ -86,6 +86,16 @@ public static class DrawingPanel
         sound.clip = GallerySounds.BrushHiss;
         sound.loop = true;
         sound.volume = 0;
+
+        // The canvas's weave behind the paint, a thread to three reference pixels: it is no layer, so
+        // the picture and its blank test never see it.
+        var weave = UIFactory.CreateRawImage("Weave", area);
+        weave.raycastTarget = false;
+        weave.rectTransform.Stretch();
+        weave.texture = GalleryArt.CanvasWeave();
+        var areaSize = new Vector2(1920, 1080) - AreaLowerLeft - AreaUpperRight;
+        var tile = GalleryArt.CanvasWeave().width * 3f / GalleryArt.WeavePitch;
+        weave.uvRect = new Rect(0, 0, areaSize.X / tile, areaSize.Y / tile);
 
         var layers = UIFactory.CreateStretched("Layers", area);
         var template = UIFactory.CreateRawImage("Layer", layers);
@@ -192,6 +202,7 @@ public static class DrawingPanel
             eraser.Highlight(true);
         });
         screen.eraseColorButton = eraser;
+        drawing.eraserStamp = ToolStamps.Stamp(ToolStamps.EraserName);
 
         var save = UiKit.Place(UiKit.Button("Button_Save", column, UiKit.Text("gameui.paint.save", "Done"), default, screen.SaveDraw, primary: true, fontSize: 42),
             new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 110));
@@ -213,25 +224,5 @@ public static class DrawingPanel
         var colourButton = image.gameObject.AddComponent<ColorButton>();
         colourButton.highlightRadious = 6;
         return colourButton;
-    }
-
-    /// <summary>The confirmation dialog every scene shares, on a canvas of its own above the screens.</summary>
-    static void BuildSharedDialog()
-    {
-        var canvas = UiKit.ScreenCanvas("Shared Dialog", 50);
-        var (fade, card) = UiKit.Dialog("Dialog", canvas.transform, new Vector2(760, 400));
-        var dialog = canvas.gameObject.AddComponent<DialogWindow>();
-        dialog._fade = fade;
-        EscapePanel.Mark(fade, fade.Close);
-        var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -50), new Vector2(680, 160));
-        description.horizontalOverflow = HorizontalWrapMode.Wrap;
-        dialog.description = description;
-        dialog.confirmButton = UiKit.Place(UiKit.Button("Button_Confirm", card.transform, UiKit.Text("engine.yes", "Yes"), default, fade.Close, primary: true),
-            new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));
-        dialog.cancelButton = UiKit.Place(UiKit.Button("Button_Cancel", card.transform, UiKit.Text("engine.no", "No"), default, fade.Close),
-            new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(300, 96));
-        // The dialog serves every later scene, so its taps go through the shared sound, not a level's.
-        dialog.confirmButton.onClick.AddPersistentListener(UiSound.Click);
-        dialog.cancelButton.onClick.AddPersistentListener(UiSound.Click);
     }
 }

@@ -542,8 +542,7 @@ public static class LevelScene
             var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 1f, blank);
             picture.frameShape = frame.Find("Shape");
             picture.frameFoot = frame.Find("Plaque");
-            // Every frame starts with the same title, so a saved game knows it by its place on the walls.
-            picture.frameKey = "Frame " + (controller.pictureLinks.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            picture.frameKey = FrameKey(controller.pictureLinks.Count);
             picture.createButton = true;
             picture.untitledName = untitled;
             picture.buttonFrameSize = GalleryRoom.FrameSize;
@@ -552,6 +551,12 @@ public static class LevelScene
         var board = room.easelCanvas;
         controller.mainPictureLink = BuildPicture(room.easel, "Easel Picture", board.localPosition + new Vector3(0, 0, -0.02f), new Vector2(1.3f, 0.9f), 0.68f, board.gameObject, tilt: -6);
     }
+
+    /// <summary>
+    /// The saved-game name of the frame at <paramref name="index"/> on the walls: every frame starts with
+    /// the same title, so a saved game knows it by its place.
+    /// </summary>
+    public static string FrameKey(int index) => "Frame " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A picture on <paramref name="parent"/>: a horizontal and a vertical container, each with a

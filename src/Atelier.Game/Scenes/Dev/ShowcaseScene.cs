@@ -1,5 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.World;
+using Atelier.Game.Telemetry;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
@@ -52,6 +53,8 @@ public sealed class Showcase : Behaviour
             Dress(level!);
         }
         KeepWalking(level!);
+        // The privacy question waits for a real start: a showcase shows the game, not a first run.
+        if (ConsentPanel.Instance is { isOpen: true } consent) consent.Close();
     }
 
     void Dress(LevelController level)
