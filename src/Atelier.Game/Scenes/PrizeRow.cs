@@ -110,8 +110,12 @@ public sealed class PrizeRow : Behaviour
         if (card) card.anchoredPosition += new Vector2(0, (height + gap) / 2);
         var plate = UiKit.Card("Prizes", winScreen.transform, default);
         var rt = UiKit.Place(plate, UiKit.Centre, new Vector2(0, (card ? card.anchoredPosition.Y : 0) - size.Y / 2 - gap - height / 2), new Vector2(Math.Max(size.X, 640), height)).rectTransform;
-        UiKit.Place(UiKit.Label("Title", rt, UiKit.Text("prize.title", "Prizes for your win: watch an advert to open one"), 28, UiKit.SoftInk, bold: true),
-            UiKit.Top, new Vector2(0, -10), new Vector2(720, 40));
+        var title = UiKit.Label("Title", rt, UiKit.Text("prize.title", "Prizes for your win"), 28, UiKit.SoftInk, bold: true);
+        title.horizontalOverflow = HorizontalWrapMode.Wrap;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMaxSize = 28;
+        title.resizeTextMinSize = 18;
+        UiKit.Place(title, UiKit.Top, new Vector2(0, -10), new Vector2(600, 40));
         var row = UiKit.Place(UIFactory.CreateRect("Cells", rt), UiKit.Top, new Vector2(0, -52), new Vector2(620, 236));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 36;
