@@ -80,19 +80,17 @@ public static class WardrobeScreen
         line.rectTransform.offsetMax = new Vector2(-16, -4);
         var ads = UiKit.Place(UIFactory.CreateImage("Ads Icon", note.transform, SpriteFactory.Icon(IconKind.Play, 96, UiKit.Cherry)), UiKit.Left, new Vector2(16, 0), new Vector2(44, 44));
         ads.raycastTarget = false;
-        var priceArea = UiKit.Place(UIFactory.CreateRect("Price Area", note.transform), UiKit.Left, new Vector2(70, 0), new Vector2(330, 76));
+        var priceArea = UiKit.Place(UIFactory.CreateRect("Price Area", note.transform), UiKit.Left, new Vector2(70, 0), new Vector2(510, 76));
         var price = UiKit.Label("Buy Price Text", priceArea, "", 26, UiKit.Ink, TextAnchor.MiddleLeft);
         price.horizontalOverflow = HorizontalWrapMode.Wrap;
         price.rectTransform.Stretch();
-        var buy = UiKit.Place(UiKit.Button("Button_Buy", note.transform, UiKit.Text("customization.how", "How?"), default, changer.OnBuyClick, fontSize: 26),
-            new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(170, 64));
+        // No button: an item not yet had is won, earned or watched for elsewhere, so the note only says where.
         var lockIcon = UiKit.Place(UIFactory.CreateImage("Lock", note.transform, SpriteFactory.Icon(IconKind.Lock, 96, UiKit.SoftInk)), UiKit.Left, new Vector2(16, 0), new Vector2(40, 40));
         lockIcon.raycastTarget = false;
         changer.buyPanel = noteFade;
         changer.buyText = line;
         changer.buyPriceText = price;
         changer.adsIcon = ads.gameObject;
-        changer.buyButton = buy;
         noteFade.ForceClose();
         return changer;
     }

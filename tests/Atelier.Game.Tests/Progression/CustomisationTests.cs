@@ -90,16 +90,15 @@ public sealed class CustomisationTests
         var panel = wardrobe.Hat.buyPanel!;
         Assert.True(panel.active);
         Assert.Equal("Available in the daily presents", wardrobe.Hat.buyText!.text);
-        Assert.False(wardrobe.Hat.buyButton!.gameObject.activeSelf);
         Assert.Equal("hat_beret", EncryptedPlayerPrefs.GetString("Hat", ""));
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("Hat_index", -1));
 
-        // Quickly on to the earned top hat: only its note shows, with the line and the button.
+        // On to the earned top hat: its note says so.
         wardrobe.Next(wardrobe.Hat);
         wardrobe.Scene.Advance(0.15f);
         Assert.Equal("Accessory top_hat", wardrobe.WornHat);
         Assert.Equal("Earned by an achievement", wardrobe.Hat.buyPriceText!.text);
-        Assert.True(wardrobe.Hat.buyButton.gameObject.activeSelf);
+        Assert.False(wardrobe.Hat.buyText.gameObject.activeSelf);
 
         // Applying an unavailable hat keeps the stored one, and the painter wears it again.
         wardrobe.Press(wardrobe.Parts!.apply);
