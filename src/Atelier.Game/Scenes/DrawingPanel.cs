@@ -139,6 +139,7 @@ public static class DrawingPanel
         var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(190, 90));
         drawing.undoButton = undo;
         UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(190, 90));
+        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(190, 90));
         UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(190, 90));
     }
 

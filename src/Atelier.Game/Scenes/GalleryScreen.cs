@@ -4,6 +4,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -23,8 +24,12 @@ public static class GalleryScreen
         window.openOnStart = true;
         window.time = 0.15f;
         screen.trendsWindow = window;
-        UiKit.Place(UiKit.Label("Caption", card.transform, UiKit.Text("gameui.trends.title", "In fashion"), 32, UiKit.SoftInk, TextAnchor.MiddleLeft, bold: true),
+        var caption = UiKit.Place(UiKit.Label("Caption", card.transform, UiKit.Text("gameui.trends.title", "In fashion"), 32, UiKit.SoftInk, TextAnchor.MiddleLeft, bold: true),
             UiKit.TopLeft, new Vector2(24, -14), new Vector2(550, 44));
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMaxSize = 32;
+        caption.resizeTextMinSize = 22;
+        card.gameObject.AddComponent<TrendPreview>().caption = caption;
 
         var row = UiKit.Place(UIFactory.CreateRect("Trend Row", card.transform), UiKit.TopLeft, new Vector2(20, -64), new Vector2(560, 96));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -50,6 +55,14 @@ public static class GalleryScreen
         mark.gameObject.SetActive(false);
         var icon = tool.gameObject.AddComponent<TrendIcon>();
         icon.image = tool;
+        // Whether the picture in question uses the tool: a dot at the icon's lower right corner.
+        var used = UiKit.Place(UIFactory.CreateImage("Used", tool.transform, SpriteFactory.Circle(48, Color.white, 3, Color.white), null, default),
+            UiKit.BottomRight, new Vector2(6, -6), new Vector2(34, 34));
+        used.raycastTarget = false;
+        var check = UIFactory.CreateImage("Check", used.transform, SpriteFactory.Icon(IconKind.Check, 48, Color.white), null, new Vector2(24, 24));
+        check.raycastTarget = false;
+        used.gameObject.SetActive(false);
+        icon.usedMark = used;
         var fade = tool.gameObject.AddComponent<Fade>();
         fade.openOnStart = true;
         fade.destroyOnFade = true;
@@ -59,6 +72,36 @@ public static class GalleryScreen
         icon.fade = fade;
         tool.gameObject.SetActive(false);
         return icon;
+    }
+
+    /// <summary>The inactive thought that follows a judging buyer over the room, under the screen's other controls.</summary>
+    public static void BuildBuyerThought(Transform view, InterfaceController screen)
+    {
+        var layer = UIFactory.CreateStretched("Buyer Thoughts", view);
+        layer.SetAsFirstSibling();
+        var marker = UIFactory.CreateRect("Buyer Thought", layer, new Vector2(0, 0));
+        var follow = marker.gameObject.AddComponent<RoomMarker>();
+        follow.offset = new Vector3(0, 2.45f, 0);
+        var card = UiKit.Place(UiKit.Card("Bubble", marker, default), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 92));
+        card.raycastTarget = false;
+        follow.shown = card.gameObject;
+        var label = UiKit.Label("Text", card.transform, "", 24, UiKit.Ink);
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(14, 8);
+        label.rectTransform.offsetMax = new Vector2(-14, -8);
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = 24;
+        label.resizeTextMinSize = 16;
+        label.fontStyle = FontStyle.Italic;
+        label.raycastTarget = false;
+        var thought = marker.gameObject.AddComponent<BuyerThought>();
+        thought.text = label;
+        thought.marker = follow;
+        thought.group = marker.gameObject.AddComponent<CanvasGroup>();
+        thought.group.blocksRaycasts = false;
+        screen.thoughtTemplate = thought;
+        marker.gameObject.SetActive(false);
     }
 
     /// <summary>The notice column down the right side, with the inactive notice template in it.</summary>
@@ -102,7 +145,7 @@ public static class GalleryScreen
             UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;
-        hint.resizeTextMinSize = 18;
+        hint.resizeTextMinSize = 14;
         notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
         // The buyer's face looks out from the notice's left edge.
         notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(-58, 0), new Vector2(82, 82));
@@ -241,10 +284,17 @@ public static class GalleryScreen
         screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(-46, 46), new Vector2(150, 150));
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
-        var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));
+        var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 150));
         quote.horizontalOverflow = HorizontalWrapMode.Wrap;
         quote.fontStyle = FontStyle.Italic;
         screen.phrase = quote;
+        // Why the buyer feels so: under the phrase, in the colour of the mood.
+        var reason = UiKit.Place(UiKit.Label("Reason", body, "", 28, UiKit.Ink, TextAnchor.UpperLeft, bold: true), UiKit.TopLeft, new Vector2(370, -276), new Vector2(410, 70));
+        reason.horizontalOverflow = HorizontalWrapMode.Wrap;
+        reason.resizeTextForBestFit = true;
+        reason.resizeTextMaxSize = 28;
+        reason.resizeTextMinSize = 20;
+        screen.reason = reason;
 
         var buttons = UiKit.Place(UIFactory.CreateRect("Offer", body), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(760, 140));
         screen.dialogButtons = buttons.gameObject;
@@ -272,6 +322,10 @@ public static class GalleryScreen
         var heading = UiKit.Place(UiKit.Label("Heading", body, UiKit.Text("gameui.picture.edit", "Your picture"), 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -18), new Vector2(620, 92));
         heading.gameObject.SetActive(false);
         screen.editPictureTitle = heading;
+        // Saving the framed picture as a file belongs to editing it: the button shows with the edit heading,
+        // in the card's top left corner across from the close button.
+        UiKit.Place(UiKit.IconButton("Button_Export", heading.transform, IconKind.ArrowDown, 76, () => PictureExport.ExportFrame(screen.currentPicture)),
+            UiKit.TopLeft, new Vector2(-62, -8), new Vector2(76, 76));
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
         UiKit.Place(UiKit.Label("Name Caption", body, UiKit.Text("gameui.picture.name", "Title"), 30, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(60, -112), new Vector2(300, 44));

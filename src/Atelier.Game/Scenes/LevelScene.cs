@@ -48,6 +48,7 @@ public static class LevelScene
         BuildCashPanel(view, screen, goal, withGoal: goal.task != TasksController.TaskLevel.Infinite);
         GalleryScreen.BuildTrendsWindow(view, screen);
         GalleryScreen.BuildNoticeColumn(view, screen);
+        GalleryScreen.BuildBuyerThought(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
         levelUI._uiClickSounds = GallerySounds.Click;

@@ -50,6 +50,8 @@ public sealed class Buyer : Pathfinding
     public List<AudioClip> positiveWomanPhrasesClip = new();
     public List<AudioClip> negativeWomanPhrasesClip = new();
     public string phrase = "";
+    /// <summary>Why the buyer feels so about the picture, in the buyer's words; empty when there is nothing to say.</summary>
+    public string reason = "";
     public AudioClip? clip;
     public BuyerSkin? skin;
     public List<BuyerSkin> skins = new();
@@ -66,6 +68,7 @@ public sealed class Buyer : Pathfinding
         money = price;
         mood = md;
         if (md != Mood.Buy) money = 0;
+        reason = "";
         GeneratePhase();
         gameObject.SetActive(true);
         MoveTo(target);

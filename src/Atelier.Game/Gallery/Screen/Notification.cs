@@ -33,7 +33,7 @@ public sealed class Notification : Behaviour
     public Picture? pictureLink;
     /// <summary>Seconds left; -1 once closed.</summary>
     public float t;
-    /// <summary>The notice's two lines of text, for notices that say something of their own (the bills).</summary>
+    /// <summary>The notice's two lines of text: for the bills, and for why a buyer disliked the picture.</summary>
     public Text? caption, hint;
 
     protected override void Start()
