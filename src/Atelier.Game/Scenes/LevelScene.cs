@@ -66,6 +66,7 @@ public static class LevelScene
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
         canvas.gameObject.AddComponent<LevelStory>();
+        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
@@ -254,7 +255,7 @@ public static class LevelScene
             expenses.spents.Add(new Spent { name = bill.name, min = bill.min, max = bill.max, probability = bill.probability });
     }
 
-    static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
+    public static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
 
     /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
@@ -270,7 +271,7 @@ public static class LevelScene
         var painter = root.AddComponent<Player_AI>();
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
-        Figures.Build(root.transform, PainterLook);
+        PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
         return painter;
     }
 
@@ -510,12 +511,12 @@ public static class LevelScene
 
     /// <summary>
     /// The win screen: fireworks behind the congratulation, the story of the level (days, pictures
-    /// sold, money earned, the best sale with its picture), a row kept free for prizes, and the ways on.
+    /// sold, money earned, the best sale with its picture) and the ways on; the prizes go under it.
     /// </summary>
     static Fade BuildWinScreen(Transform canvas, LevelUI levelUI)
     {
         const float width = 1100;
-        var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(width, 800));
+        var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(width, 600));
         UiKit.BlurBehind(fade);
         var fireworks = UIFactory.CreateStretched("Fireworks", fade.transform);
         fireworks.gameObject.AddComponent<FireworksEffect>().spark = GalleryArt.Spark();
@@ -525,10 +526,8 @@ public static class LevelScene
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.win.title", "Goal reached!"), 64, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(width - 60, 96));
         UiKit.Place(UiKit.Label("Message", card.transform, UiKit.Text("gameui.win.message", "The gallery is a success."), 36, UiKit.SoftInk), UiKit.Top, new Vector2(0, -126), new Vector2(width - 60, 60));
         WinSummaryPanel.Build(card.transform, -200, width - 80);
-        // Kept free for a row of prize cells under the story.
-        UiKit.Place(UIFactory.CreateRect("Prize Row", card.transform), UiKit.Top, new Vector2(0, -200 - WinSummaryPanel.Height - 10), new Vector2(width - 80, 160));
         // The ways on side by side; after the last gallery the menu stands alone in the middle.
-        var ways = UiKit.Place(UIFactory.CreateRect("Buttons", card.transform), UiKit.Top, new Vector2(0, -664), new Vector2(width - 80, 96));
+        var ways = UiKit.Place(UIFactory.CreateRect("Buttons", card.transform), UiKit.Top, new Vector2(0, -200 - WinSummaryPanel.Height - 20), new Vector2(width - 80, 96));
         var row = ways.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 40;
         row.childAlignment = TextAnchor.MiddleCenter;
