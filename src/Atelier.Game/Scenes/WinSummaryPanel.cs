@@ -12,9 +12,9 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class WinSummary : Behaviour
 {
-    public Text? days, sold, earned, bestPrice, bestTitle;
+    public Text? days, sold, earned, bestPrice, bestTitle, noSale;
     public RawImage? bestPicture;
-    public GameObject? bestCard;
+    public GameObject? bestCard, bestFrame;
 
     [NotCopied] int _shownSales = -1, _shownDay = -1;
 
@@ -36,11 +36,12 @@ public sealed class WinSummary : Behaviour
         Set(sold, (story ? story!.picturesSold : 0).ToString(CultureInfo.InvariantCulture));
         Set(earned, Money(story ? story!.moneyEarned : 0));
         var best = story ? story!.best : null;
+        if (noSale) noSale!.gameObject.SetActive(best is null);
+        if (bestFrame) bestFrame!.SetActive(best is not null);
         if (best is null)
         {
-            Set(bestPrice, UiKit.Text("gameui.win.nosale", "No picture sold yet"));
+            Set(bestPrice, "");
             Set(bestTitle, "");
-            if (bestPicture) bestPicture!.gameObject.SetActive(false);
             return;
         }
         Set(bestPrice, Money(best.Price));
@@ -99,6 +100,13 @@ public static class WinSummaryPanel
         summary.bestPrice = UiKit.Place(UiKit.Label("Best Price", best, "", 40, UiKit.Cherry, TextAnchor.MiddleLeft, bold: true), UiKit.TopLeft, new Vector2(274, -60), new Vector2(width / 2 - 280, 60));
         summary.bestTitle = UiKit.Place(UiKit.Label("Best Title", best, "", 26, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(274, -124), new Vector2(width / 2 - 280, 80));
         summary.bestCard = best.gameObject;
+        summary.bestFrame = frame.gameObject;
+        var none = UiKit.Place(UiKit.Label("No Sale", best, UiKit.Text("gameui.win.nosale", "No picture sold yet"), 30, UiKit.SoftInk), UiKit.Top, new Vector2(0, -60), new Vector2(width / 2 - 20, 60));
+        none.resizeTextForBestFit = true;
+        none.resizeTextMaxSize = 30;
+        none.resizeTextMinSize = 18;
+        none.gameObject.SetActive(false);
+        summary.noSale = none;
         return summary;
     }
 }
