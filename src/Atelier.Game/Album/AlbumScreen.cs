@@ -136,7 +136,7 @@ public sealed class AlbumScreen : Behaviour
         var place = record.locationId.Length > 0 ? LocalizationManager.GetLocalizedString(record.locationId) : "";
         if (place.Length == 0) place = record.location;
         var day = string.Format(CultureInfo.CurrentCulture, Text("album.day", "day {0}"), record.day);
-        var buyer = record.critic ? Text("album.critic", "★ Bought by the critic") : Text("album.visitor", "Bought by a visitor");
+        var buyer = record.critic ? Text("album.critic", "Bought by the critic") : Text("album.visitor", "Bought by a visitor");
         var price = string.Format(CultureInfo.CurrentCulture, Text("album.price", "Price: {0}€"), record.price);
         var date = record.soldAt.ToLocalTime().ToString("d", CultureInfo.CurrentCulture);
         return $"{place}, {day}\n{buyer}\n{price}\n{date}";
