@@ -172,6 +172,8 @@ public sealed partial class InterfaceController
         if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
         if (LevelStory.Instance) LevelStory.Instance!.RecordSale(buyer.money, currentPictureLink);
         if (Player_AI.Instance) Player_AI.Instance.Money += buyer.money;
+        // The album keeps the picture as it was sold, before the frame is emptied.
+        if (currentPictureLink) Album.Album.KeepSale(currentPictureLink!, buyer, buyer.money);
         buyer.money = 0;
         if (currentPictureLink) currentPictureLink.ClearPicture();
         ClearNotifications();
