@@ -31,7 +31,7 @@ public sealed partial class SavesLevel1
         if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
         if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
         var drawing = canvas;
-        if (drawing) LoadCanvas(drawing!);
+        if (drawing) LoadCanvas(drawing);
         if (drawing) drawing.IsPictureClear();
         if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
         if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
