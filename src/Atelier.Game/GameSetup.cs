@@ -1,4 +1,5 @@
 using Atelier.Engine;
+using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Scenes;
 
@@ -26,6 +27,16 @@ public static class GameSetup
         foreach (var level in levels)
             SceneManager.Register(ShowcaseScene.NameOf(level), index++, _ => ShowcaseScene.Build(level, drawing: false));
         SceneManager.Register(ShowcaseScene.Drawing, index, _ => ShowcaseScene.Build(levels[0], drawing: true));
+    }
+
+    /// <summary>
+    /// Starts on workers what the first screen will need, before the window opens: the menu's
+    /// gallery hangs the sample pictures. Called by the program only; the scenes make what they need
+    /// themselves when nothing was started.
+    /// </summary>
+    public static void PrepareAhead(string? startScene)
+    {
+        if (startScene is null || startScene == GameScenes.Menu) SamplePaintings.PaintAhead();
     }
 
     // What every playable scene carries, whichever of them the game starts in.
