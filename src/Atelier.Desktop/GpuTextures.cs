@@ -11,7 +11,8 @@ namespace Atelier.Desktop;
 /// (<see cref="EngineTexture.TakeUploadArea"/>); a change of size makes a new texture. Rows are
 /// uploaded as they are stored, bottom row first, so texture coordinate v = 0 is the image's
 /// bottom edge, the same convention as the engine's UVs: nothing is flipped anywhere. An image that
-/// asks for mip maps gets them remade after every upload and is sampled between them (trilinear).
+/// asks for mip maps gets them remade after every upload and is sampled bilinearly in the nearest
+/// one: smooth far off at the cost of a plain bilinear sample, which a software renderer feels.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -24,6 +25,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         public readonly WeakReference<EngineTexture> Owner;
         public Entry(EngineTexture owner) => Owner = new WeakReference<EngineTexture>(owner);
     }
+
+    const int GlTextureMinFilter = 0x2801;
 
     readonly ConditionalWeakTable<EngineTexture, Entry> _byImage = new();
     readonly List<Entry> _all = new();
@@ -81,8 +84,9 @@ internal sealed unsafe class GpuTextures : IDisposable
     static void ApplyFilter(Entry entry, FilterMode mode)
     {
         entry.Filter = mode;
-        var filter = mode == FilterMode.Point ? TextureFilter.Point : entry.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
-        Raylib.SetTextureFilter(entry.Texture, filter);
+        Raylib.SetTextureFilter(entry.Texture, mode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (mode != FilterMode.Point && entry.Texture.Mipmaps > 1)
+            Rlgl.TextureParameters(entry.Texture.Id, GlTextureMinFilter, (int)TextureFilters.LinearMipNearest);
     }
 
     static void ApplyWrap(Entry entry, TextureWrapMode mode)

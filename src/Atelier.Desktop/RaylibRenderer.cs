@@ -104,6 +104,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         _world.Dispose();
+        _ui.Dispose();
         _textures.Dispose();
     }
 }

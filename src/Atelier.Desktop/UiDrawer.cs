@@ -10,10 +10,11 @@ namespace Atelier.Desktop;
 /// coordinates and tint, clipped to their rectangle when asked. The list is in screen pixels with
 /// (0, 0) at the bottom left; raylib's screen has it at the top left, so y becomes height - y.
 /// </summary>
-internal sealed class UiDrawer
+internal sealed class UiDrawer : IDisposable
 {
     readonly GpuTextures _textures;
     readonly UIDrawList _list = new();
+    readonly Backdrop _backdrop = new();
 
     public UiDrawer(GpuTextures textures) => _textures = textures;
 
@@ -42,6 +43,13 @@ internal sealed class UiDrawer
         foreach (var q in list.Quads)
         {
             if (q.Color.a <= 0f) continue;
+            if (q.Blur > 0)
+            {
+                if (clipping) Raylib.EndScissorMode();
+                clipping = false;
+                _backdrop.Draw(q, Raylib.GetRenderWidth(), screenHeight);
+                continue;
+            }
             if (q.Clipped != clipping || q.Clipped && q.Clip != clip)
             {
                 if (clipping) Raylib.EndScissorMode();
@@ -83,4 +91,6 @@ internal sealed class UiDrawer
         var bottom = (int)MathF.Ceiling(screenHeight - r.yMin);
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }
+
+    public void Dispose() => _backdrop.Dispose();
 }

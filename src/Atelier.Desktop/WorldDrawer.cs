@@ -8,9 +8,11 @@ namespace Atelier.Desktop;
 
 /// <summary>
 /// Draws the 3D world from one camera: every visible renderer with its texture and tint, lit by
-/// the scene's lights (diffuse plus ambient) in one small shader. Solid renderers draw first, then
-/// see-through ones (tint alpha below 1) without writing depth, each group back to front so that
-/// images with transparent pixels blend over what stands behind them.
+/// the scene's lights (diffuse plus ambient) in one small shader. Opaque renderers (no image, or an
+/// image that promises to be opaque) draw first, nearest first and without blending, so that the
+/// depth test spares the software renderer the hidden pixels; then the other solid ones back to
+/// front, blended, so that images with transparent pixels (a painted layer, a window's frame) blend
+/// over what stands behind them; then see-through ones (tint alpha below 1) without writing depth.
 /// </summary>
 internal sealed unsafe class WorldDrawer : IDisposable
 {
@@ -24,13 +26,13 @@ internal sealed unsafe class WorldDrawer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec2 uvScale;
+        uniform vec4 uvScale;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragPosition;
         void main()
         {
-            fragTexCoord = vertexTexCoord * uvScale;
+            fragTexCoord = vertexTexCoord * uvScale.xy + uvScale.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -90,10 +92,11 @@ internal sealed unsafe class WorldDrawer : IDisposable
     readonly int _ambientLoc, _litLoc, _lightCountLoc, _lightVectorLoc, _lightColorLoc, _uvScaleLoc;
     readonly Vector4[] _lightVectors = new Vector4[MaxLights];
     readonly Vector4[] _lightColors = new Vector4[MaxLights];
+    readonly List<(Renderer Renderer, float Distance)> _opaque = new();
     readonly List<(Renderer Renderer, float Distance)> _solid = new();
     readonly List<(Renderer Renderer, float Distance)> _seeThrough = new();
     int _lastLit = -1;
-    Vector2 _lastUvScale = new(float.NaN);
+    Vector4 _lastUvScale = new(float.NaN);
 
     public WorldDrawer(GpuTextures textures)
     {
@@ -154,6 +157,13 @@ internal sealed unsafe class WorldDrawer : IDisposable
         Raylib.BeginMode3D(camera);
         SetLights();
         Sort(view);
+        if (_opaque.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            foreach (var (r, _) in _opaque) DrawOne(r);
+            Rlgl.EnableColorBlend();
+        }
         foreach (var (r, _) in _solid) DrawOne(r);
         if (_seeThrough.Count > 0)
         {
@@ -164,6 +174,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        _opaque.Clear();
         _solid.Clear();
         _seeThrough.Clear();
     }
@@ -175,8 +186,10 @@ internal sealed unsafe class WorldDrawer : IDisposable
             if (!r.isVisible) continue;
             var d = Vector3.DistanceSquared(r.bounds.center, view.Position);
             if (r.color.a < 0.999f) _seeThrough.Add((r, d));
+            else if (r.texture is null or { isOpaque: true }) _opaque.Add((r, d));
             else _solid.Add((r, d));
         }
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _solid.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         _seeThrough.Sort(static (a, b) => a.Renderer.sortingOrder != b.Renderer.sortingOrder
             ? a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder)
@@ -208,7 +221,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         // With no light at all a scene is shown unlit rather than black.
         _sceneUnlit = count == 0;
         _lastLit = -1;
-        _lastUvScale = new Vector2(float.NaN);
+        _lastUvScale = new Vector4(float.NaN);
     }
 
     bool _sceneUnlit;
@@ -222,10 +235,11 @@ internal sealed unsafe class WorldDrawer : IDisposable
             Raylib.SetShaderValue(_shader, _litLoc, lit, ShaderUniformDataType.Int);
             _lastLit = lit;
         }
-        if (m.mainTextureScale != _lastUvScale)
+        var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        if (uv != _lastUvScale)
         {
-            Raylib.SetShaderValue(_shader, _uvScaleLoc, m.mainTextureScale, ShaderUniformDataType.Vec2);
-            _lastUvScale = m.mainTextureScale;
+            Raylib.SetShaderValue(_shader, _uvScaleLoc, uv, ShaderUniformDataType.Vec4);
+            _lastUvScale = uv;
         }
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = m.mainTexture is { } tex ? _textures.Get(tex) : DefaultTexture;

@@ -43,8 +43,7 @@ public sealed class PlayerActionsTests
 
         Assert.Equal(constants.Values.OrderBy(v => v, StringComparer.Ordinal), PlayerActions.All.OrderBy(v => v, StringComparer.Ordinal));
         var missing = PlayerActions.All.Where(a => !reported.Contains(a)).ToList();
-        // The expense breakdown's click comes with the expense notice; until then it is the one action without a reporter.
-        Assert.Equal([PlayerActions.SpentsClicked], missing);
+        Assert.Empty(missing);
     }
 
     [Fact]

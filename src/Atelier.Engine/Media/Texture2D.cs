@@ -41,6 +41,13 @@ public sealed partial class Texture2D
     /// </summary>
     public bool useMipMaps { get; set; }
 
+    /// <summary>
+    /// A promise that every pixel is and stays fully opaque, so that the drawing host may draw a
+    /// solid surface with it front to back without blending. Images that are painted on or have
+    /// transparent parts leave it off.
+    /// </summary>
+    public bool isOpaque { get; set; }
+
     /// <summary>Counts the Apply calls (and reshapes), so a host can tell that something changed.</summary>
     public int Version { get; private set; }
 
@@ -204,7 +211,7 @@ public sealed partial class Texture2D
     /// <summary>A copy of the pixels and size (not the upload state).</summary>
     public Texture2D Copy()
     {
-        var t = new Texture2D(width, height) { name = name, filterMode = filterMode, wrapMode = wrapMode, useMipMaps = useMipMaps };
+        var t = new Texture2D(width, height) { name = name, filterMode = filterMode, wrapMode = wrapMode, useMipMaps = useMipMaps, isOpaque = isOpaque };
         Array.Copy(_pixels, t._pixels, _pixels.Length);
         return t;
     }

@@ -129,6 +129,17 @@ internal sealed class QuadSink
         Emitted++;
     }
 
+    /// <summary>A backdrop quad over a local rectangle: the host blurs what lies beneath it by <paramref name="radius"/> screen pixels.</summary>
+    public void AddBackdrop(Rect local, Color color, float radius)
+    {
+        var before = List?.Quads.Count ?? 0;
+        Add(null, local, Vector2.Zero, Vector2.One, color);
+        if (List is null || List.Quads.Count == before) return;
+        var q = List.Quads[^1];
+        q.Blur = Math.Max(radius, 0.001f);
+        List.Quads[^1] = q;
+    }
+
     Vector2 Place(Vector2 p)
     {
         var w = Vector3.Transform(new Vector3(p, 0), World);

@@ -8,7 +8,7 @@ namespace Atelier.Engine.UI;
 /// (filtered by <see cref="contentType"/>, up to <see cref="characterLimit"/>) replace the selection
 /// or go in at the caret; Backspace and Delete remove the selection or one character (with Ctrl, one
 /// word); the arrows, Home and End move (with Ctrl by words, with Shift extending the selection);
-/// Ctrl+A selects all. Return (on a single line), a tap elsewhere or Escape (which puts the text back
+/// Ctrl+A selects all, Ctrl+C and Ctrl+X copy and cut the selection, Ctrl+V pastes (see <see cref="Clipboard"/>). Return (on a single line), a tap elsewhere or Escape (which puts the text back
 /// as it was) end the edit and run <see cref="onEndEdit"/>.
 /// </summary>
 public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandler
@@ -289,6 +289,12 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (ctrl && Input.GetKeyDown(KeyCode.A)) SelectAll();
+        if (ctrl && (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.X)) && HasSelection && contentType != ContentType.Password)
+        {
+            Clipboard.text = selectedText;
+            if (Input.GetKeyDown(KeyCode.X)) DeleteSelection();
+        }
+        if (ctrl && Input.GetKeyDown(KeyCode.V)) Paste(Clipboard.text);
         foreach (var ch in Input.typedCharacters) Append(ch);
         if (Input.GetKeyDown(KeyCode.Backspace)) Backspace(ctrl);
         if (Input.GetKeyDown(KeyCode.Delete)) ForwardDelete(ctrl);
@@ -359,6 +365,22 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         SetText(_text.Remove(start, end - start), true);
         MoveCaret(start, extend: false);
         return true;
+    }
+
+    /// <summary>Puts pasted text in as if typed: over the selection, filtered, up to the limit; a single line drops line breaks.</summary>
+    void Paste(string pasted)
+    {
+        if (readOnly || pasted.Length == 0) return;
+        DeleteSelection();
+        foreach (var ch in pasted)
+        {
+            if (ch is '\n' or '\r')
+            {
+                if (lineType == LineType.MultiLineNewline && ch == '\n') Insert('\n');
+                continue;
+            }
+            Append(ch);
+        }
     }
 
     /// <summary>Puts one typed character in at the caret (over the selection), if the field takes it.</summary>

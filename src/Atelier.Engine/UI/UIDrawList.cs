@@ -19,6 +19,12 @@ public struct UIQuad
     public Color Color;
     public bool Clipped;
     public Rect Clip;
+    /// <summary>
+    /// Above 0, the quad is not a picture but a backdrop: what has been drawn beneath its corners is
+    /// blurred by about this many screen pixels and laid back, tinted by <see cref="Color"/> (whose
+    /// alpha fades it in). A host that cannot blur may draw the tint alone or nothing.
+    /// </summary>
+    public float Blur;
 }
 
 /// <summary>What the UI wants drawn this frame, canvases in sort order, elements in hierarchy order.</summary>

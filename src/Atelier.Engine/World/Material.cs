@@ -26,6 +26,7 @@ public sealed class Material
         color = source.color;
         lit = source.lit;
         mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._colors) _colors[k] = v;
     }
@@ -38,6 +39,9 @@ public sealed class Material
 
     /// <summary>How many times the main texture repeats across the mesh, per axis; repeating needs a texture that wraps.</summary>
     public System.Numerics.Vector2 mainTextureScale { get; set; } = System.Numerics.Vector2.One;
+
+    /// <summary>Where in the main texture the mesh's texture coordinates start, after the scale: a part shows its share of a larger picture.</summary>
+    public System.Numerics.Vector2 mainTextureOffset { get; set; }
 
     /// <summary>False draws the texture and tint at full brightness, whatever the lights.</summary>
     public bool lit { get; set; } = true;

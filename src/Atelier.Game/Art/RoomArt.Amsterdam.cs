@@ -118,7 +118,7 @@ public static partial class RoomArt
         canvas.DrawRect(new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f), shade);
         using var rail = Line(Hex("#DAD5CC"), frame);
         canvas.DrawLine(0, transom, w, transom, rail);
-    });
+    }, opaque: false);
 
     /// <summary>
     /// The far side of a canal: tall narrow houses in brick with stepped, bell and spout gables and
@@ -263,7 +263,7 @@ public static partial class RoomArt
         }
         using var hub = Fill(Hex("#8A8E94"));
         canvas.DrawCircle(c, c, 10, hub);
-    });
+    }, opaque: false);
 
     /// <summary>A table carpet in the old Dutch manner: red field, blue border, a lattice of medallions.</summary>
     public static Texture2D TableCarpet() => Cached("Table Carpet", 512, 768, canvas =>

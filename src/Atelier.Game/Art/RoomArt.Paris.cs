@@ -177,7 +177,7 @@ public static partial class RoomArt
             canvas.DrawOval(new SKRect(x - 16, top + 22, x + 16, top + 56), bar);
             canvas.DrawOval(new SKRect(x - 16, top + 56, x + 16, top + 90), bar);
         }
-    });
+    }, opaque: false);
 
     /// <summary>
     /// Paris over the rooftops in late afternoon: zinc roofs with chimney pots and dormers, cream

@@ -13,8 +13,8 @@ public static partial class RoomArt
 {
     static readonly Dictionary<string, Texture2D> Cache = new();
 
-    /// <summary>An image drawn once under its name; later calls get the same image.</summary>
-    static Texture2D Cached(string name, int width, int height, Action<SKCanvas> draw, bool repeat = false)
+    /// <summary>An image drawn once under its name; later calls get the same image. A cut-out (a window's frame, a wheel) says it is not opaque.</summary>
+    static Texture2D Cached(string name, int width, int height, Action<SKCanvas> draw, bool repeat = false, bool opaque = true)
     {
         lock (Cache)
         {
@@ -22,6 +22,7 @@ public static partial class RoomArt
             var texture = TexturePainter.Paint(name, width, height, draw);
             texture.useMipMaps = true;
             texture.wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
+            texture.isOpaque = opaque;
             Cache[name] = texture;
             return texture;
         }

@@ -43,8 +43,9 @@ public static class SamplePaintings
         var board = new DrawingBoard(width, height);
         foreach (var tool in ToolStamps.Tools) board.CreateDrawingLayer(tool);
         Paint(board, index);
+        // Hung on walls and seen from across the room: smooth at every distance.
         return board.drawingLayers.Where(l => !l.isClear && l.targetTexture is not null)
-            .Select(l => new PaintedLayer(l.toolname, l.targetTexture!)).ToList();
+            .Select(l => { l.targetTexture!.useMipMaps = true; return new PaintedLayer(l.toolname, l.targetTexture!); }).ToList();
     }
 
     static readonly ConcurrentDictionary<int, Lazy<Texture2D>> Flattened = new();
@@ -86,7 +87,7 @@ public static class SamplePaintings
     static Texture2D Flatten(int index)
     {
         var layers = Get(index);
-        var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true };
+        var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true, isOpaque = true };
         var pixels = image.PixelArray;
         Array.Fill(pixels, new Color32(252, 250, 244, 255));
         foreach (var layer in layers)

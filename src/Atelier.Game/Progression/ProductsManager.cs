@@ -105,6 +105,9 @@ public sealed class ProductsManager : Behaviour
         OnBuyItem(item.id);
     }
 
+    /// <summary>Announces an item given without a catalogue entry (a calendar present whose item the catalogue lacks).</summary>
+    public static void RaiseBuyItem(string id) => OnBuyItem(id);
+
     static void Own(Item item)
     {
         EncryptedPlayerPrefs.SetInt(item.id, 1);

@@ -35,7 +35,7 @@ public static class LevelScene
         BuyerPool.Build(market, room.leftDoor);
         var trends = BuildTrends(level);
         var goal = BuildGoal(level, tutorial);
-        BuildExpenses();
+        BuildExpenses(level);
         var painter = BuildPainter(room);
         var controller = BuildLevelController(market, room);
         var clock = BuildClock(level);
@@ -48,8 +48,10 @@ public static class LevelScene
         BuildCashPanel(view, screen, goal, withGoal: goal.task != TasksController.TaskLevel.Infinite);
         GalleryScreen.BuildTrendsWindow(view, screen);
         GalleryScreen.BuildNoticeColumn(view, screen);
+        GalleryScreen.BuildBuyerThought(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        canvas.gameObject.AddComponent<DesktopShortcuts>();
         levelUI._uiClickSounds = GallerySounds.Click;
         levelUI._uiColorClickSounds = GallerySounds.ColourClick;
         levelUI.soundtrack = level.soundtrack;
@@ -57,11 +59,13 @@ public static class LevelScene
         screen._ui = levelUI;
         screen.saleSound = GallerySounds.Sale;
         BuildPauseButton(view, levelUI);
+        BuildThoughtBubble(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
         var saves = BuildSaveKeeper();
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
@@ -75,6 +79,8 @@ public static class LevelScene
         GiveButtonsSounds(canvas.transform);
         // The sketchbook's controls and its badge play their own sounds.
         Sketchbook.Build(room, canvas.transform, view, levelUI);
+        // Over everything else of the level, the drawing panel included: a bill can fall due while the player paints.
+        ExpensesScreen.Build(canvas.transform, screen, levelUI);
     }
 
     /// <summary>The effects player of the level: a tap and the error buzz of a frame that has no use yet.</summary>
@@ -96,7 +102,8 @@ public static class LevelScene
     {
         foreach (var button in root.GetComponentsInChildren<Button>(true))
         {
-            if (button.name == "Button_Accept") continue;
+            // The sell button chimes from its operation; the sketchbook plays its own taps.
+            if (button.name == "Button_Accept" || button.GetComponentInParent<Drawing>(true) is not null) continue;
             var colour = button.GetComponent<ColorButton>() is not null || button.GetComponent<BrushShortcut>() is not null;
             button.onClick.AddPersistentListener(colour ? UiSound.ColorClick : UiSound.Click);
         }
@@ -237,9 +244,17 @@ public static class LevelScene
         return goal;
     }
 
-    static void BuildExpenses() => new GameObject("Expenses").AddComponent<SpentsController>();
+    /// <summary>The location's bills: whether they fall due, what an empty till means, and each kind with its amounts and chance.</summary>
+    static void BuildExpenses(LevelData level)
+    {
+        var expenses = new GameObject("Expenses").AddComponent<SpentsController>();
+        expenses.payRent = level.payRent;
+        expenses.spentMode = level.spentMode;
+        foreach (var bill in level.spents)
+            expenses.spents.Add(new Spent { name = bill.name, min = bill.min, max = bill.max, probability = bill.probability });
+    }
 
-    static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
+    public static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
 
     /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
@@ -255,7 +270,7 @@ public static class LevelScene
         var painter = root.AddComponent<Player_AI>();
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
-        Figures.Build(root.transform, PainterLook);
+        PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
         return painter;
     }
 
@@ -339,7 +354,7 @@ public static class LevelScene
         var amount = Fitted(UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true), 36);
         amount.rectTransform.sizeDelta = new Vector2(200, 84);
         var euro = UiKit.Label("Euro", row, "€", 64, Color.white, TextAnchor.MiddleLeft, bold: true);
-        euro.rectTransform.sizeDelta = new Vector2(50, 84);
+        euro.rectTransform.sizeDelta = new Vector2(58, 84);
         foreach (var label in new[] { amount, euro }) Outlined(label);
         screen.money = euro;
         screen.money2 = amount;
@@ -435,6 +450,39 @@ public static class LevelScene
         return fade;
     }
 
+    /// <summary>
+    /// The painter's thought bubble: a cloud with the picture the painter thinks of and two small puffs
+    /// trailing down to the head. It hangs from its lower left corner, which follows the painter.
+    /// </summary>
+    static void BuildThoughtBubble(Transform view, LevelUI levelUI)
+    {
+        var layer = UIFactory.CreateStretched("Thoughts", view);
+        var bubble = UIFactory.CreateRect("Thought Bubble", layer, new Vector2(230, 200));
+        bubble.anchorMin = bubble.anchorMax = Vector2.Zero;
+        bubble.pivot = Vector2.Zero;
+        var puff = SpriteFactory.Circle(64, Color.white, 4, UiKit.PaperEdge);
+        foreach (var (size, at) in new[] { (22f, new Vector2(0, 0)), (34f, new Vector2(22, 26)) })
+        {
+            var dot = UiKit.Place(UIFactory.CreateImage("Puff", bubble, puff, null, default), Vector2.Zero, at, new Vector2(size, size));
+            dot.raycastTarget = false;
+        }
+        var cloud = UiKit.Place(UIFactory.CreateImage("Cloud", bubble, SpriteFactory.RoundedPanel(60, Color.white, 4, UiKit.PaperEdge), null, default),
+            Vector2.Zero, new Vector2(40, 58), new Vector2(190, 140));
+        cloud.raycastTarget = false;
+        var picture = UiKit.Place(UIFactory.CreateImage("Picture", cloud.transform, GalleryArt.PictureIcon(), null, default), UiKit.Centre, Vector2.Zero, new Vector2(120, 100));
+        picture.raycastTarget = false;
+        picture.preserveAspect = true;
+        var fade = bubble.gameObject.AddComponent<Fade>();
+        fade.scale = true;
+        fade.scaleFactor = new Vector2(0.6f, 0.6f);
+        fade.time = 0.2f;
+        fade.ForceClose();
+        levelUI.mindBubble = bubble;
+        levelUI.mindFade = fade;
+        levelUI.mindImage = picture;
+        levelUI.mindSprites = [GalleryArt.PictureIcon()];
+    }
+
     static void BuildPauseButton(Transform canvas, LevelUI levelUI) =>
         UiKit.Place(UiKit.IconButton("Button_Pause", canvas, IconKind.Pause, 110, levelUI.ShowPauseMenu), UiKit.TopRight, new Vector2(-28, -24), new Vector2(110, 110));
 
@@ -442,6 +490,7 @@ public static class LevelScene
     static Fade BuildPausePanel(Transform canvas, LevelUI levelUI, SavesLevel1? saves)
     {
         var (fade, card) = UiKit.Dialog("Pause Panel", canvas, new Vector2(620, saves ? 590 : 470));
+        UiKit.BlurBehind(fade);
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.pause", "Paused"), 60, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -40), new Vector2(560, 90));
         var y = -170f;
         UiKit.Place(UiKit.Button("Button_Resume", card.transform, UiKit.Text("gameui.resume", "Resume"), default, levelUI.HidePauseMenu, primary: true),
@@ -463,6 +512,7 @@ public static class LevelScene
     static Fade BuildWinScreen(Transform canvas, LevelUI levelUI)
     {
         var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(760, 520));
+        UiKit.BlurBehind(fade);
         var fireworks = UIFactory.CreateStretched("Fireworks", fade.transform);
         fireworks.gameObject.AddComponent<FireworksEffect>().spark = GalleryArt.Spark();
         fireworks.SetSiblingIndex(card.transform.GetSiblingIndex());
@@ -470,8 +520,8 @@ public static class LevelScene
         fade.gameObject.AddComponent<Firewerk>().firewerk = fireworks.gameObject;
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.win.title", "Goal reached!"), 64, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -44), new Vector2(700, 96));
         UiKit.Place(UiKit.Label("Message", card.transform, UiKit.Text("gameui.win.message", "The gallery is a success."), 36, UiKit.SoftInk), UiKit.Top, new Vector2(0, -140), new Vector2(700, 60));
-        UiKit.Place(UiKit.Button("Button_Next", card.transform, UiKit.Text("gameui.next", "Next gallery"), default, levelUI.Next, primary: true),
-            UiKit.Top, new Vector2(0, -240), new Vector2(460, 96));
+        levelUI.nextButton = UiKit.Place(UiKit.Button("Button_Next", card.transform, UiKit.Text("gameui.next", "Next gallery"), default, levelUI.Next, primary: true),
+            UiKit.Top, new Vector2(0, -240), new Vector2(460, 96)).gameObject;
         UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
             UiKit.Top, new Vector2(0, -366), new Vector2(460, 96));
         // The win screen is left by its own buttons only.
@@ -494,8 +544,7 @@ public static class LevelScene
             var picture = BuildPicture(frame, untitled, new Vector3(0, 0, -0.06f), new Vector2(2.1f, 1.45f), 1f, blank);
             picture.frameShape = frame.Find("Shape");
             picture.frameFoot = frame.Find("Plaque");
-            // Every frame starts with the same title, so a saved game knows it by its place on the walls.
-            picture.frameKey = "Frame " + (controller.pictureLinks.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            picture.frameKey = FrameKey(controller.pictureLinks.Count);
             picture.createButton = true;
             picture.untitledName = untitled;
             picture.buttonFrameSize = GalleryRoom.FrameSize;
@@ -504,6 +553,12 @@ public static class LevelScene
         var board = room.easelCanvas;
         controller.mainPictureLink = BuildPicture(room.easel, "Easel Picture", board.localPosition + new Vector3(0, 0, -0.02f), new Vector2(1.3f, 0.9f), 0.68f, board.gameObject, tilt: -6);
     }
+
+    /// <summary>
+    /// The saved-game name of the frame at <paramref name="index"/> on the walls: every frame starts with
+    /// the same title, so a saved game knows it by its place.
+    /// </summary>
+    public static string FrameKey(int index) => "Frame " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A picture on <paramref name="parent"/>: a horizontal and a vertical container, each with a

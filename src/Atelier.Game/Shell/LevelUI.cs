@@ -1,14 +1,18 @@
 using System.Collections;
+using System.Numerics;
 using Atelier.Game.Widgets;
 using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Engine.World;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Shell;
 
 /// <summary>
-/// The level scene's screen controller: it opens the level (closes the loading overlay, unpauses),
-/// pauses and resumes, shows the win screen, and leads on to the next level or back to the menu.
+/// The level scene's screen controller: it opens the level (starts autosave and the location's
+/// soundtrack, closes the loading overlay, unpauses), pauses and resumes, shows the win screen and the
+/// painter's thought bubble, and leads on to the next level or back to the menu.
 /// </summary>
 public sealed partial class LevelUI : Behaviour
 {
@@ -25,6 +29,20 @@ public sealed partial class LevelUI : Behaviour
     /// <summary>The location's soundtrack, 1 to 5 (set by the scene).</summary>
     public int soundtrack = 1;
 
+    /// <summary>The win screen's way on; hidden after the last location, which has none.</summary>
+    public GameObject? nextButton;
+
+    /// <summary>The thought bubble, placed every frame over the painter's head; anchored at the lower left of a layer over the whole screen.</summary>
+    public RectTransform? mindBubble;
+    public Fade? mindFade;
+    public Image? mindImage;
+    /// <summary>What the painter can think of; the first is the picture on the easel.</summary>
+    public Sprite[] mindSprites = [];
+    /// <summary>Where the bubble points, in the painter's own space (above the head).</summary>
+    public Vector3 mindOffset = new(0.25f, 2.05f, 0);
+
+    [NotCopied] Coroutine? _mind;
+
     /// <summary>The buttons' tap, for the other screens of the level.</summary>
     public AudioClip? UiClickSounds => _uiClickSounds;
 
@@ -36,10 +54,21 @@ public sealed partial class LevelUI : Behaviour
     protected override void Start()
     {
         if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
-        Loading.Close();
+        StartCoroutine(CloseLoading());
         StartCoroutine(StartSoundtrack());
         // A level always starts unpaused, whatever the previous scene left.
         Time.timeScale = 1;
+    }
+
+    /// <summary>Seconds of real time the overlay waits at most for a continued game to come back.</summary>
+    const float RestoreWait = 5;
+
+    /// <summary>A continued game is shown once it is whole: the overlay stays while its pictures come back.</summary>
+    IEnumerator CloseLoading()
+    {
+        var until = Time.unscaledTimeAsDouble + RestoreWait;
+        while (SavesLevel1.Instance && SavesLevel1.Instance.continuing && Time.unscaledTimeAsDouble < until) yield return null;
+        Loading.Close();
     }
 
     /// <summary>
@@ -85,11 +114,13 @@ public sealed partial class LevelUI : Behaviour
 
     /// <summary>
     /// With autosave on, a level that is left or closed is saved first, so that a player who leaves
-    /// loses nothing since the last autosave. A guided game is not saved.
+    /// loses nothing since the last autosave. A guided game is not saved, nor a bankrupt one.
     /// </summary>
     public static void SaveBeforeLeaving()
     {
         if (!AutosaveManager.active || Tutorial.Instance || !SavesLevel1.Instance) return;
+        // A bankrupt gallery is over: the save from before its last bills is the one to come back to.
+        if (InterfaceController.Instance && InterfaceController.Instance.bankruptFade && InterfaceController.Instance.bankruptFade.active) return;
         SavesLevel1.Instance.SaveNow();
     }
 
@@ -125,11 +156,52 @@ public sealed partial class LevelUI : Behaviour
         else fade.Close();
     }
 
+    /// <summary>
+    /// The painter thinks of the picture on the easel for three seconds of game time (a pause holds
+    /// it); asked again while shown, the bubble closes, waits half a second and shows it afresh.
+    /// </summary>
+    public void MindToMainPicture()
+    {
+        if (_mind is not null) StopCoroutine(_mind);
+        _mind = StartCoroutine(Mind(mindSprites.Length > 0 ? mindSprites[0] : null));
+    }
+
+    IEnumerator Mind(Sprite? picture)
+    {
+        if (mindFade && mindFade.active)
+        {
+            mindFade.Close();
+            yield return new WaitForSeconds(0.5f);
+        }
+        if (mindImage) mindImage.sprite = picture;
+        if (mindFade) mindFade.Open();
+        yield return new WaitForSeconds(3f);
+        if (mindFade) mindFade.Close();
+        _mind = null;
+    }
+
+    protected override void LateUpdate() => PlaceMind();
+
+    /// <summary>The bubble follows the painter: the point <see cref="mindOffset"/> of the painter, as the main camera sees it.</summary>
+    void PlaceMind()
+    {
+        if (!mindBubble || !Player_AI.Instance || Camera.main is not { } camera) return;
+        var world = Player_AI.Instance.transform.TransformPoint(mindOffset);
+        var screen = camera.WorldToScreenPoint(world);
+        var layer = mindBubble.parent as RectTransform;
+        var size = layer ? layer!.rect.size : new Vector2(Screen.width, Screen.height);
+        var perPixel = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
+        mindBubble.anchoredPosition = new Vector2(screen.X, screen.Y) * perPixel;
+    }
+
     public void ShowWinScreen()
     {
+        if (nextButton) nextButton.SetActive(!IsLastLevel);
         if (winScreen) winScreen.Open();
         if (Firewerk.Instance) Firewerk.Instance.StartFirewerk();
     }
+
+    static bool IsLastLevel => LevelsManager.currentLevel is { } level && level && level.index >= LevelsManager.levels.Length - 1;
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;

@@ -19,7 +19,7 @@ public sealed class ChangeFlash
     {
         /// <summary>Right of the value, ending where the value's container ends; its text shrinks to fit.</summary>
         Beside,
-        /// <summary>Half a line below the value, as wide as the value.</summary>
+        /// <summary>A little under half a line below the value, as wide as the value.</summary>
         Below,
     }
 
@@ -115,7 +115,8 @@ public sealed class ChangeFlash
         {
             note.resizeTextForBestFit = false;
             rect.sizeDelta = source.rect.size;
-            rect.anchoredPosition = source.anchoredPosition - new Vector2(0, source.rect.height / 2);
+            // A little under half a line, so that faces with long descenders start inside the card too.
+            rect.anchoredPosition = source.anchoredPosition - new Vector2(0, source.rect.height * 0.4f);
         }
         else
         {
@@ -134,7 +135,7 @@ public sealed class ChangeFlash
             }
             note.resizeTextForBestFit = true;
             note.resizeTextMaxSize = value.fontSize;
-            note.resizeTextMinSize = Math.Max(1, value.fontSize / 2);
+            note.resizeTextMinSize = Math.Max(1, value.fontSize / 3);
         }
         note.text = ChangeText(difference, unit);
         note.alignment = TextAnchor.MiddleLeft;

@@ -303,6 +303,8 @@ public sealed class ControlTests : UIFixture
     [InlineData("home ctrl+right shift+right type", "redxblue sea")]
     [InlineData("shift+left left type", "red blue sexa")]
     [InlineData("left left left backspace", "red bluesea")]
+    [InlineData("ctrl+left shift+end ctrl+c home ctrl+v", "seared blue sea")]
+    [InlineData("ctrl+a ctrl+x type ctrl+v", "xred blue sea")]
     public void The_usual_editing_keys_move_select_and_delete(string keys, string expected)
     {
         var field = Field();
@@ -323,6 +325,20 @@ public sealed class ControlTests : UIFixture
             Chord(Enum.Parse<KeyCode>(parts[^1], ignoreCase: true), held);
         }
         Assert.Equal(expected, field.text);
+    }
+
+    [Fact]
+    public void Pasted_text_goes_in_as_if_typed_line_breaks_and_all_within_the_limit()
+    {
+        var field = Field();
+        field.characterLimit = 8;
+        field.text = "ab";
+        Host.Click(Middle);
+        Host.Input.Key(KeyCode.End);
+        Host.Step();
+        Clipboard.text = "c\nd\tefghij";
+        Chord(KeyCode.V, KeyCode.LeftControl);
+        Assert.Equal("abcdefgh", field.text);
     }
 
     [Fact]

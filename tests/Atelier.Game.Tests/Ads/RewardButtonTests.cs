@@ -93,12 +93,13 @@ public sealed class RewardButtonTests
     }
 
     [Fact]
-    public void Offline_the_button_stays_at_rest()
+    public void Offline_the_button_stays_at_rest_and_says_why()
     {
         using var game = new GameDriver(startScene: GameScenes.Menu);
         GameDriver.TutorialDone();
         game.Advance(15);
 
         Assert.False(CoinButton.IsInteractable());
+        Assert.Equal("Offline", GameDriver.Find("Button_CoinAdvert", "Timer").GetComponent<Text>()!.text);
     }
 }

@@ -29,6 +29,7 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Equal(levels.Count, levels.Select(l => l.m_name).Distinct().Count());
         Assert.Equal(levels.Count, levels.Select(l => l.sceneName).Distinct().Count());
         Assert.Equal(levels.Count, levels.Select(l => l.look.wall).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.look.style).Distinct().Count());
     }
 
     [Fact]
@@ -50,6 +51,44 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Contains(errors.Messages, m => m.StartsWith("levels.json: entry #2 (\"oslo\"): field \"sceneName\": is missing"));
         Assert.Contains(errors.Messages, m => m.Contains("entry #3 (\"lima\"): field \"sceneName\"") && m.Contains("earlier location"));
         Assert.Contains(errors.Messages, m => m.Contains("entry #4 (\"kyiv\"): field \"sceneName\"") && m.Contains("scene of the game"));
+    }
+
+    public static TheoryData<string, string, Func<LevelData, bool>> BrokenBills() => new()
+    {
+        { "\"spentsEveryDays\": 0", "entry #0 (\"paris\"): field \"spentsEveryDays\"", l => l.spentsEveryDays == 7 },
+        { "\"spentsEveryDays\": -1", "entry #0 (\"paris\"): field \"spentsEveryDays\"", l => l.spentsEveryDays == 7 },
+        { "\"spentMode\": \"ruin\"", "entry #0 (\"paris\"): field \"spentMode\"", l => l.spentMode == SpentsController.SpentMode.Continue },
+        { "\"spents\": { \"rent\": { \"min\": -5, \"max\": 20 } }", "entry #0 (\"paris\") → spents \"rent\": field \"min\"", l => l.spents[0] is { min: 0, max: 20 } },
+        { "\"spents\": { \"rent\": { \"min\": 10, \"max\": -3 } }", "entry #0 (\"paris\") → spents \"rent\": field \"max\"", l => l.spents[0] is { min: 10, max: 10 } },
+        { "\"spents\": { \"paint\": { \"min\": 1, \"probability\": 1.5 } }", "entry #0 (\"paris\") → spents \"paint\": field \"probability\"", l => l.spents[0].probability == 1 },
+        { "\"spents\": { \"paint\": { \"min\": 1, \"probability\": -0.2 } }", "entry #0 (\"paris\") → spents \"paint\": field \"probability\"", l => l.spents[0].probability == 0 },
+        { "\"spents\": { \"taxes\": { \"min\": 1 }, \"food\": { \"min\": 2 } }", "entry #0 (\"paris\"): field \"spents.taxes\"", l => l.spents.Single().name == "food" },
+        { "\"spents\": [1, 2]", "entry #0 (\"paris\"): field \"spents\"", l => l.spents.Count == 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBills))]
+    public void A_broken_bill_is_reported_by_entry_and_field_and_read_as_a_safe_value(string field, string named, Func<LevelData, bool> safe)
+    {
+        var (levels, errors) = ParseText($$"""[ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", {{field}} } ]""");
+
+        var level = Assert.Single(levels);
+        Assert.True(safe(level), "the value read is not the safe one");
+        Assert.Contains(errors.Messages, m => m.StartsWith("levels.json: " + named));
+    }
+
+    [Fact]
+    public void Bills_at_the_edges_of_their_ranges_are_taken_as_written()
+    {
+        var (levels, errors) = ParseText("""
+            [ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", "spentsEveryDays": 1, "spentMode": "continue", "payRent": false,
+                "spents": { "Rent": { "min": 0, "max": 0 }, "cleaning": { "min": 3, "max": 3, "probability": 0 }, "paint": { "probability": 1 } } } ]
+            """);
+
+        Assert.Empty(errors.Messages);
+        var level = Assert.Single(levels);
+        Assert.Equal((1, SpentsController.SpentMode.Continue, false), (level.spentsEveryDays, level.spentMode, level.payRent));
+        Assert.Equal([new SpentData("Rent", 0, 0, 1), new SpentData("cleaning", 3, 3, 0), new SpentData("paint", 0, 0, 1)], level.spents);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
 
@@ -9,11 +8,16 @@ public sealed class TimeManagerTests
     /// <summary>A level opened directly, one frame per clock step.</summary>
     static GameDriver Level(float frameStep = TimeManager.StepSeconds) => new("Lev_1", frameStep);
 
-    static int[] ChargedDays() => Log.Lines
-        .Select(l => Regex.Match(l.Text, @"^\[Spents\] Bills due on day (\d+)$"))
-        .Where(m => m.Success)
-        .Select(m => int.Parse(m.Groups[1].Value))
-        .ToArray();
+    /// <summary>Records the day of every due day the clock reports.</summary>
+    static List<int> DueDays()
+    {
+        var days = new List<int>();
+        PlayerActions.Reported += action =>
+        {
+            if (action == PlayerActions.Spents) days.Add(TimeManager.Instance!.gameDateTime.DayOfYear);
+        };
+        return days;
+    }
 
     [Theory]
     [InlineData(60f, true)]
@@ -57,10 +61,11 @@ public sealed class TimeManagerTests
         var clock = TimeManager.Instance!;
         clock.spentsEveryDays = period;
         clock.dayDuration = 1; // ten steps a day
+        var charged = DueDays();
 
         game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 15, 400);
 
-        Assert.Equal(days, ChargedDays());
+        Assert.Equal(days, charged);
     }
 
     [Fact]

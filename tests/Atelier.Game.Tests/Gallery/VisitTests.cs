@@ -148,6 +148,8 @@ public sealed class VisitTests
         Market.Trends.isActive = false;
         Market.Buyers.buyProbability = 0.5f;
         Market.Buyers.priceMin = Market.Buyers.priceMax = 175;
+        // Far from the target, so that the open offers never bring the critic's rules in.
+        Market.Buyers.target = 100000;
         Market.Hang(Market.Frame(2), "brush");
 
         for (var i = 0; i < Market.Buyers.buyers.Count; i++) Assert.Equal(175, market.NextVisit()!.money);

@@ -41,6 +41,8 @@ public sealed class WalkingTests
         var frames = Market.Level.pictureLinks.Count;
         for (var i = 0; i < frames; i++) Market.Hang(Market.Frame(i), "brush");
         Market.Trends.isActive = false;
+        // No bills either: the walks alone draw on the seeded generator.
+        SpentsController.Instance!.payRent = false;
         Market.Buyers.intervalMin = 1;
         Market.Buyers.intervalMax = 2;
         Market.Buyers.timeflow = true;

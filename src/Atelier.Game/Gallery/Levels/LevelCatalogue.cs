@@ -58,7 +58,16 @@ public sealed record LevelData
     public LevelLook look { get; init; } = LevelLook.Default;
     /// <summary>The music of the location: soundtrack 1 to 5 of the audio service.</summary>
     public int soundtrack { get; init; } = 1;
+    /// <summary>Whether bills fall due at all.</summary>
+    public bool payRent { get; init; } = true;
+    /// <summary>What an empty till means: the end of the game, or bills trimmed to the cash.</summary>
+    public SpentsController.SpentMode spentMode { get; init; } = SpentsController.SpentMode.GameOver;
+    /// <summary>The kinds of bill; a kind left out costs nothing.</summary>
+    public IReadOnlyList<SpentData> spents { get; init; } = [];
 }
+
+/// <summary>One kind of bill as the catalogue gives it: the category key, its amounts in euros (both ends included) and its chance.</summary>
+public sealed record SpentData(string name, int min, int max, float probability);
 
 /// <summary>
 /// Reads the level catalogue, "levels.json" in the content folder: a list of locations in unlock
@@ -178,7 +187,7 @@ public static class LevelCatalogue
             trendDaysMin = daysMin,
             trendDaysMax = daysMax,
             dayDuration = dayDuration,
-            spentsEveryDays = entry.GetInt("spentsEveryDays", d.spentsEveryDays),
+            spentsEveryDays = Period(entry, d.spentsEveryDays),
             goal = goal,
             countTarget = countTarget,
             targetMin = targetMin,
@@ -193,6 +202,14 @@ public static class LevelCatalogue
             negativeProbability = Positive(entry, "negativeProbability", d.negativeProbability),
             look = ReadLook(entry),
             soundtrack = Soundtrack(entry, d.soundtrack),
+            payRent = entry.GetBool("payRent", d.payRent),
+            spentMode = entry.GetString("spentMode", "gameOver") switch
+            {
+                "gameOver" => SpentsController.SpentMode.GameOver,
+                "continue" => SpentsController.SpentMode.Continue,
+                var other => Report(entry, "spentMode", $"\"{other}\" is not one of \"gameOver\", \"continue\"; \"continue\" is used", SpentsController.SpentMode.Continue),
+            },
+            spents = ReadSpents(entry),
         };
     }
 
@@ -231,6 +248,55 @@ public static class LevelCatalogue
             ColorOf("wall", d.wall), ColorOf("floor", d.floor), ColorOf("trim", d.trim), ColorOf("accent", d.accent),
             ColorOf("light", d.light), FloatOf("lightIntensity", d.lightIntensity, 0.1f, 3f),
             (int)FloatOf("frames", d.frames, 0, 7), StyleOf(d.style));
+    }
+
+    /// <summary>The days between bills: 1 or more (a level without bills sets "payRent" to false).</summary>
+    static int Period(ContentEntry entry, int fallback)
+    {
+        var v = entry.GetInt("spentsEveryDays", fallback);
+        return v >= 1 ? v : Report(entry, "spentsEveryDays", $"{v} must be 1 or more; {fallback} is used", fallback);
+    }
+
+    static readonly string[] SpentKeys =
+    [
+        SpentsController.Rent, SpentsController.Food, SpentsController.Canvases,
+        SpentsController.Paint, SpentsController.Cleaning, SpentsController.Entertainment,
+    ];
+
+    /// <summary>
+    /// The bills, an object keyed by category: { "rent": { "min": 10, "max": 20, "probability": 1 } }.
+    /// A key that is not a category is reported and left out; a negative amount reads as 0, a top below
+    /// the bottom as the bottom, and a chance outside 0 … 1 as the nearest end.
+    /// </summary>
+    static IReadOnlyList<SpentData> ReadSpents(ContentEntry entry)
+    {
+        if (!entry.Element.TryGetProperty("spents", out var field)) return [];
+        if (field.ValueKind != JsonValueKind.Object)
+        {
+            entry.Report("spents", $"expected an object of bills by category, found {field.GetRawText()}; the level has no bills");
+            return [];
+        }
+        var keys = field.EnumerateObject().Where(m => m.Value.ValueKind == JsonValueKind.Object).Select(m => m.Name).ToList();
+        var bills = entry.GetEntries("spents");
+        var list = new List<SpentData>();
+        for (var i = 0; i < bills.Count && i < keys.Count; i++)
+        {
+            var (key, bill) = (keys[i], bills[i]);
+            if (!SpentKeys.Contains(key.ToLowerInvariant()))
+            {
+                entry.Report("spents." + key, $"\"{key}\" is not one of {string.Join(", ", SpentKeys.Select(k => $"\"{k}\""))}; it is left out");
+                continue;
+            }
+            var min = bill.GetInt("min", 0);
+            if (min < 0) min = Report(bill, "min", $"{min} is negative; 0 is used", 0);
+            var max = bill.GetInt("max", min);
+            if (max < min) max = Report(bill, "max", $"{max} is below min {min}; min is used", min);
+            var chance = bill.GetFloat("probability", 1);
+            if (chance is < 0 or > 1)
+                chance = Report(bill, "probability", $"{Num(chance)} must lie between 0 and 1; {Num(Math.Clamp(chance, 0, 1))} is used", Math.Clamp(chance, 0, 1));
+            list.Add(new SpentData(key, min, max, chance));
+        }
+        return list;
     }
 
     static int Soundtrack(ContentEntry entry, int fallback)

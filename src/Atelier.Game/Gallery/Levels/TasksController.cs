@@ -131,7 +131,7 @@ public sealed partial class TasksController : Behaviour
     /// <summary>"+300€" for a sale under a money goal, "+1" for a picture.</summary>
     public static string ChangeText(int difference, bool money) => ChangeFlash.ChangeText(difference, money ? "€" : "");
 
-    /// <summary>The count flashes in the money display's colours; the note floats half a line below it.</summary>
+    /// <summary>The count flashes in the money display's colours; the note floats just under it.</summary>
     ChangeFlash countFlash => _countFlash ??= new ChangeFlash(this, () => countText) { place = ChangeFlash.NotePlace.Below };
 
     [ResetOnHostStart]

@@ -1,25 +1,138 @@
+using System.Globalization;
 using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Persistence;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
-/// <summary>
-/// The level's expenses. The clock calls <see cref="CallRent"/> on the days the bills fall due; until
-/// the gallery's bills are drawn and charged, a due day is only written to the log.
-/// </summary>
-public sealed partial class SpentsController : Behaviour
+/// <summary>One kind of bill: its name, the range of its amount in euros (both ends included) and, for the optional ones, its chance.</summary>
+public sealed class Spent
 {
+    /// <summary>Matched lowered against the category keys; the breakdown shows it as written where the sheets have no text for it.</summary>
+    public string name = "";
+    public int min;
+    public int max = 1;
+    /// <summary>The chance as the game's dice take it (<see cref="Probability.IsProbably"/>).</summary>
+    public float probability = 1;
+}
+
+/// <summary>
+/// The level's expenses. On the days the clock chooses, the bills fall due: rent and food always,
+/// canvases, paint, cleaning and entertainment by chance. They are taken from the gallery cash, shown
+/// line by line in the breakdown window and announced by a notice. When the cash runs out, a level
+/// set to end the game opens the bankruptcy panel and pauses; a level set to go on trims the bills to
+/// what the cash holds. During a guided game the cash is charged only when the player opens the
+/// notice (<see cref="InterfaceController.ShowSpents"/>).
+/// </summary>
+public sealed class SpentsController : Behaviour
+{
+    public enum SpentMode
+    {
+        GameOver = 0,
+        Continue = 1,
+    }
+
+    public const string Rent = "rent", Food = "food", Canvases = "canvases", Paint = "paint", Cleaning = "cleaning", Entertainment = "entertainment";
+    public const string CustomSpentKey = "custom_spent";
+    /// <summary>The localization key of a category's name in the breakdown is this prefix and the category key.</summary>
+    public const string NameKeyPrefix = "gameui.spents.";
+
     public static SpentsController? Instance { get; private set; }
 
-    /// <summary>Expenses on or off.</summary>
+    /// <summary>Expenses on or off; a custom game sets it from its own choice.</summary>
     public bool payRent = true;
+    public SpentMode spentMode = SpentMode.GameOver;
+    public List<Spent> spents = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
+            payRent = EncryptedPlayerPrefs.GetInt(CustomSpentKey, 0) == 0;
+    }
 
+    /// <summary>Charges the bills of a due day (the clock calls it).</summary>
     public void CallRent()
     {
-        if (!payRent || !InterfaceController.Instance) return;
-        var day = TimeManager.Instance ? TimeManager.Instance.gameDateTime.DayOfYear : 0;
-        Log.Info($"[Spents] Bills due on day {day}");
+        var screen = InterfaceController.Instance;
+        if (!payRent || !screen) return;
+
+        var rent = GetSpentRandomValue(Rent);
+        var food = GetSpentRandomValue(Food);
+        var canvases = IsProbably(Canvases) ? GetSpentRandomValue(Canvases) : 0;
+        var paint = IsProbably(Paint) ? GetSpentRandomValue(Paint) : 0;
+        // A gallery that bought both canvases and paint has had its cleaning done with them.
+        var cleaning = !(canvases > 0 && paint > 0) && IsProbably(Cleaning) ? GetSpentRandomValue(Cleaning) : 0;
+        var entertainment = IsProbably(Entertainment) ? GetSpentRandomValue(Entertainment) : 0;
+        var bills = new[] { rent, food, canvases, paint, cleaning, entertainment };
+        var total = bills.Sum();
+
+        var painter = Player_AI.Instance;
+        if (spentMode == SpentMode.Continue && painter)
+        {
+            // The last bills give way first: entertainment, cleaning, paint, canvases, food, rent.
+            while (painter.Money < total)
+            {
+                var i = Array.FindLastIndex(bills, b => b > 0);
+                if (i < 0) break;
+                bills[i]--;
+                total--;
+            }
+            (rent, food, canvases, paint, cleaning, entertainment) = (bills[0], bills[1], bills[2], bills[3], bills[4], bills[5]);
+        }
+        if (total == 0) return;
+
+        if (!Tutorial.Instance && painter)
+        {
+            painter.Money -= total;
+            if (painter.Money <= 0 && spentMode != SpentMode.Continue) screen.Bankrupt();
+        }
+
+        SetText(screen.rentText, rent, GetSpent(Rent));
+        SetText(screen.foodText, food, GetSpent(Food));
+        SetText(screen.canvasesText, canvases, GetSpent(Canvases));
+        SetText(screen.paintText, paint, GetSpent(Paint));
+        SetText(screen.cleaningText, cleaning, GetSpent(Cleaning));
+        SetText(screen.entertainmentText, entertainment, GetSpent(Entertainment));
+        if (screen.spentsRectTranform) LayoutRebuilder.ForceRebuildLayoutImmediate(screen.spentsRectTranform!);
+        screen.AddNotificationSpents(total);
+    }
+
+    /// <summary>The first category whose lowered name is <paramref name="name"/>.</summary>
+    public Spent? GetSpent(string name) =>
+        spents.FirstOrDefault(s => s is not null && string.Equals(s.name.ToLowerInvariant(), name, StringComparison.Ordinal));
+
+    /// <summary>A uniform draw from the category's range, both ends included; 0 without the category.</summary>
+    public int GetSpentRandomValue(string name)
+    {
+        if (GetSpent(name) is not { } spent) return 0;
+        if (spent.max <= spent.min) return spent.min;
+        return GameRandom.Range(spent.min, spent.max + 1);
+    }
+
+    public bool IsProbably(string name) => GetSpent(name) is { } spent && Probability.IsProbably(spent.probability);
+
+    /// <summary>One line of the breakdown: hidden for nothing to pay, else the name and the amount in bold orange.</summary>
+    static void SetText(Text? text, int value, Spent? spent)
+    {
+        if (!text) return;
+        if (value <= 0)
+        {
+            text.gameObject.SetActive(false);
+            return;
+        }
+        text.gameObject.SetActive(true);
+        text.text = DisplayName(spent) + ": <b><color=#FFB500>" + value.ToString(CultureInfo.InvariantCulture) + "€</color></b>";
+    }
+
+    /// <summary>The category's name in the player's language, or as the level writes it.</summary>
+    static string DisplayName(Spent? spent)
+    {
+        var name = spent?.name ?? "";
+        var text = name.Length == 0 ? "" : LocalizationManager.GetLocalizedString(NameKeyPrefix + name.ToLowerInvariant());
+        return string.IsNullOrEmpty(text) ? name : text;
     }
 
     [ResetOnHostStart]

@@ -68,6 +68,8 @@ public sealed partial class InterfaceController
         }
         // Nothing painted and nothing hung: the frame has no use yet.
         if (SoundFX.Instance) SoundFX.Instance.PlayError();
+        // The painter thinks of the easel: a picture has to be painted first.
+        if (_ui) _ui.MindToMainPicture();
         if (NotificationsService.Instance)
             NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }

@@ -196,11 +196,14 @@ public abstract class RoomStyle
     {
         ParisRoom.Name => new ParisRoom(),
         AmsterdamRoom.Name => new AmsterdamRoom(),
+        FlorenceRoom.Name => new FlorenceRoom(),
+        NewYorkRoom.Name => new NewYorkRoom(),
+        TokyoRoom.Name => new TokyoRoom(),
         _ => new ClassicRoom(),
     };
 
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        ClassicRoom.Name, ParisRoom.Name, AmsterdamRoom.Name,
+        ClassicRoom.Name, ParisRoom.Name, AmsterdamRoom.Name, FlorenceRoom.Name, NewYorkRoom.Name, TokyoRoom.Name,
     };
 }

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// Expenses on the gallery screen: the breakdown window with one line per kind of bill, the expense
+/// notice in the notice column (it waits until tapped), and the bankruptcy panel that pauses the game.
+/// </summary>
+public sealed partial class InterfaceController
+{
+    public const string SpentsNoticeKey = "gameui.spents.notice";
+    public const string SpentsHintKey = "gameui.spents.tap";
+
+    public Text? rentText, foodText, canvasesText, paintText, cleaningText, entertainmentText;
+    /// <summary>The breakdown's layout, laid out again when its lines change.</summary>
+    public RectTransform? spentsRectTranform;
+    /// <summary>The breakdown window.</summary>
+    public Fade? spentsFade;
+    /// <summary>The expense notice's icon.</summary>
+    public Sprite? spentsIcon;
+    /// <summary>The expense notice's background.</summary>
+    public Color notificationBadColor = new(0.98f, 0.78f, 0.74f, 1);
+    public Fade? bankruptFade;
+    /// <summary>The bankruptcy panel's row of controls (the way back to the menu); further ways on are added to it.</summary>
+    public RectTransform? bankruptControls;
+    /// <summary>The bills posted since the breakdown was last opened.</summary>
+    public int spentsTotal;
+
+    /// <summary>Posts the notice of bills worth <paramref name="spents"/>; tapping it opens the breakdown.</summary>
+    public void AddNotificationSpents(int spents)
+    {
+        spentsTotal += spents;
+        if (!notificationTemplate || !notificationParent) return;
+        var copy = Instantiate(notificationTemplate.gameObject, notificationParent);
+        var notification = copy.GetComponent<Notification>()!;
+        if (notification.image) notification.image.color = notificationBadColor;
+        notification.timeOut = Notification.NoTimeOut;
+        notifications.Add(notification);
+        notification.SetNotification(spentsIcon);
+        if (notification.caption) notification.caption.text = string.Format(CultureInfo.InvariantCulture, UiKitText(SpentsNoticeKey, "Bills: -{0}€"), spents);
+        if (notification.hint) notification.hint.text = UiKitText(SpentsHintKey, "Click for the details");
+        notification.onClickAction = () => ShowSpents(notification);
+        copy.SetActive(true);
+    }
+
+    /// <summary>
+    /// Opens the breakdown from its notice. In a guided game the cash is charged here, by all the bills
+    /// posted since the last tap.
+    /// </summary>
+    public void ShowSpents(Notification? notification)
+    {
+        if (Tutorial.Instance && Player_AI.Instance)
+        {
+            var painter = Player_AI.Instance!;
+            painter.Money -= spentsTotal;
+            if (painter.Money <= 0 && SpentsController.Instance && SpentsController.Instance.spentMode != SpentsController.SpentMode.Continue) Bankrupt();
+        }
+        spentsTotal = 0;
+        if (notification) notification.Close();
+        if (spentsFade) spentsFade.Open();
+        PlayerActions.Report(PlayerActions.SpentsClicked);
+    }
+
+    /// <summary>The cash is gone: the bankruptcy panel opens over a paused game.</summary>
+    public void Bankrupt()
+    {
+        if (bankruptFade) bankruptFade.Open();
+        Time.timeScale = 0;
+    }
+
+    /// <summary>The reward of an advert watched to go on: one top price into the cash, the game resumed, the panel closed.</summary>
+    public void ContinueOnBankrupt()
+    {
+        if (Player_AI.Instance && BuyersController.Instance) Player_AI.Instance.Money += BuyersController.Instance.priceMax;
+        Time.timeScale = 1;
+        if (bankruptFade) bankruptFade.Close();
+    }
+
+    static string UiKitText(string key, string fallback)
+    {
+        var text = LocalizationManager.GetLocalizedString(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+}

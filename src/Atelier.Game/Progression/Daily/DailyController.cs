@@ -1,0 +1,355 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Persistence;
+using Atelier.Game.Scenes;
+using Atelier.Game.Telemetry;
+using Atelier.Game.Widgets;
+
+namespace Atelier.Game.Progression;
+
+/// <summary>
+/// The daily-reward calendar: a regular track and the season running now, one present per visiting
+/// day. Days are counted on the trusted clock, never on the desktop's clock alone, and only once
+/// the clock has been set and the desktop is online; until then the calendar waits and says so. The
+/// counter moves at most once per calendar day, and only after every reached regular present has
+/// been claimed. Claims are kept in two records of 31 slots (slot 0 belongs to no present), stored
+/// comma-joined in the guarded store.
+/// </summary>
+public sealed partial class DailyController : Behaviour
+{
+    public const string DayKey = "daily_day";
+    public const string LastVisitKey = "last_visit_date";
+    public const string RegularRecordKey = "getted_items";
+    public const string SpecialRecordKey = "special_getted_items";
+    public const string LastActualKey = "last_actual";
+    public const string SpecialDayKey = "special_day";
+    public const string VisitFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss";
+    public const string DaysLeftFormat = "SPECIAL PASS\nENDS: {0} DAYS";
+    /// <summary>What a claimed present of no item writes into its slot.</summary>
+    public const string Stuff = "stuff";
+    public const int Slots = 31;
+
+    public static DailyController? Instance { get; private set; }
+
+    public List<DailyMonth?> specialDaily = new();
+    public DailyMonth? regularDaily;
+    public int day;
+    /// <summary>The regular claim record; a null slot is missing (a fresh record), "" is empty (read back).</summary>
+    [NotCopied] public string?[] daysGettedItems = new string?[Slots];
+    [NotCopied] public string?[] specialDaysGettedItems = new string?[Slots];
+    public DateTime lastVisitDate = DateTime.MinValue;
+    public DailyMonth? activeDaily;
+    public Prefab<DailyDayPoint>? dayPointTemplate;
+    public RectTransform? daysParent;
+    public GridLayoutGroup? regularGrid;
+    [NotCopied] public List<DailyDayPoint> days = new();
+    public Image? progressbar;
+    public ScrollRect? scrollRect;
+    public Button? dailyButton;
+    public GameObject?[] dailyShine = [];
+    public Text? daysLeft;
+    public GameObject? emptyText;
+    /// <summary>Shown instead of the tracks while the calendar waits for the clock or a connection.</summary>
+    public GameObject? waitingPanel;
+    public Text? waitingText;
+    public bool inactive;
+    public bool inited;
+    public bool debug;
+
+    [NotCopied] Fade? _panel;
+
+    /// <summary>The calendar panel: the fade on the controller's first child.</summary>
+    public Fade? panel => _panel ??= transform.childCount > 0 ? transform.GetChild(0).GetComponent<Fade>() : null;
+
+    static DateTime TrustedNow => RealTimeManager.instance is { } clock && clock ? clock.currentDateTime : DeviceClock.Now;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        LocalizationManager.LocalizationChanged += Relabel;
+    }
+
+    protected override void OnDestroy()
+    {
+        LocalizationManager.LocalizationChanged -= Relabel;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The day labels and the days-left line in the language just chosen.</summary>
+    void Relabel()
+    {
+        if (!IsAlive) return;
+        foreach (var track in specialDaily.Append(regularDaily))
+            if (track)
+                foreach (var present in track.presents) present.UpdateStatus();
+        if (activeDaily && daysLeft) daysLeft.text = DaysLeftText(TrustedNow, activeDaily.endDate);
+    }
+
+    protected override void Start() => StartCoroutine(StartSequence());
+
+    IEnumerator StartSequence()
+    {
+        if (inactive) yield break;
+        while (!RealTimeManager.instance) yield return null;
+        while (!RealTimeManager.instance.sync) yield return null;
+        GetPrefs();
+        HideMonths();
+        CreateDayPoints();
+        InternetConnection.Connect();
+        while (!inited)
+        {
+            if (InternetConnection.isConnected)
+            {
+                Init();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!waitingPanel) return;
+        waitingPanel.SetActive(!inited);
+        if (!inited && waitingText) waitingText.text = WaitingLine();
+    }
+
+    /// <summary>What the panel says while the calendar cannot be computed yet.</summary>
+    public static string WaitingLine()
+    {
+        if (!RealTimeManager.instance || !RealTimeManager.instance.sync) return UiKit.Text("daily.waitClock", "Setting the clock…");
+        return InternetConnection.connection == InternetStatus.Connecting
+            ? UiKit.Text("daily.connecting", "Looking for a connection…")
+            : UiKit.Text("daily.offline", "The calendar needs a connection to count the days.\nIt opens by itself as soon as you are online.");
+    }
+
+    void GetPrefs()
+    {
+        var regular = EncryptedPlayerPrefs.GetString(RegularRecordKey, "");
+        if (regular.Length > 0) daysGettedItems = ReadRecord(regular);
+        var special = EncryptedPlayerPrefs.GetString(SpecialRecordKey, "");
+        if (special.Length > 0) specialDaysGettedItems = ReadRecord(special);
+        day = Math.Max(0, EncryptedPlayerPrefs.GetInt(DayKey, 0));
+    }
+
+    /// <summary>A stored record split at its commas, always 31 slots (a shorter one is padded with empty slots).</summary>
+    public static string?[] ReadRecord(string text)
+    {
+        var parts = text.Split(',');
+        var record = new string?[Slots];
+        for (var i = 0; i < Slots; i++) record[i] = i < parts.Length ? parts[i] : "";
+        return record;
+    }
+
+    public static string WriteRecord(string?[] record) => string.Join(",", record.Select(s => s ?? ""));
+
+    void CreateDayPoints()
+    {
+        if (!regularGrid || !daysParent || dayPointTemplate is null || days.Count > 0) return;
+        var count = regularGrid.transform.childCount;
+        var step = regularGrid.cellSize.X + regularGrid.spacing.X;
+        for (var i = 0; i < count; i++)
+        {
+            var point = Instantiate(dayPointTemplate, daysParent);
+            point.SetText(i + 1);
+            point.SetPosition(step * i);
+            days.Add(point);
+        }
+    }
+
+    /// <summary>Bound to the calendar's button: computes the calendar if not done yet, then opens it after <paramref name="time"/> seconds.</summary>
+    public void Open(float time)
+    {
+        if (!inited) Init();
+        StartCoroutine(OpenAfter(time));
+    }
+
+    public void Open() => Open(0);
+
+    IEnumerator OpenAfter(float time)
+    {
+        if (time > 0) yield return new WaitForSeconds(time);
+        if (panel) panel.Open();
+    }
+
+    public void Close()
+    {
+        if (panel) panel.Close();
+    }
+
+    public void Init()
+    {
+        if (!InternetConnection.isConnected) return;
+        var visit = EncryptedPlayerPrefs.GetString(LastVisitKey, "");
+        lastVisitDate = visit.Length > 0 && DateTime.TryParse(visit, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
+        if (dailyButton) dailyButton.interactable = true;
+        inited = true;
+        var now = TrustedNow;
+        ChooseSeason(now);
+        for (var i = 0; i < days.Count && i < day; i++) days[i].SetComplete(true);
+        UpdateStrip();
+        StartCoroutine(ScrollToToday());
+        ShowRegularDaily();
+        if (lastVisitDate.Date != now.Date)
+        {
+            if (regularDaily && !regularDaily.haveOpened)
+            {
+                if (regularDaily.transform.childCount > 0 && day >= regularDaily.transform.childCount) StartNewRound();
+                AddDay();
+                EncryptedPlayerPrefs.SetString(LastVisitKey, now.ToString(VisitFormat, CultureInfo.InvariantCulture));
+                for (var i = 0; i < days.Count && i < day; i++) days[i].SetComplete(true);
+                UpdateStrip();
+            }
+        }
+        ShowSpecialDaily();
+        ShowRegularDaily();
+        UpdateShine();
+        if (debug) Log.Info($"[Daily] day {day}, season {(activeDaily ? activeDaily.name : "none")}");
+    }
+
+    /// <summary>
+    /// Every regular present has been claimed: the regular track starts over from its first day, with
+    /// a fresh record (items owned meanwhile count as claimed).
+    /// </summary>
+    void StartNewRound()
+    {
+        day = 0;
+        daysGettedItems = new string?[Slots];
+        EncryptedPlayerPrefs.SetString(RegularRecordKey, WriteRecord(daysGettedItems));
+        foreach (var point in days) point.SetComplete(false);
+        Log.Info("[Daily] Every present of the calendar was claimed; it starts over.");
+    }
+
+    void ChooseSeason(DateTime now)
+    {
+        var lastActual = EncryptedPlayerPrefs.GetInt(LastActualKey, -1);
+        for (var i = 0; i < specialDaily.Count; i++)
+        {
+            var season = specialDaily[i];
+            if (!season || !season.IsActual(now)) continue;
+            activeDaily = season;
+            if (i != lastActual)
+            {
+                EncryptedPlayerPrefs.SetInt(LastActualKey, i);
+                ResetSpecialDaily();
+                break;
+            }
+        }
+    }
+
+    public void ResetSpecialDaily()
+    {
+        specialDaysGettedItems = new string?[Slots];
+        EncryptedPlayerPrefs.SetString(SpecialRecordKey, WriteRecord(specialDaysGettedItems));
+    }
+
+    void UpdateStrip()
+    {
+        if (progressbar) progressbar.fillAmount = Math.Clamp((float)(day - 1) / Math.Max(1, days.Count) * 1.07f, 0, 1);
+    }
+
+    IEnumerator ScrollToToday()
+    {
+        yield return new WaitForEndOfFrame();
+        yield return new WaitForEndOfFrame();
+        if (scrollRect && progressbar) scrollRect.normalizedPosition = new Vector2(progressbar.fillAmount, 0);
+    }
+
+    public void HideMonths()
+    {
+        foreach (var season in specialDaily)
+            if (season) season.SetActive(false);
+    }
+
+    public void ShowRegularDaily()
+    {
+        if (regularDaily) regularDaily.InitDailyPresents();
+        if (emptyText) emptyText.SetActive(false);
+    }
+
+    public void ShowSpecialDaily()
+    {
+        if (emptyText) emptyText.SetActive(false);
+        if (!activeDaily) return;
+        if (daysLeft) daysLeft.text = DaysLeftText(TrustedNow, activeDaily.endDate);
+        activeDaily.InitDailyPresents();
+        activeDaily.SetActive(true);
+    }
+
+    /// <summary>The whole days from <paramref name="now"/> to <paramref name="end"/>, fractions cut off, in the season's line.</summary>
+    public static string DaysLeftText(DateTime now, DateTime end) =>
+        string.Format(CultureInfo.InvariantCulture, UiKit.Text("daily.daysLeft", DaysLeftFormat), (int)(end - now).TotalDays);
+
+    public void UpdateShine()
+    {
+        var open = false;
+        if (regularDaily)
+        {
+            regularDaily.InitDailyPresents();
+            open |= regularDaily.haveOpened;
+        }
+        if (activeDaily)
+        {
+            activeDaily.InitDailyPresents();
+            open |= activeDaily.haveOpened;
+        }
+        SetButtonShine(open);
+    }
+
+    public bool shining => dailyShine.Any(s => s && s.activeSelf);
+
+    public void SetButtonShine(bool value)
+    {
+        foreach (var shine in dailyShine)
+            if (shine) shine.SetActive(value);
+    }
+
+    public void AddDay()
+    {
+        day++;
+        EncryptedPlayerPrefs.SetInt(DayKey, day);
+        Log.Info("Add day");
+    }
+
+    /// <summary>Records a claim in its track's record, stores the record and reports it; <paramref name="p"/> is the reward reported.</summary>
+    public void WriteInPrefs(DailyPresent dailyPresent, string? p)
+    {
+        var value = dailyPresent.type is DailyPresent.DailyPresentType.None or DailyPresent.DailyPresentType.Silver ? Stuff : dailyPresent.id;
+        var report = dailyPresent.type switch
+        {
+            DailyPresent.DailyPresentType.None => "none",
+            DailyPresent.DailyPresentType.Silver => "gears",
+            _ => "item",
+        };
+        var regular = dailyPresent.transform.parent is { } parent && parent.name == DailyMonth.RegularName;
+        var record = regular ? daysGettedItems : specialDaysGettedItems;
+        if (dailyPresent.day >= 0 && dailyPresent.day < record.Length) record[dailyPresent.day] = value;
+        EncryptedPlayerPrefs.SetString(regular ? RegularRecordKey : SpecialRecordKey, WriteRecord(record));
+        if (Analytics.instance)
+            Analytics.instance.Daily(dailyPresent.day, regular ? "default" : "special", report, p ?? "none",
+                EncryptedPlayerPrefs.GetInt(DayKey, 0), EncryptedPlayerPrefs.GetInt(SpecialDayKey, 0));
+    }
+
+    /// <summary>
+    /// Bound to a debug control: forgets the last visit, so that computing the calendar again counts
+    /// the next day at once.
+    /// </summary>
+    public void DebugAddDay()
+    {
+        if (!InternetConnection.isConnected) return;
+        EncryptedPlayerPrefs.SetString(LastVisitKey, "");
+        inited = false;
+        Init();
+    }
+
+    /// <summary>"Day 7" under a present.</summary>
+    public static string DayLabel(int day) =>
+        string.Format(CultureInfo.InvariantCulture, UiKit.Text("daily.day", "Day {0}"), day);
+
+    [ResetOnHostStart]
+    static void ResetForHost() => Instance = null;
+}

@@ -1,0 +1,201 @@
+using Atelier.Engine;
+using Atelier.Engine.UI;
+using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Tests.Gallery;
+
+public class SpentsTests
+{
+    static SpentsController Spents => SpentsController.Instance!;
+    static InterfaceController Screen => InterfaceController.Instance!;
+    static Player_AI Painter => Player_AI.Instance!;
+
+    static GameDriver Level(string scene = "Lev_1", Action? prepare = null)
+    {
+        var game = new GameDriver(scene, prepare: prepare);
+        if (prepare is not null)
+        {
+            // The start scene was built before the preferences were prepared: build it again.
+            var first = SpentsController.Instance;
+            SceneManager.LoadSceneAsync(scene);
+            Assert.True(game.Host.StepUntil(() => SpentsController.Instance != first, 10));
+        }
+        game.Step(2);
+        BuyersController.Instance!.timeflow = false;
+        return game;
+    }
+
+    /// <summary>Fixed bills: each category costs exactly its amount, with the chance given.</summary>
+    static void Bills(params (string Name, int Amount, float Chance)[] bills)
+    {
+        Spents.spents.Clear();
+        foreach (var (name, amount, chance) in bills)
+            Spents.spents.Add(new Spent { name = name, min = amount, max = amount, probability = chance });
+    }
+
+    static List<Notification> BillNotices => Screen.notifications.Where(n => n && n.buyer is null).ToList();
+
+    static string? Line(Text? line) => line && line.gameObject.activeSelf ? line.text : null;
+
+    [Fact]
+    public void With_canvases_and_paint_both_bought_there_is_no_cleaning_and_the_breakdown_shows_only_what_was_charged()
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.Continue;
+        Bills(("Rent", 20, 1), ("food", 10, 1), ("canvases", 7, 1), ("paint", 5, 1), ("cleaning", 9, 1));
+        Painter.Money = 200;
+
+        // A chance of 1 says yes in 99 of 100 draws; with this seed all three optional bills come up yes.
+        Spents.CallRent();
+
+        Assert.Equal(158, Painter.Money);
+        Assert.Equal("Rent: <b><color=#FFB500>20€</color></b>", Line(Screen.rentText));
+        Assert.Equal("Food: <b><color=#FFB500>10€</color></b>", Line(Screen.foodText));
+        Assert.Equal("Canvases: <b><color=#FFB500>7€</color></b>", Line(Screen.canvasesText));
+        Assert.Equal("Paint: <b><color=#FFB500>5€</color></b>", Line(Screen.paintText));
+        Assert.Null(Line(Screen.cleaningText));
+        Assert.Null(Line(Screen.entertainmentText));
+
+        // Without paint the cleaning is due.
+        Bills(("rent", 20, 1), ("canvases", 7, 1), ("cleaning", 9, 1));
+        Spents.CallRent();
+        Assert.Equal(122, Painter.Money);
+        Assert.Equal("Cleaning: <b><color=#FFB500>9€</color></b>", Line(Screen.cleaningText));
+        Assert.Null(Line(Screen.foodText));
+    }
+
+    [Fact]
+    public void Going_on_trims_the_last_bills_first_so_that_thirty_pays_twenty_and_ten_and_no_entertainment()
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.Continue;
+        Bills(("rent", 20, 1), ("food", 10, 1), ("entertainment", 5, 1));
+        Painter.Money = 30;
+
+        Spents.CallRent();
+        game.Step();
+
+        Assert.Equal(0, Painter.Money);
+        Assert.Null(Line(Screen.entertainmentText));
+        Assert.Equal(30, Screen.spentsTotal);
+        Assert.False(Screen.bankruptFade!.active);
+        Assert.Equal(1, Time.timeScale);
+
+        // Nothing left to take: no bill is posted at all.
+        Spents.CallRent();
+        Assert.Single(BillNotices);
+    }
+
+    [Theory]
+    [InlineData(49, 0, true)]
+    [InlineData(50, 0, true)]
+    [InlineData(51, 1, false)]
+    public void Bills_that_take_the_whole_cash_end_the_game_in_a_paused_bankruptcy(int cash, int left, bool bankrupt)
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.GameOver;
+        Bills(("rent", 30, 1), ("food", 20, 1));
+        Painter.Money = cash;
+
+        Spents.CallRent();
+        game.Step(5);
+
+        Assert.Equal(left, Painter.Money);
+        Assert.Equal(bankrupt, Screen.bankruptFade!.active);
+        Assert.Equal(bankrupt ? 0 : 1, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_bankruptcy_panel_holds_the_clock_and_leads_to_the_menu_and_a_reward_to_go_on_pays_one_top_price()
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.GameOver;
+        Bills(("rent", 30, 1));
+        Painter.Money = 10;
+        Spents.CallRent();
+        game.Step(3);
+        var clock = TimeManager.Instance!.gameDateTime;
+        game.Advance(3);
+        Assert.Equal(clock, TimeManager.Instance.gameDateTime);
+        Assert.True(GameDriver.Find("Bankruptcy Panel", "Button_Menu").GetComponent<Button>()!.IsInteractable());
+
+        Screen.ContinueOnBankrupt();
+        Assert.Equal(BuyersController.Instance!.priceMax, Painter.Money);
+        Assert.Equal(1, Time.timeScale);
+        Assert.False(Screen.bankruptFade!.active);
+    }
+
+    [Fact]
+    public void A_bill_s_notice_waits_until_clicked_and_opens_the_breakdown()
+    {
+        using var game = Level();
+        Bills(("rent", 25, 1));
+        Painter.Money = 100;
+        var heard = new List<string>();
+        PlayerActions.Reported += heard.Add;
+
+        Spents.CallRent();
+        game.Advance(30);
+        var notice = Assert.Single(BillNotices);
+        Assert.Equal(Screen.notificationBadColor, notice.image!.color);
+        Assert.Same(Screen.spentsIcon, notice.icon!.GetComponent<Image>()!.sprite);
+        Assert.Equal("Bills: -25€", notice.caption!.text);
+
+        game.Press(notice.button!);
+        game.Step(10);
+        Assert.True(Screen.spentsFade!.active);
+        Assert.Empty(BillNotices);
+        Assert.Equal(0, Screen.spentsTotal);
+        Assert.Contains(PlayerActions.SpentsClicked, heard);
+        Assert.Equal(75, Painter.Money);
+
+        game.Press("Bills Window", "Button_OK");
+        Assert.False(Screen.spentsFade.active);
+    }
+
+    [Fact]
+    public void In_a_guided_game_the_cash_drops_only_when_a_bill_s_notice_is_clicked_by_all_the_bills_since_the_last()
+    {
+        using var game = Level(GameScenes.Tutorial);
+        Assert.True(Tutorial.Instance);
+        Spents.spentMode = SpentsController.SpentMode.Continue;
+        Bills(("rent", 20, 1), ("food", 5, 1));
+        Painter.Money = 100;
+
+        Spents.CallRent();
+        Spents.CallRent();
+        game.Step(2);
+        Assert.Equal(100, Painter.Money);
+        Assert.Equal(2, BillNotices.Count);
+
+        game.Press(BillNotices[0].button!);
+        Assert.Equal(50, Painter.Money);
+        game.Press("Bills Window", "Button_OK");
+        game.Press(BillNotices.Single().button!);
+        Assert.Equal(50, Painter.Money);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void A_custom_game_without_expenses_never_posts_a_bill(int customSpent, bool billed)
+    {
+        using var game = Level(prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt("custom", 1);
+            EncryptedPlayerPrefs.SetInt("custom_spent", customSpent);
+            EncryptedPlayerPrefs.SetInt("custom_spent_period", 1);
+        });
+        Bills(("rent", 20, 1));
+        Painter.Money = 500;
+
+        // Three in-game days of the clock, a bill due on each.
+        game.Advance(3.2f * TimeManager.Instance!.dayDuration);
+
+        Assert.Equal(!billed, Spents.payRent == false);
+        Assert.Equal(billed, BillNotices.Count > 0);
+        Assert.Equal(billed, Painter.Money < 500);
+    }
+}

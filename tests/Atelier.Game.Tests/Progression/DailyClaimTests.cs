@@ -1,0 +1,118 @@
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Game.Gallery;
+using Atelier.Game.Persistence;
+using Atelier.Game.Progression;
+using static Atelier.Game.Progression.DailyPresent;
+
+namespace Atelier.Game.Tests.Progression;
+
+public sealed class DailyClaimTests
+{
+    static readonly DateTime Today = new(2027, 1, 2, 10, 30, 0);
+
+    /// <summary>A returning player on day <paramref name="day"/> of the calendar with nothing claimed yet.</summary>
+    static CalendarScene OnDay(PlayerFolder folder, int day) => new CalendarScene(Today, folder, prepare: () =>
+    {
+        EncryptedPlayerPrefs.SetInt(DailyController.DayKey, day);
+        EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+    }).Ready();
+
+    static string?[] Record() => DailyController.ReadRecord(EncryptedPlayerPrefs.GetString(DailyController.RegularRecordKey, ""));
+
+    [Fact]
+    public void Touching_an_open_coin_present_pays_once_and_records_it()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 3);
+        var present = run.Regular(2);
+        Assert.Equal(DailyPresentType.Silver, present.type);
+        run.Calendar.Open(0);
+        run.Scene.Step(2);
+        Assert.Equal("x30", present.countText!.text);
+        var before = MoneyManager.GetMoney();
+
+        run.Touch(present);
+        run.Touch(present);
+
+        Assert.Equal(before + 30, MoneyManager.GetMoney());
+        Assert.Equal(DailyPresentStatus.Passed, present.status);
+        Assert.Equal("stuff", Record()[2]);
+        Assert.Equal("", Record()[1]);
+        Assert.Equal(31, EncryptedPlayerPrefs.GetString(DailyController.RegularRecordKey, "").Split(',').Length);
+    }
+
+    [Fact]
+    public void Touching_an_open_item_present_gives_the_item_with_its_window()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 3);
+        var present = run.Regular(3);
+        Assert.Equal("tube_ultramarine", present.id);
+
+        run.Touch(present);
+
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("tube_ultramarine", 0));
+        Assert.Equal("tube_ultramarine", Record()[3]);
+        Assert.Equal(DailyPresentStatus.Passed, present.status);
+        var window = BuyComplete.Instance!;
+        Assert.Equal("tube_ultramarine", window.shownItem!.id);
+        Assert.True(window.gameObject.activeInHierarchy);
+        Assert.Contains("Ultramarine", window.description!.text);
+    }
+
+    [Fact]
+    public void The_choice_gives_the_coin_value_or_the_item_and_leaves_no_copy_behind()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 9);
+        var calendar = run.Calendar;
+        var fedora = run.Regular(9);
+        var before = MoneyManager.GetMoney();
+
+        // The way to the choice shows the coin value on the open item present.
+        Assert.True(fedora.choiceButton!.activeSelf);
+        Assert.Equal(DailyPresentStatus.Open, fedora.status);
+        calendar.ShowChoise(fedora);
+        run.Scene.Step();
+        Assert.True(calendar.choiseWindow!.gameObject.activeInHierarchy);
+        Assert.Single(calendar.trash);
+        run.Scene.Press(calendar.choiseGears!);
+
+        var fedoraPrice = ProductsManager.instance!.GetItem("hat_fedora")!.price;
+        Assert.Equal(before + fedoraPrice, MoneyManager.GetMoney());
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("hat_fedora", 0));
+        Assert.Equal(DailyPresentStatus.Passed, fedora.status);
+        Assert.Equal("hat_fedora", Record()[9]);
+        Assert.Empty(calendar.trash);
+        Assert.False(calendar.choiseWindow.gameObject.activeInHierarchy);
+
+        var glasses = run.Regular(6);
+        calendar.ShowChoise(glasses);
+        run.Scene.Step();
+        run.Scene.Press(calendar.choiseItem!);
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("glasses_square", 0));
+        Assert.Equal(before + fedoraPrice, MoneyManager.GetMoney());
+        Assert.Empty(calendar.trash);
+        run.Scene.Step();
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<DailyPresent>(true), p => p.transform.parent is null);
+    }
+
+    [Fact]
+    public void Taking_the_coins_of_a_present_itself_pays_the_items_price_once()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 3);
+        var present = run.Regular(3);
+        var before = MoneyManager.GetMoney();
+
+        present.GetGears();
+        present.GetGears();
+
+        Assert.Equal(before + ProductsManager.instance!.GetItem("tube_ultramarine")!.price, MoneyManager.GetMoney());
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("tube_ultramarine", 0));
+        Assert.Equal(DailyPresentStatus.Passed, present.status);
+        run.Calendar.ClearTrash();
+        Assert.Empty(run.Calendar.trash);
+    }
+}
