@@ -32,6 +32,8 @@ public static class Program
             return ExitBadArguments;
         }
         Session = session;
+        // The menu's pictures are painted on workers while the runtime, the window and the engine start.
+        GameSetup.PrepareAhead(options.Scene);
 
         var stop = new StopSignal();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
