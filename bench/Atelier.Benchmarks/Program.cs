@@ -1,10 +1,17 @@
 using Atelier.Benchmarks;
 using BenchmarkDotNet.Running;
 
-// "memory [reference strokes]" prints what 100 strokes keep in memory; anything else goes to BenchmarkDotNet.
+// "memory [reference strokes]" prints what 100 strokes keep in memory, "continue [runs]" the frames
+// of a continued game; anything else goes to BenchmarkDotNet.
+int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
 if (args.Length > 0 && args[0] == "memory")
 {
-    MemoryReport.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 100);
+    MemoryReport.Run(Count(100));
+    return;
+}
+if (args.Length > 0 && args[0] == "continue")
+{
+    ContinueReport.Run(Count(20));
     return;
 }
 

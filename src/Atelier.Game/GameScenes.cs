@@ -6,6 +6,9 @@ public static class GameScenes
     /// <summary>The main menu, build index 0.</summary>
     public const string Menu = "Menu";
 
+    /// <summary>The first location's scene, where a new game starts.</summary>
+    public const string FirstLevel = "Lev_1";
+
     /// <summary>The first-start tutorial.</summary>
     public const string Tutorial = "Tutorial";
 

@@ -7,7 +7,7 @@ namespace Atelier.Game;
 /// <summary>
 /// The game's start-up: the scenes it has and their build order. The menu comes first, then the
 /// tutorial, then one scene per location of the level catalogue; the developer scenes come last: the
-/// showroom, then a showcase of each location and of the drawing panel.
+/// showroom, then a showcase of each location and of the drawing panel, then the save soak.
 /// </summary>
 public static class GameSetup
 {
@@ -25,7 +25,8 @@ public static class GameSetup
         var index = 3 + levels.Count;
         foreach (var level in levels)
             SceneManager.Register(ShowcaseScene.NameOf(level), index++, _ => ShowcaseScene.Build(level, drawing: false));
-        SceneManager.Register(ShowcaseScene.Drawing, index, _ => ShowcaseScene.Build(levels[0], drawing: true));
+        SceneManager.Register(ShowcaseScene.Drawing, index++, _ => ShowcaseScene.Build(levels[0], drawing: true));
+        SceneManager.Register(SaveSoakScene.Name, index, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
     }
 
     // What every playable scene carries, whichever of them the game starts in.

@@ -131,6 +131,17 @@ internal sealed partial class Game : IDisposable
         }
     }
 
+    /// <summary>Ends the program at once (SIGKILL), the way a crash or a power cut would: nothing of it runs any more.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    /// <summary>Leave the data folder in place when disposed, for the next run to start from.</summary>
+    public bool KeepData { get; set; }
+
     /// <summary>Like <see cref="WaitForLog"/>, but a time-out fails the test with what the game wrote.</summary>
     public Match Expect(Regex pattern, string what, int from = 0, TimeSpan? timeout = null) =>
         WaitForLog(pattern, timeout ?? TimeSpan.FromSeconds(30), from)
@@ -172,6 +183,7 @@ internal sealed partial class Game : IDisposable
         {
         }
         _process.Dispose();
+        if (KeepData) return;
         try
         {
             Directory.Delete(DataDir, true);

@@ -11,6 +11,12 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 public interface IUrlOpener
 {
     void Open(string url);
+
+    /// <summary>
+    /// Opens the address and, when the desktop could not open it (no opener, or none for that kind of
+    /// address), calls <paramref name="failed"/> with the reason on the frame thread, a frame or more later.
+    /// </summary>
+    void Open(string url, Action<string> failed) => Open(url);
 }
 
 /// <summary>
@@ -19,11 +25,20 @@ public interface IUrlOpener
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    public void Open(string url)
+    public void Open(string url) => Open(url, _ => { });
+
+    public void Open(string url, Action<string> failed)
     {
+        void Fail(string reason)
+        {
+            Log.Warning($"Cannot open '{url}': {reason}");
+            var runtime = Runtime.Current;
+            runtime.Post(() => failed(reason));
+        }
+
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
-            Log.Warning($"Not opening '{url}': it is not an absolute address");
+            Fail("it is not an absolute address");
             return;
         }
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -31,11 +46,30 @@ public sealed class DesktopUrlOpener : IUrlOpener
         {
             var start = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add(uri.OriginalString);
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
+            if (process is null)
+            {
+                Fail($"{opener} did not start");
+                return;
+            }
+            // The opener says whether it found a program for the address only by its exit code. Its
+            // output is read and dropped, so that a chatty opener never blocks on a full pipe.
+            process.EnableRaisingEvents = true;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.Exited += (_, _) =>
+            {
+                var code = process.ExitCode;
+                process.Dispose();
+                // explorer answers 1 even when it opened the address.
+                if (code != 0 && !OperatingSystem.IsWindows()) Fail($"{opener} found no program for it (exit code {code})");
+            };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Cannot open '{url}': {e.Message}");
+            Fail($"there is no {opener} to open it with ({e.Message})");
         }
     }
 }
@@ -44,7 +78,17 @@ public sealed class DesktopUrlOpener : IUrlOpener
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
+
+    /// <summary>When set, every address fails to open with this reason, as on a desktop without an opener.</summary>
+    public string? FailWith { get; set; }
+
     public void Open(string url) => Opened.Add(url);
+
+    public void Open(string url, Action<string> failed)
+    {
+        Opened.Add(url);
+        if (FailWith is { } reason) Runtime.Current.Post(() => failed(reason));
+    }
 }
 
 public static class SleepTimeout
@@ -98,6 +142,9 @@ public static class Application
     public static void Quit() => QuitRequested = true;
 
     public static void OpenURL(string url) => UrlOpener.Open(url);
+
+    /// <summary>Opens an address; <paramref name="failed"/> hears, on the frame thread, when the desktop could not.</summary>
+    public static void OpenURL(string url, Action<string> failed) => UrlOpener.Open(url, failed);
 
     public static string DefaultDataFolder()
     {

@@ -70,6 +70,35 @@ public static partial class GalleryArt
         return new Color(v, v * 0.975f, v * 0.93f, 1);
     });
 
+    /// <summary>The thread pitch of <see cref="CanvasWeave"/> in pixels.</summary>
+    public const int WeavePitch = 6;
+
+    /// <summary>
+    /// Primed cotton duck seen close: threads over and under one another, each bulging in the middle
+    /// of its run and shaded into the crossing, with slubs of thicker yarn. It repeats seamlessly; the
+    /// drawing panel shows it behind the paint.
+    /// </summary>
+    public static Texture2D CanvasWeave()
+    {
+        const int size = WeavePitch * 32;
+        var t = Cached("Canvas Weave", size, size, (x, y) =>
+        {
+            int cx = x / WeavePitch, cy = y / WeavePitch;
+            float fx = (x % WeavePitch + 0.5f) / WeavePitch, fy = (y % WeavePitch + 0.5f) / WeavePitch;
+            // The weft lies on top where column and row agree, the warp elsewhere.
+            var weftOver = ((cx + cy) & 1) == 0;
+            var across = weftOver ? fy : fx; // across the thread on top
+            var along = weftOver ? fx : fy;
+            var bulge = MathF.Sin(across * MathF.PI); // round thread
+            var dip = 0.55f + 0.45f * MathF.Sin(along * MathF.PI); // dives under at its ends
+            var slub = 0.04f * (Noise(weftOver ? 51 : 53, weftOver ? cy : cx, (weftOver ? cx : cy) / 3) - 0.5f);
+            var v = 0.84f + 0.13f * bulge * dip + slub + 0.02f * (Noise(57, x, y) - 0.5f);
+            return new Color(v, v * 0.975f, v * 0.925f, 1);
+        });
+        t.wrapMode = TextureWrapMode.Repeat;
+        return t;
+    }
+
     /// <summary>Long wood grain for doors, easels and benches.</summary>
     public static Texture2D WoodGrain() => Cached("Wood Grain", 64, 256, (x, y) =>
     {
@@ -209,6 +238,38 @@ public static partial class GalleryArt
         var slash = r < 0.86f ? Coverage(0.09f - MathF.Abs(u + v) / MathF.Sqrt(2), px) : 0;
         var a = MathF.Max(ring, slash);
         return new Color(0.86f, 0.12f, 0.12f, a);
+    });
+
+    /// <summary>Two beamed notes in ink, on the music button of the settings.</summary>
+    public static Sprite MusicIcon() => CachedSprite("Music Icon", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        static float Head(float u, float v, float cx, float cy)
+        {
+            // A note head: an ellipse leaning a little, as printed notes do.
+            var (x, y) = (u - cx, v - cy);
+            var (a, b) = (x * 0.94f + y * 0.34f, -x * 0.34f + y * 0.94f);
+            return 1 - MathF.Sqrt(a * a / (0.2f * 0.2f) + b * b / (0.14f * 0.14f));
+        }
+        var heads = MathF.Max(Head(u, v, -0.38f, -0.5f), Head(u, v, 0.38f, -0.36f));
+        var stems = MathF.Min(Segment(u, v, -0.2f, -0.48f, -0.2f, 0.5f), Segment(u, v, 0.56f, -0.34f, 0.56f, 0.64f));
+        var beam = Segment(u, v, -0.2f, 0.5f, 0.56f, 0.64f);
+        var a = MathF.Max(Coverage(heads * 0.14f, px), MathF.Max(Coverage(0.05f - stems, px), Coverage(0.1f - beam, px)));
+        return new Color(0.17f, 0.13f, 0.11f, a);
+    });
+
+    /// <summary>A loudspeaker with two waves in ink, on the sound button of the settings.</summary>
+    public static Sprite SoundIcon() => CachedSprite("Sound Icon", 128, (u, v) =>
+    {
+        const float px = 2f / 128;
+        var body = u is >= -0.7f and <= -0.36f && MathF.Abs(v) <= 0.22f;
+        var spread = 0.22f + (u + 0.36f) / 0.46f * 0.36f;
+        var cone = u is > -0.36f and <= 0.1f && MathF.Abs(v) <= spread;
+        var speaker = body || cone ? 1f : 0f;
+        var r = MathF.Sqrt((u - 0.05f) * (u - 0.05f) + v * v);
+        var facing = u > 0.05f && MathF.Abs(v) < (u - 0.05f) * 1.2f;
+        var waves = facing ? MathF.Max(Coverage(0.06f - MathF.Abs(r - 0.38f), px), Coverage(0.06f - MathF.Abs(r - 0.66f), px)) : 0;
+        return new Color(0.17f, 0.13f, 0.11f, MathF.Max(speaker, waves));
     });
 
     /// <summary>A green tick in a ring, laid over a tool icon that is in trend.</summary>

@@ -11,6 +11,8 @@ public static class GallerySounds
     static readonly Lazy<AudioClip> CoinClip = new(SoundSynth.CoinChime);
     static readonly Lazy<AudioClip> SaleClip = new(SoundSynth.SaleChime);
     static readonly Lazy<AudioClip> BrushClip = new(() => SoundSynth.BrushHiss());
+    static readonly Lazy<AudioClip> MenuPlayClip = new(() => SoundSynth.UiClick(0.75f, seed: 2));
+    static readonly Lazy<AudioClip> MenuSettingsClip = new(() => SoundSynth.UiClick(1.15f, seed: 3));
 
     /// <summary>The buttons' soft tap.</summary>
     public static AudioClip Click => ClickClip.Value;
@@ -26,6 +28,12 @@ public static class GallerySounds
 
     /// <summary>A picture sold.</summary>
     public static AudioClip Sale => SaleClip.Value;
+
+    /// <summary>A deeper tap for the menu's buttons that start a game.</summary>
+    public static AudioClip MenuPlay => MenuPlayClip.Value;
+
+    /// <summary>The tap that opens the settings.</summary>
+    public static AudioClip MenuSettings => MenuSettingsClip.Value;
 
     /// <summary>Bristles on paper, looping; its source's volume follows the stroke.</summary>
     public static AudioClip BrushHiss => BrushClip.Value;

@@ -39,8 +39,9 @@ public static class SamplePaintings
             var board = new DrawingBoard(width, height);
             foreach (var tool in ToolStamps.Tools) board.CreateDrawingLayer(tool);
             Paint(board, index);
+            // Hung on walls and seen from across the room: smooth at every distance.
             var layers = board.drawingLayers.Where(l => !l.isClear && l.targetTexture is not null)
-                .Select(l => new PaintedLayer(l.toolname, l.targetTexture!)).ToList();
+                .Select(l => { l.targetTexture!.useMipMaps = true; return new PaintedLayer(l.toolname, l.targetTexture!); }).ToList();
             Painted[(index, width, height)] = layers;
             return layers;
         }

@@ -17,6 +17,9 @@ public static class ToolStamps
 
     public const int StampSize = 128;
 
+    /// <summary>The name of the eraser's own stamp (not a tool of the row).</summary>
+    public const string EraserName = "eraser";
+
     static readonly Dictionary<string, Texture2D> Stamps = new();
     static readonly Dictionary<string, Sprite> Icons = new();
 
@@ -32,6 +35,7 @@ public static class ToolStamps
                 "marker" => Marker,
                 "spray" => Spray,
                 "fan" => Fan,
+                EraserName => Eraser,
                 _ => Brush,
             };
             var t = new Texture2D(StampSize, StampSize) { name = "stamp " + tool };
@@ -52,61 +56,142 @@ public static class ToolStamps
         }
     }
 
-    /// <summary>A soft round head with faint bristle streaks across it.</summary>
+    // The canvas stamps a tool every quarter of its size, so anything in a stamp narrower than half
+    // its radius would come out as a row of beads; every shape here fades out over at least that.
+
+    /// <summary>
+    /// A round head of loaded bristles. Across the head the paint comes in bristle streaks, some
+    /// heavy and some dry, and the longer bristles fray the edge; the head fades out softly, so the
+    /// stamps of a stroke merge. Drawn sideways the streaks run along the stroke; drawn up or down
+    /// they fill in to an even coat. The middle of the head carries paint enough to cover at a dab.
+    /// </summary>
     static float Brush(float u, float v, int x, int y)
     {
+        var streak = Bristles(v);
+        var reach = 0.78f + 0.17f * streak; // long bristles reach further
         var d = MathF.Sqrt(u * u + v * v);
-        if (d >= 0.95f) return 0;
-        var body = d <= 0.55f ? 1f : 1f - (d - 0.55f) / 0.4f;
-        var bristles = 0.82f + 0.18f * Noise(11, x / 3, 0);
-        return body * bristles;
-    }
-
-    /// <summary>A small hard point with a paper grain: thin, dense lines.</summary>
-    static float Pencil(float u, float v, int x, int y)
-    {
-        var d = MathF.Sqrt(u * u + v * v);
-        if (d >= 0.42f) return 0;
-        var edge = d <= 0.34f ? 1f : 1f - (d - 0.34f) / 0.08f;
-        return edge * (0.55f + 0.45f * Noise(23, x, y));
-    }
-
-    /// <summary>A flat chisel tip held at a slant: broad one way, narrow the other, hard edged.</summary>
-    static float Marker(float u, float v, int x, int y)
-    {
-        const float cos = 0.7071f, sin = 0.7071f;
-        var a = u * cos + v * sin;
-        var b = -u * sin + v * cos;
-        var inside = MathF.Abs(a) <= 0.9f && MathF.Abs(b) <= 0.22f;
-        return inside ? 0.9f : 0f;
-    }
-
-    /// <summary>Fine droplets scattered over a disc, thinning out towards its rim.</summary>
-    static float Spray(float u, float v, int x, int y)
-    {
-        var d = MathF.Sqrt(u * u + v * v);
-        if (d >= 1f) return 0;
-        var density = 0.28f * (1 - d * d);
-        return Noise(37, x, y) < density ? 0.35f + 0.5f * Noise(41, x, y) : 0f;
+        if (d >= reach) return 0;
+        var body = SmoothStep(reach, reach - 0.55f, d);
+        // A dab leaves its colour in full in the middle; the streaks show towards the flanks.
+        var flank = SmoothStep(0.1f, 0.55f, MathF.Abs(v));
+        var load = 0.56f + (0.12f + 0.40f * streak - 0.56f) * flank;
+        return body * (load + 0.03f * (Noise(13, x, y) - 0.5f));
     }
 
     /// <summary>
-    /// The tips of a fan's bristles: small dots around a ring. Whichever way it is drawn, each tip
-    /// leaves its own line, so a stroke is a bundle of fine parallel lines.
+    /// Graphite on paper: a firm core that fades out, with the grain of the paper's tooth in it, so
+    /// a line builds up a soft grey with specks of white rather than a row of dots.
+    /// </summary>
+    static float Pencil(float u, float v, int x, int y)
+    {
+        var d = MathF.Sqrt(u * u + v * v);
+        if (d >= 0.72f) return 0;
+        var dome = 1 - d * d / (0.72f * 0.72f);
+        var grain = Noise(23, x, y);
+        var tooth = Noise(29, x / 2, y / 2);
+        return dome * dome * (0.12f + 0.30f * grain * grain + 0.12f * tooth);
+    }
+
+    /// <summary>
+    /// A broad felt tip held at a slant: an oval, broad one way and narrow the other, so a line is
+    /// thick or thin by its direction, with crisp edges and an even ink. Its narrow side is a little
+    /// wider than a stamp's step, and its ends are round, so the edges of a line stay smooth.
+    /// </summary>
+    static float Marker(float u, float v, int x, int y)
+    {
+        const float cos = 0.7071f, sin = 0.7071f;
+        var a = (u * cos + v * sin) / 0.86f;
+        var b = (-u * sin + v * cos) / 0.48f;
+        var r = MathF.Sqrt(a * a + b * b);
+        if (r >= 1.04f) return 0;
+        var edge = Math.Clamp((1.04f - r) / 0.08f, 0, 1);
+        return edge * (0.97f + 0.03f * Noise(31, (int)((a + 1) * 30), 0));
+    }
+
+    /// <summary>A mist of droplets, densest in the middle and fading softly outwards, a few of them fat.</summary>
+    static float Spray(float u, float v, int x, int y)
+    {
+        var d2 = u * u + v * v;
+        if (d2 >= 1f) return 0;
+        var density = 0.30f * MathF.Exp(-2.6f * d2) * (1 - d2);
+        if (Noise(37, x, y) < density) return 0.3f + 0.45f * Noise(41, x, y);
+        // The odd larger drop, two pixels across.
+        return Noise(43, x / 2, y / 2) < density * 0.12f ? 0.55f : 0f;
+    }
+
+    /// <summary>
+    /// A fan brush: a spread of separate bristles along an arc, each a short upright line with its own
+    /// load. Drawn up or down the bristles leave a bundle of fine parallel lines; dabbed or drawn
+    /// sideways, rows of short upright marks like grass.
     /// </summary>
     static float Fan(float u, float v, int x, int y)
     {
-        const int tips = 9;
-        var best = float.MaxValue;
-        for (var k = 0; k < tips; k++)
+        var best = 0f;
+        foreach (var tip in FanTips)
         {
-            var a = k * MathF.PI * 2 / tips + 0.2f;
-            var du = u - 0.72f * MathF.Cos(a);
-            var dv = v - 0.72f * MathF.Sin(a);
-            best = MathF.Min(best, du * du + dv * dv);
+            var across = MathF.Abs(u - tip.U);
+            if (across >= tip.Radius) continue;
+            var along = MathF.Abs(v - tip.V) / 0.34f;
+            if (along >= 1) continue;
+            var a = tip.Load * SmoothStep(tip.Radius, tip.Radius * 0.35f, across) * (1 - along * along);
+            best = MathF.Max(best, a);
         }
-        var d = MathF.Sqrt(best);
-        return d <= 0.07f ? 0.95f : d <= 0.11f ? 0.95f * (0.11f - d) / 0.04f : 0f;
+        return best;
+    }
+
+    /// <summary>The eraser's end: a firm round disc, so an erased line has round ends whatever the tool.</summary>
+    static float Eraser(float u, float v, int x, int y)
+    {
+        var d = MathF.Sqrt(u * u + v * v);
+        return Math.Clamp((0.9f - d) / 0.06f, 0, 1);
+    }
+
+    /// <summary>A fan's bristle: where its middle is, half its width and how much paint it carries.</summary>
+    readonly record struct Tip(float U, float V, float Radius, float Load);
+
+    static readonly Tip[] FanTips = MakeFanTips();
+    static readonly float[] BristleProfile = MakeBristles();
+
+    static Tip[] MakeFanTips()
+    {
+        var random = new Random(9);
+        const int count = 11;
+        var tips = new Tip[count];
+        for (var k = 0; k < count; k++)
+        {
+            var a = (-0.36f + 0.72f * k / (count - 1)) * MathF.PI + (float)(random.NextDouble() - 0.5) * 0.08f;
+            var r = 0.62f + 0.08f * (float)random.NextDouble();
+            tips[k] = new Tip(r * MathF.Sin(a), 0.3f - r * MathF.Cos(a), 0.03f + 0.025f * (float)random.NextDouble(), 0.55f + 0.45f * (float)random.NextDouble());
+        }
+        return tips;
+    }
+
+    /// <summary>How heavily loaded the bristles are across a brush's head: a smoothed random row, 0 … 1.</summary>
+    static float[] MakeBristles()
+    {
+        var random = new Random(5);
+        var raw = new float[StampSize];
+        for (var i = 0; i < raw.Length; i++) raw[i] = (float)random.NextDouble();
+        var smooth = new float[StampSize];
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var sum = 0f;
+            for (var k = -1; k <= 1; k++) sum += raw[Math.Clamp(i + k, 0, raw.Length - 1)] * (k == 0 ? 2 : 1);
+            smooth[i] = sum / 4;
+        }
+        var min = smooth.Min();
+        var max = smooth.Max();
+        for (var i = 0; i < smooth.Length; i++) smooth[i] = MathF.Pow((smooth[i] - min) / (max - min), 1.4f);
+        return smooth;
+    }
+
+    static float Bristles(float v) => BristleProfile[Math.Clamp((int)((v + 1) / 2 * StampSize), 0, StampSize - 1)];
+
+    /// <summary>1 at <paramref name="inner"/> and beyond it inwards, 0 at <paramref name="outer"/>, smooth between.</summary>
+    static float SmoothStep(float outer, float inner, float d)
+    {
+        var t = Math.Clamp((outer - d) / (outer - inner), 0, 1);
+        return t * t * (3 - 2 * t);
     }
 
     /// <summary>The tool's button image: a stroke swatch in ink on a rounded paper tile.</summary>

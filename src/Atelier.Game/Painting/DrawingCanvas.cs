@@ -35,6 +35,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public static Func<float> soundsVolume = () => 1f;
 
     public BrushShortcut? standartBrush;
+    /// <summary>The stamp the eraser rubs with, whatever the tool (none: the tool's own stamp).</summary>
+    public Texture2D? eraserStamp;
     public float canvasQuality = 1f;
     public float stepWidth = 4f;
     public float dirtyPixelThreshold = 0.5f;
@@ -265,12 +267,22 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public void SetColor(ColorButton colorButton)
     {
         PlayerActions.Report(PlayerActions.SetColor);
-        if (colorButton.image) drawColor = colorButton.image.color;
+        if (colorButton.image) SetDrawColor(colorButton.image.color);
         if (InterfaceController.Instance) InterfaceController.Instance.SetColorUnhighlight();
         colorButton.Highlight(true);
     }
 
-    public void SetErase() => drawColor = new Color(1, 1, 1, 0);
+    public void SetErase() => SetDrawColor(new Color(1, 1, 1, 0));
+
+    static bool IsErasing(Color colour) => colour.a == 0f;
+
+    /// <summary>The colour to paint with; going to the eraser or back from it changes the stamp.</summary>
+    void SetDrawColor(Color colour)
+    {
+        var changed = IsErasing(colour) != IsErasing(drawColor);
+        drawColor = colour;
+        if (changed && eraserStamp is not null) SetSize();
+    }
 
     /// <summary>The brush at the slider's size: the tool's stamp scaled to size × size.</summary>
     public void SetSize()
@@ -278,6 +290,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         var brush = drawingBrush;
         if (sizeSlider) brush.size = (int)MathF.Round(sizeSlider.value, MidpointRounding.ToEven);
         if (brush.referenceTexture is not { } reference) return;
+        if (IsErasing(drawColor) && eraserStamp is { } rubber) reference = rubber;
         var side = Math.Max(brush.size, 1);
         var stamp = reference.Copy();
         stamp.ResizeAsync(side, side).Complete();

@@ -211,9 +211,20 @@ public sealed class Picture : Behaviour
         foreach (var layer in drawingLayers)
         {
             if (layer.isClear || layer.targetTexture is null) continue;
-            SetRendererTexture(layer.toolname, layer.targetTexture.Copy());
+            SetRendererTexture(layer.toolname, WallCopy(layer.targetTexture));
         }
         SetActive(HaveTexture());
+    }
+
+    /// <summary>
+    /// A layer's image as a frame keeps it: a copy with mip maps, so a full-size picture seen small
+    /// across the room is averaged down rather than sampled into a shimmer of stray pixels.
+    /// </summary>
+    public static Texture2D WallCopy(Texture2D image)
+    {
+        var copy = image.Copy();
+        copy.useMipMaps = true;
+        return copy;
     }
 
     /// <summary>Another frame's picture; the images are shared, not copied.</summary>

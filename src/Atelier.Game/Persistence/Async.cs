@@ -10,8 +10,17 @@ namespace Atelier.Game.Persistence;
 /// </summary>
 public static class Async
 {
+    /// <summary>
+    /// The image work runs on half the cores at most, so that a burst of it (a continued gallery has
+    /// dozens of images) leaves the frame thread a core of its own.
+    /// </summary>
+    static readonly TaskScheduler Workers =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
+
+    static Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Workers);
+
     /// <summary>A worker task that decodes Base64 text into bytes; bad text fails the task with a <see cref="FormatException"/>.</summary>
-    public static Task<byte[]> StringToBytes(string text) => Task.Run(() => Convert.FromBase64String(text));
+    public static Task<byte[]> StringToBytes(string text) => Run(() => Convert.FromBase64String(text));
 
     /// <summary>Decodes <paramref name="textureBytes"/> into <paramref name="image"/> (see <see cref="SavesLevel1.BytesToTexture"/>) and returns it.</summary>
     public static Texture2D LoadTextureRaw(Texture2D image, byte[] textureBytes)
@@ -21,10 +30,10 @@ public static class Async
     }
 
     /// <summary>A worker task that turns a stored image text into an image: Base64, then the picture itself.</summary>
-    public static Task<StoredImage> Decode(string text) => Task.Run(() => StoredImage.Decode(text));
+    public static Task<StoredImage> Decode(string text) => Run(() => StoredImage.Decode(text));
 
     /// <summary>A worker task that encodes a copy of an image's pixels as stored text; the copy is released when done.</summary>
-    public static Task<string> Encode(PixelSnapshot snapshot) => Task.Run(() =>
+    public static Task<string> Encode(PixelSnapshot snapshot) => Run(() =>
     {
         using (snapshot) return Convert.ToBase64String(snapshot.EncodeToPNG(SavesLevel1.PngCompression, SavesLevel1.PngFilter));
     });

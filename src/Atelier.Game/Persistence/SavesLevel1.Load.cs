@@ -13,31 +13,11 @@ public sealed partial class SavesLevel1
 
     int _restoring;
 
-    /// <summary>True while frame images of a continued game are still being decoded.</summary>
+    /// <summary>True while the canvas or frame images of a continued game are still coming back.</summary>
     public bool restoring => _restoring > 0;
 
-    /// <summary>
-    /// The painter's start-up of a continued game: the painter, the cash, the clock, the goal, the
-    /// canvas, the frames (decoded over the next frames), the trend and the open drawing panel.
-    /// Damaged values leave their part empty and are named in the log; nothing is written over them
-    /// before the next save.
-    /// </summary>
-    public void LoadGame(Player_AI painter)
-    {
-        painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
-        Loads();
-        PlayerPrefs.SetInt(ActiveLoadKey, 0);
-        painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
-        if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
-        if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
-        var drawing = canvas;
-        if (drawing) LoadCanvas(drawing!);
-        if (drawing) drawing.IsPictureClear();
-        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
-        if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
-        if (drawing && mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
-        LoadSketch();
-    }
+    /// <summary>True from the level's load until a saved game asked for is whole again.</summary>
+    public bool continuing => restoring || PlayerPrefs.GetInt(ActiveLoadKey, 0) == 1;
 
     /// <summary>The sketch pinned beside the easel; a game saved before the sketchbook existed has none.</summary>
     static void LoadSketch()
@@ -56,28 +36,65 @@ public sealed partial class SavesLevel1
     }
 
     /// <summary>
-    /// The canvas layers, each from the key of its tool. Their decodings run side by side on workers;
-    /// the start-up waits for them, as the canvas must be whole before the easel shows it.
+    /// The painter's start-up of a continued game, run by the painter's start-up sequence: the
+    /// painter, the cash, the clock, the goal, the frames (decoded on workers over the next frames),
+    /// the trend, the open drawing panel and the canvas. Damaged values leave their part empty and
+    /// are named in the log; nothing is written over them before the next save.
     /// </summary>
-    void LoadCanvas(DrawingCanvas drawing)
+    /// <remarks>
+    /// The canvas layers are decoded on workers too, started before anything else; each is taken
+    /// into its layer in a frame of its own, as taking a full-size image in costs a good part of a
+    /// frame. The trend and the drawing panel come back before the canvas, so that the level is
+    /// played from its first frame.
+    /// </remarks>
+    public IEnumerator LoadGame(Player_AI painter)
     {
-        var layers = drawing.drawingLayers;
-        var decodings = layers.Select(l => StartDecoding(l.toolname)).ToList();
-        for (var n = 0; n < layers.Count; n++)
+        _restoring++;
+        try
         {
-            var layer = layers[n];
-            if (TakeDecoded(layer.toolname, decodings[n]) is not { } image || image.width == 0 || image.height == 0) continue;
-            if (layer.targetTexture is { } current && (image.width != current.width || image.height != current.height))
+            var drawing = canvas;
+            var layers = drawing ? drawing!.drawingLayers : [];
+            var decodings = layers.Select(l => StartDecoding(l.toolname)).ToList();
+            painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
+            Loads();
+            PlayerPrefs.SetInt(ActiveLoadKey, 0);
+            painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
+            if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
+            if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
+            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
+            if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
+            if (!drawing) yield break;
+            for (var n = 0; n < layers.Count; n++)
             {
-                // The canvas takes the shape of the window it was made in: a picture painted in a window
-                // of another shape is fitted to this canvas rather than lost.
-                Log.Info($"{LogPrefix}\"{layer.toolname}\" is {image.width}×{image.height}; it is fitted to the canvas of {current.width}×{current.height}.");
-                TextureScale.Bilinear(image, current.width, current.height);
+                while (decodings[n] is { IsCompleted: false }) yield return null;
+                if (!drawing) yield break;
+                if (TakeDecoded(layers[n].toolname, decodings[n]) is { } image) LoadLayer(layers[n], image);
+                yield return null;
             }
-            image.name = "loaded_main_texture_" + layer.toolname;
-            layer.SetTargetTexture(image);
-            if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, image);
+            drawing!.IsPictureClear();
+            if (mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
+            LoadSketch();
         }
+        finally
+        {
+            if (--_restoring == 0) _decodings.Clear();
+        }
+    }
+
+    /// <summary>A restored image becomes a canvas layer's and is shown on the easel's layer of that tool.</summary>
+    void LoadLayer(DrawingLayer layer, Texture2D image)
+    {
+        if (image.width == 0 || image.height == 0) return;
+        if (layer.targetTexture is { } current && (image.width != current.width || image.height != current.height))
+        {
+            // The canvas takes the shape of the window it was made in: a picture painted in a window
+            // of another shape is fitted to this canvas rather than lost.
+            Log.Info($"{LogPrefix}\"{layer.toolname}\" is {image.width}×{image.height}; it is fitted to the canvas of {current.width}×{current.height}.");
+            TextureScale.Bilinear(image, current.width, current.height);
+        }
+        image.name = "loaded_main_texture_" + layer.toolname;
+        layer.SetTargetTexture(image);
+        if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, image);
     }
 
     /// <summary>The decoded image stored under <paramref name="prefs"/>, or none when the text there is empty or damaged.</summary>
@@ -130,6 +147,22 @@ public sealed partial class SavesLevel1
 
     bool _earlierStarted;
 
+    readonly Dictionary<string, Task<StoredImage>> _decodings = new(new SampledText());
+
+    /// <summary>Stored texts compared whole, hashed by their length and a few of their characters: hashing every character of every picture would cost more than it saves.</summary>
+    sealed class SampledText : IEqualityComparer<string>
+    {
+        public bool Equals(string? x, string? y) => string.Equals(x, y, StringComparison.Ordinal);
+
+        public int GetHashCode(string text)
+        {
+            var hash = new HashCode();
+            hash.Add(text.Length);
+            for (var i = 0; i < text.Length; i += Math.Max(1, text.Length / 64)) hash.Add(text[i]);
+            return hash.ToHashCode();
+        }
+    }
+
     /// <summary>Starts restoring the image of one tool in frame <paramref name="i"/>; a frame with no stored image is hidden.</summary>
     public void LoadTexture(string layerName, Picture picture, int i)
     {
@@ -160,7 +193,8 @@ public sealed partial class SavesLevel1
         _restoring++;
         try
         {
-            var decoding = Async.Decode(text);
+            // The same text is decoded once: the unused tools of every picture hold the same clean image.
+            if (!_decodings.TryGetValue(text, out var decoding)) _decodings[text] = decoding = Async.Decode(text);
             while (!decoding.IsCompleted) yield return null;
             if (!picture) yield break;
             var stored = decoding.Result;
@@ -176,13 +210,14 @@ public sealed partial class SavesLevel1
                 picture.SetActive(picture.HaveTexture());
                 yield break;
             }
-            stored.image!.Apply();
+            stored.image!.useMipMaps = true;
+            stored.image.Apply();
             picture.SetRendererTexture(toolname, stored.image);
             picture.SetActive(true);
         }
         finally
         {
-            _restoring--;
+            if (--_restoring == 0) _decodings.Clear();
         }
     }
 

@@ -5,6 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Persistence;
 
@@ -42,13 +43,16 @@ public sealed partial class SavesLevel1
     /// <summary>True while a save waits for its images to be encoded.</summary>
     public bool saving => _pending is { written: false };
 
+    /// <summary>True when the images of the save in flight are done and it waits for its frame to be written.</summary>
+    public bool saveEncoded => _pending is { written: false } save && save.Encoded;
+
     /// <summary>The save button of the level screen.</summary>
     public void Saves() => Saves(false);
 
     /// <summary>Saves the level being played; <paramref name="autosave"/> leaves out the "Game Saved" notice.</summary>
     public void Saves(bool autosave)
     {
-        DrawingCanvas.playClickSound?.Invoke();
+        UiSound.Click();
         var save = Take(autosave);
         if (save.Encoded) Write(save);
         else StartCoroutine(WriteWhenEncoded(save));
@@ -67,6 +71,15 @@ public sealed partial class SavesLevel1
     {
         while (!save.Encoded) yield return null;
         Write(save);
+    }
+
+    /// <summary>Writes the save being encoded if its images are done; false while it still waits for them.</summary>
+    public bool TryFinishSave()
+    {
+        if (_pending is not { written: false } save) return true;
+        if (!save.Encoded) return false;
+        Write(save);
+        return true;
     }
 
     IEnumerator ShowIndicator()
@@ -176,9 +189,17 @@ public sealed partial class SavesLevel1
             Log.Error($"The game was not saved: the image for \"{failed.Key}\" could not be encoded: {fault.Exception?.GetBaseException().Message}");
             return;
         }
-        foreach (var (key, value) in save.ints) PlayerPrefs.SetInt(key, value);
+        foreach (var (key, value) in save.ints) WriteInt(key, value);
         foreach (var (key, task) in save.texts) WriteText(key, task.Result);
         if (!save.autosave) Notice(SavedNoticeKey, SavedNoticeFallback);
+    }
+
+    /// <summary>Writes a number unless the store holds it already: a save in which nothing changed commits nothing.</summary>
+    static void WriteInt(string key, int value)
+    {
+        // The default differs from the value, so a key of another kind, or none, reads as a change.
+        if (PlayerPrefs.HasKey(key) && PlayerPrefs.GetInt(key, ~value) == value) return;
+        PlayerPrefs.SetInt(key, value);
     }
 
     static readonly string Absent = new('\0', 1);

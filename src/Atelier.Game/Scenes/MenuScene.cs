@@ -20,25 +20,36 @@ public static class MenuScene
     public static void Build(IReadOnlyList<LevelData> levels)
     {
         GameServices.Build();
-        BuildBackdrop(levels[0].look);
+        var camera = BuildBackdrop(levels[0].look);
         var loading = LoadingOverlay.Build();
         BuildCatalogue(levels);
         new GameObject("Autosave").AddComponent<AutosaveManager>();
         var canvas = UiKit.ScreenCanvas("Menu Screen");
         var menu = canvas.gameObject.AddComponent<MenuController>();
         menu.loading = loading;
+        menu._menuClickSounds = GallerySounds.Click;
+        menu._menuPlaySounds = GallerySounds.MenuPlay;
+        menu._menuSettingsSounds = GallerySounds.MenuSettings;
+        BuildCameraPoints(menu, camera);
         var play = BuildTitleCard(canvas.transform, menu);
         BuildWallet(canvas.transform);
         BuildCoinAdvert(canvas.transform);
         BuildItemAdvert(canvas.transform);
+        MenuRewards.Build(canvas.transform, menu);
         var levelList = BuildLevelList(canvas.transform, menu);
+        play.onClick.AddPersistentListener(menu.PlayClick);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
+        menu._panelContinue = BuildContinuePanel(canvas.transform, menu);
+        menu._panelSettings = BuildSettingsPanel(canvas.transform, menu);
+        menu.customLevelWindow = CustomGameWindow.Build(canvas.transform);
+        SharedDialog.Build();
+        GalleryScreen.BuildToast();
         // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
         canvas.gameObject.AddComponent<EscapeKey>();
     }
 
     /// <summary>The first location's room, seen from its front corner, behind the menu, with sample pictures in its frames.</summary>
-    static void BuildBackdrop(LevelLook look)
+    static Camera BuildBackdrop(LevelLook look)
     {
         var room = GalleryRoom.Build(look);
         for (var i = 0; i < room.frames.Count; i++)
@@ -51,6 +62,24 @@ public static class MenuScene
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 50;
         camera.backgroundColor = new Color(0.13f, 0.11f, 0.10f);
+        return camera;
+    }
+
+    /// <summary>
+    /// The camera's two viewpoints: the main view it is built at, and a closer look at the easel
+    /// corner that the customisation of the painter glides to.
+    /// </summary>
+    static void BuildCameraPoints(MenuController menu, Camera camera)
+    {
+        var main = new GameObject("Main Camera Point").transform;
+        main.position = camera.transform.position;
+        main.rotation = camera.transform.rotation;
+        var close = new GameObject("Customisation Camera Point").transform;
+        close.position = new Vector3(2.6f, 2.3f, -3.2f);
+        close.LookAt(new Vector3(-2.2f, 1.4f, 1.5f));
+        menu.mainCameraPoint = main;
+        menu.customisationCameraPoint = close;
+        menu.cameraTransform = camera.transform;
     }
 
     /// <summary>The level catalogue: one child per location, in unlock order.</summary>
@@ -86,8 +115,9 @@ public static class MenuScene
         hint.rectTransform.anchorMin = Vector2.Zero;
         hint.rectTransform.anchorMax = new Vector2(1, 0);
         hint.rectTransform.pivot = new Vector2(0.5f, 0);
-        hint.rectTransform.offsetMin = new Vector2(66, 8);
-        hint.rectTransform.offsetMax = new Vector2(-66, 38);
+        // Clear of the lock on the left; on the right it may come nearer the edge, which a long name needs.
+        hint.rectTransform.offsetMin = new Vector2(64, 8);
+        hint.rectTransform.offsetMax = new Vector2(-18, 38);
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 22;
         hint.resizeTextMinSize = 16;
@@ -97,19 +127,177 @@ public static class MenuScene
         return levelButton;
     });
 
-    /// <summary>The title card: the game's name and the menu's buttons; Play is returned to be wired to the level list.</summary>
+    /// <summary>
+    /// The title card: the game's name, a column of the menu's buttons (Continue only while a game is
+    /// saved) and a row of links at its foot. The galleries button is returned to be wired to the level
+    /// list. Later controls join the column, which lays its buttons out from the top.
+    /// </summary>
     static Button BuildTitleCard(Transform canvas, MenuController menu)
     {
-        var card = UiKit.Place(UiKit.Card("Title Card", canvas, default), UiKit.Left, new Vector2(110, 0), new Vector2(640, 760));
-        UiKit.Place(UiKit.Label("Title", card.transform, GameInfo.Title, 124, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -70), new Vector2(600, 150));
-        UiKit.Place(UiKit.Label("Tagline", card.transform, UiKit.Text("menu.tagline", "Paint. Hang. Sell."), 40, UiKit.SoftInk), UiKit.Top, new Vector2(0, -220), new Vector2(600, 60));
-        var stripe = UiKit.Place(UIFactory.CreateImage("Stripe", card.transform, SpriteFactory.White, UiKit.Gold), UiKit.Top, new Vector2(0, -300), new Vector2(420, 6));
+        var card = UiKit.Place(UiKit.Card("Title Card", canvas, default), UiKit.Left, new Vector2(110, 0), new Vector2(640, 960));
+        // The name is the game's mark: it keeps its script in every language.
+        var title = UiKit.Place(UiKit.Label("Title", card.transform, GameInfo.Title, 118, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -40), new Vector2(600, 140));
+        title.font = GameFonts.Logo;
+        UiKit.Place(UiKit.Label("Tagline", card.transform, UiKit.Text("menu.tagline", "Paint. Hang. Sell."), 40, UiKit.SoftInk), UiKit.Top, new Vector2(0, -180), new Vector2(600, 60));
+        var stripe = UiKit.Place(UIFactory.CreateImage("Stripe", card.transform, SpriteFactory.White, UiKit.Gold), UiKit.Top, new Vector2(0, -250), new Vector2(420, 6));
         stripe.raycastTarget = false;
-        var play = UiKit.Place(UiKit.Button("Button_Play", card.transform, UiKit.Text("menu.play", "Play"), default, null, primary: true),
-            UiKit.Top, new Vector2(0, -370), new Vector2(440, 110));
-        UiKit.Place(UiKit.Button("Button_Quit", card.transform, UiKit.Text("menu.quit", "Quit"), default, menu.QuitGame),
-            UiKit.Top, new Vector2(0, -520), new Vector2(440, 100));
+
+        var column = UiKit.Place(UIFactory.CreateRect("Menu Buttons", card.transform), UiKit.Top, new Vector2(0, -290), new Vector2(440, 550));
+        var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 14;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        Button Item(string name, string key, string fallback, Action? onClick, bool primary = false) =>
+            UiKit.Button(name, column, UiKit.Text(key, fallback), new Vector2(440, 80), onClick, primary);
+
+        var continueButton = Item(MenuController.ContinueButtonName, "menu.continue", "Continue", menu.ShowPanelContinue, primary: true);
+        continueButton.onClick.AddPersistentListener(menu.PlayClick);
+        continueButton.gameObject.SetActive(false);
+        menu._continueButton = continueButton.gameObject;
+        Item("Button_NewGame", "menu.newgame", "New game", menu.NewGame);
+        var play = Item("Button_Play", "menu.play", "Galleries", null);
+        Item("Button_CustomGame", "menu.custom.open", "Custom game", menu.OpenCustomLevel);
+        Item("Button_Settings", "menu.settings", "Settings", menu.ShowPanelSettings);
+        Item("Button_Quit", "menu.quit", "Quit", menu.QuitGame);
+
+        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 36), new Vector2(580, 76));
+        var row = links.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 14;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        void Link(string name, string key, string fallback, Action onClick)
+        {
+            var button = UiKit.Button(name, links, UiKit.Text(key, fallback), new Vector2(184, 76), onClick);
+            button.GetComponentInChildren<Text>()!.fontSize = 28;
+        }
+        Link("Button_Rate", "menu.rate", "Rate", menu.Rate);
+        Link("Button_MoreGames", "menu.moregames", "More games", menu.MoreGames);
+        Link("Button_Share", "menu.share", "Share", menu.Share);
         return play;
+    }
+
+    /// <summary>The question before a saved game is continued, with the saved game's location.</summary>
+    static Fade BuildContinuePanel(Transform canvas, MenuController menu)
+    {
+        var (fade, card) = UiKit.Dialog("Continue Panel", canvas, new Vector2(820, 420));
+        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.continue", "Continue"), 56, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(760, 80));
+        var question = UiKit.Place(UiKit.Label("Question", card.transform, "", 38, UiKit.SoftInk), UiKit.Top, new Vector2(0, -130), new Vector2(740, 120));
+        question.horizontalOverflow = HorizontalWrapMode.Wrap;
+        menu.continueQuestion = question;
+        UiKit.Place(UiKit.Button("Button_Confirm", card.transform, UiKit.Text("menu.continue", "Continue"), default, menu.LoadSaved, primary: true),
+            new Vector2(0.5f, 0), new Vector2(-180, 40), new Vector2(320, 96));
+        var cancel = UiKit.Place(UiKit.Button("Button_Cancel", card.transform, UiKit.Text("engine.cancel", "Cancel"), default, menu.HidePanelContinue),
+            new Vector2(0.5f, 0), new Vector2(180, 40), new Vector2(320, 96));
+        cancel.onClick.AddPersistentListener(menu.PlayClick);
+        EscapePanel.Mark(fade, menu.HidePanelContinue);
+        fade.ForceCloseWithActive();
+        return fade;
+    }
+
+    /// <summary>
+    /// The settings: music and sound, each with its on/off button (crossed out when silent) and its
+    /// slider; autosave on or off and its interval in seconds; deleting every saved thing; and done.
+    /// </summary>
+    static Fade BuildSettingsPanel(Transform canvas, MenuController menu)
+    {
+        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, 880));
+        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.settings", "Settings"), 56, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(900, 80));
+        (menu._sliderMusic, menu._imageMusicCrossOut) = BuildVolumeRow(card.transform, "Music", UiKit.Text("menu.settings.music", "Music"), GalleryArt.MusicIcon(), -150,
+            menu.MusicOnOff, menu.ChangeMusicVolume);
+        (menu._sliderSound, menu._imageSoundCrossOut) = BuildVolumeRow(card.transform, "Sound", UiKit.Text("menu.settings.sound", "Sound"), GalleryArt.SoundIcon(), -290,
+            menu.SoundOnOff, menu.ChangeSoundVolume);
+        (menu.autosaveToggle, menu.autosaveInput) = BuildAutosaveRow(card.transform, menu);
+        BuildLanguageRow(card.transform);
+        BuildDocumentLinks(card.transform);
+
+        var clear = UiKit.Place(UiKit.Button("Button_ClearSaves", card.transform, UiKit.Text("menu.settings.clear", "Delete all progress"), default, menu.ClearSaves),
+            new Vector2(0, 0), new Vector2(60, 44), new Vector2(440, 96));
+        clear.GetComponentInChildren<Text>()!.color = UiKit.Cherry;
+        UiKit.Place(UiKit.Button("Button_Done", card.transform, UiKit.Text("menu.settings.done", "Done"), default, menu.HidePanelSettings, primary: true),
+            new Vector2(1, 0), new Vector2(-60, 44), new Vector2(300, 96));
+        EscapePanel.Mark(fade, menu.HidePanelSettings);
+        fade.ForceCloseWithActive();
+        return fade;
+    }
+
+    /// <summary>A volume row: the on/off button with its cross-out mark, the caption and the slider.</summary>
+    static (Slider Slider, GameObject CrossOut) BuildVolumeRow(Transform card, string name, LocalText caption, Sprite icon, float y, Action onOff, Action changed)
+    {
+        var button = UiKit.Place(UiKit.IconButton(name + " Button", card, IconKind.Play, 110, onOff), UiKit.TopLeft, new Vector2(60, y), new Vector2(110, 110));
+        button.transform.Find("Icon")!.GetComponent<Image>()!.sprite = icon;
+        var cross = UIFactory.CreateImage(name + " Cross Out", button.transform, GalleryArt.OutOfTrendMark(), null, new Vector2(96, 96));
+        cross.raycastTarget = false;
+        cross.gameObject.SetActive(false);
+        UiKit.Place(UiKit.Label(name + " Caption", card, caption, 40, UiKit.Ink, TextAnchor.MiddleLeft, bold: true), UiKit.TopLeft, new Vector2(200, y - 25), new Vector2(230, 60));
+        var slider = UiKit.Place(UIFactory.CreateSlider(name + " Slider", card), UiKit.TopLeft, new Vector2(440, y - 30), new Vector2(500, 50));
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        slider.transform.Find("Background")!.GetComponent<Image>()!.sprite = SpriteFactory.RoundedPanel(6, new Color(0.86f, 0.81f, 0.74f, 1));
+        slider.fillRect!.GetComponent<Image>()!.sprite = SpriteFactory.RoundedPanel(6, UiKit.Gold);
+        slider.value = ConfigurationService.DefaultVolume;
+        slider.onValueChanged.AddPersistentListener(_ => changed());
+        return (slider, cross.gameObject);
+    }
+
+    /// <summary>The terms of use and the privacy policy, opened in the desktop's browser at the addresses of the settings.</summary>
+    static void BuildDocumentLinks(Transform card)
+    {
+        var links = card.gameObject.AddComponent<OpenLinkTerms>();
+        void Link(string name, LocalText caption, string setting, float x)
+        {
+            var button = UiKit.Place(UiKit.Button(name, card, caption, default, () => links.OpenSetting(setting), fontSize: 30), UiKit.TopLeft, new Vector2(x, -668), new Vector2(420, 64));
+            button.GetComponentInChildren<Text>()!.color = UiKit.SoftInk;
+        }
+        Link("Button_Terms", UiKit.Text("menu.settings.terms", "Terms of use"), OpenLinkTerms.TermsKey, 60);
+        Link("Button_Privacy", UiKit.Text("menu.settings.privacy", "Privacy policy"), OpenLinkTerms.PrivacyKey, 520);
+    }
+
+    /// <summary>The language row: its caption and the list of the game's languages.</summary>
+    static void BuildLanguageRow(Transform card)
+    {
+        UiKit.Place(UiKit.Label("Language Caption", card, UiKit.Text("menu.settings.language", "Language"), 40, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+            UiKit.TopLeft, new Vector2(60, -575), new Vector2(360, 60));
+        var list = UiKit.Place(UIFactory.CreateDropdown("Language List", card, null, default), UiKit.TopLeft, new Vector2(440, -570), new Vector2(500, 72));
+        list.captionText!.fontSize = 38;
+        list.captionText.color = UiKit.Ink;
+        list.itemFontSize = 36;
+        list.itemHeight = 64;
+        list.itemTextColor = UiKit.Ink;
+        var languages = list.gameObject.AddComponent<LanguageManager>();
+        languages.m_dropdown = list;
+    }
+
+    /// <summary>The autosave row: the toggle with its caption, and the interval field between its words.</summary>
+    static (Toggle Toggle, InputField Field) BuildAutosaveRow(Transform card, MenuController menu)
+    {
+        var caption = UiKit.Text("menu.settings.autosave", "Autosave");
+        var toggle = UiKit.Place(UIFactory.CreateToggle("Autosave Toggle", card, caption), UiKit.TopLeft, new Vector2(60, -450), new Vector2(340, 70));
+        // The caption switches it too, as on every desktop.
+        toggle.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0);
+        var box = (RectTransform)toggle.transform.Find("Background")!;
+        box.sizeDelta = new Vector2(60, 60);
+        var label = toggle.transform.Find("Label")!.GetComponent<Text>()!;
+        label.fontSize = 40;
+        label.fontStyle = FontStyle.Bold;
+        label.color = UiKit.Ink;
+        label.rectTransform.offsetMin = new Vector2(80, 0);
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 24;
+        label.resizeTextMaxSize = 40;
+        LocalizedLabel.Attach(label, caption.Key, caption.Fallback);
+        toggle.onValueChanged.AddPersistentListener(_ => menu.SetAutosave());
+
+        UiKit.Place(UiKit.Label("Every", card, UiKit.Text("menu.settings.every", "every"), 36, UiKit.SoftInk, TextAnchor.MiddleRight), UiKit.TopLeft, new Vector2(400, -455), new Vector2(130, 60));
+        var field = UiKit.Place(UIFactory.CreateInputField("Autosave Interval", card, "60", null, default), UiKit.TopLeft, new Vector2(550, -450), new Vector2(150, 70));
+        field.contentType = InputField.ContentType.IntegerNumber;
+        field.characterLimit = 6;
+        foreach (var text in field.GetComponentsInChildren<Text>(true)) text.fontSize = 38;
+        field.onEndEdit.AddPersistentListener(_ => menu.SetAutosaveInterval());
+        UiKit.Place(UiKit.Label("Seconds", card, UiKit.Text("menu.settings.seconds", "seconds"), 36, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(720, -455), new Vector2(220, 60));
+        return (toggle, field);
     }
 
     /// <summary>The coin wallet at the top right: the coins and their icon, flashing on every change.</summary>

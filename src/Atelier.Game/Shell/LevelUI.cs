@@ -54,10 +54,21 @@ public sealed partial class LevelUI : Behaviour
     protected override void Start()
     {
         if (AutosaveManager.Instance) AutosaveManager.Instance.AutosaveStart();
-        Loading.Close();
+        StartCoroutine(CloseLoading());
         StartCoroutine(StartSoundtrack());
         // A level always starts unpaused, whatever the previous scene left.
         Time.timeScale = 1;
+    }
+
+    /// <summary>Seconds of real time the overlay waits at most for a continued game to come back.</summary>
+    const float RestoreWait = 5;
+
+    /// <summary>A continued game is shown once it is whole: the overlay stays while its pictures come back.</summary>
+    IEnumerator CloseLoading()
+    {
+        var until = Time.unscaledTimeAsDouble + RestoreWait;
+        while (SavesLevel1.Instance && SavesLevel1.Instance.continuing && Time.unscaledTimeAsDouble < until) yield return null;
+        Loading.Close();
     }
 
     /// <summary>

@@ -19,7 +19,12 @@ public sealed class ConsentAndConsoleTests : IDisposable
 
     GameDriver FirstStart()
     {
-        var game = new GameDriver(GameScenes.Menu, dataFolder: _folder, prepare: GameDriver.ConsentUnanswered);
+        // Back from the tutorial that a first start goes to, the menu is up.
+        var game = new GameDriver(GameScenes.Menu, dataFolder: _folder, prepare: () =>
+        {
+            GameDriver.TutorialDone();
+            GameDriver.ConsentUnanswered();
+        });
         game.WaitForScene(GameScenes.Menu);
         game.Step(2);
         return game;

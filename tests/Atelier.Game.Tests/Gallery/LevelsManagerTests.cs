@@ -32,9 +32,9 @@ public sealed class LevelsManagerTests
     }
 
     [Fact]
-    public void On_a_first_start_only_the_first_level_can_be_chosen_and_placeholders_never()
+    public void Before_any_win_only_the_first_level_can_be_chosen_and_placeholders_never()
     {
-        using var game = new GameDriver();
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
         game.Step(2);
 
         var pressable = PressableButtons(game);
@@ -51,7 +51,11 @@ public sealed class LevelsManagerTests
     [InlineData("ru", "Откроется после «Париж»", "Откроется после «Амстердам»")]
     public void A_locked_level_shows_a_lock_and_the_gallery_that_opens_it(string language, string second, string third)
     {
-        using var game = new GameDriver(prepare: () => Atelier.Engine.Localization.LocalizationManager.CurrentLanguage = language);
+        using var game = new GameDriver(prepare: () =>
+        {
+            GameDriver.TutorialDone();
+            Atelier.Engine.Localization.LocalizationManager.CurrentLanguage = language;
+        });
         game.Step(2);
         game.Press("Button_Play");
         var buttons = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>();
@@ -67,7 +71,10 @@ public sealed class LevelsManagerTests
     public void A_chosen_level_loads_the_tutorial_while_it_has_not_been_completed()
     {
         using var game = new GameDriver(prepare: () => PlayerPrefs.SetInt("avalableLevel", 1));
-        game.Step(2);
+        // The first start went to the tutorial, and the player came back to the menu without finishing it.
+        game.WaitForScene(GameScenes.Tutorial);
+        LevelsManager.ToTitle();
+        game.WaitForScene(GameScenes.Menu);
 
         OpenLevel(game, "amsterdam");
         game.Step();

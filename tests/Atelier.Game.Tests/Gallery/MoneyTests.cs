@@ -161,7 +161,7 @@ public sealed class MoneyTests
     [Fact]
     public void The_coin_counter_flashes_red_when_the_announced_wallet_is_not_more_than_shown()
     {
-        using var game = new GameDriver();
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
         game.Step(2);
         var counter = EngineObject.FindObjectOfType<MoneyCounter>()!;
         var label = counter.moneyText!;

@@ -124,6 +124,60 @@ public sealed class DrawingPanelTests
     }
 
     [Fact]
+    public void The_eraser_rubs_out_a_solid_round_path_through_a_fan_stroke_and_a_colour_brings_the_fan_back()
+    {
+        using var game = OpenPanel();
+        ChooseTool(game, "fan");
+        game.Press("Drawing Panel", "Palette", "Colour 1");
+        var fanPixels = Canvas.drawingBrush.texture!.PixelArray.ToArray();
+        Stroke(game, new Vector2(300, 500), new Vector2(1500, 500));
+        var fan = Layer("fan");
+        Assert.True(Painted(fan) > 0);
+
+        game.Press("Drawing Panel", "Eraser");
+        var half = Canvas.drawingBrush.size / 2;
+        Stroke(game, new Vector2(900, 100), new Vector2(900, 900));
+
+        // The fan's own stamp is a spread of thin bristles and would leave paint between them.
+        for (var y = 100; y <= 900; y++)
+            for (var x = 900 - half / 2; x <= 900 + half / 2; x++)
+                Assert.True(fan.texturePixels.GetColor(x, y).a == 0f, $"paint left at ({x}, {y})");
+        Assert.True(Painted(fan) > 0, "the rest of the stroke stays");
+
+        game.Press("Drawing Panel", "Palette", "Colour 1");
+        Assert.Equal(fanPixels, Canvas.drawingBrush.texture!.PixelArray);
+    }
+
+    [Fact]
+    public void Each_tool_shows_its_fashion_and_under_the_pointer_its_name()
+    {
+        using var game = OpenPanel();
+        Gallery.Market.Fashion(["pencil"], ["fan"]);
+        game.Press("Drawing Panel", "Button_Tool");
+        game.Step(2);
+        ToolHint Hint(string tool) => GameDriver.Find("Tool Chooser", "Tool " + tool).GetComponent<ToolHint>()!;
+        Assert.Equal([0, 1, 0, 0, -1], ToolStamps.Tools.Select(t => Hint(t).fashion));
+        Assert.True(Hint("pencil").badge!.gameObject.activeSelf);
+        Assert.False(Hint("brush").badge!.gameObject.activeSelf);
+        Assert.All(ToolStamps.Tools, t => Assert.False(Hint(t).tip!.activeSelf));
+
+        var fan = GameDriver.Centre(GameDriver.Find("Tool Chooser", "Tool fan").GetComponent<Atelier.Engine.UI.RectTransform>()!);
+        game.Host.Input.Queue(fan, false);
+        game.Step(2);
+        Assert.True(Hint("fan").tip!.activeSelf);
+        Assert.Equal("Fan brush\nOut of fashion", Hint("fan").label!.text);
+        Assert.False(Hint("pencil").tip!.activeSelf);
+
+        // The fashion changes while the chooser is open: the badges follow.
+        Gallery.Market.Fashion(["fan"], []);
+        game.Step();
+        Assert.Equal(1, Hint("fan").fashion);
+        Assert.Equal("Fan brush\nIn fashion", Hint("fan").label!.text);
+        Assert.Equal(0, Hint("pencil").fashion);
+        Assert.False(Hint("pencil").badge!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_press_on_the_picture_in_the_frame_after_a_colour_click_stamps_in_that_colour()
     {
         using var game = OpenPanel();

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Atelier.Benchmarks.Reference;
 using Atelier.Engine;
+using Atelier.Game.Art;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
@@ -38,20 +39,31 @@ public class FastLayersAgreeTests
         new(0, 0, 0, 1), new(0.9f, 0.1f, 0.2f, 1), new(0.2f, 0.6f, 1, 0.5f), new(1, 0.85f, 0.1f, 0.3f), new(1, 1, 1, 0),
     ];
 
-    static Texture2D MakeStamp(int kind, int size) => kind switch
+    // The plain shapes, then the game's own stamps (every tool's and the eraser's) at the size, as
+    // the canvas scales them.
+    static readonly string[] GameStamps = [.. ToolStamps.Tools, ToolStamps.EraserName];
+    static readonly int StampKinds = 4 + GameStamps.Length;
+
+    static Texture2D MakeStamp(int kind, int size)
     {
-        0 => Stamps.Round(size),
-        1 => Stamps.Square(size, 0.6f),
-        2 => Stamps.Square(size, 1f),
-        _ => Stamps.Speckled(size, size * 7 + kind),
-    };
+        switch (kind)
+        {
+            case 0: return Stamps.Round(size);
+            case 1: return Stamps.Square(size, 0.6f);
+            case 2: return Stamps.Square(size, 1f);
+            case 3: return Stamps.Speckled(size, size * 7 + kind);
+        }
+        var stamp = ToolStamps.Stamp(GameStamps[kind - 4]).Copy();
+        stamp.ResizeAsync(size, size).Complete();
+        return stamp;
+    }
 
     static Gen<float> Coordinate(int extent) => Gen.Choose(-300, extent * 10 + 300).Select(v => v / 10f);
 
     static Gen<float> FrameTime => Gen.Elements(FrameTimes);
 
     static Gen<Op> OpsOn(int width, int height, int clears = 1) => Gen.Frequency(
-        (2, Gen.Choose(0, Tools.Length - 1).SelectMany(t => Gen.Choose(0, 3), (t, k) => (t, k)).SelectMany(_ => Gen.Choose(1, 24), (tk, s) => (Op)new Tool(tk.t, tk.k, s))),
+        (2, Gen.Choose(0, Tools.Length - 1).SelectMany(t => Gen.Choose(0, StampKinds - 1), (t, k) => (t, k)).SelectMany(_ => Gen.Choose(1, 24), (tk, s) => (Op)new Tool(tk.t, tk.k, s))),
         (2, Gen.Choose(0, Palette.Length - 1).Select(c => (Op)new Paint(c))),
         (4, Coordinate(width).SelectMany(_ => Coordinate(height), (x, y) => (x, y)).SelectMany(_ => FrameTime, (p, dt) => (Op)new Press(p.x, p.y, dt))),
         (10, Coordinate(width).SelectMany(_ => Coordinate(height), (x, y) => (x, y)).SelectMany(_ => FrameTime, (p, dt) => (Op)new Move(p.x, p.y, dt))),

@@ -38,7 +38,7 @@ public sealed class DamagedSaveTests
         Market.Hang(Market.Frame(1), "pencil");
         Market.Hang(Market.Frame(2), "spray");
         Market.Painter.Money = 275;
-        SaveByHand(market);
+        SaveByHand(market.Game);
         var key = damagedKey == "frame" ? SavesLevel1.FrameLayerKey(Market.Frame(1).frameKey, "pencil") : damagedKey;
         if (damage == Damage.Missing) PlayerPrefs.DeleteKey(key);
         else PlayerPrefs.SetString(key, Damaged(damage));

@@ -38,7 +38,7 @@ public sealed class SaveGameTests
             PaintAGallery(market);
             Market.Painter.Money = 345;
             market.Game.Press("Drawing Panel", "Button_Back");
-            SaveByHand(market);
+            SaveByHand(market.Game);
             var earlier = SavesLevel1.ParseGameTime(PlayerPrefs.GetString(SavesLevel1.GameDateTimeKey));
             // Painted further after a save: the autosave must see the change, not reuse an earlier encoding.
             market.Game.Press("Button_Paint");
@@ -79,7 +79,7 @@ public sealed class SaveGameTests
         Market.Trends.currentTrend.duration = 3;
         Market.Painter._money = -150;
         Market.Frame(3).SetOrientation(Picture.Orientation.Vertical);
-        SaveByHand(market);
+        SaveByHand(market.Game);
 
         Assert.Equal(0, PlayerPrefs.GetInt(SavesLevel1.MoneyKey, -1));
         Assert.Equal(0, Market.Painter.Money);
@@ -111,7 +111,7 @@ public sealed class SaveGameTests
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Market.Hang(Market.Frame(1), "brush");
         Market.Frame(1).name = "Harbour";
-        SaveByHand(market);
+        SaveByHand(market.Game);
 
         Assert.Equal(keys, Market.Level.pictureLinks.Select(f => f.frameKey));
         Assert.Equal("Harbour", PlayerPrefs.GetString(SavesLevel1.FrameTitleKey(keys[1])));
@@ -146,7 +146,7 @@ public sealed class SaveGameTests
     {
         using var market = new Market();
         var toast = NotificationsService.Instance!;
-        SaveByHand(market);
+        SaveByHand(market.Game);
         Assert.Equal("Game Saved", toast.notificationText!.text);
         var indicator = Saves.saveIcon!;
         Assert.True(indicator.active);

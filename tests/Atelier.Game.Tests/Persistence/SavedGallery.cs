@@ -33,13 +33,15 @@ internal sealed class SavedGallery : IDisposable
     public static SavesLevel1 Saves => SavesLevel1.Instance!;
 
     /// <summary>The save button of the pause menu, and the frames it takes until the save is written.</summary>
-    public static void SaveByHand(Market market)
+    public static void SaveByHand(Market market) => SaveByHand(market.Game);
+
+    public static void SaveByHand(GameDriver game)
     {
-        market.Game.Press("Button_Pause");
+        game.Press("Button_Pause");
         Assert.True(LevelUI.Instance!._pausePanel!.active, "the pause menu did not open");
-        market.Game.Press("Pause Panel", "Button_Save");
-        Assert.True(market.Game.Host.StepUntil(() => !Saves.saving, TimeSpan.FromSeconds(30)), "the save was never written");
-        market.Game.Press("Pause Panel", "Button_Resume");
+        game.Press("Pause Panel", "Button_Save");
+        Assert.True(game.Host.StepUntil(() => !Saves.saving, TimeSpan.FromSeconds(30)), "the save was never written");
+        game.Press("Pause Panel", "Button_Resume");
     }
 
     /// <summary>Every pixel of every canvas layer and of every frame's image per tool, by where it is shown.</summary>

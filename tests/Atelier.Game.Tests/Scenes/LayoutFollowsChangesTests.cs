@@ -54,7 +54,7 @@ public sealed class LayoutFollowsChangesTests
     [Fact]
     public void The_menu_and_its_level_list_are_laid_out_as_they_change()
     {
-        using var game = new GameDriver();
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
         Frames(game.Host, 20, "menu");
         game.Press("Button_Play");
         Frames(game.Host, 40, "level list");

@@ -16,7 +16,7 @@ public sealed class NotificationsServiceTests
     /// <summary>A gallery with the toast held still: a fixed reading speed and nothing asked for yet.</summary>
     static GameDriver Gallery(int secDelayPer = 10)
     {
-        var game = new GameDriver("Lev_1");
+        var game = new GameDriver("Lev_1", prepare: GameDriver.TutorialDone);
         game.WaitForScene("Lev_1");
         Toast.secDelayPer = secDelayPer;
         return game;

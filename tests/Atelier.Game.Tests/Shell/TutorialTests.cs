@@ -124,9 +124,8 @@ public sealed class TutorialTests
     [Fact]
     public void A_new_player_is_taught_one_sale_and_then_sent_to_the_first_level()
     {
+        // A first start goes straight from the menu to the tutorial.
         using var game = new GameDriver();
-        game.Step(2);
-        OpenLevel(game, "paris");
         game.WaitForScene(GameScenes.Tutorial);
         var guide = Guide;
         var screen = InterfaceController.Instance!;

@@ -55,6 +55,13 @@ public sealed class LevelsManager : Behaviour
         }
     }
 
+    /// <summary>After every preference was deleted: the unlocked levels are read again, and the first level is the current one.</summary>
+    public static void ForgetProgress()
+    {
+        _avalableLevel = -1;
+        currentLevel = GetLevel(0);
+    }
+
     static Transform? levelsParent => MenuController.Instance ? MenuController.Instance.levelsParent : null;
 
     protected override void Start() => StartCoroutine(WaitForMenu());

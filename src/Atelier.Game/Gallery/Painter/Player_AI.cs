@@ -69,7 +69,7 @@ public sealed partial class Player_AI : Pathfinding
             if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetRandomTrend();
             yield break;
         }
-        if (_load) _load.LoadGame(this);
+        if (_load) yield return _load.LoadGame(this);
         else Engine.Log.Warning("This level has no saved-game keeper; the saved game is not restored.");
     }
 

@@ -1,0 +1,115 @@
+using System.Collections;
+using Atelier.Engine;
+using Atelier.Engine.Storage;
+using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
+using Atelier.Game.Persistence;
+
+namespace Atelier.Game.Scenes;
+
+/// <summary>
+/// A developer scene that wears the saved game out: the first gallery, continued when a save exists,
+/// where every picture is repainted in a new generation and the game autosaves every two seconds of
+/// game time. A process killed at any moment must leave a save that is whole: every image of it
+/// painted in the same generation, the one kept as the painter's continue count.
+/// </summary>
+public static class SaveSoakScene
+{
+    public const string Name = "SaveSoak";
+
+    public static void Build(LevelData level)
+    {
+        // Continue where the last run was cut off, as the menu's Continue would.
+        if (PlayerPrefs.GetInt(SavesLevel1.ContinueButtonActiveKey, 0) == 1) PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
+        AutosaveManager.active = true;
+        AutosaveManager.autosaveInterval = SaveSoak.AutosaveSeconds;
+        LevelScene.Build(level);
+        new GameObject("Save Soak").AddComponent<SaveSoak>();
+    }
+}
+
+/// <summary>Repaints the canvas and every frame in a new generation every <see cref="RepaintSeconds"/> of game time.</summary>
+public sealed class SaveSoak : Behaviour
+{
+    public const int AutosaveSeconds = 2;
+    public const float RepaintSeconds = 0.75f;
+
+    /// <summary>The size of the pictures put in the frames; the canvas layers keep the canvas's size.</summary>
+    public const int FrameImageWidth = 24, FrameImageHeight = 16;
+
+    /// <summary>The opaque colour every pixel of the image stored under <paramref name="key"/> has in <paramref name="generation"/>.</summary>
+    public static Color32 Colour(int generation, string key)
+    {
+        var h = 17;
+        foreach (var c in key) h = h * 31 + c;
+        var v = (uint)(h ^ (generation * 0x9E3779B1));
+        return new Color32((byte)v, (byte)(v >> 8), (byte)(v >> 16), 255);
+    }
+
+    /// <summary>What the log says each time the store takes a new generation.</summary>
+    public const string SavedMessage = "Save soak: saved generation ";
+
+    int _storedGeneration;
+
+    /// <summary>The generation of the save in the store; -1 while there is none.</summary>
+    static int StoredGeneration() =>
+        PlayerPrefs.HasKey(SavesLevel1.ContinueButtonActiveKey) ? PlayerPrefs.GetInt(SavesLevel1.ContinueKey, -1) : -1;
+
+    protected override void Start()
+    {
+        _storedGeneration = StoredGeneration();
+        StartCoroutine(Repaint());
+    }
+
+    protected override void Update()
+    {
+        // The store's generation moves when a save is written; it is committed at the end of this frame.
+        var stored = StoredGeneration();
+        if (stored == _storedGeneration) return;
+        _storedGeneration = stored;
+        if (stored >= 0) Log.Info(SavedMessage + stored);
+    }
+
+    IEnumerator Repaint()
+    {
+        // The restored game first, so that its generation goes on.
+        while (!Player_AI.Instance || !SavesLevel1.Instance || SavesLevel1.Instance.restoring) yield return null;
+        var painter = Player_AI.Instance!;
+        while (true)
+        {
+            yield return new WaitForSeconds(RepaintSeconds);
+            var generation = ++painter.continueCount;
+            PaintCanvas(generation);
+            PaintFrames(generation);
+            Log.Info($"Save soak: generation {generation}");
+        }
+    }
+
+    static void PaintCanvas(int generation)
+    {
+        if (!DrawingCanvas.Instance) return;
+        foreach (var layer in DrawingCanvas.Instance.drawingLayers)
+        {
+            if (layer.targetTexture is not { } current) continue;
+            var image = new Texture2D(current.width, current.height);
+            Array.Fill(image.PixelArray, Colour(generation, layer.toolname));
+            layer.SetTargetTexture(image);
+        }
+    }
+
+    static void PaintFrames(int generation)
+    {
+        if (!LevelController.Instance || !DrawingCanvas.Instance) return;
+        foreach (var frame in LevelController.Instance.pictureLinks)
+        {
+            foreach (var layer in DrawingCanvas.Instance.drawingLayers)
+            {
+                var image = new Texture2D(FrameImageWidth, FrameImageHeight);
+                Array.Fill(image.PixelArray, Colour(generation, SavesLevel1.FrameLayerKey(frame.frameKey, layer.toolname)));
+                image.Apply();
+                frame.SetRendererTexture(layer.toolname, image);
+            }
+            frame.SetActive(true);
+        }
+    }
+}
