@@ -131,20 +131,21 @@ public static class MenuScene
     /// </summary>
     static Button BuildTitleCard(Transform canvas, MenuController menu)
     {
-        var card = UiKit.Place(UiKit.Card("Title Card", canvas, default), UiKit.Left, new Vector2(110, 0), new Vector2(640, 960));
+        var card = UiKit.Place(UiKit.Card("Title Card", canvas, default), UiKit.Left, new Vector2(110, 0), new Vector2(640, 1000));
         UiKit.Place(UiKit.Label("Title", card.transform, GameInfo.Title, 118, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -40), new Vector2(600, 140));
         UiKit.Place(UiKit.Label("Tagline", card.transform, UiKit.Text("menu.tagline", "Paint. Hang. Sell."), 40, UiKit.SoftInk), UiKit.Top, new Vector2(0, -180), new Vector2(600, 60));
         var stripe = UiKit.Place(UIFactory.CreateImage("Stripe", card.transform, SpriteFactory.White, UiKit.Gold), UiKit.Top, new Vector2(0, -250), new Vector2(420, 6));
         stripe.raycastTarget = false;
 
-        var column = UiKit.Place(UIFactory.CreateRect("Menu Buttons", card.transform), UiKit.Top, new Vector2(0, -290), new Vector2(440, 560));
+        var column = UiKit.Place(UIFactory.CreateRect("Menu Buttons", card.transform), UiKit.Top, new Vector2(0, -278), new Vector2(440, 600));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18;
+        // Room for six buttons above the links.
+        layout.spacing = 14;
         layout.childAlignment = TextAnchor.UpperCenter;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         Button Item(string name, string key, string fallback, Action? onClick, bool primary = false) =>
-            UiKit.Button(name, column, UiKit.Text(key, fallback), new Vector2(440, 96), onClick, primary);
+            UiKit.Button(name, column, UiKit.Text(key, fallback), new Vector2(440, 86), onClick, primary);
 
         var continueButton = Item(MenuController.ContinueButtonName, "menu.continue", "Continue", menu.ShowPanelContinue, primary: true);
         continueButton.onClick.AddPersistentListener(menu.PlayClick);
@@ -155,7 +156,7 @@ public static class MenuScene
         Item("Button_Settings", "menu.settings", "Settings", menu.ShowPanelSettings);
         Item("Button_Quit", "menu.quit", "Quit", menu.QuitGame);
 
-        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 36), new Vector2(580, 76));
+        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 30), new Vector2(580, 76));
         var row = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 14;
         row.childAlignment = TextAnchor.MiddleCenter;
