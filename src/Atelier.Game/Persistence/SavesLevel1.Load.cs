@@ -60,6 +60,8 @@ public sealed partial class SavesLevel1
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
             painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
             if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
+            // A game saved before the goal was kept draws a new one, as the gallery did when it opened.
+            if (BuyersController.Instance && PlayerPrefs.GetInt(MoneyTargetKey, 0) is > 0 and var target) BuyersController.Instance.target = target;
             if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
             if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
             if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
