@@ -218,8 +218,13 @@ public static class Log
         _missedLines = 0;
     }
 
+    /// <summary>
+    /// A new run starts with no lines and no listeners: a listener of the run before (a console on its
+    /// screen) would otherwise hear this run and keep its whole ended scene alive.
+    /// </summary>
     internal static void ClearMemory()
     {
         lock (Gate) Recent.Clear();
+        LineWritten = null;
     }
 }

@@ -22,6 +22,7 @@ public static class ExpensesScreen
         screen.notificationBadColor = NoticeColour;
         BuildBillsWindow(canvas, screen);
         screen.bankruptFade = BuildBankruptcyPanel(canvas, screen, levelUI);
+        ContinueAdvertControl.Build(screen);
         // Built after the rest of the level screen has its taps: these buttons get theirs here.
         foreach (var button in screen.spentsFade!.GetComponentsInChildren<Button>(true).Concat(screen.bankruptFade.GetComponentsInChildren<Button>(true)))
             button.onClick.AddPersistentListener(UiSound.Click);

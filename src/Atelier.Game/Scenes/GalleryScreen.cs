@@ -4,6 +4,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
@@ -23,8 +24,12 @@ public static class GalleryScreen
         window.openOnStart = true;
         window.time = 0.15f;
         screen.trendsWindow = window;
-        UiKit.Place(UiKit.Label("Caption", card.transform, UiKit.Text("gameui.trends.title", "In fashion"), 32, UiKit.SoftInk, TextAnchor.MiddleLeft, bold: true),
+        var caption = UiKit.Place(UiKit.Label("Caption", card.transform, UiKit.Text("gameui.trends.title", "In fashion"), 32, UiKit.SoftInk, TextAnchor.MiddleLeft, bold: true),
             UiKit.TopLeft, new Vector2(24, -14), new Vector2(550, 44));
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMaxSize = 32;
+        caption.resizeTextMinSize = 22;
+        card.gameObject.AddComponent<TrendPreview>().caption = caption;
 
         var row = UiKit.Place(UIFactory.CreateRect("Trend Row", card.transform), UiKit.TopLeft, new Vector2(20, -64), new Vector2(560, 96));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -50,6 +55,14 @@ public static class GalleryScreen
         mark.gameObject.SetActive(false);
         var icon = tool.gameObject.AddComponent<TrendIcon>();
         icon.image = tool;
+        // Whether the picture in question uses the tool: a dot at the icon's lower right corner.
+        var used = UiKit.Place(UIFactory.CreateImage("Used", tool.transform, SpriteFactory.Circle(48, Color.white, 3, Color.white), null, default),
+            UiKit.BottomRight, new Vector2(6, -6), new Vector2(34, 34));
+        used.raycastTarget = false;
+        var check = UIFactory.CreateImage("Check", used.transform, SpriteFactory.Icon(IconKind.Check, 48, Color.white), null, new Vector2(24, 24));
+        check.raycastTarget = false;
+        used.gameObject.SetActive(false);
+        icon.usedMark = used;
         var fade = tool.gameObject.AddComponent<Fade>();
         fade.openOnStart = true;
         fade.destroyOnFade = true;
@@ -61,12 +74,42 @@ public static class GalleryScreen
         return icon;
     }
 
+    /// <summary>The inactive thought that follows a judging buyer over the room, under the screen's other controls.</summary>
+    public static void BuildBuyerThought(Transform view, InterfaceController screen)
+    {
+        var layer = UIFactory.CreateStretched("Buyer Thoughts", view);
+        layer.SetAsFirstSibling();
+        var marker = UIFactory.CreateRect("Buyer Thought", layer, new Vector2(0, 0));
+        var follow = marker.gameObject.AddComponent<RoomMarker>();
+        follow.offset = new Vector3(0, 2.45f, 0);
+        var card = UiKit.Place(UiKit.Card("Bubble", marker, default), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(300, 92));
+        card.raycastTarget = false;
+        follow.shown = card.gameObject;
+        var label = UiKit.Label("Text", card.transform, "", 24, UiKit.Ink);
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(14, 8);
+        label.rectTransform.offsetMax = new Vector2(-14, -8);
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = 24;
+        label.resizeTextMinSize = 16;
+        label.fontStyle = FontStyle.Italic;
+        label.raycastTarget = false;
+        var thought = marker.gameObject.AddComponent<BuyerThought>();
+        thought.text = label;
+        thought.marker = follow;
+        thought.group = marker.gameObject.AddComponent<CanvasGroup>();
+        thought.group.blocksRaycasts = false;
+        screen.thoughtTemplate = thought;
+        marker.gameObject.SetActive(false);
+    }
+
     /// <summary>The notice column down the right side, with the inactive notice template in it.</summary>
     public static void BuildNoticeColumn(Transform view, InterfaceController screen)
     {
         // Notices pile up from the lower right corner: the floor there has nothing to press, while the
         // column under the trends window would soon cover the side wall's frame and its button.
-        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.BottomRight, new Vector2(-28, 28), new Vector2(390, 560));
+        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.BottomRight, new Vector2(-28, 28), new Vector2(Notification.Width + Notification.PortraitRoom, 560));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childAlignment = TextAnchor.LowerRight;
         layout.spacing = 10;
@@ -80,32 +123,41 @@ public static class GalleryScreen
         screen.notificationTemplate = BuildNotice(column);
     }
 
+    /// <summary>
+    /// One notice: the offer icon or a miniature of the picture, the caption, the hint and the bar,
+    /// placed from the card's right edge; a notice with the buyer's portrait grows to the left to
+    /// hold it (see <see cref="Notification.SetPortrait"/>).
+    /// </summary>
     static Notification BuildNotice(Transform column)
     {
-        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(390, 104));
+        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(Notification.Width, 104));
         var button = background.gameObject.AddComponent<Button>();
         button.targetGraphic = background;
         var notice = background.gameObject.AddComponent<Notification>();
         notice.image = background;
         notice.button = button;
+        var right = new Vector2(1, 0.5f);
 
-        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), UiKit.Left, new Vector2(20, 0), new Vector2(78, 78));
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), right, new Vector2(-292, 0), new Vector2(78, 78));
         icon.raycastTarget = false;
         notice.icon = icon.gameObject;
 
-        notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, UiKit.Left, new Vector2(22, 0), new Vector2(112, 84));
+        notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, right, new Vector2(-256, 0), new Vector2(112, 84));
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
         notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            UiKit.Left, new Vector2(150, 22), new Vector2(228, 34));
+            right, new Vector2(-12, 22), new Vector2(228, 34));
         var hint = notice.hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
-            UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
+            right, new Vector2(-12, -10), new Vector2(228, 30));
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;
-        hint.resizeTextMinSize = 18;
-        notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
-        // The buyer's face looks out from the notice's left edge.
-        notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(-58, 0), new Vector2(82, 82));
+        hint.resizeTextMinSize = 14;
+        notice.progressBar = BuildBar(background.transform, new Vector2(Notification.Width - 240, 14), new Vector2(214, 12), UiKit.Cherry);
+        var bar = (RectTransform)notice.progressBar.transform;
+        bar.anchorMin = bar.anchorMax = bar.pivot = new Vector2(1, 0);
+        bar.anchoredPosition = new Vector2(-26, 14);
+        // The buyer's face, at the left of a notice that has one.
+        notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(14, 0), new Vector2(82, 82));
 
         var fade = background.gameObject.AddComponent<Fade>();
         fade.destroyOnFade = true;
@@ -233,18 +285,30 @@ public static class GalleryScreen
         EscapePanel.Mark(fade, fade.Close);
         screen.dialogRect = card.rectTransform;
         var body = card.transform;
-        screen.dialogPictureName = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(640, 64));
+        // Between the portrait and the close control; a long title shrinks to stay on its line.
+        var title = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(560, 64));
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 24;
+        title.resizeTextMaxSize = 44;
+        screen.dialogPictureName = title;
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
-        screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -112), new Vector2(300, 216));
-        // The buyer who speaks, at the dialog's top left corner.
-        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(-46, 46), new Vector2(150, 150));
+        screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -124), new Vector2(300, 216));
+        // The buyer who speaks, in the dialog's top left corner, beside the title.
+        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(30, -26), new Vector2(90, 90));
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
-        var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 200));
+        var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 150));
         quote.horizontalOverflow = HorizontalWrapMode.Wrap;
         quote.fontStyle = FontStyle.Italic;
         screen.phrase = quote;
+        // Why the buyer feels so: under the phrase, in the colour of the mood.
+        var reason = UiKit.Place(UiKit.Label("Reason", body, "", 28, UiKit.Ink, TextAnchor.UpperLeft, bold: true), UiKit.TopLeft, new Vector2(370, -272), new Vector2(410, 70));
+        reason.horizontalOverflow = HorizontalWrapMode.Wrap;
+        reason.resizeTextForBestFit = true;
+        reason.resizeTextMaxSize = 28;
+        reason.resizeTextMinSize = 20;
+        screen.reason = reason;
 
         var buttons = UiKit.Place(UIFactory.CreateRect("Offer", body), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(760, 140));
         screen.dialogButtons = buttons.gameObject;
@@ -272,6 +336,10 @@ public static class GalleryScreen
         var heading = UiKit.Place(UiKit.Label("Heading", body, UiKit.Text("gameui.picture.edit", "Your picture"), 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -18), new Vector2(620, 92));
         heading.gameObject.SetActive(false);
         screen.editPictureTitle = heading;
+        // Saving the framed picture as a file belongs to editing it: the button shows with the edit heading,
+        // in the card's top left corner across from the close button.
+        UiKit.Place(UiKit.IconButton("Button_Export", heading.transform, IconKind.ArrowDown, 76, () => PictureExport.ExportFrame(screen.currentPicture)),
+            UiKit.TopLeft, new Vector2(-62, -8), new Vector2(76, 76));
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
         UiKit.Place(UiKit.Label("Name Caption", body, UiKit.Text("gameui.picture.name", "Title"), 30, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(60, -112), new Vector2(300, 44));

@@ -19,6 +19,42 @@ public sealed class LogTests : IDisposable
         Directory.Delete(_folder, true);
     }
 
+    sealed class Listener(List<string> heard)
+    {
+        public readonly byte[] ScreenItKeeps = new byte[1 << 20];
+
+        public void OnLine(LogLine line) => heard.Add(line.Text);
+    }
+
+    [Fact]
+    public void A_listener_of_an_ended_run_hears_nothing_of_the_next_and_is_let_go()
+    {
+        var heard = new List<string>();
+        WeakReference weak;
+        using (new TestHost())
+        {
+            weak = Listen(heard);
+            Log.Info("first run");
+        }
+
+        using var next = new TestHost();
+        Log.Info("next run");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal(["first run"], heard);
+        Assert.False(weak.IsAlive, "the ended run's listener is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference Listen(List<string> heard)
+    {
+        var listener = new Listener(heard);
+        Log.LineWritten += listener.OnLine;
+        return new WeakReference(listener);
+    }
+
     [Fact]
     public void After_a_write_fails_the_file_is_opened_again_and_says_what_it_missed()
     {

@@ -143,25 +143,11 @@ public sealed class BuyersController : Behaviour
         if (!ChooseWay(out var entry, out var way, out var frame)) return;
 
         var mood = CalculateMood(buyer!);
-        if (Disliked(frame)) mood = Buyer.Mood.Negative;
+        var judgement = TrendReasons.Judge(frame);
+        if (judgement.Disliked) mood = Buyer.Mood.Negative;
         var price = buyer == critic ? priceMax : GameRandom.Range(priceMin, priceMax);
         buyer.SetVisit(price, mood, entry, way!);
-    }
-
-    /// <summary>
-    /// The trend verdict: with trends on, a picture is disliked when it uses any out-of-trend tool,
-    /// or when the fashion has in-trend tools and it uses none of them; a walk with no picture to see
-    /// is always a dislike. With trends off there is no verdict.
-    /// </summary>
-    static bool Disliked(Painting.Picture? frame)
-    {
-        var trends = PaintingsRequirements.Instance;
-        if (!trends || !trends.isActive) return false;
-        if (!frame) return true;
-        var trend = trends.currentTrend;
-        var usedOut = trend.brushesNotInTrend.Count(t => t && frame.HaveTexture(t.toolname));
-        var usedIn = trend.brushesInTrend.Count(t => t && frame.HaveTexture(t.toolname));
-        return usedOut > 0 || usedIn - usedOut + (trend.brushesInTrend.Count == 0 ? 1 : 0) <= 0;
+        buyer.reason = TrendReasons.Explain(judgement, mood);
     }
 
     Buyer.Mood CalculateMood(Buyer buyer)
@@ -175,10 +161,11 @@ public sealed class BuyersController : Behaviour
     /// <summary>Sends one buyer who makes an offer, whatever the fashion.</summary>
     public void SetVisitGoodBuyer()
     {
-        if (!ChooseWay(out var entry, out var way, out _)) return;
+        if (!ChooseWay(out var entry, out var way, out var frame)) return;
         var buyer = GetFreeBuyer();
         if (!buyer) return;
         buyer.SetVisit(GameRandom.Range(priceMin, priceMax), Buyer.Mood.Buy, entry, way!);
+        buyer.reason = TrendReasons.Explain(TrendReasons.Judge(frame), Buyer.Mood.Buy);
     }
 
     public void Log(string log)

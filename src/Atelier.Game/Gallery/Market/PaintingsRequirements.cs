@@ -130,6 +130,8 @@ public sealed class PaintingsRequirements : Behaviour
         trendIcons.Add(icon);
         if (icon.image && brush && brush.image) icon.image.sprite = brush.image.sprite;
         if (bad && copy.transform.childCount > 0) copy.transform.GetChild(0).gameObject.SetActive(true);
+        if (brush) icon.toolname = brush.toolname;
+        icon.outOfTrend = bad;
         if (icon.fade) icon.fade.delayToActive += trendIcons.Count / 5f;
         copy.SetActive(true);
     }
@@ -209,4 +211,9 @@ public sealed class TrendIcon : Behaviour
 {
     public Fade? fade;
     public Image? image;
+    /// <summary>The tool the icon stands for, and whether it is out of fashion.</summary>
+    public string toolname = "";
+    public bool outOfTrend;
+    /// <summary>Shown while the picture in question uses this tool (see <see cref="TrendPreview"/>).</summary>
+    public Image? usedMark;
 }

@@ -20,6 +20,10 @@ public sealed partial class InterfaceController
 
     public Fade? dialogFade;
     public Text? dialogPictureName, phrase, price;
+    /// <summary>The buyer's reason under the phrase, in the colour of the buyer's mood.</summary>
+    public Text? reason;
+    public Color reasonLikeColor = new(0.13f, 0.50f, 0.22f, 1);
+    public Color reasonDislikeColor = new(0.70f, 0.16f, 0.14f, 1);
     /// <summary>The speaking buyer's portrait in the offer dialog.</summary>
     public RawImage? dialogPortrait;
     public RectTransform? pictureImageParent;
@@ -46,6 +50,9 @@ public sealed partial class InterfaceController
 
     /// <summary>Open notices, in the order posted.</summary>
     public List<Notification> notifications = new();
+    /// <summary>The inactive thought shown over a judging buyer, and the thoughts now shown.</summary>
+    public BuyerThought? thoughtTemplate;
+    public readonly List<BuyerThought> thoughts = new();
     public Buyer? currentBuyer;
     public Picture? currentPictureLink;
 
@@ -69,6 +76,9 @@ public sealed partial class InterfaceController
         notification.SetNotification(buyer, pictureLink);
         if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
+        // A disliked picture's notice says why at once; an offer keeps its invitation to read it.
+        if (buyer.mood == Buyer.Mood.Negative && buyer.reason.Length > 0 && notification.hint) notification.hint.text = buyer.reason;
+        ShowThought(buyer);
         var tutorial = Tutorial.Instance;
         PlayerActions.Report(PlayerActions.Notification);
         // The report may have ended the guide.
@@ -85,7 +95,9 @@ public sealed partial class InterfaceController
         notification.timeOut = Notification.NoTimeOut;
         if (!tutorial.arrowTemplate) return;
         var arrow = Instantiate(tutorial.arrowTemplate!, notification.transform);
-        arrow.transform.localPosition = Vector3.Zero;
+        // The arrow points at the notice's left edge, however wide a portrait made it.
+        var width = ((RectTransform)notification.transform).sizeDelta.X;
+        arrow.transform.localPosition = new Vector3((Notification.Width - width) / 2, 0, 0);
         arrow.transform.localEulerAngles = new Vector3(0, 0, -150);
         arrow.SetActive(true);
         var fade = arrow.GetComponent<Fade>();
@@ -93,6 +105,21 @@ public sealed partial class InterfaceController
         {
             if (fade) fade.Close();
         };
+    }
+
+    /// <summary>The buyer's reason as a thought over the head while the buyer looks at the picture.</summary>
+    public void ShowThought(Buyer buyer)
+    {
+        thoughts.RemoveAll(t => !t);
+        if (!thoughtTemplate || buyer.reason.Length == 0) return;
+        foreach (var old in thoughts.Where(t => t.buyer == buyer).ToList())
+        {
+            thoughts.Remove(old);
+            Destroy(old.gameObject);
+        }
+        var copy = Instantiate(thoughtTemplate.gameObject, thoughtTemplate.transform.parent!).GetComponent<BuyerThought>()!;
+        copy.Show(buyer, buyer.reason);
+        thoughts.Add(copy);
     }
 
     public void ShowDialogWindow(Buyer buyer, Picture pictureLink)
@@ -103,6 +130,12 @@ public sealed partial class InterfaceController
         currentPictureLink = pictureLink;
         if (dialogPictureName) dialogPictureName.text = pictureLink.name;
         if (phrase) phrase.text = buyer.phrase;
+        if (reason)
+        {
+            reason.text = buyer.reason;
+            reason.color = buyer.mood == Buyer.Mood.Negative ? reasonDislikeColor : reasonLikeColor;
+            reason.gameObject.SetActive(buyer.reason.Length > 0);
+        }
         ShowPortrait(buyer, pictureLink);
         if (pictureImageParent)
         {

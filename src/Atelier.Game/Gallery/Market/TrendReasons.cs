@@ -1,0 +1,92 @@
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Game.Painting;
+
+namespace Atelier.Game.Gallery;
+
+/// <summary>
+/// What the fashion makes of a picture, with its reasons: the out-of-fashion tools the picture uses,
+/// the in-fashion tools it uses, and those it lacks. The market's verdict is read from here, so the
+/// reasons a buyer gives are always the ones that decided.
+/// </summary>
+public sealed record TrendJudgement(bool Judged, bool Disliked, IReadOnlyList<string> OutOfFashionUsed, IReadOnlyList<string> InFashionUsed, IReadOnlyList<string> InFashionMissing)
+{
+    public static readonly TrendJudgement None = new(false, false, [], [], []);
+}
+
+/// <summary>
+/// Judges pictures against the current fashion and words the reasons as a buyer says them: why a
+/// picture is disliked, or what the buyer liked in it.
+/// </summary>
+public static class TrendReasons
+{
+    public const string OutOfFashionKey = "npc.reason.out";
+    public const string MissingKey = "npc.reason.missing";
+    public const string TasteKey = "npc.reason.taste";
+    public const string LikedKey = "npc.reason.liked";
+    public const string NothingWrongKey = "npc.reason.fine";
+    public const string ToolNameKey = "tool.name.";
+
+    /// <summary>
+    /// The fashion's verdict on a picture: with trends on, a picture is disliked when it uses any
+    /// out-of-fashion tool, or when the fashion has in-fashion tools and it uses none of them; a walk
+    /// with no picture to see is always a dislike. With trends off there is no verdict.
+    /// </summary>
+    public static TrendJudgement Judge(Picture? frame)
+    {
+        var trends = PaintingsRequirements.Instance;
+        if (!trends || !trends.isActive) return TrendJudgement.None;
+        var trend = trends.currentTrend;
+        if (!frame) return new TrendJudgement(true, true, [], [], Names(trend.brushesInTrend));
+        var usedOut = Names(trend.brushesNotInTrend).Where(frame.HaveTexture).ToList();
+        var usedIn = Names(trend.brushesInTrend).Where(frame.HaveTexture).ToList();
+        var missing = Names(trend.brushesInTrend).Where(t => !frame.HaveTexture(t)).ToList();
+        var disliked = usedOut.Count > 0 || usedIn.Count - usedOut.Count + (trend.brushesInTrend.Count == 0 ? 1 : 0) <= 0;
+        return new TrendJudgement(true, disliked, usedOut, usedIn, missing);
+    }
+
+    static List<string> Names(IEnumerable<BrushShortcut> tools) => tools.Where(t => t).Select(t => t.toolname).Distinct().ToList();
+
+    /// <summary>What a buyer of this mood says of a picture so judged.</summary>
+    public static string Explain(TrendJudgement judgement, Buyer.Mood mood)
+    {
+        if (mood == Buyer.Mood.Negative)
+        {
+            if (judgement.OutOfFashionUsed.Count > 0) return Say(OutOfFashionKey, "{0}? That is so last season.", ToolList(judgement.OutOfFashionUsed));
+            if (judgement.Disliked && judgement.InFashionMissing.Count > 0) return Say(MissingKey, "No {0}? Everyone wants {0} now.", ToolList(judgement.InFashionMissing, or: true));
+            return Say(TasteKey, "Fine work, it is just not to my taste.");
+        }
+        if (judgement.InFashionUsed.Count > 0) return Say(LikedKey, "The {0} is right in fashion!", ToolList(judgement.InFashionUsed));
+        return judgement.Judged ? Say(NothingWrongKey, "Nothing here is out of fashion.") : "";
+    }
+
+    /// <summary>A tool's name as the player reads it.</summary>
+    public static string ToolName(string tool)
+    {
+        var text = LocalizationManager.GetLocalizedString(ToolNameKey + tool);
+        return string.IsNullOrEmpty(text) ? tool : text;
+    }
+
+    /// <summary>"brush", "brush and pencil", "brush, pencil and spray" (with "or" for a choice).</summary>
+    static string ToolList(IReadOnlyList<string> tools, bool or = false)
+    {
+        var names = tools.Select(ToolName).ToList();
+        if (names.Count <= 1) return names.FirstOrDefault() ?? "";
+        var joint = Text(or ? "npc.reason.or" : "npc.reason.and", or ? "or" : "and");
+        return string.Join(", ", names.Take(names.Count - 1)) + " " + joint + " " + names[^1];
+    }
+
+    static string Say(string key, string fallback, params object[] args)
+    {
+        var text = Text(key, fallback);
+        var said = args.Length == 0 ? text : string.Format(CultureInfo.CurrentCulture, text, args);
+        return said.Length > 0 ? char.ToUpper(said[0], CultureInfo.CurrentCulture) + said[1..] : said;
+    }
+
+    static string Text(string key, string fallback)
+    {
+        var text = LocalizationManager.GetLocalizedString(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Text;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Game.Shell;
+
+namespace Atelier.Game.Painting;
+
+/// <summary>
+/// Saves a picture as a PNG file of its full size for the player to keep: the canvas on the easel, a
+/// framed picture, or one from the album. The layers are laid in the canvas's order over white, as
+/// the picture is seen. Files go to the player's pictures folder ("Atelier" inside it), or to the
+/// data folder when the desktop has none; the file name is made from the title so that it can never
+/// leave that folder, and an existing file is never written over.
+/// </summary>
+public static class PictureExport
+{
+    public const string DoneKey = "gameui.export.done";
+    public const string FailedKey = "gameui.export.failed";
+    public const string NothingKey = "gameui.export.nothing";
+    public const string FolderName = "Atelier";
+    const int MaxNameLength = 80;
+
+    /// <summary>Where pictures go instead of the usual folder (tests, a player's own choice); null: the usual one.</summary>
+    public static string? folder;
+
+    /// <summary>The file the last export wrote, for the notice and for tests.</summary>
+    public static string? lastFile { get; private set; }
+
+    /// <summary>The folder pictures are exported to: the desktop's pictures folder, else the data folder.</summary>
+    public static string Folder()
+    {
+        if (!string.IsNullOrWhiteSpace(folder)) return Path.GetFullPath(folder);
+        var pictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (string.IsNullOrWhiteSpace(pictures) || !Path.IsPathRooted(pictures) || !Directory.Exists(pictures))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            pictures = string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Pictures");
+        }
+        if (pictures is not null && Directory.Exists(pictures)) return Path.Combine(pictures, FolderName);
+        return Path.Combine(Application.persistentDataPath, "Pictures");
+    }
+
+    /// <summary>
+    /// A file name (without folder) from a picture's title: letters, digits, spaces and a few marks
+    /// kept, anything that names a folder or the parent folder, control characters and marks that
+    /// file systems refuse dropped, at most 80 characters; "Untitled" when nothing is left.
+    /// </summary>
+    public static string FileNameFor(string? title)
+    {
+        var kept = new StringBuilder();
+        foreach (var ch in (title ?? "").Normalize(NormalizationForm.FormC))
+        {
+            if (char.IsLetterOrDigit(ch)) kept.Append(ch);
+            else if (ch is ' ' or '-' or '_' or '(' or ')' or ',' or '!' or '\'' or '&' or '+') kept.Append(ch);
+            else if (char.IsWhiteSpace(ch) || ch is '.' or '/' or '\\' or ':') kept.Append(' ');
+        }
+        var name = string.Join(' ', kept.ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (name.Length > MaxNameLength) name = name[..MaxNameLength].TrimEnd();
+        if (name.Length == 0) name = "Untitled";
+        // A name the system keeps for a device on some desktops is not a file name anywhere.
+        if (IsReservedName(name)) name = "Picture " + name;
+        return name + ".png";
+    }
+
+    static bool IsReservedName(string name)
+    {
+        var upper = name.ToUpperInvariant();
+        return upper is "CON" or "PRN" or "AUX" or "NUL" ||
+               (upper.Length == 4 && (upper.StartsWith("COM", StringComparison.Ordinal) || upper.StartsWith("LPT", StringComparison.Ordinal)) && char.IsDigit(upper[3]));
+    }
+
+    /// <summary>The layers laid over white in their order: one opaque image of their size.</summary>
+    public static Texture2D Flatten(IEnumerable<Texture2D?> layers, int width, int height)
+    {
+        var image = new Texture2D(width, height) { name = "Exported Picture" };
+        var pixels = image.PixelArray;
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+        foreach (var layer in layers)
+        {
+            if (layer is null || layer.width != width || layer.height != height) continue;
+            var source = layer.PixelArray;
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var s = source[i];
+                if (s.a == 0) continue;
+                if (s.a == 255)
+                {
+                    pixels[i] = new Color32(s.r, s.g, s.b, 255);
+                    continue;
+                }
+                var d = pixels[i];
+                int a = s.a, na = 255 - s.a;
+                pixels[i] = new Color32((byte)((s.r * a + d.r * na + 127) / 255), (byte)((s.g * a + d.g * na + 127) / 255), (byte)((s.b * a + d.b * na + 127) / 255), 255);
+            }
+        }
+        image.MarkChanged(new RectInt(0, 0, width, height));
+        return image;
+    }
+
+    /// <summary>
+    /// Writes the layers as one PNG named after <paramref name="title"/> and tells the player where it
+    /// went, or why it could not be written. Returns the file, or null.
+    /// </summary>
+    public static string? Export(string? title, IReadOnlyList<Texture2D?> layers)
+    {
+        var first = layers.FirstOrDefault(l => l is not null);
+        if (first is null)
+        {
+            Notify(Text(NothingKey, "There is no picture to save yet."));
+            return null;
+        }
+        try
+        {
+            var target = Folder();
+            Directory.CreateDirectory(target);
+            var flat = Flatten(layers, first.width, first.height);
+            var bytes = flat.EncodeToPNG();
+            var path = WriteNew(target, FileNameFor(title), bytes);
+            lastFile = path;
+            Log.Info($"Export: the picture went to {path}");
+            Notify(string.Format(CultureInfo.CurrentCulture, Text(DoneKey, "Picture saved: {0}"), path));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"Export: the picture could not be written: {e.Message}");
+            Notify(string.Format(CultureInfo.CurrentCulture, Text(FailedKey, "The picture could not be saved: {0}"), e.Message));
+            return null;
+        }
+    }
+
+    /// <summary>The picture on the easel's canvas, as the player sees it while painting.</summary>
+    public static string? ExportCanvas(string? title = null)
+    {
+        var canvas = DrawingCanvas.Instance;
+        if (!canvas || canvas.IsPictureClear()) return Export(title, []);
+        return Export(title, canvas.drawingLayers.Select(l => l.isClear ? null : l.targetTexture).ToList());
+    }
+
+    /// <summary>A framed picture, its layers in the canvas's order.</summary>
+    public static string? ExportFrame(Picture? frame)
+    {
+        if (!frame || !frame.HaveTexture()) return Export(null, []);
+        var canvas = DrawingCanvas.Instance;
+        var order = canvas ? canvas.drawingLayers.Select(l => l.toolname).ToList() : frame.pictureLayers.Keys.ToList();
+        foreach (var name in frame.pictureLayers.Keys)
+            if (!order.Contains(name)) order.Add(name);
+        return Export(frame.name, order.Select(frame.GetTexture).ToList());
+    }
+
+    /// <summary>Writes into a file of that name in the folder, or "name (2).png" and on when it is taken; never over a file.</summary>
+    static string WriteNew(string target, string fileName, byte[] bytes)
+    {
+        var root = Path.GetFullPath(target);
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        for (var n = 1; ; n++)
+        {
+            var candidate = Path.GetFullPath(Path.Combine(root, n == 1 ? fileName : $"{stem} ({n}).png"));
+            // The name is made safe above; this is the last word on where the file may go.
+            if (!string.Equals(Path.GetDirectoryName(candidate), root.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+                throw new ArgumentException($"the name {fileName} points outside {root}");
+            try
+            {
+                using var stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write);
+                stream.Write(bytes);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate) && n < 1000)
+            {
+            }
+        }
+    }
+
+    static string Text(string key, string fallback)
+    {
+        var text = LocalizationManager.GetLocalizedString(key);
+        return string.IsNullOrEmpty(text) || text == key ? fallback : text;
+    }
+
+    static void Notify(string text)
+    {
+        if (NotificationsService.Instance) NotificationsService.Instance.Notification(text);
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        folder = null;
+        lastFile = null;
+    }
+}
