@@ -51,6 +51,7 @@ public static class LevelScene
         GalleryScreen.BuildBuyerThought(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        canvas.gameObject.AddComponent<DesktopShortcuts>();
         levelUI._uiClickSounds = GallerySounds.Click;
         levelUI._uiColorClickSounds = GallerySounds.ColourClick;
         levelUI.soundtrack = level.soundtrack;
@@ -64,6 +65,7 @@ public static class LevelScene
         var saves = BuildSaveKeeper();
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
@@ -252,7 +254,7 @@ public static class LevelScene
             expenses.spents.Add(new Spent { name = bill.name, min = bill.min, max = bill.max, probability = bill.probability });
     }
 
-    static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
+    public static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
 
     /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
@@ -268,7 +270,7 @@ public static class LevelScene
         var painter = root.AddComponent<Player_AI>();
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
-        Figures.Build(root.transform, PainterLook);
+        PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
         return painter;
     }
 
@@ -352,7 +354,7 @@ public static class LevelScene
         var amount = Fitted(UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true), 36);
         amount.rectTransform.sizeDelta = new Vector2(200, 84);
         var euro = UiKit.Label("Euro", row, "€", 64, Color.white, TextAnchor.MiddleLeft, bold: true);
-        euro.rectTransform.sizeDelta = new Vector2(50, 84);
+        euro.rectTransform.sizeDelta = new Vector2(58, 84);
         foreach (var label in new[] { amount, euro }) Outlined(label);
         screen.money = euro;
         screen.money2 = amount;

@@ -63,12 +63,13 @@ public sealed partial class MenuController : Behaviour
         Time.timeScale = 1;
         var overlay = Loading.Instance ? Loading.Instance : loading;
         if (overlay) overlay.ForceOpen();
-        LocalizationManager.CurrentLanguage = Application.systemLanguage;
+        LocalizationManager.CurrentLanguage = LanguageManager.StartLanguage;
     }
 
     protected override void Start()
     {
         ReportFirstFrame();
+        StartCoroutine(StartCustomisation());
         StartCoroutine(StartSequence());
     }
 
