@@ -78,6 +78,30 @@ public sealed class ConsentAndConsoleTests : IDisposable
     static string[] Rows => Console.rows.Select(r => r.text).ToArray();
 
     [Fact]
+    public void The_settings_show_the_answer_and_ask_again_and_a_decline_there_stops_the_writing()
+    {
+        using var game = FirstStart();
+        game.Press("Privacy Consent", "Button_Accept");
+        game.Press("Button_Settings");
+        game.Step(2);
+        var state = GameDriver.Find("Settings Panel", "Privacy State").GetComponent<Text>()!;
+        Assert.Equal("Recording: allowed", state.text);
+
+        game.Press("Settings Panel", "Button_Privacy");
+        game.Step(2);
+        Assert.True(Asked);
+        game.Press("Privacy Consent", "Button_Decline");
+        game.Step(2);
+
+        Assert.False(Asked);
+        Assert.Equal("Recording: declined", state.text);
+        var written = ServiceScene.Events().Count;
+        Telemetry.Analytics.instance!.LogEvent("after_decline");
+        game.Step(2);
+        Assert.Equal(written, ServiceScene.Events().Count);
+    }
+
+    [Fact]
     public void The_console_opens_on_f1_closes_on_backquote_and_shows_the_runs_lines_by_kind()
     {
         using var scene = new ServiceScene();
