@@ -23,6 +23,13 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         KeyCode.Backspace, KeyCode.Delete, KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down,
     };
 
+    // Modifiers count as held for the whole frame in which they were down at all: a quick Ctrl+A or
+    // Shift+Left tapped between two polls of a slow frame keeps its modifier.
+    static readonly HashSet<KeyCode> Modifiers = new()
+    {
+        KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl, KeyCode.RightControl, KeyCode.LeftAlt, KeyCode.RightAlt,
+    };
+
     readonly XRawButtons? _raw;
     readonly ButtonTimeline _button = new();
     readonly List<bool> _changes = new();
@@ -97,7 +104,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         _held.Clear();
         foreach (var (code, key) in Keys)
         {
-            if (Raylib.IsKeyDown(key)) _held.Add(code);
+            if (Raylib.IsKeyDown(key) || Modifiers.Contains(code) && (Raylib.IsKeyReleased(key) || _pressed.Contains(code))) _held.Add(code);
             if (Repeating.Contains(code) && Raylib.IsKeyPressedRepeat(key) && !_pressed.Contains(code)) _pressed.Add(code);
         }
         _typed.Clear();

@@ -205,6 +205,9 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
         }
         drive.Key("Return", "key Return");
         drive.Key("q", "typed 'q'");
+        // A modifier tapped with its key inside one frame still goes with it.
+        drive.Key("shift+Left", "key Left with Shift");
+        drive.Key("ctrl+Right", "key Right with Control");
     }
 
     [WindowFact(needsXdotool: true)]

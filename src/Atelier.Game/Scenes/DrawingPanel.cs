@@ -111,7 +111,7 @@ public static class DrawingPanel
 
     static void BuildToolColumn(RectTransform panel, DrawingCanvas drawing, InterfaceController screen)
     {
-        var column = UiKit.Place(UIFactory.CreateRect("Tool Column", panel), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(210, 1040));
+        var column = UiKit.Place(UIFactory.CreateRect("Tool Column", panel), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(222, 1040));
 
         // The current tool; a tap opens the chooser beside it.
         var current = UiKit.Place(UIFactory.CreateImage("Button_Tool", column, SpriteFactory.RoundedPanel(18, UiKit.Paper, 3, UiKit.Gold), null, default),
@@ -136,11 +136,11 @@ public static class DrawingPanel
         slider.onValueChanged.AddPersistentListener(_ => drawing.SetSize());
         drawing.sizeSlider = slider;
 
-        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(190, 90));
+        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(212, 90));
         drawing.undoButton = undo;
-        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(190, 90));
-        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(190, 90));
-        UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(190, 90));
+        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(212, 90));
+        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(212, 90));
+        UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(212, 90));
     }
 
     /// <summary>The tool chooser: a card of the tool buttons beside the current tool; it closes when a tool is taken.</summary>

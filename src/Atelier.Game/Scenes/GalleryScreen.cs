@@ -109,7 +109,7 @@ public static class GalleryScreen
     {
         // Notices pile up from the lower right corner: the floor there has nothing to press, while the
         // column under the trends window would soon cover the side wall's frame and its button.
-        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.BottomRight, new Vector2(-28, 28), new Vector2(390, 560));
+        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.BottomRight, new Vector2(-28, 28), new Vector2(Notification.Width + Notification.PortraitRoom, 560));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childAlignment = TextAnchor.LowerRight;
         layout.spacing = 10;
@@ -123,32 +123,41 @@ public static class GalleryScreen
         screen.notificationTemplate = BuildNotice(column);
     }
 
+    /// <summary>
+    /// One notice: the offer icon or a miniature of the picture, the caption, the hint and the bar,
+    /// placed from the card's right edge; a notice with the buyer's portrait grows to the left to
+    /// hold it (see <see cref="Notification.SetPortrait"/>).
+    /// </summary>
     static Notification BuildNotice(Transform column)
     {
-        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(390, 104));
+        var background = UIFactory.CreateImage("Notice", column, SpriteFactory.RoundedPanel(18, Color.white, 3, UiKit.PaperEdge), null, new Vector2(Notification.Width, 104));
         var button = background.gameObject.AddComponent<Button>();
         button.targetGraphic = background;
         var notice = background.gameObject.AddComponent<Notification>();
         notice.image = background;
         notice.button = button;
+        var right = new Vector2(1, 0.5f);
 
-        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), UiKit.Left, new Vector2(20, 0), new Vector2(78, 78));
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", background.transform, GalleryArt.OfferIcon(), null, default), right, new Vector2(-292, 0), new Vector2(78, 78));
         icon.raycastTarget = false;
         notice.icon = icon.gameObject;
 
-        notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, UiKit.Left, new Vector2(22, 0), new Vector2(112, 84));
+        notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, right, new Vector2(-256, 0), new Vector2(112, 84));
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
         notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            UiKit.Left, new Vector2(150, 22), new Vector2(228, 34));
+            right, new Vector2(-12, 22), new Vector2(228, 34));
         var hint = notice.hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
-            UiKit.Left, new Vector2(150, -9), new Vector2(228, 30));
+            right, new Vector2(-12, -10), new Vector2(228, 30));
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;
         hint.resizeTextMinSize = 14;
-        notice.progressBar = BuildBar(background.transform, new Vector2(150, 14), new Vector2(214, 12), UiKit.Cherry);
-        // The buyer's face looks out from the notice's left edge.
-        notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(-58, 0), new Vector2(82, 82));
+        notice.progressBar = BuildBar(background.transform, new Vector2(Notification.Width - 240, 14), new Vector2(214, 12), UiKit.Cherry);
+        var bar = (RectTransform)notice.progressBar.transform;
+        bar.anchorMin = bar.anchorMax = bar.pivot = new Vector2(1, 0);
+        bar.anchoredPosition = new Vector2(-26, 14);
+        // The buyer's face, at the left of a notice that has one.
+        notice.portrait = UiKit.Place(Portrait("Portrait", background.transform, 8), UiKit.Left, new Vector2(14, 0), new Vector2(82, 82));
 
         var fade = background.gameObject.AddComponent<Fade>();
         fade.destroyOnFade = true;
@@ -276,12 +285,17 @@ public static class GalleryScreen
         EscapePanel.Mark(fade, fade.Close);
         screen.dialogRect = card.rectTransform;
         var body = card.transform;
-        screen.dialogPictureName = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(640, 64));
+        // Between the portrait and the close control; a long title shrinks to stay on its line.
+        var title = UiKit.Place(UiKit.Label("Picture Name", body, "", 44, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -28), new Vector2(560, 64));
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 24;
+        title.resizeTextMaxSize = 44;
+        screen.dialogPictureName = title;
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, fade.Close), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
 
-        screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -112), new Vector2(300, 216));
-        // The buyer who speaks, at the dialog's top left corner.
-        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(-46, 46), new Vector2(150, 150));
+        screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -124), new Vector2(300, 216));
+        // The buyer who speaks, in the dialog's top left corner, beside the title.
+        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(30, -26), new Vector2(90, 90));
         screen.previewLayerTemplate = BuildLayerTemplate(body);
 
         var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 150));
@@ -289,7 +303,7 @@ public static class GalleryScreen
         quote.fontStyle = FontStyle.Italic;
         screen.phrase = quote;
         // Why the buyer feels so: under the phrase, in the colour of the mood.
-        var reason = UiKit.Place(UiKit.Label("Reason", body, "", 28, UiKit.Ink, TextAnchor.UpperLeft, bold: true), UiKit.TopLeft, new Vector2(370, -276), new Vector2(410, 70));
+        var reason = UiKit.Place(UiKit.Label("Reason", body, "", 28, UiKit.Ink, TextAnchor.UpperLeft, bold: true), UiKit.TopLeft, new Vector2(370, -272), new Vector2(410, 70));
         reason.horizontalOverflow = HorizontalWrapMode.Wrap;
         reason.resizeTextForBestFit = true;
         reason.resizeTextMaxSize = 28;

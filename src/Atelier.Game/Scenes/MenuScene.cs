@@ -114,8 +114,9 @@ public static class MenuScene
         hint.rectTransform.anchorMin = Vector2.Zero;
         hint.rectTransform.anchorMax = new Vector2(1, 0);
         hint.rectTransform.pivot = new Vector2(0.5f, 0);
-        hint.rectTransform.offsetMin = new Vector2(66, 8);
-        hint.rectTransform.offsetMax = new Vector2(-66, 38);
+        // Clear of the lock on the left; on the right it may come nearer the edge, which a long name needs.
+        hint.rectTransform.offsetMin = new Vector2(64, 8);
+        hint.rectTransform.offsetMax = new Vector2(-18, 38);
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 22;
         hint.resizeTextMinSize = 16;

@@ -78,6 +78,13 @@ public sealed class LogConsole : Behaviour
         if (added) _dirty = true;
         if (Input.GetKeyDown(KeyCode.F1) || Input.GetKeyDown(KeyCode.BackQuote)) Toggle();
         if (!isOpen) return;
+        // The console lies over every screen: Escape closes it before anything under it.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Input.UseKey(KeyCode.Escape);
+            Toggle();
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Up)) ScrollBy(-1);
         if (Input.GetKeyDown(KeyCode.Down)) ScrollBy(1);
         if (_dirty) Refresh();
@@ -182,7 +189,7 @@ public sealed class LogConsole : Behaviour
             var warnings = _lines.Count(l => l.Level == LogLevel.Warning);
             var errors = _lines.Count(l => l.Level == LogLevel.Error);
             header.text = string.Format(CultureInfo.InvariantCulture,
-                UiKit.Text("console.header", "Console — {0} lines, {1} warnings, {2} errors"), _lines.Count, warnings, errors);
+                UiKit.Text("console.header", "Console — lines: {0}, warnings: {1}, errors: {2}"), _lines.Count, warnings, errors);
         }
         if (filterLabel) filterLabel.text = _problemsOnly ? UiKit.Text("console.all", "All lines") : UiKit.Text("console.problems", "Problems only");
         UpdateThumb();

@@ -62,6 +62,13 @@ public sealed class LevelScreenLayoutTests
         }
     }
 
+    /// <summary>The named elements directly under <paramref name="root"/> that are shown, as panels of the check.</summary>
+    static IEnumerable<(string, Rect)> ShownParts(GameObject root, params string[] names)
+    {
+        foreach (var name in names)
+            if (root.transform.Find(name) is { } t && ScreenLayout.Shown(t.gameObject)) yield return (name, WorldRect(t));
+    }
+
     /// <summary>A picture preview, turned or not, lies inside its box.</summary>
     static void Within(List<string> faults, string state, RectTransform preview, Transform box)
     {
@@ -146,8 +153,13 @@ public sealed class LevelScreenLayoutTests
             Panel(view, "Clock Card"), Panel(view, "Cash Card"), Panel(view, "Trends Window"), Panel(view, "Button_Pause"), Panel(view, "Button_Paint"),
         };
         if (Occupied(view, "Notices") is { } notices) gallery.Add(notices);
-        foreach (var notice in Market.Screen.notifications.Where(n => n.pictureImageParent!.gameObject.activeSelf))
-            Within(faults, "gallery", notice.pictureImageParent!, notice.transform);
+        foreach (var notice in Market.Screen.notifications)
+        {
+            if (notice.pictureImageParent!.gameObject.activeSelf) Within(faults, "gallery", notice.pictureImageParent!, notice.transform);
+            if (notice.portrait!.gameObject.activeSelf) Within(faults, "gallery", notice.portrait.rectTransform, notice.transform);
+            else faults.Add($"gallery: the notice of {notice.buyer!.name} shows no portrait");
+            faults.AddRange(Collisions(ShownParts(notice.gameObject, "Portrait", "Icon", "Miniature Box/Miniature", "Caption", "Hint", "Bar")).Select(f => "notice: " + f));
+        }
         CheckGuideTexts(faults, "gallery");
         Check(faults, "gallery", gallery.Concat(GuidePanels()));
 
@@ -157,6 +169,10 @@ public sealed class LevelScreenLayoutTests
         Tutorial.Instance!.ShowOnComplete(LocalizationManager.GetLocalizedString("tutorial.congratulations.1"), 3);
         Settle(market);
         Check(faults, "offer", GuidePanels().Append(Panel(screen.dialogFade!.gameObject, "Card")));
+        Within(faults, "offer", screen.dialogPortrait!.rectTransform, screen.dialogRect!);
+        Within(faults, "offer", screen.pictureImageParent!, screen.dialogRect!);
+        faults.AddRange(Collisions(ShownParts(screen.dialogRect!.gameObject, "Portrait", "Button_Close", "Preview Box/Preview", "Phrase", "Reason", "Offer")
+            .Append(("the title's text", TextRect(screen.dialogPictureName!)))).Select(f => "offer: " + f));
         screen.dialogFade!.ForceClose();
         var praise = screen.notifications.First(n => n.buyer!.mood == Buyer.Mood.Positive);
         screen.ShowDialogWindow(praise.buyer!, praise.pictureLink!);
@@ -185,7 +201,7 @@ public sealed class LevelScreenLayoutTests
         Settle(market);
         CheckGuideTexts(faults, "drawing");
         Check(faults, "drawing", GuidePanels().Concat([Panel(panel, "Title"), Panel(panel, "Drawing Area"), Panel(panel, "Palette Column"),
-            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Back")]));
+            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Export"), Panel(panel, "Button_Back")]));
         screen.drawingCanvas!.brushesFade!.ForceOpen();
         Settle(market);
         Check(faults, "choosing a tool", [Panel(panel, "Tool Chooser"), Panel(panel, "Palette Column")]);

@@ -57,6 +57,26 @@ public sealed class EscapeKeyTests
     }
 
     [Fact]
+    public void Escape_closes_the_console_over_an_open_offer_and_then_the_offer()
+    {
+        using var market = new Market();
+        Market.Hang(Market.Frame(0), "brush");
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(200, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(0).transform);
+        market.Press(market.WaitForNotice(buyer).button!);
+        market.Game.Host.Input.Key(KeyCode.F1);
+        market.Game.Step(2);
+        Assert.True(LogConsole.Instance!.isOpen);
+
+        Escape(market);
+        Assert.False(LogConsole.Instance.isOpen);
+        Assert.True(Market.Screen.dialogFade!.active);
+        Escape(market);
+        Assert.False(Market.Screen.dialogFade.active);
+        Assert.False(Paused);
+    }
+
+    [Fact]
     public void Escape_in_the_title_field_ends_the_edit_first_and_then_closes_the_window()
     {
         using var market = new Market();

@@ -95,7 +95,9 @@ public sealed partial class InterfaceController
         notification.timeOut = Notification.NoTimeOut;
         if (!tutorial.arrowTemplate) return;
         var arrow = Instantiate(tutorial.arrowTemplate!, notification.transform);
-        arrow.transform.localPosition = Vector3.Zero;
+        // The arrow points at the notice's left edge, however wide a portrait made it.
+        var width = ((RectTransform)notification.transform).sizeDelta.X;
+        arrow.transform.localPosition = new Vector3((Notification.Width - width) / 2, 0, 0);
         arrow.transform.localEulerAngles = new Vector3(0, 0, -150);
         arrow.SetActive(true);
         var fade = arrow.GetComponent<Fade>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -16,6 +17,10 @@ public sealed class Notification : Behaviour
 {
     /// <summary>A time-out this long or longer never runs out.</summary>
     public const float NoTimeOut = 1000;
+
+    /// <summary>The width of a notice without a portrait; one with a portrait is <see cref="PortraitRoom"/> wider, on its left.</summary>
+    public const float Width = 390;
+    public const float PortraitRoom = 96;
 
     public float timeOut = 10;
     public ProgressBar? progressBar;
@@ -95,12 +100,14 @@ public sealed class Notification : Behaviour
         }
     }
 
-    /// <summary>Shows the buyer's portrait, or hides the place of one with none.</summary>
+    /// <summary>Shows the buyer's portrait inside the notice, which widens for it, or hides it and narrows the notice.</summary>
     public void SetPortrait(Texture2D? image)
     {
         if (!portrait) return;
         portrait.texture = image;
         portrait.gameObject.SetActive(image is not null);
+        var card = (RectTransform)transform;
+        card.sizeDelta = new Vector2(Width + (image is null ? 0 : PortraitRoom), card.sizeDelta.Y);
     }
 
     /// <summary>The buyer's portrait the notice shows, or none.</summary>

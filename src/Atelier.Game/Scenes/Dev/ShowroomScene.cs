@@ -655,9 +655,18 @@ internal sealed class ShowroomInputEcho : Behaviour
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: pointer at ({p.X:0}, {p.Y:0})"));
         _pointer = p;
         foreach (var key in Echoed)
-            if (Input.GetKeyDown(key)) Log.Info($"Showroom: key {key}");
+            if (Input.GetKeyDown(key)) Log.Info($"Showroom: key {key}{Modifiers()}");
         if (Input.inputString.Length > 0) Log.Info($"Showroom: typed '{Input.inputString}'");
         if (Input.mouseScrollDelta != 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: wheel {Input.mouseScrollDelta:0.#}"));
+    }
+
+    /// <summary>" with Shift", " with Control", " with Control Shift" for the modifiers held with a key; "" for none.</summary>
+    static string Modifiers()
+    {
+        var control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (!control && !shift) return "";
+        return " with" + (control ? " Control" : "") + (shift ? " Shift" : "");
     }
 
     protected override void OnApplicationPause(bool paused) => Log.Info(paused ? "Showroom: paused" : "Showroom: resumed");
