@@ -10,6 +10,9 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether the command line set the size or full screen (the kept window state then waits).</summary>
+    public bool SizeGiven { get; init; }
+    public bool FullscreenGiven { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
@@ -63,7 +66,7 @@ internal sealed record DesktopOptions
                     o = o with { Help = true };
                     break;
                 case "--fullscreen":
-                    o = o with { Fullscreen = true };
+                    o = o with { Fullscreen = true, FullscreenGiven = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -99,7 +102,7 @@ internal sealed record DesktopOptions
                         error = $"--size wants WIDTHxHEIGHT such as 1280x720, not '{v}'";
                         return o;
                     }
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--frames":

@@ -13,7 +13,11 @@ internal static class DesktopWindow
     public static int Run(DesktopOptions options, StopSignal stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var choice = options.Multisampling ?? Graphics.SettingIn(options.DataDir ?? Application.DefaultDataFolder());
+        var dataFolder = options.DataDir ?? Application.DefaultDataFolder();
+        var choice = options.Multisampling ?? Graphics.SettingIn(dataFolder);
+        var keepsState = WindowState.AppliesTo(options);
+        var kept = keepsState ? WindowState.Load(dataFolder) : null;
+        if (kept is not null) options = options with { Width = kept.Width, Height = kept.Height, Fullscreen = kept.Fullscreen };
         // Our own X connection opens first and stays open for the raw button events (see XRawButtons).
         var raw = XRawButtons.TryOpen();
         var (opened, multisampled, rendererName, misjudged) =
@@ -31,7 +35,10 @@ internal static class DesktopWindow
         var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
         var meter = options.FrameRate ? new FrameRateMeter(options.Frames) : null;
+        if (kept is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // The windowed size and place, kept while full screen covers them.
+        var windowed = new WindowState(options.Width, options.Height, kept?.X, kept?.Y, options.Fullscreen);
 
         var exit = 0;
         var renderer = new RaylibRenderer();
@@ -100,6 +107,7 @@ internal static class DesktopWindow
                 }
                 if (Raylib.IsWindowResized() || Screen.width != Raylib.GetRenderWidth() || Screen.height != Raylib.GetRenderHeight())
                     Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (keepsState) windowed = Observe(windowed, fullScreenShown);
 
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -124,6 +132,7 @@ internal static class DesktopWindow
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             host.Quit();
+            if (keepsState) windowed.Save(dataFolder);
             if (meter?.Report() is { } rate) Console.WriteLine($"atelier: {rate}");
             if (options.Screenshot is not null)
             {
@@ -159,5 +168,24 @@ internal static class DesktopWindow
     /// resolution as its screen size while drawing to the whole monitor, which would leave the
     /// interface in a corner.)
     /// </summary>
+    /// <summary>The window's state this frame: its size and place only while it is a window.</summary>
+    static WindowState Observe(WindowState last, bool fullScreen)
+    {
+        if (fullScreen) return last with { Fullscreen = true };
+        var place = Raylib.GetWindowPosition();
+        return new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)place.X, (int)place.Y, false);
+    }
+
+    /// <summary>Whether a window's corner at (x, y) lies on a monitor that is there now.</summary>
+    static bool OnSomeMonitor(int x, int y)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(m) && y < at.Y + Raylib.GetMonitorHeight(m)) return true;
+        }
+        return false;
+    }
+
     static bool FullScreenShown => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 }

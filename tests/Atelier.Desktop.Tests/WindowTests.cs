@@ -167,6 +167,30 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
     }
 
     [WindowFact(needsXdotool: true)]
+    public void The_window_comes_back_at_the_size_the_player_left_it()
+    {
+        var dataDir = Game.NewDataDir();
+        using (var game = Game.Start(new[] { "--scene", "Showroom" }, dataDir))
+        {
+            game.KeepData = true;
+            var window = Xdotool.WindowOf(game, Patience);
+            game.ScreenPlaceOf("Showpiece", Patience);
+            Xdotool.Run("windowsize", window, "1000", "600");
+            game.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the resize");
+            game.AskToStop();
+            Assert.Equal(0, game.WaitForExit(Patience));
+        }
+        Assert.Contains("\"width\": 1000", File.ReadAllText(Path.Combine(dataDir, "window.json")));
+        // The log goes on from the first run: only what comes after it counts.
+        var firstRun = File.ReadAllText(Path.Combine(dataDir, "player.log")).Length;
+
+        using var again = Game.Start(new[] { "--scene", "Showroom" }, dataDir);
+        again.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the kept size", firstRun);
+        again.AskToStop();
+        Assert.Equal(0, again.WaitForExit(Patience));
+    }
+
+    [WindowFact(needsXdotool: true)]
     public void A_click_on_the_panel_button_reaches_its_listener_and_not_the_room_behind()
     {
         using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "100000" });

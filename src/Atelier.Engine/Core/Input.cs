@@ -10,6 +10,8 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     /// <summary>The key left of 1 on most layouts (` and ~).</summary>
     BackQuote,
+    /// <summary>The keys of [ and ] on most layouts.</summary>
+    LeftBracket, RightBracket,
 }
 
 /// <summary>What the input device reported for one frame: pointer, buttons, keys, typed text, wheel.</summary>

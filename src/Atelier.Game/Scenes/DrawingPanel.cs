@@ -138,6 +138,7 @@ public static class DrawingPanel
 
         var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(212, 90));
         drawing.undoButton = undo;
+        Tooltip.On(undo, "tooltip.Button_Undo");
         UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(212, 90));
         UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(212, 90));
         UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(212, 90));
@@ -165,6 +166,7 @@ public static class DrawingPanel
             shortcut._toolname = tool;
             shortcut.texture = ToolStamps.Stamp(tool);
             button.onClick.AddPersistentListener(shortcut.OnClick);
+            Tooltip.On(button, TrendReasons.ToolNameKey + tool, tool, (Array.IndexOf(ToolStamps.Tools, tool) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (drawing.standartBrush is null) drawing.standartBrush = shortcut;
         }
         drawing.brushesParent = row;

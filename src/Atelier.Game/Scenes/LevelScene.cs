@@ -51,6 +51,7 @@ public static class LevelScene
         GalleryScreen.BuildBuyerThought(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        canvas.gameObject.AddComponent<DesktopShortcuts>();
         levelUI._uiClickSounds = GallerySounds.Click;
         levelUI._uiColorClickSounds = GallerySounds.ColourClick;
         levelUI.soundtrack = level.soundtrack;

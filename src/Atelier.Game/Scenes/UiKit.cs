@@ -131,6 +131,8 @@ public static class UiKit
         var glyph = UIFactory.CreateImage("Icon", image.transform, SpriteFactory.Icon(icon, 96, Ink), null, new Vector2(size * 0.55f, size * 0.55f));
         glyph.raycastTarget = false;
         if (onClick is not null) button.onClick.AddPersistentListener(onClick);
+        // An icon says nothing by itself: its tip, where the sheets have one, says what it does.
+        Tooltip.On(button, "tooltip." + name);
         return button;
     }
 
