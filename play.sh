@@ -37,12 +37,18 @@ if [ ! -f "$stamp" ] || [ ! -f "$bin/Atelier.dll" ] || [ -n "$(newer)" ]; then
 fi
 
 if [ "$help" = no ]; then
-  # The interface text uses the DejaVu fonts; install them when they are missing and we may.
-  if [ ! -d /usr/share/fonts/truetype/dejavu ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
-    echo "play.sh: installing fonts-dejavu-core"
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq fonts-dejavu-core >/dev/null 2>&1 ||
-      { apt-get update -qq >/dev/null 2>&1 && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq fonts-dejavu-core >/dev/null 2>&1; } ||
-      echo "play.sh: could not install fonts-dejavu-core; going on without it" >&2
+  # The interface is drawn in the fonts of the game's languages; install them when they are missing and we may.
+  fonts=()
+  for font in fonts-dejavu-core:truetype/dejavu/DejaVuSans.ttf fonts-lobster:opentype/lobster/lobster.otf \
+    fonts-comfortaa:truetype/comfortaa/Comfortaa-Bold.ttf fonts-paratype:truetype/paratype/PTS55F.ttf \
+    fonts-open-sans:truetype/open-sans/OpenSans-Regular.ttf; do
+    [ -f "/usr/share/fonts/${font#*:}" ] || fonts+=("${font%%:*}")
+  done
+  if [ ${#fonts[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "play.sh: installing ${fonts[*]}"
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${fonts[@]}" >/dev/null 2>&1 ||
+      { apt-get update -qq >/dev/null 2>&1 && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${fonts[@]}" >/dev/null 2>&1; } ||
+      echo "play.sh: could not install ${fonts[*]}; going on with the fonts there are" >&2
   fi
 
   if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then

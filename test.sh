@@ -14,7 +14,12 @@ need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
-[ -d /usr/share/fonts/truetype/dejavu ] || need+=(fonts-dejavu-core)
+# The fonts of the game's languages, each package with a file it installs.
+for font in fonts-dejavu-core:truetype/dejavu/DejaVuSans.ttf fonts-lobster:opentype/lobster/lobster.otf \
+  fonts-comfortaa:truetype/comfortaa/Comfortaa-Bold.ttf fonts-paratype:truetype/paratype/PTS55F.ttf \
+  fonts-open-sans:truetype/open-sans/OpenSans-Regular.ttf; do
+  [ -f "/usr/share/fonts/${font#*:}" ] || need+=("${font%%:*}")
+done
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${need[*]}"

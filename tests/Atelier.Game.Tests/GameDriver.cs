@@ -14,10 +14,11 @@ namespace Atelier.Game.Tests;
 internal sealed class GameDriver : IDisposable
 {
     /// <param name="dataFolder">The player's data folder, to play on where an earlier run left off; none for a fresh one.</param>
-    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080)
+    /// <param name="language">The device's language, which the game starts in; English unless given.</param>
+    public GameDriver(string? startScene = null, float frameStep = 0.02f, int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080, string language = "en-US")
     {
-        // The menu takes the device's language; the tests read the English texts.
-        Application.systemLanguage = "en-US";
+        // The menu takes the device's language; the tests read the English texts unless they say.
+        Application.systemLanguage = language;
         Host = new TestHost(seed: seed, frameStep: frameStep, registerScenes: GameSetup.RegisterScenes, startScene: startScene, dataFolder: dataFolder, width: width, height: height);
         // The scene is built but no frame has run: the services read their settings on their first frame.
         UseSettings();

@@ -21,6 +21,7 @@ public sealed partial class Font
 
     static readonly Dictionary<(FontKind, string), Font> Defaults = new();
     static readonly Dictionary<string, string?> FoundFiles = new();
+    static readonly Dictionary<FontKind, Font> Chosen = new();
 
     Font(string name, FontKind kind, GlyphFace regular, GlyphFace bold)
     {
@@ -46,7 +47,8 @@ public sealed partial class Font
 
     internal GlyphFace Face(bool bold) => bold ? Bold : Regular;
 
-    public bool HasCharacter(char c) => Regular.Has(c);
+    /// <summary>Whether the regular face (or the bold one) has a glyph for <paramref name="c"/>.</summary>
+    public bool HasCharacter(char c, bool bold = false) => Face(bold).Has(c);
 
     /// <summary>
     /// Loads a font from TrueType files. A missing or unreadable file gives the built-in font, with a
@@ -84,11 +86,15 @@ public sealed partial class Font
     public static Font BuiltIn(FontKind kind = FontKind.Plain, string name = "BuiltIn") =>
         new(name, kind, BitmapFace.Regular, BitmapFace.BoldFace);
 
-    /// <summary>The default font of a kind (DejaVu Sans from the system, else the built-in font), made once.</summary>
+    /// <summary>
+    /// The font of a kind that labels without a font of their own draw with: the one given to
+    /// <see cref="SetDefault"/>, else DejaVu Sans from the system, else the built-in font.
+    /// </summary>
     public static Font GetDefault(FontKind kind = FontKind.Plain)
     {
         lock (Defaults)
         {
+            if (Chosen.TryGetValue(kind, out var chosen)) return chosen;
             var key = (kind, "");
             if (!Defaults.TryGetValue(key, out var f))
             {
@@ -97,6 +103,26 @@ public sealed partial class Font
             }
             return f;
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="font"/> the default of its kind (null goes back to DejaVu Sans): every
+    /// label without a font of its own is laid out and drawn with it from the next frame on.
+    /// </summary>
+    public static void SetDefault(FontKind kind, Font? font)
+    {
+        lock (Defaults)
+        {
+            if (font is null ? !Chosen.Remove(kind) : Chosen.TryGetValue(kind, out var was) && ReferenceEquals(was, font)) return;
+            if (font is not null) Chosen[kind] = font;
+        }
+        LayoutRebuilder.InputsChanged();
+    }
+
+    [ResetOnHostStart]
+    static void ResetChosen()
+    {
+        lock (Defaults) Chosen.Clear();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Atelier.Engine.Localization;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -21,9 +22,22 @@ public sealed class ItemAdvertOffer : Behaviour
 
     public Item? offered => _offered;
 
-    protected override void OnEnable() => ProductsManager.OnBuyItem += OnGiven;
+    protected override void OnEnable()
+    {
+        ProductsManager.OnBuyItem += OnGiven;
+        LocalizationManager.LocalizationChanged += OnLanguage;
+    }
 
-    protected override void OnDisable() => ProductsManager.OnBuyItem -= OnGiven;
+    protected override void OnDisable()
+    {
+        ProductsManager.OnBuyItem -= OnGiven;
+        LocalizationManager.LocalizationChanged -= OnLanguage;
+    }
+
+    void OnLanguage()
+    {
+        if (_offered) Refresh();
+    }
 
     protected override void Start() => StartCoroutine(WaitForCatalogue());
 

@@ -64,10 +64,15 @@ public sealed class RewardButtonScript : Behaviour
         if (timerText) timerText.text = "";
         StartCoroutine(Refreshing());
         Subscribe();
+        Atelier.Engine.Localization.LocalizationManager.LocalizationChanged += Refresh;
         if (AdsManager.instance && Unit.Length > 0) Provider.LoadRewardedAd(Unit);
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        Atelier.Engine.Localization.LocalizationManager.LocalizationChanged -= Refresh;
+    }
 
     IEnumerator Refreshing()
     {
@@ -87,9 +92,12 @@ public sealed class RewardButtonScript : Behaviour
         isAllow = IsAllow();
         SetButton(isAllow);
         // A resting button with nothing to count down says why it rests, rather than standing empty.
-        if (!isAllow && !connected && timerText && timerText.text.Length == 0)
-            timerText.text = UiKit.Text("menu.coinAdvert.offline", "Offline");
+        // It says so in the current language, after a change of language too.
+        if (!isAllow && !connected && timerText && (timerText.text.Length == 0 || timerText.text == _offlineShown))
+            timerText.text = _offlineShown = UiKit.Text("menu.coinAdvert.offline", "Offline");
     }
+
+    [NotCopied] string? _offlineShown;
 
     bool IsAllow()
     {

@@ -106,9 +106,9 @@ public sealed class PrivacySetting : Behaviour
     protected override void Update()
     {
         if (!state) return;
-        var text = !PrivacyConsent.answered ? UiKit.Text("menu.settings.privacy.unanswered", "Recording: not answered yet")
-            : PrivacyConsent.granted ? UiKit.Text("menu.settings.privacy.allowed", "Recording: allowed")
-            : UiKit.Text("menu.settings.privacy.declined", "Recording: declined");
+        string text = !PrivacyConsent.answered ? UiKit.Text("menu.settings.recording.unanswered", "Recording: not answered yet")
+            : PrivacyConsent.granted ? UiKit.Text("menu.settings.recording.allowed", "Recording: allowed")
+            : UiKit.Text("menu.settings.recording.declined", "Recording: declined");
         // Set only on a change: a new text lays its canvas out again.
         if (state.text != text) state.text = text;
     }

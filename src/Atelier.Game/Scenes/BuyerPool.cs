@@ -116,6 +116,11 @@ public static class BuyerPool
             skin.sex = look.Female ? Sex.Female : Sex.Male;
             buyer.skins.Add(skin);
         }
+        var bubble = Renderer.Create(PrimitiveType.Quad, "Emote", root.transform, new Vector3(0, 2.5f, 0), new Vector3(0.72f, 0.72f, 1), Color.white);
+        bubble.material.lit = false;
+        bubble.gameObject.SetActive(false);
+        buyer.emote = root.AddComponent<Emote>();
+        buyer.emote.bubble = bubble;
         root.SetActive(false);
         return buyer;
     }

@@ -122,6 +122,7 @@ public static class DrawingPanel
         icon.raycastTarget = false;
         icon.preserveAspect = true;
         drawing.brushesImage = icon;
+        AddHint(current.rectTransform, "", 56);
         UiKit.Place(UiKit.Label("Tool Caption", column, UiKit.Text("gameui.paint.tool", "Tool"), 28, UiKit.Paper), UiKit.Top, new Vector2(0, -186), new Vector2(200, 36));
 
         var chooser = BuildChooser(panel, drawing);
@@ -142,6 +143,34 @@ public static class DrawingPanel
         UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(212, 90));
         UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(212, 90));
         UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(212, 90));
+    }
+
+    /// <summary>
+    /// A tool button's fashion badge in its upper right corner and its name label, shown beside it
+    /// under the pointer. An empty tool follows the canvas's current one.
+    /// </summary>
+    static void AddHint(RectTransform button, string tool, float badgeSize)
+    {
+        var hint = button.gameObject.AddComponent<ToolHint>();
+        hint.tool = tool;
+        var badge = UIFactory.CreateImage("Fashion Badge", button, GalleryArt.InTrendMark(), null, default);
+        UiKit.Place(badge, UiKit.TopRight, new Vector2(badgeSize * 0.25f, badgeSize * 0.25f), new Vector2(badgeSize, badgeSize));
+        badge.raycastTarget = false;
+        badge.gameObject.SetActive(false);
+        hint.badge = badge;
+        var tip = UiKit.Card("Tool Hint", button, default);
+        var rt = tip.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.anchoredPosition = new Vector2(22, 0);
+        rt.sizeDelta = new Vector2(300, 100);
+        tip.raycastTarget = false;
+        var label = UiKit.Label("Text", tip.transform, ToolHint.NameOf(tool), 30, UiKit.Ink, bold: true);
+        label.rectTransform.Stretch();
+        label.raycastTarget = false;
+        hint.label = label;
+        hint.tip = tip.gameObject;
+        tip.gameObject.SetActive(false);
     }
 
     /// <summary>The tool chooser: a card of the tool buttons beside the current tool; it closes when a tool is taken.</summary>
@@ -168,6 +197,7 @@ public static class DrawingPanel
             button.onClick.AddPersistentListener(shortcut.OnClick);
             Tooltip.On(button, TrendReasons.ToolNameKey + tool, tool, (Array.IndexOf(ToolStamps.Tools, tool) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (drawing.standartBrush is null) drawing.standartBrush = shortcut;
+            AddHint(image.rectTransform, tool, 52);
         }
         drawing.brushesParent = row;
         var fade = card.gameObject.AddComponent<Fade>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.World;
+using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Scenes;
@@ -76,9 +77,20 @@ public static class Figures
 
         rig.leftArm = Arm(body, "Left Arm", -0.3f * g, look, left: true);
         rig.rightArm = Arm(body, "Right Arm", 0.3f * g, look, left: false);
-        rig.head = Head(body, look);
+        rig.head = Head(body, look, rig);
         Carried(body, rig, look);
+        rig.idleOffset = (look.Name.Aggregate(17, (h, c) => h * 31 + c) & 0xFFFF) / 997f;
+        Shadow(root.transform, look);
         return rig;
+    }
+
+    /// <summary>A soft shadow on the floor under the figure, wider for a skirt or a broad figure.</summary>
+    static void Shadow(Transform root, FigureLook look)
+    {
+        var width = (look.Dress ? 0.095f : 0.08f) * look.Girth;
+        var shadow = Renderer.Create(PrimitiveType.Plane, "Shadow", root, new Vector3(0, 0.03f, 0.02f), new Vector3(width, 1, 0.065f), Color.white);
+        shadow.texture = RoomArt.FigureShadow();
+        shadow.material.lit = false;
     }
 
     static Transform Leg(Transform root, string name, float x, FigureLook look)
@@ -100,7 +112,7 @@ public static class Figures
         return shoulder;
     }
 
-    static Transform Head(Transform body, FigureLook look)
+    static Transform Head(Transform body, FigureLook look, FigureRig rig)
     {
         var neck = new GameObject("Head", body).transform;
         neck.localPosition = new Vector3(0, 1.68f, 0);
@@ -109,6 +121,7 @@ public static class Figures
         Part(PrimitiveType.Sphere, "Left Eye", neck, new Vector3(-0.06f, 0.17f, 0.13f), new Vector3(0.04f, 0.045f, 0.03f), eyes);
         Part(PrimitiveType.Sphere, "Right Eye", neck, new Vector3(0.06f, 0.17f, 0.13f), new Vector3(0.04f, 0.045f, 0.03f), eyes);
         Part(PrimitiveType.Cube, "Nose", neck, new Vector3(0, 0.13f, 0.15f), new Vector3(0.045f, 0.06f, 0.05f), look.Skin * 0.92f + Color.red * 0.08f);
+        Face(neck, look, rig);
         HairOn(neck, look);
         HatOn(neck, look);
         if (look.Glasses)
@@ -127,6 +140,29 @@ public static class Figures
         if (look.Beard)
             Part(PrimitiveType.Sphere, "Beard", neck, new Vector3(0, 0.04f, 0.08f), new Vector3(0.24f, 0.18f, 0.2f), look.HairColour);
         return neck;
+    }
+
+    /// <summary>
+    /// A mouth and brows that <see cref="FigureRig"/> can move: the mouth a short line with its two
+    /// corners on pivots, the brows on pivots at their inner ends.
+    /// </summary>
+    static void Face(Transform head, FigureLook look, FigureRig rig)
+    {
+        var lips = look.Skin * 0.55f + new Color(0.45f, 0.12f, 0.12f) * 0.45f;
+        Part(PrimitiveType.Cube, "Mouth", head, new Vector3(0, 0.085f, 0.142f), new Vector3(0.036f, 0.012f, 0.012f), lips);
+        rig.mouthLeft = Pivot(head, "Mouth Left", new Vector3(-0.017f, 0.085f, 0.14f), new Vector3(-0.014f, 0, 0), new Vector3(0.03f, 0.012f, 0.012f), lips);
+        rig.mouthRight = Pivot(head, "Mouth Right", new Vector3(0.017f, 0.085f, 0.14f), new Vector3(0.014f, 0, 0), new Vector3(0.03f, 0.012f, 0.012f), lips);
+        var brows = look.Hair == Hair.None ? look.Skin * 0.6f : look.HairColour * 0.85f;
+        rig.leftBrow = Pivot(head, "Left Brow", new Vector3(-0.035f, 0.215f, 0.132f), new Vector3(-0.024f, 0, 0), new Vector3(0.05f, 0.013f, 0.012f), brows);
+        rig.rightBrow = Pivot(head, "Right Brow", new Vector3(0.035f, 0.215f, 0.132f), new Vector3(0.024f, 0, 0), new Vector3(0.05f, 0.013f, 0.012f), brows);
+    }
+
+    static Transform Pivot(Transform parent, string name, Vector3 at, Vector3 partOffset, Vector3 partScale, Color colour)
+    {
+        var pivot = new GameObject(name, parent).transform;
+        pivot.localPosition = at;
+        Part(PrimitiveType.Cube, name, pivot, partOffset, partScale, colour);
+        return pivot;
     }
 
     static void HairOn(Transform head, FigureLook look)

@@ -353,7 +353,7 @@ public static class LevelScene
         var amount = Fitted(UiKit.Label("Amount", row, "0", 64, Color.white, TextAnchor.MiddleRight, bold: true), 36);
         amount.rectTransform.sizeDelta = new Vector2(200, 84);
         var euro = UiKit.Label("Euro", row, "€", 64, Color.white, TextAnchor.MiddleLeft, bold: true);
-        euro.rectTransform.sizeDelta = new Vector2(50, 84);
+        euro.rectTransform.sizeDelta = new Vector2(58, 84);
         foreach (var label in new[] { amount, euro }) Outlined(label);
         screen.money = euro;
         screen.money2 = amount;

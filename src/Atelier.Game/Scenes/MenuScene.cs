@@ -41,6 +41,7 @@ public static class MenuScene
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
         menu._panelContinue = BuildContinuePanel(canvas.transform, menu);
         menu._panelSettings = BuildSettingsPanel(canvas.transform, menu);
+        menu.customLevelWindow = CustomGameWindow.Build(canvas.transform);
         SharedDialog.Build();
         GalleryScreen.BuildToast();
         // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
@@ -134,19 +135,21 @@ public static class MenuScene
     static Button BuildTitleCard(Transform canvas, MenuController menu)
     {
         var card = UiKit.Place(UiKit.Card("Title Card", canvas, default), UiKit.Left, new Vector2(110, 0), new Vector2(640, 960));
-        UiKit.Place(UiKit.Label("Title", card.transform, GameInfo.Title, 118, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -40), new Vector2(600, 140));
+        // The name is the game's mark: it keeps its script in every language.
+        var title = UiKit.Place(UiKit.Label("Title", card.transform, GameInfo.Title, 118, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -40), new Vector2(600, 140));
+        title.font = GameFonts.Logo;
         UiKit.Place(UiKit.Label("Tagline", card.transform, UiKit.Text("menu.tagline", "Paint. Hang. Sell."), 40, UiKit.SoftInk), UiKit.Top, new Vector2(0, -180), new Vector2(600, 60));
         var stripe = UiKit.Place(UIFactory.CreateImage("Stripe", card.transform, SpriteFactory.White, UiKit.Gold), UiKit.Top, new Vector2(0, -250), new Vector2(420, 6));
         stripe.raycastTarget = false;
 
-        var column = UiKit.Place(UIFactory.CreateRect("Menu Buttons", card.transform), UiKit.Top, new Vector2(0, -290), new Vector2(440, 560));
+        var column = UiKit.Place(UIFactory.CreateRect("Menu Buttons", card.transform), UiKit.Top, new Vector2(0, -290), new Vector2(440, 550));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18;
+        layout.spacing = 14;
         layout.childAlignment = TextAnchor.UpperCenter;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         Button Item(string name, string key, string fallback, Action? onClick, bool primary = false) =>
-            UiKit.Button(name, column, UiKit.Text(key, fallback), new Vector2(440, 96), onClick, primary);
+            UiKit.Button(name, column, UiKit.Text(key, fallback), new Vector2(440, 80), onClick, primary);
 
         var continueButton = Item(MenuController.ContinueButtonName, "menu.continue", "Continue", menu.ShowPanelContinue, primary: true);
         continueButton.onClick.AddPersistentListener(menu.PlayClick);
@@ -154,6 +157,7 @@ public static class MenuScene
         menu._continueButton = continueButton.gameObject;
         Item("Button_NewGame", "menu.newgame", "New game", menu.NewGame);
         var play = Item("Button_Play", "menu.play", "Galleries", null);
+        Item("Button_CustomGame", "menu.custom.open", "Custom game", menu.OpenCustomLevel);
         Item("Button_Settings", "menu.settings", "Settings", menu.ShowPanelSettings);
         Item("Button_Quit", "menu.quit", "Quit", menu.QuitGame);
 
@@ -194,18 +198,20 @@ public static class MenuScene
 
     /// <summary>
     /// The settings: music and sound, each with its on/off button (crossed out when silent) and its
-    /// slider; autosave on or off and its interval in seconds; whether play is recorded; deleting every
-    /// saved thing; and done.
+    /// slider; autosave on or off and its interval in seconds; the language; the terms and the privacy
+    /// policy; whether play is recorded; deleting every saved thing; and done.
     /// </summary>
     static Fade BuildSettingsPanel(Transform canvas, MenuController menu)
     {
-        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, 850));
+        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, 980));
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.settings", "Settings"), 56, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(900, 80));
         (menu._sliderMusic, menu._imageMusicCrossOut) = BuildVolumeRow(card.transform, "Music", UiKit.Text("menu.settings.music", "Music"), GalleryArt.MusicIcon(), -150,
             menu.MusicOnOff, menu.ChangeMusicVolume);
         (menu._sliderSound, menu._imageSoundCrossOut) = BuildVolumeRow(card.transform, "Sound", UiKit.Text("menu.settings.sound", "Sound"), GalleryArt.SoundIcon(), -290,
             menu.SoundOnOff, menu.ChangeSoundVolume);
         (menu.autosaveToggle, menu.autosaveInput) = BuildAutosaveRow(card.transform, menu);
+        BuildLanguageRow(card.transform);
+        BuildDocumentLinks(card.transform);
         BuildPrivacyRow(card.transform);
 
         var clear = UiKit.Place(UiKit.Button("Button_ClearSaves", card.transform, UiKit.Text("menu.settings.clear", "Delete all progress"), default, menu.ClearSaves),
@@ -222,17 +228,17 @@ public static class MenuScene
     static void BuildPrivacyRow(Transform card)
     {
         var setting = card.gameObject.AddComponent<PrivacySetting>();
-        var state = UiKit.Label("Privacy State", card, "", 34, UiKit.Ink, TextAnchor.MiddleLeft);
+        var state = UiKit.Label("Recording State", card, "", 34, UiKit.Ink, TextAnchor.MiddleLeft);
         state.resizeTextForBestFit = true;
         state.resizeTextMinSize = 22;
         state.resizeTextMaxSize = 34;
-        setting.state = UiKit.Place(state, UiKit.TopLeft, new Vector2(60, -560), new Vector2(540, 70));
-        UiKit.Place(UiKit.Button("Button_Privacy", card, UiKit.Text("menu.settings.privacy", "Privacy…"), default, setting.Ask, fontSize: 32),
-            UiKit.TopRight, new Vector2(-60, -560), new Vector2(300, 70));
+        setting.state = UiKit.Place(state, UiKit.TopLeft, new Vector2(60, -752), new Vector2(540, 64));
+        UiKit.Place(UiKit.Button("Button_Recording", card, UiKit.Text("menu.settings.recording", "Change…"), default, setting.Ask, fontSize: 32),
+            UiKit.TopRight, new Vector2(-60, -752), new Vector2(300, 64));
     }
 
     /// <summary>A volume row: the on/off button with its cross-out mark, the caption and the slider.</summary>
-    static (Slider Slider, GameObject CrossOut) BuildVolumeRow(Transform card, string name, string caption, Sprite icon, float y, Action onOff, Action changed)
+    static (Slider Slider, GameObject CrossOut) BuildVolumeRow(Transform card, string name, LocalText caption, Sprite icon, float y, Action onOff, Action changed)
     {
         var button = UiKit.Place(UiKit.IconButton(name + " Button", card, IconKind.Play, 110, onOff), UiKit.TopLeft, new Vector2(60, y), new Vector2(110, 110));
         button.transform.Find("Icon")!.GetComponent<Image>()!.sprite = icon;
@@ -250,10 +256,39 @@ public static class MenuScene
         return (slider, cross.gameObject);
     }
 
+    /// <summary>The terms of use and the privacy policy, opened in the desktop's browser at the addresses of the settings.</summary>
+    static void BuildDocumentLinks(Transform card)
+    {
+        var links = card.gameObject.AddComponent<OpenLinkTerms>();
+        void Link(string name, LocalText caption, string setting, float x)
+        {
+            var button = UiKit.Place(UiKit.Button(name, card, caption, default, () => links.OpenSetting(setting), fontSize: 30), UiKit.TopLeft, new Vector2(x, -668), new Vector2(420, 64));
+            button.GetComponentInChildren<Text>()!.color = UiKit.SoftInk;
+        }
+        Link("Button_Terms", UiKit.Text("menu.settings.terms", "Terms of use"), OpenLinkTerms.TermsKey, 60);
+        Link("Button_Privacy", UiKit.Text("menu.settings.privacy", "Privacy policy"), OpenLinkTerms.PrivacyKey, 520);
+    }
+
+    /// <summary>The language row: its caption and the list of the game's languages.</summary>
+    static void BuildLanguageRow(Transform card)
+    {
+        UiKit.Place(UiKit.Label("Language Caption", card, UiKit.Text("menu.settings.language", "Language"), 40, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+            UiKit.TopLeft, new Vector2(60, -575), new Vector2(360, 60));
+        var list = UiKit.Place(UIFactory.CreateDropdown("Language List", card, null, default), UiKit.TopLeft, new Vector2(440, -570), new Vector2(500, 72));
+        list.captionText!.fontSize = 38;
+        list.captionText.color = UiKit.Ink;
+        list.itemFontSize = 36;
+        list.itemHeight = 64;
+        list.itemTextColor = UiKit.Ink;
+        var languages = list.gameObject.AddComponent<LanguageManager>();
+        languages.m_dropdown = list;
+    }
+
     /// <summary>The autosave row: the toggle with its caption, and the interval field between its words.</summary>
     static (Toggle Toggle, InputField Field) BuildAutosaveRow(Transform card, MenuController menu)
     {
-        var toggle = UiKit.Place(UIFactory.CreateToggle("Autosave Toggle", card, UiKit.Text("menu.settings.autosave", "Autosave")), UiKit.TopLeft, new Vector2(60, -450), new Vector2(340, 70));
+        var caption = UiKit.Text("menu.settings.autosave", "Autosave");
+        var toggle = UiKit.Place(UIFactory.CreateToggle("Autosave Toggle", card, caption), UiKit.TopLeft, new Vector2(60, -450), new Vector2(340, 70));
         // The caption switches it too, as on every desktop.
         toggle.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0);
         var box = (RectTransform)toggle.transform.Find("Background")!;
@@ -263,6 +298,11 @@ public static class MenuScene
         label.fontStyle = FontStyle.Bold;
         label.color = UiKit.Ink;
         label.rectTransform.offsetMin = new Vector2(80, 0);
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 24;
+        label.resizeTextMaxSize = 40;
+        LocalizedLabel.Attach(label, caption.Key, caption.Fallback);
         toggle.onValueChanged.AddPersistentListener(_ => menu.SetAutosave());
 
         UiKit.Place(UiKit.Label("Every", card, UiKit.Text("menu.settings.every", "every"), 36, UiKit.SoftInk, TextAnchor.MiddleRight), UiKit.TopLeft, new Vector2(400, -455), new Vector2(130, 60));

@@ -32,6 +32,7 @@ public static class RunServices
         _built = true;
         PrivacyConsent.Apply();
 
+        GameFonts.BuildManager();
         Keep(new GameObject("Trusted Clock").AddComponent<RealTimeManager>());
         BuildCatalogue();
         var ads = new GameObject("Ads Manager").AddComponent<AdsManager>();

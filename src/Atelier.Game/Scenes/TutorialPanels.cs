@@ -1,3 +1,4 @@
+using Atelier.Engine.Localization;
 using Atelier.Game.Widgets;
 using System.Globalization;
 using System.Numerics;
@@ -149,7 +150,7 @@ public static class TutorialPanels
             TutorialContent.Complete => tutorial.Complete,
             TutorialContent.FinishTutorial => tutorial.FinishTutorial,
             // The argument may be a localization key; a plain text is shown as written.
-            TutorialContent.Show => () => tutorial.Show(UiKit.Text(argument, argument)),
+            TutorialContent.Show => () => tutorial.Show(LocalizationManager.GetLocalizedString(argument) is { Length: > 0 } text ? text : argument),
             TutorialContent.SetInTrend => SetInTrend(level, int.Parse(argument, CultureInfo.InvariantCulture)),
             TutorialContent.SetVisitGoodBuyer => market.SetVisitGoodBuyer,
             TutorialContent.TimeFlowStop => market.TimeFlowStop,

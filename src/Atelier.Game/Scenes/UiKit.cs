@@ -3,6 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
 
@@ -23,12 +24,12 @@ public static class UiKit
     public static readonly Color Rise = new(0.13f, 0.62f, 0.25f, 1);
     public static readonly Color Fall = new(0.85f, 0.16f, 0.14f, 1);
 
-    /// <summary>The localized text of <paramref name="key"/>, or <paramref name="fallback"/> when the sheet has none.</summary>
-    public static string Text(string key, string fallback)
-    {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
-    }
+    /// <summary>
+    /// The localized text of <paramref name="key"/>, or <paramref name="fallback"/> when the sheet has
+    /// none. It reads as that text wherever a text goes; a label made from it with <see cref="Label(string, Transform, LocalText, int, Color, TextAnchor, bool)"/>
+    /// or <see cref="Button(string, Transform, LocalText, Vector2, Action?, bool, int)"/> is filled again when the language changes.
+    /// </summary>
+    public static LocalText Text(string key, string fallback) => new(key, fallback);
 
     /// <summary>
     /// A screen canvas on the 1920 × 1080 reference that always holds the whole reference: a window
@@ -79,6 +80,14 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A label of a localized text, filled again in the new language whenever the language changes.</summary>
+    public static Text Label(string name, Transform parent, LocalText text, int size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var label = Label(name, parent, text.Value, size, colour, alignment, bold);
+        LocalizedLabel.Attach(label, text.Key, text.Fallback);
+        return label;
+    }
+
     public static Text Label(string name, Transform parent, string text, int size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {
         var label = UIFactory.CreateText(name, parent, text, size);
@@ -99,6 +108,14 @@ public static class UiKit
     /// keeps <see cref="ButtonPadding"/> from the edges and shrinks (to two thirds of
     /// <paramref name="fontSize"/> at most) when a language's word is longer than the button.
     /// </summary>
+    /// <summary>A button whose localized label is filled again whenever the language changes.</summary>
+    public static Button Button(string name, Transform parent, LocalText label, Vector2 size, Action? onClick, bool primary = false, int fontSize = 34)
+    {
+        var button = Button(name, parent, label.Value, size, onClick, primary, fontSize);
+        if (button.GetComponentInChildren<Text>(true) is { } text) LocalizedLabel.Attach(text, label.Key, label.Fallback);
+        return button;
+    }
+
     public static Button Button(string name, Transform parent, string label, Vector2 size, Action? onClick, bool primary = false, int fontSize = 34)
     {
         var fill = primary ? Cherry : new Color(1f, 0.98f, 0.94f, 1);

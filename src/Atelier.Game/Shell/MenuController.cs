@@ -65,7 +65,7 @@ public sealed partial class MenuController : Behaviour
         Time.timeScale = 1;
         var overlay = Loading.Instance ? Loading.Instance : loading;
         if (overlay) overlay.ForceOpen();
-        LocalizationManager.CurrentLanguage = Application.systemLanguage;
+        LocalizationManager.CurrentLanguage = LanguageManager.StartLanguage;
     }
 
     protected override void Start()

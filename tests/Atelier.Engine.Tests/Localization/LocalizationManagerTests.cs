@@ -12,12 +12,12 @@ public sealed class LocalizationManagerTests : IDisposable
     public void Dispose() => Application.systemLanguage = _deviceLanguage;
 
     [Fact]
-    public void The_shipped_sheets_list_english_then_russian_each_with_a_font()
+    public void The_shipped_sheets_list_english_russian_german_and_spanish_each_with_a_font()
     {
         using var host = new TestHost();
 
-        Assert.Equal([new Locale("en", "English"), new Locale("ru", "Русский")], LocalizationManager.Locales);
-        Assert.Equal(["English", "Русский"], LocalizationManager.GetLanguageNames());
+        Assert.Equal([new Locale("en", "English"), new Locale("ru", "Русский"), new Locale("de", "Deutsch"), new Locale("es", "Español")], LocalizationManager.Locales);
+        Assert.Equal(["English", "Русский", "Deutsch", "Español"], LocalizationManager.GetLanguageNames());
         foreach (var locale in LocalizationManager.Locales)
         {
             LocalizationManager.SelectedLocale = locale;
@@ -32,7 +32,9 @@ public sealed class LocalizationManagerTests : IDisposable
     [InlineData("Russian", "ru")]
     [InlineData("Русский", "ru")]
     [InlineData("en-GB", "en")]
-    [InlineData("de-DE", "en")]
+    [InlineData("de-DE", "de")]
+    [InlineData("es_MX.UTF-8", "es")]
+    [InlineData("fr-FR", "en")]
     [InlineData("", "en")]
     public void A_device_language_maps_to_its_sheet_or_to_english(string device, string code)
     {

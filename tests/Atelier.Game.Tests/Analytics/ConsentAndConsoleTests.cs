@@ -84,10 +84,10 @@ public sealed class ConsentAndConsoleTests : IDisposable
         game.Press("Privacy Consent", "Button_Accept");
         game.Press("Button_Settings");
         game.Step(2);
-        var state = GameDriver.Find("Settings Panel", "Privacy State").GetComponent<Text>()!;
+        var state = GameDriver.Find("Settings Panel", "Recording State").GetComponent<Text>()!;
         Assert.Equal("Recording: allowed", state.text);
 
-        game.Press("Settings Panel", "Button_Privacy");
+        game.Press("Settings Panel", "Button_Recording");
         game.Step(2);
         Assert.True(Asked);
         game.Press("Privacy Consent", "Button_Decline");

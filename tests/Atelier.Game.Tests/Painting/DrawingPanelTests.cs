@@ -149,6 +149,35 @@ public sealed class DrawingPanelTests
     }
 
     [Fact]
+    public void Each_tool_shows_its_fashion_and_under_the_pointer_its_name()
+    {
+        using var game = OpenPanel();
+        Gallery.Market.Fashion(["pencil"], ["fan"]);
+        game.Press("Drawing Panel", "Button_Tool");
+        game.Step(2);
+        ToolHint Hint(string tool) => GameDriver.Find("Tool Chooser", "Tool " + tool).GetComponent<ToolHint>()!;
+        Assert.Equal([0, 1, 0, 0, -1], ToolStamps.Tools.Select(t => Hint(t).fashion));
+        Assert.True(Hint("pencil").badge!.gameObject.activeSelf);
+        Assert.False(Hint("brush").badge!.gameObject.activeSelf);
+        Assert.All(ToolStamps.Tools, t => Assert.False(Hint(t).tip!.activeSelf));
+
+        var fan = GameDriver.Centre(GameDriver.Find("Tool Chooser", "Tool fan").GetComponent<Atelier.Engine.UI.RectTransform>()!);
+        game.Host.Input.Queue(fan, false);
+        game.Step(2);
+        Assert.True(Hint("fan").tip!.activeSelf);
+        Assert.Equal("Fan brush\nOut of fashion", Hint("fan").label!.text);
+        Assert.False(Hint("pencil").tip!.activeSelf);
+
+        // The fashion changes while the chooser is open: the badges follow.
+        Gallery.Market.Fashion(["fan"], []);
+        game.Step();
+        Assert.Equal(1, Hint("fan").fashion);
+        Assert.Equal("Fan brush\nIn fashion", Hint("fan").label!.text);
+        Assert.Equal(0, Hint("pencil").fashion);
+        Assert.False(Hint("pencil").badge!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_press_on_the_picture_in_the_frame_after_a_colour_click_stamps_in_that_colour()
     {
         using var game = OpenPanel();

@@ -23,6 +23,10 @@ public sealed class LevelScreenLayoutTests
         foreach (var (w, h) in new[] { (1024, 768), (1280, 720), (1280, 1024), (1366, 768), (1600, 900), (1920, 1080), (1920, 1200), (2560, 1080), (2560, 1440) })
             foreach (var language in new[] { "en", "ru" })
                 data.Add(w, h, language);
+        // German and Spanish run longest: the default window and the smallest one.
+        foreach (var (w, h) in new[] { (1280, 720), (1024, 768) })
+            foreach (var language in new[] { "de", "es" })
+                data.Add(w, h, language);
         return data;
     }
 

@@ -30,4 +30,16 @@ public sealed class OpenLinkTermsTests
         links.OpenSetting("links.nowhere");
         Assert.Equal(["https://atelier.example/terms", "https://atelier.example/privacy"], host.Urls.Opened);
     }
+
+    [Fact]
+    public void The_settings_buttons_open_the_terms_and_the_privacy_policy()
+    {
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
+        game.WaitForScene(GameScenes.Menu);
+        game.Step(2);
+        game.Press("Button_Settings");
+        game.Press("Settings Panel", "Button_Terms");
+        game.Press("Settings Panel", "Button_Privacy");
+        Assert.Equal(["https://atelier.example/terms", "https://atelier.example/privacy"], game.Host.Urls.Opened);
+    }
 }

@@ -29,10 +29,19 @@ public class CustomLevelParam : Behaviour
     /// <summary>The last choice; a picker without choices of its own has only 0.</summary>
     public virtual int maxValue => 0;
 
+    protected override void Awake() => LocalizationManager.LocalizationChanged += ShowValue;
+
+    protected override void OnDestroy() => LocalizationManager.LocalizationChanged -= ShowValue;
+
     protected override void Start()
     {
         OnStart();
         UpdateValue();
+    }
+
+    /// <summary>Shows the current choice in the label, in the current language (again after a change of language).</summary>
+    protected virtual void ShowValue()
+    {
     }
 
     protected virtual void OnStart()
@@ -85,6 +94,11 @@ public sealed class CustomLevelParamLocation : CustomLevelParam
         base.UpdateValue();
         var levels = Levels;
         currentLevel = _index < levels.Length ? levels[_index] : null;
+        ShowValue();
+    }
+
+    protected override void ShowValue()
+    {
         if (valueText) valueText.text = currentLevel ? currentLevel.name : "";
     }
 }
@@ -104,6 +118,11 @@ public sealed class CustomLevelParamString : CustomLevelParam
     {
         base.UpdateValue();
         currentValue = _index < values.Length ? values[_index] : "";
+        ShowValue();
+    }
+
+    protected override void ShowValue()
+    {
         if (!valueText) return;
         var key = _index < localizeIds.Length ? localizeIds[_index] : "";
         var text = key.Length > 0 ? LocalizationManager.GetLocalizedString(key) : "";

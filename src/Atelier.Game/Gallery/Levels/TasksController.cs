@@ -171,7 +171,8 @@ public sealed partial class TasksController : Behaviour
         rect.anchorMax = source.anchorMax;
         rect.pivot = source.pivot;
         rect.sizeDelta = source.rect.size;
-        rect.anchoredPosition = source.anchoredPosition - new Vector2(0, source.rect.height / 2);
+        // A little under half a line, so that faces with long descenders start inside the card too.
+        rect.anchoredPosition = source.anchoredPosition - new Vector2(0, source.rect.height * 0.4f);
         note.text = ChangeText(difference, task == TaskLevel.Money);
         note.alignment = TextAnchor.MiddleLeft;
         note.color = colour;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Game.Art;
 using Atelier.Game.Persistence;
 using Atelier.Engine.Localization;
 using Atelier.Game.Painting;
@@ -55,6 +56,8 @@ public sealed class Buyer : Pathfinding
     public AudioClip? clip;
     public BuyerSkin? skin;
     public List<BuyerSkin> skins = new();
+    /// <summary>The bubble over the head while judging a picture.</summary>
+    public Emote? emote;
 
     [NotCopied] AudioSource? _audioSource;
 
@@ -189,5 +192,20 @@ public sealed class Buyer : Pathfinding
         var v = GameRandom.Range(0, 4);
         if (mood == Mood.Negative) Dislike(v);
         else Like(v);
+        ShowFeeling(critic == this);
+    }
+
+    /// <summary>The emote over the head (a star for the critic) and the face that goes with the mood.</summary>
+    public void ShowFeeling(bool isCritic)
+    {
+        var kind = isCritic ? EmoteKind.Critic : mood switch
+        {
+            Mood.Buy => EmoteKind.Offer,
+            Mood.Negative => EmoteKind.Dislike,
+            _ => EmoteKind.Like,
+        };
+        var rig = skin ? skin!.GetComponent<FigureRig>() : null;
+        if (emote) emote!.Show(kind, skin ? skin!.transform.localScale.Y : 1f);
+        if (rig) rig!.Express(mood switch { Mood.Buy => 1f, Mood.Negative => -1f, _ => 0.6f });
     }
 }

@@ -9,11 +9,21 @@ namespace Atelier.Game.Gallery;
 /// "Walk" swings legs and arms and bobs the body, "Picture" holds both arms out in front to carry a
 /// picture, and a "Like" or "Dislike" value from 1 to 3 plays a gesture (a nod, applause or a cheer;
 /// a head shake, crossed arms or a shrug) that runs to its end even when the value returns to 0.
+/// Standing still, the figure idles: it shifts its weight, tilts its head to the picture and now and
+/// then leans in with its hands behind its back. The face follows <see cref="expression"/>: a smile
+/// above 0, a frown below, eased in and back to calm after <see cref="expressionHold"/> seconds.
 /// Gestures and walks run on game time, so they freeze with a paused game.
 /// </summary>
 public sealed class FigureRig : Behaviour
 {
     public Transform? body, head, leftLeg, rightLeg, leftArm, rightArm;
+    /// <summary>The mouth's corners and the brows, on pivots at their inner ends; a figure may lack them.</summary>
+    public Transform? mouthLeft, mouthRight, leftBrow, rightBrow;
+    /// <summary>Where this figure's idling is in its cycle, so figures standing together do not sway as one.</summary>
+    public float idleOffset;
+    /// <summary>The mood on the face: 1 a broad smile, 0 calm, -1 a frown.</summary>
+    public float expression;
+    public float expressionHold = 6f;
     public float stride = 28f;
     public float gestureDuration = 1.6f;
 
@@ -27,6 +37,18 @@ public sealed class FigureRig : Behaviour
     [NotCopied] float _carry;
     [NotCopied] int _lastLike, _lastDislike;
     [NotCopied] float _bodyY = float.NaN;
+    [NotCopied] float _idle;
+    [NotCopied] float _idleTime;
+    [NotCopied] float _face;
+    [NotCopied] float _expressionTime;
+    [NotCopied] float _browY = float.NaN;
+
+    /// <summary>Shows a mood on the face, which eases back to calm after <see cref="expressionHold"/> seconds.</summary>
+    public void Express(float mood)
+    {
+        expression = Math.Clamp(mood, -1, 1);
+        _expressionTime = 0;
+    }
 
     Animator? animator => _animator ??= GetComponent<Animator>();
 
@@ -34,6 +56,7 @@ public sealed class FigureRig : Behaviour
     {
         gesture = 0;
         _walk = 0;
+        expression = 0;
     }
 
     protected override void Update()
@@ -53,6 +76,17 @@ public sealed class FigureRig : Behaviour
             if (gestureTime >= gestureDuration) gesture = 0;
         }
 
+        // Idling comes in once the figure stands still with nothing in its hands and no gesture going.
+        var still = _walk < 0.05f && _carry < 0.05f && gesture == 0;
+        _idle = MathEx.MoveTowards(_idle, still ? 1 : 0, dt * (still ? 1.2f : 6f));
+        _idleTime += dt;
+        if (expression != 0)
+        {
+            _expressionTime += dt;
+            if (_expressionTime >= expressionHold) expression = 0;
+        }
+        _face = MathEx.MoveTowards(_face, expression, dt * 4);
+
         var swing = MathF.Sin(_phase) * stride * _walk;
         Set(leftLeg, new Vector3(swing, 0, 0));
         Set(rightLeg, new Vector3(-swing, 0, 0));
@@ -71,15 +105,61 @@ public sealed class FigureRig : Behaviour
             right = Vector3.Lerp(right, gr, w);
             headPose = Vector3.Lerp(headPose, gh, w);
         }
+        var bodyPose = Vector3.Zero;
+        if (_idle > 0)
+        {
+            var (il, ir, ih, ib) = IdlePose(_idleTime + idleOffset);
+            left = Vector3.Lerp(left, il, _idle);
+            right = Vector3.Lerp(right, ir, _idle);
+            headPose = Vector3.Lerp(headPose, ih, _idle);
+            bodyPose = ib * _idle;
+        }
         Set(leftArm, left);
         Set(rightArm, right);
         Set(head, headPose);
+        Set(body, bodyPose);
+        SetFace(_face);
 
         if (body is not null)
         {
             if (float.IsNaN(_bodyY)) _bodyY = body.localPosition.Y;
             var p = body.localPosition;
             body.localPosition = new Vector3(p.X, _bodyY + MathF.Abs(MathF.Sin(_phase)) * 0.05f * _walk, p.Z);
+        }
+    }
+
+    /// <summary>
+    /// Standing before a picture: the weight shifts from foot to foot, the head tilts this way and that
+    /// and looks up a little; every twelve seconds or so the hands go behind the back and the figure
+    /// leans in for a closer look. Arms, head and body as Euler degrees.
+    /// </summary>
+    static (Vector3 Left, Vector3 Right, Vector3 Head, Vector3 Body) IdlePose(float t)
+    {
+        var lean = Smooth(Math.Clamp(MathF.Sin(t * 0.52f) * 2.2f - 1.2f, 0, 1));
+        var sway = MathF.Sin(t * 0.9f);
+        var left = Vector3.Lerp(new Vector3(0, 0, -3 - 2 * sway), new Vector3(24, 0, -12), lean);
+        var right = Vector3.Lerp(new Vector3(0, 0, 3 - 2 * sway), new Vector3(24, 0, 12), lean);
+        var head = new Vector3(-6 + 3 * MathF.Sin(t * 0.37f) + 8 * lean, 9 * MathF.Sin(t * 0.23f), 7 * MathF.Sin(t * 0.61f));
+        var body = new Vector3(0, 0, 1.2f * sway);
+        return (left, right, head, body);
+    }
+
+    /// <summary>The mouth's corners turn up or down and the brows knit for a frown or lift for a smile.</summary>
+    void SetFace(float mood)
+    {
+        var corner = 30 * mood;
+        Set(mouthLeft, new Vector3(0, 0, -corner));
+        Set(mouthRight, new Vector3(0, 0, corner));
+        var frown = MathF.Max(0, -mood);
+        Set(leftBrow, new Vector3(0, 0, -24 * frown));
+        Set(rightBrow, new Vector3(0, 0, 24 * frown));
+        if (leftBrow is null || rightBrow is null) return;
+        if (float.IsNaN(_browY)) _browY = leftBrow.localPosition.Y;
+        var lift = MathF.Max(0, mood) * 0.014f - frown * 0.006f;
+        foreach (var brow in new[] { leftBrow, rightBrow })
+        {
+            var p = brow.localPosition;
+            brow.localPosition = new Vector3(p.X, _browY + lift, p.Z);
         }
     }
 

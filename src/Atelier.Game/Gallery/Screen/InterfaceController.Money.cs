@@ -107,7 +107,7 @@ public sealed partial class InterfaceController
         }
         note.resizeTextForBestFit = true;
         note.resizeTextMaxSize = amount.fontSize;
-        note.resizeTextMinSize = Math.Max(1, amount.fontSize / 2);
+        note.resizeTextMinSize = Math.Max(1, amount.fontSize / 3);
         note.text = ChangeText(difference);
         note.alignment = TextAnchor.MiddleLeft;
         note.color = colour;

@@ -33,7 +33,7 @@ public static class ShowcaseScene
     }
 }
 
-/// <summary>Dresses a level scene once it has started, then keeps its visitors walking.</summary>
+/// <summary>Dresses a level scene once it has started, then keeps its visitors walking, each showing its feeling as it passes a picture.</summary>
 public sealed class Showcase : Behaviour
 {
     public bool openDrawing;
@@ -109,7 +109,14 @@ public sealed class Showcase : Behaviour
         _ = level;
         foreach (var agent in _walkers)
         {
-            if (agent && (!agent.hasPath || agent.remainingDistance < 0.3f)) SendOn(agent);
+            if (!agent || (agent.hasPath && agent.remainingDistance >= 0.3f)) continue;
+            // At a picture a visitor shows what it thinks on the way to the next one.
+            if (agent.hasPath && agent.GetComponent<Buyer>() is { } buyer && !(buyer.emote && buyer.emote!.showing))
+            {
+                buyer.mood = (Buyer.Mood)_random.Next(3);
+                buyer.ShowFeeling(BuyersController.Instance is { } market && market.critic == buyer);
+            }
+            SendOn(agent);
         }
     }
 

@@ -144,7 +144,7 @@ public sealed class FlorenceRoom : RoomStyle
         if (figure.rightLeg) figure.rightLeg!.localRotation = MathEx.FromEuler(-6, 0, 4);
         if (figure.leftArm) figure.leftArm!.localRotation = MathEx.FromEuler(-120, 0, 20);
         if (figure.head) figure.head!.localRotation = MathEx.FromEuler(0, -25, 0);
-        foreach (var eye in figure.GetComponentsInChildren<Renderer>().Where(r => r.name.Contains("Eye"))) eye.color = Marble * 0.9f;
+        foreach (var eye in figure.GetComponentsInChildren<Renderer>().Where(r => r.name.Contains("Eye") || r.name.Contains("Mouth") || r.name.Contains("Brow"))) eye.color = Marble * 0.9f;
         RoomKit.Obstacle(s, new Vector3(0, 0.6f, 0), new Vector3(1.0f, 1.2f, 1.0f));
     }
 }
