@@ -50,9 +50,12 @@ public static class DailyScreen
         BuildSeasons(tracks, controller, data.seasons);
         BuildWaiting(card.transform, controller);
         BuildChoice(root, controller);
-        if (Settings.GetBool(DebugSetting, false))
-            UiKit.Place(UiKit.Button("Button_DebugAddDay", card.transform, UiKit.Text("daily.debugAddDay", "Next day (test)"), default, controller.DebugAddDay, fontSize: 26),
-                UiKit.TopLeft, new Vector2(24, -24), new Vector2(280, 64));
+        var debug = UiKit.Place(UiKit.Button("Button_DebugAddDay", card.transform, UiKit.Text("daily.debugAddDay", "Next day (test)"), default, controller.DebugAddDay, fontSize: 26),
+            UiKit.TopLeft, new Vector2(24, -24), new Vector2(300, 64));
+        var switcher = card.gameObject.AddComponent<ShownBySetting>();
+        switcher.key = DebugSetting;
+        switcher.target = debug.gameObject;
+        debug.gameObject.SetActive(false);
         fade.gameObject.SetActive(false);
         return controller;
     }
@@ -179,7 +182,7 @@ public static class DailyScreen
         button.onClick.AddPersistentListener(present.OnClick);
         image.gameObject.AddComponent<CanvasGroup>();
 
-        var shine = UiKit.Place(UIFactory.CreateImage("Shine", image.transform, SpriteFactory.RoundedPanel(24, new Color(1, 0.82f, 0.25f, 0.85f))), UiKit.Top, new Vector2(0, -30), new Vector2(168, 168));
+        var shine = UiKit.Place(UIFactory.CreateImage("Shine", image.transform, SpriteFactory.RoundedPanel(28, new Color(1, 0.78f, 0.2f, 0.95f))), UiKit.Top, new Vector2(0, -24), new Vector2(170, 164));
         shine.raycastTarget = false;
         var pulse = shine.gameObject.AddComponent<GUIAnimation>();
         pulse.anim = GUIAnimation.Animation.Pulse;
@@ -317,6 +320,18 @@ public static class DailyScreen
         controller.choiseGears = gears;
         controller.choiseGearsText = gearsText;
         fade.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Shows a control only while a setting is on (read when the settings have been loaded, on the first frame).</summary>
+public sealed class ShownBySetting : Behaviour
+{
+    public string key = "";
+    public GameObject? target;
+
+    protected override void Start()
+    {
+        if (target) target.SetActive(Settings.GetBool(key, false));
     }
 }
 

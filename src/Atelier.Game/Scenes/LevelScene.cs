@@ -65,6 +65,7 @@ public static class LevelScene
         var saves = BuildSaveKeeper();
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
@@ -253,7 +254,7 @@ public static class LevelScene
             expenses.spents.Add(new Spent { name = bill.name, min = bill.min, max = bill.max, probability = bill.probability });
     }
 
-    static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
+    public static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
 
     /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
@@ -269,7 +270,7 @@ public static class LevelScene
         var painter = root.AddComponent<Player_AI>();
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
-        Figures.Build(root.transform, PainterLook);
+        PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
         return painter;
     }
 

@@ -36,6 +36,7 @@ public static class MenuScene
         BuildWallet(canvas.transform);
         BuildCoinAdvert(canvas.transform);
         BuildItemAdvert(canvas.transform);
+        MenuRewards.Build(canvas.transform, menu);
         var levelList = BuildLevelList(canvas.transform, menu);
         play.onClick.AddPersistentListener(menu.PlayClick);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);

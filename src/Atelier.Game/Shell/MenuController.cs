@@ -71,6 +71,7 @@ public sealed partial class MenuController : Behaviour
     protected override void Start()
     {
         ReportFirstFrame();
+        StartCoroutine(StartCustomisation());
         StartCoroutine(StartSequence());
     }
 

@@ -1,0 +1,27 @@
+using System.Collections;
+using Atelier.Engine;
+using Atelier.Game.Progression;
+
+namespace Atelier.Game.Shell;
+
+/// <summary>The menu's customisation: the slot selectors it starts once the catalogue has its items, and applying them.</summary>
+public sealed partial class MenuController
+{
+    /// <summary>The customisation slots shown in the menu.</summary>
+    public ElementChanger?[] elementChangers = [];
+
+    /// <summary>Starts every selector, in order, as soon as the item catalogue has collected its items.</summary>
+    IEnumerator StartCustomisation()
+    {
+        while (!ProductsManager.instance || !ProductsManager.instance.loaded) yield return null;
+        foreach (var changer in elementChangers)
+            if (changer) changer.Init();
+    }
+
+    /// <summary>Bound to the customisation's confirm: every slot stores its choice (what can be worn).</summary>
+    public void ApplySkins()
+    {
+        foreach (var changer in elementChangers)
+            if (changer) changer.Save();
+    }
+}
