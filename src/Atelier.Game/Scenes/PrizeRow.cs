@@ -143,8 +143,11 @@ public sealed class PrizeRow : Behaviour
         icon.raycastTarget = false;
         var gold = UiKit.Place(UIFactory.CreateImage("Gold Icon", plate.transform, SpriteFactory.Icon(IconKind.Coin, 128, UiKit.Gold)), UiKit.Centre, new Vector2(0, 10), new Vector2(100, 100));
         gold.raycastTarget = false;
-        var count = UiKit.Label("Count", plate.transform, "", 34, UiKit.Ink, bold: true);
-        UiKit.Place(count, UiKit.Bottom, new Vector2(0, 4), new Vector2(160, 42));
+        var count = UiKit.Label("Count", plate.transform, "", 32, UiKit.Ink, bold: true);
+        count.resizeTextForBestFit = true;
+        count.resizeTextMaxSize = 32;
+        count.resizeTextMinSize = 20;
+        UiKit.Place(count, UiKit.Bottom, new Vector2(0, 10), new Vector2(150, 44));
 
         var lockRoot = UiKit.Place(UIFactory.CreateRect("Lock", plate.transform), UiKit.Centre, Vector2.Zero, new Vector2(170, 170));
         var lockGroup = lockRoot.gameObject.AddComponent<CanvasGroup>();

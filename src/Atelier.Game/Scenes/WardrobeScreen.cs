@@ -48,7 +48,7 @@ public static class WardrobeScreen
         return type => items.Where(i => i.type == type).Select(i => i.id).ToList();
     }
 
-    static ElementChanger Slot(Transform card, string name, Item.Type type, string title, float y, List<string> ids, bool absence)
+    static ElementChanger Slot(Transform card, string name, Item.Type type, LocalText title, float y, List<string> ids, bool absence)
     {
         var row = UiKit.Place(UIFactory.CreateRect(name, card), UiKit.Top, new Vector2(0, y), new Vector2(660, 240));
         var changer = row.gameObject.AddComponent<ElementChanger>();
@@ -68,6 +68,7 @@ public static class WardrobeScreen
         UiKit.Place(itemName, UiKit.Top, new Vector2(0, -86), new Vector2(420, 52));
         changer.numberText = number;
         changer.nameText = itemName;
+        changer.ListenForLanguage();
 
         // The note under the row: a line for an item won or watched for, a line and a button for one earned.
         var note = UiKit.Place(UiKit.Card("Buy Panel", row, default, new Color(0.98f, 0.92f, 0.80f, 1)), UiKit.Top, new Vector2(0, -150), new Vector2(600, 84));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Atelier.Engine;
+using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
@@ -232,6 +233,34 @@ public class ElementChanger : Behaviour
     }
 
     bool Wearable() => atAbsence || currentItem is { availability: Item.Availability.Available };
+
+    [NotCopied] bool _listening;
+
+    /// <summary>Writes the item's name again in the current language, from now on at every change of language (also while hidden).</summary>
+    public void ListenForLanguage()
+    {
+        if (_listening) return;
+        _listening = true;
+        LocalizationManager.LocalizationChanged += RefreshName;
+    }
+
+    public void RefreshName()
+    {
+        if (!IsAlive)
+        {
+            LocalizationManager.LocalizationChanged -= RefreshName;
+            _listening = false;
+            return;
+        }
+        if (nameText) nameText.text = atAbsence ? UiKit.Text("customization.none." + slotName, "Nothing") : currentItem ? currentItem.name : nameText.text;
+        if (buyPanel && buyPanel.active && currentItemToBuy is { } item) UpdatePanel(item);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) LocalizationManager.LocalizationChanged -= RefreshName;
+        _listening = false;
+    }
 
     /// <summary>Bound to the panel's button; an item that is won, earned or watched for is not bought here.</summary>
     public void OnBuyClick()

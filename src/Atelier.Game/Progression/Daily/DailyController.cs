@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
@@ -66,11 +67,26 @@ public sealed partial class DailyController : Behaviour
 
     static DateTime TrustedNow => RealTimeManager.instance is { } clock && clock ? clock.currentDateTime : DeviceClock.Now;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        LocalizationManager.LocalizationChanged += Relabel;
+    }
 
     protected override void OnDestroy()
     {
+        LocalizationManager.LocalizationChanged -= Relabel;
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The day labels and the days-left line in the language just chosen.</summary>
+    void Relabel()
+    {
+        if (!IsAlive) return;
+        foreach (var track in specialDaily.Append(regularDaily))
+            if (track)
+                foreach (var present in track.presents) present.UpdateStatus();
+        if (activeDaily && daysLeft) daysLeft.text = DaysLeftText(TrustedNow, activeDaily.endDate);
     }
 
     protected override void Start() => StartCoroutine(StartSequence());
