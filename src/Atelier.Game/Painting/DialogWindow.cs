@@ -20,6 +20,9 @@ public sealed class DialogWindow : Behaviour
 
     public Fade? fade => _fade ? _fade : _fade = GetComponentInChildren<Fade>(true);
 
+    // The buttons' own labels, which a question with labels of its own would otherwise leave behind for the next one.
+    [NotCopied] string? _confirmLabel, _cancelLabel;
+
     protected override void Awake()
     {
         if (Instance && Instance != this) Destroy(gameObject);
@@ -35,8 +38,8 @@ public sealed class DialogWindow : Behaviour
     {
         if (fade) fade.Open();
         if (description) description.text = text;
-        if (!string.IsNullOrEmpty(onConfirmText)) SetLabel(confirmButton, onConfirmText);
-        if (!string.IsNullOrEmpty(onCancelText)) SetLabel(cancelButton, onCancelText);
+        Label(confirmButton, onConfirmText, ref _confirmLabel);
+        Label(cancelButton, onCancelText, ref _cancelLabel);
         ReplaceActions(confirmButton, onConfirmAction);
         if (cancelButton)
         {
@@ -64,10 +67,27 @@ public sealed class DialogWindow : Behaviour
         if (action is not null) button.onClick.AddListener(action);
     }
 
-    static void SetLabel(Button? button, string label)
+    static void SetLabel(Button? button, string? label)
     {
-        if (button && button.GetComponentInChildren<Text>(true) is { } text) text.text = label;
+        if (label is not null && button && button.GetComponentInChildren<Text>(true) is { } text) text.text = label;
     }
+
+    /// <summary>Gives the button this question's label, or with none its own label back.</summary>
+    static void Label(Button? button, string label, ref string? own)
+    {
+        if (!string.IsNullOrEmpty(label))
+        {
+            own ??= LabelOf(button);
+            SetLabel(button, label);
+        }
+        else if (own is not null)
+        {
+            SetLabel(button, own);
+            own = null;
+        }
+    }
+
+    static string? LabelOf(Button? button) => button && button.GetComponentInChildren<Text>(true) is { } text ? text.text : null;
 
     protected override void OnDestroy()
     {

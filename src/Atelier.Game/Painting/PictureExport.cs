@@ -142,11 +142,29 @@ public static class PictureExport
     public static string? ExportFrame(Picture? frame)
     {
         if (!frame || !frame.HaveTexture()) return Export(null, []);
+        return Export(frame.name, LayersOf(frame));
+    }
+
+    /// <summary>A frame's layer images in the canvas's order (its own order for layers the canvas lacks).</summary>
+    public static List<Texture2D?> LayersOf(Picture frame)
+    {
         var canvas = DrawingCanvas.Instance;
         var order = canvas ? canvas.drawingLayers.Select(l => l.toolname).ToList() : frame.pictureLayers.Keys.ToList();
         foreach (var name in frame.pictureLayers.Keys)
             if (!order.Contains(name)) order.Add(name);
-        return Export(frame.name, order.Select(frame.GetTexture).ToList());
+        return order.Select(frame.GetTexture).ToList();
+    }
+
+    /// <summary>A picture of the album at full size, under its title.</summary>
+    public static string? ExportFile(string? title, string png)
+    {
+        var image = new Texture2D(1, 1);
+        if (!File.Exists(png) || !image.LoadImage(File.ReadAllBytes(png)))
+        {
+            Notify(string.Format(CultureInfo.CurrentCulture, Text(FailedKey, "The picture could not be saved: {0}"), png));
+            return null;
+        }
+        return Export(title, [image]);
     }
 
     /// <summary>Writes into a file of that name in the folder, or "name (2).png" and on when it is taken; never over a file.</summary>

@@ -42,6 +42,13 @@ public static class MenuScene
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
         menu._panelContinue = BuildContinuePanel(canvas.transform, menu);
         menu._panelSettings = BuildSettingsPanel(canvas.transform, menu);
+        // The album's button under the wardrobe's, made before the album so that its dialog covers it.
+        var albumButton = UiKit.Place(UiKit.Button("Button_Album", canvas.transform, UiKit.Text("album.title", "Album"), default, null),
+            UiKit.TopRight, new Vector2(-40, -482), new Vector2(330, 96));
+        var album = AlbumPanel.Build(canvas.transform);
+        menu.album = album;
+        albumButton.onClick.AddPersistentListener(menu.PlayClick);
+        albumButton.onClick.AddPersistentListener(album.Open);
         menu.customLevelWindow = CustomGameWindow.Build(canvas.transform);
         SharedDialog.Build();
         GalleryScreen.BuildToast();

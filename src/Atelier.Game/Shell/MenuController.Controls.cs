@@ -24,6 +24,10 @@ public sealed partial class MenuController
     public const string NoOpenerFallback = "This computer has no program that opens this link.";
     public const string NewGameQuestionKey = "menu.newgame.question";
     public const string ClearQuestionKey = "menu.clear.question";
+    public const string KeepAlbumQuestionKey = "menu.clear.album";
+
+    /// <summary>The menu's album of sold pictures; a deletion of everything asks whether to keep it.</summary>
+    public Album.AlbumScreen? album;
     public const string ContinueQuestionKey = "menu.continue.question";
 
     void Play(string name, AudioClip? clip) => UiSound.Play(name, clip);
@@ -206,7 +210,37 @@ public sealed partial class MenuController
             Log.Warning("There is no dialog to ask with; the saved data is kept.");
             return;
         }
-        DialogWindow.Instance.Open(Text(ClearQuestionKey, "Delete all progress, coins and settings? This cannot be undone."), DeleteEverything, null, "", "");
+        DialogWindow.Instance.Open(Text(ClearQuestionKey, "Delete all progress, coins and settings? This cannot be undone."), AskAboutAlbum, null, "", "");
+    }
+
+    /// <summary>
+    /// The album of sold pictures is the player's own work, not progress: with pictures in it, a second
+    /// question asks whether it goes too (closing the question deletes nothing at all).
+    /// </summary>
+    void AskAboutAlbum()
+    {
+        if (Album.Album.Totals.Sold == 0)
+        {
+            DeleteEverything();
+            return;
+        }
+        // The dialog closes itself after this answer; the next question waits for the next frame.
+        StartCoroutine(AskNextFrame());
+    }
+
+    System.Collections.IEnumerator AskNextFrame()
+    {
+        yield return null;
+        if (!DialogWindow.Instance) yield break;
+        DialogWindow.Instance.Open(Text(KeepAlbumQuestionKey, "Keep the album of the pictures you sold?"), DeleteEverything, DeleteEverythingAndTheAlbum,
+            Text("menu.clear.album.keep", "Keep it"), Text("menu.clear.album.delete", "Delete it too"));
+    }
+
+    void DeleteEverythingAndTheAlbum()
+    {
+        Album.Album.DeleteAll();
+        Log.Info("The album was deleted.");
+        DeleteEverything();
     }
 
     void DeleteEverything()

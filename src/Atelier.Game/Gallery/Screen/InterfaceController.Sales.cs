@@ -171,6 +171,8 @@ public sealed partial class InterfaceController
         var tasks = TasksController.Instance;
         if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
         if (Player_AI.Instance) Player_AI.Instance.Money += buyer.money;
+        // The album keeps the picture as it was sold, before the frame is emptied.
+        if (currentPictureLink) Album.Album.KeepSale(currentPictureLink!, buyer, buyer.money);
         buyer.money = 0;
         if (currentPictureLink) currentPictureLink.ClearPicture();
         ClearNotifications();

@@ -1,0 +1,234 @@
+using System.Globalization;
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Painting;
+using Atelier.Game.Widgets;
+
+namespace Atelier.Game.Album;
+
+/// <summary>
+/// The album in the menu: the sold pictures newest first, a page of thumbnails at a time with the
+/// totals above them, and one picture's details (with its export) when it is opened. Thumbnails are
+/// read and decoded on workers for the page shown only, and kept for a while, so hundreds of pictures
+/// cost one page's worth.
+/// </summary>
+public sealed class AlbumScreen : Behaviour
+{
+    public const int PageSize = 12;
+    const int KeptThumbnails = 48;
+
+    public Fade? fade;
+    public Fade? detailFade;
+    public Text? totals, pageLabel, emptyText;
+    public Button? previousButton, nextButton;
+    public readonly List<AlbumCell> cells = new();
+    public RawImage? detailPicture;
+    public Text? detailTitle, detailLines;
+
+    [NotCopied] IReadOnlyList<AlbumRecord> _records = [];
+    [NotCopied] int _page;
+    [NotCopied] AlbumRecord? _shown;
+    [NotCopied] Task<Texture2D?>? _detailLoad;
+
+    public int page => _page;
+    public int pageCount => Math.Max(1, (_records.Count + PageSize - 1) / PageSize);
+    public AlbumRecord? shownRecord => _shown;
+    public IReadOnlyList<AlbumRecord> records => _records;
+
+    static readonly Dictionary<string, Texture2D> Thumbnails = new();
+    static readonly LinkedList<string> Recent = new();
+    static readonly Dictionary<string, Task<Texture2D?>> Loading = new();
+
+    /// <summary>Thumbnails decoded so far in this run (for the paging to be seen to load on demand).</summary>
+    public static int thumbnailsLoaded { get; private set; }
+
+    public void Open()
+    {
+        _records = Album.Records;
+        _page = 0;
+        Fill();
+        if (fade) fade.ForceOpenWithActive();
+    }
+
+    public void Close()
+    {
+        CloseDetail();
+        if (fade) fade.ForceCloseWithActive();
+    }
+
+    public void NextPage() => TurnTo(_page + 1);
+
+    public void PreviousPage() => TurnTo(_page - 1);
+
+    void TurnTo(int page)
+    {
+        var to = Math.Clamp(page, 0, pageCount - 1);
+        if (to == _page) return;
+        _page = to;
+        Fill();
+    }
+
+    void Fill()
+    {
+        var (sold, earned, best) = Album.Totals;
+        if (totals)
+            totals.text = sold == 0 ? "" : string.Format(CultureInfo.CurrentCulture, Text("album.totals", "Pictures sold: {0}   Earned: {1}€   Best sale: {2}€"),
+                sold, earned, best?.price ?? 0);
+        if (emptyText) emptyText.gameObject.SetActive(_records.Count == 0);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var k = _page * PageSize + i;
+            cells[i].Show(k < _records.Count ? _records[k] : null);
+        }
+        if (pageLabel)
+            pageLabel.text = string.Format(CultureInfo.CurrentCulture, Text("album.page", "Page {0} of {1}"), _page + 1, pageCount);
+        if (previousButton) previousButton.interactable = _page > 0;
+        if (nextButton) nextButton.interactable = _page < pageCount - 1;
+    }
+
+    /// <summary>Opens the details of the picture in cell <paramref name="cell"/> of the page.</summary>
+    public void ShowDetail(AlbumCell cell)
+    {
+        if (cell.record is not { } record) return;
+        _shown = record;
+        if (detailTitle) detailTitle.text = Title(record);
+        if (detailLines) detailLines.text = Lines(record);
+        if (detailPicture)
+        {
+            detailPicture.texture = null;
+            var png = Album.PicturePath(record);
+            var picture = detailPicture;
+            // The full picture is read on a worker; the detail shows its thumbnail until then.
+            picture.texture = Thumbnail(record);
+            _detailLoad = LoadPicture(png);
+        }
+        if (detailFade) detailFade.ForceOpenWithActive();
+    }
+
+    protected override void Update()
+    {
+        if (_detailLoad is not { IsCompleted: true } done) return;
+        _detailLoad = null;
+        if (_shown is not null && detailPicture && done.Result is { } image) detailPicture.texture = image;
+    }
+
+    /// <summary>Whether the opened picture is still being read.</summary>
+    public bool loadingDetail => _detailLoad is not null;
+
+    public void CloseDetail()
+    {
+        _shown = null;
+        _detailLoad = null;
+        if (detailFade) detailFade.ForceCloseWithActive();
+    }
+
+    public void ExportShown()
+    {
+        if (_shown is { } record) PictureExport.ExportFile(Title(record), Album.PicturePath(record));
+    }
+
+    public static string Title(AlbumRecord record) => record.title.Length > 0 ? record.title : Text("gameui.picture.untitled", "Untitled");
+
+    /// <summary>The details under the title: where and when, to whom, for how much.</summary>
+    public static string Lines(AlbumRecord record)
+    {
+        var place = record.locationId.Length > 0 ? LocalizationManager.GetLocalizedString(record.locationId) : "";
+        if (place.Length == 0) place = record.location;
+        var day = string.Format(CultureInfo.CurrentCulture, Text("album.day", "day {0}"), record.day);
+        var buyer = record.critic ? Text("album.critic", "Bought by the critic") : Text("album.visitor", "Bought by a visitor");
+        var price = string.Format(CultureInfo.CurrentCulture, Text("album.price", "Price: {0}€"), record.price);
+        var date = record.soldAt.ToLocalTime().ToString("d", CultureInfo.CurrentCulture);
+        return $"{place}, {day}\n{buyer}\n{price}\n{date}";
+    }
+
+    static Task<Texture2D?> LoadPicture(string png) => Task.Run(() => Decode(png));
+
+    static Texture2D? Decode(string png)
+    {
+        try
+        {
+            if (!File.Exists(png)) return null;
+            var image = new Texture2D(1, 1) { name = Path.GetFileName(png) };
+            return image.LoadImage(File.ReadAllBytes(png), out var error) ? image : Logged(png, error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Logged(png, e.Message);
+        }
+    }
+
+    static Texture2D? Logged(string png, string error)
+    {
+        Log.Warning($"Album: {png} could not be shown: {error}");
+        return null;
+    }
+
+    /// <summary>The record's thumbnail if it is at hand; otherwise it starts loading and this gives null.</summary>
+    public static Texture2D? Thumbnail(AlbumRecord record)
+    {
+        if (Thumbnails.TryGetValue(record.id, out var kept))
+        {
+            Recent.Remove(record.id);
+            Recent.AddFirst(record.id);
+            return kept;
+        }
+        if (Loading.TryGetValue(record.id, out var loading))
+        {
+            if (!loading.IsCompleted) return null;
+            Loading.Remove(record.id);
+            if (loading.Result is not { } image) return null;
+            Thumbnails[record.id] = image;
+            Recent.AddFirst(record.id);
+            thumbnailsLoaded++;
+            while (Recent.Count > KeptThumbnails)
+            {
+                Thumbnails.Remove(Recent.Last!.Value);
+                Recent.RemoveLast();
+            }
+            return image;
+        }
+        var path = Album.ThumbnailPath(record);
+        Loading[record.id] = Task.Run(() => Decode(path));
+        return null;
+    }
+
+    static string Text(string key, string fallback)
+    {
+        var text = LocalizationManager.GetLocalizedString(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        Thumbnails.Clear();
+        Recent.Clear();
+        Loading.Clear();
+        thumbnailsLoaded = 0;
+    }
+}
+
+/// <summary>One place of the album's page: a thumbnail and its caption; a tap opens the picture.</summary>
+public sealed class AlbumCell : Behaviour
+{
+    public RawImage? picture;
+    public Text? caption;
+    public Button? button;
+    public AlbumRecord? record;
+
+    public void Show(AlbumRecord? shown)
+    {
+        record = shown;
+        gameObject.SetActive(shown is not null);
+        if (shown is null) return;
+        if (caption) caption.text = $"{AlbumScreen.Title(shown)} · {shown.price.ToString(CultureInfo.CurrentCulture)}€";
+        if (picture) picture.texture = AlbumScreen.Thumbnail(shown);
+    }
+
+    protected override void Update()
+    {
+        if (record is null || !picture || picture.texture is not null) return;
+        picture.texture = AlbumScreen.Thumbnail(record);
+    }
+}
