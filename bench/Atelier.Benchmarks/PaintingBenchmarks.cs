@@ -247,9 +247,13 @@ public static class FullPicture
             s.SetTool(tool, Stamps.Round(160, hardness: 0.9f));
             s.SetColor(new Color((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble(), 1));
             for (var y = 0; y <= PaintingScene.Height; y += 100)
+            {
                 PaintingScene.Stroke(s, new Vector2(-20, y), new Vector2(PaintingScene.Width + 20, y), 40);
+                // The reference keeps five whole layers a touch: its history of these strokes alone
+                // would hold some 9 GB.
+                s.ClearHistory();
+            }
         }
-        s.ClearHistory();
         // The touch that the clear is recorded in, as on the canvas: a clear comes after some painting.
         s.Press(new Vector2(5, 5), PaintingScene.FrameTime);
         s.Release();

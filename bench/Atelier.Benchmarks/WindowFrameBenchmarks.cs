@@ -81,6 +81,8 @@ internal sealed class WindowSession : IDisposable
         var options = new DesktopOptions { DataDir = _dataDir, Scene = "Lev_1", Seed = 1, Width = 1920, Height = 1080 };
         _host = Desktop.Program.StartHost(Desktop.Program.HostOptionsFor(options, _input, _renderer))
                 ?? throw new InvalidOperationException("the first gallery did not start");
+        // A returning player: the privacy question was answered before.
+        Atelier.Game.Telemetry.PrivacyConsent.Set(false);
         Atelier.Engine.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

@@ -124,6 +124,7 @@ internal static class DesktopWindow
                 host.Frame(Raylib.GetFrameTime());
                 sound?.Frame();
                 frames++;
+                if (frames == 1) Log.Info($"[Start] The first frame was drawn {SinceProgramStart().TotalSeconds:0.00} s after the program began");
                 meter?.FrameDone(frames);
                 if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
@@ -160,6 +161,13 @@ internal static class DesktopWindow
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>The time since the process began, the runtime's own start included.</summary>
+    static TimeSpan SinceProgramStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
     }
 
     /// <summary>

@@ -66,13 +66,17 @@ internal sealed unsafe class GpuTextures : IDisposable
     void Create(Entry entry, EngineTexture image)
     {
         image.TakeUploadArea();
-        fixed (Color32* p = image.PixelArray)
-        {
-            var id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
-            entry.Texture = new RlTexture { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
         entry.MipMaps = image.useMipMaps;
-        if (entry.MipMaps) Raylib.GenTextureMipmaps(ref entry.Texture);
+        // A new image's mip maps are made here, not by the GL driver: a software renderer makes them
+        // by drawing each level, which took most of the first frame (half a second for the first
+        // gallery's images), where averaging the pixels takes a few milliseconds.
+        var levels = entry.MipMaps ? MipChain.Levels(image.width, image.height) : 1;
+        var pixels = entry.MipMaps ? MipChain.Build(image.PixelArray, image.width, image.height) : image.PixelArray;
+        fixed (Color32* p = pixels)
+        {
+            var id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, levels);
+            entry.Texture = new RlTexture { Id = id, Width = image.width, Height = image.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
         ApplyWrap(entry, image.wrapMode);
         ApplyFilter(entry, image.filterMode);
     }
@@ -128,5 +132,67 @@ internal sealed unsafe class GpuTextures : IDisposable
         foreach (var e in _all) Raylib.UnloadTexture(e.Texture);
         _all.Clear();
         _byImage.Clear();
+    }
+}
+
+/// <summary>
+/// The mip maps of an image made on the processor: each level halves the one before (rounding down,
+/// never below one pixel, as GL counts them) and is the average of the 2 × 2 pixels under each of
+/// its own, down to a single pixel; all levels one after another, the full image first.
+/// </summary>
+internal static class MipChain
+{
+    /// <summary>How many levels a full chain of an image of this size has, the image itself included.</summary>
+    public static int Levels(int width, int height)
+    {
+        var levels = 1;
+        for (var size = Math.Max(width, height); size > 1; size /= 2) levels++;
+        return levels;
+    }
+
+    public static Color32[] Build(Color32[] image, int width, int height)
+    {
+        var total = 0;
+        for (int w = width, h = height, i = 0; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h;
+        var chain = new Color32[total];
+        Array.Copy(image, chain, width * height);
+        var from = 0;
+        var to = width * height;
+        var (fw, fh) = (width, height);
+        while (fw > 1 || fh > 1)
+        {
+            var (tw, th) = (Math.Max(1, fw / 2), Math.Max(1, fh / 2));
+            var (src, dst, sw, sh) = (from, to, fw, fh);
+            // The large levels of the first screen's images come to millions of pixels: rows in parallel.
+            if (tw * th >= 1 << 16) Parallel.For(0, th, y => Row(chain, src, sw, sh, dst, tw, y));
+            else for (var y = 0; y < th; y++) Row(chain, src, sw, sh, dst, tw, y);
+            from = to;
+            to += tw * th;
+            (fw, fh) = (tw, th);
+        }
+        return chain;
+    }
+
+    /// <summary>Row <paramref name="y"/> of a level from the level above it; a level of one row or column takes its pixels from the one row or column above.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Row(Color32[] chain, int from, int fw, int fh, int to, int tw, int y)
+    {
+        var row0 = from + Math.Min(2 * y, fh - 1) * fw;
+        var row1 = from + Math.Min(2 * y + 1, fh - 1) * fw;
+        var target = to + y * tw;
+        for (var x = 0; x < tw; x++)
+        {
+            var x0 = Math.Min(2 * x, fw - 1);
+            var x1 = Math.Min(2 * x + 1, fw - 1);
+            var a = chain[row0 + x0];
+            var b = chain[row0 + x1];
+            var c = chain[row1 + x0];
+            var d = chain[row1 + x1];
+            chain[target + x] = new Color32(
+                (byte)((a.r + b.r + c.r + d.r + 2) >> 2),
+                (byte)((a.g + b.g + c.g + d.g + 2) >> 2),
+                (byte)((a.b + b.b + c.b + d.b + 2) >> 2),
+                (byte)((a.a + b.a + c.a + d.a + 2) >> 2));
+        }
     }
 }

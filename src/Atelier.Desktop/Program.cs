@@ -25,6 +25,9 @@ public static class Program
             return 0;
         }
 
+        // The menu's pictures are painted on workers while the runtime, the window and the engine start.
+        GameSetup.PrepareAhead(options.Scene);
+
         var stop = new StopSignal();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);

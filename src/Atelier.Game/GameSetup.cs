@@ -1,4 +1,5 @@
 using Atelier.Engine;
+using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Scenes;
 
@@ -27,6 +28,16 @@ public static class GameSetup
             SceneManager.Register(ShowcaseScene.NameOf(level), index++, _ => ShowcaseScene.Build(level, drawing: false));
         SceneManager.Register(ShowcaseScene.Drawing, index++, _ => ShowcaseScene.Build(levels[0], drawing: true));
         SceneManager.Register(SaveSoakScene.Name, index, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
+    }
+
+    /// <summary>
+    /// Starts on workers what the first screen will need, before the window opens: the menu's
+    /// gallery hangs the sample pictures. Called by the program only; the scenes make what they need
+    /// themselves when nothing was started.
+    /// </summary>
+    public static void PrepareAhead(string? startScene)
+    {
+        if (startScene is null || startScene == GameScenes.Menu) SamplePaintings.PaintAhead();
     }
 
     // What every playable scene carries, whichever of them the game starts in.

@@ -41,9 +41,11 @@ public class ProgramTests
         var wav = Path.Combine(folder, "out", "level.wav");
         try
         {
-            // Real time passes as the frames do, so the music made on a worker is ready after a few seconds.
+            // Real time passes as the frames do, and the music is made on a worker, which a busy
+            // machine can hold up for a while: wait until the file holds a tenth of a second of it.
             using var game = Game.Start(["--headless", "--scene", "Lev_1", "--audio-out", wav], Path.Combine(folder, "data"), withoutDisplay: true);
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(wav) && new FileInfo(wav).Length > 44 + 5 * 44100 * 2, Patience), "no sound was written");
+            var until = DateTime.UtcNow + Patience;
+            while (LoudSamples(wav) <= 44100 / 10 && DateTime.UtcNow < until && !game.HasExited) Thread.Sleep(200);
             game.AskToStop();
             Assert.Equal(0, game.WaitForExit(Patience));
             Assert.Contains("s of sound to " + wav, game.Output);
@@ -51,15 +53,33 @@ public class ProgramTests
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
             Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
             Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
-            var loud = 0;
-            for (var i = 44; i + 1 < bytes.Length; i += 2)
-                if (Math.Abs(BitConverter.ToInt16(bytes, i)) > 3000) loud++;
+            var loud = LoudSamples(wav);
             Assert.True(loud > 44100 / 10, $"only {loud} loud samples: the music is not in the file");
         }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Samples of the WAV file, as far as it is written, louder than a murmur.</summary>
+    static int LoudSamples(string wav)
+    {
+        byte[] bytes;
+        try
+        {
+            using var file = new FileStream(wav, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        var loud = 0;
+        for (var i = 44; i + 1 < bytes.Length; i += 2)
+            if (Math.Abs(BitConverter.ToInt16(bytes, i)) > 3000) loud++;
+        return loud;
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Game.Painting;
@@ -22,7 +23,8 @@ public static class SamplePaintings
 
     static readonly Composition[] Compositions = [Meadow, Harbour, StillLife, NightCity, Poppies, Mountains];
 
-    static readonly Dictionary<(int, int, int), IReadOnlyList<PaintedLayer>> Painted = new();
+    // One painting per key at a time; different pictures may be painted on different threads at once.
+    static readonly ConcurrentDictionary<(int, int, int), Lazy<IReadOnlyList<PaintedLayer>>> Painted = new();
 
     public static int Count => Compositions.Length;
 
@@ -33,21 +35,44 @@ public static class SamplePaintings
     public static IReadOnlyList<PaintedLayer> Get(int index, int width, int height)
     {
         index = ((index % Count) + Count) % Count;
-        lock (Painted)
-        {
-            if (Painted.TryGetValue((index, width, height), out var cached)) return cached;
-            var board = new DrawingBoard(width, height);
-            foreach (var tool in ToolStamps.Tools) board.CreateDrawingLayer(tool);
-            Paint(board, index);
-            // Hung on walls and seen from across the room: smooth at every distance.
-            var layers = board.drawingLayers.Where(l => !l.isClear && l.targetTexture is not null)
-                .Select(l => { l.targetTexture!.useMipMaps = true; return new PaintedLayer(l.toolname, l.targetTexture!); }).ToList();
-            Painted[(index, width, height)] = layers;
-            return layers;
-        }
+        return Painted.GetOrAdd((index, width, height), key => new Lazy<IReadOnlyList<PaintedLayer>>(() => PaintNew(key.Item1, key.Item2, key.Item3))).Value;
     }
 
-    static readonly Dictionary<int, Texture2D> Flattened = new();
+    static IReadOnlyList<PaintedLayer> PaintNew(int index, int width, int height)
+    {
+        var board = new DrawingBoard(width, height);
+        foreach (var tool in ToolStamps.Tools) board.CreateDrawingLayer(tool);
+        Paint(board, index);
+        // Hung on walls and seen from across the room: smooth at every distance.
+        return board.drawingLayers.Where(l => !l.isClear && l.targetTexture is not null)
+            .Select(l => { l.targetTexture!.useMipMaps = true; return new PaintedLayer(l.toolname, l.targetTexture!); }).ToList();
+    }
+
+    static readonly ConcurrentDictionary<int, Lazy<Texture2D>> Flattened = new();
+
+    /// <summary>
+    /// Starts painting the wall copies of every picture, each on a worker of its own, so that the
+    /// first screen to hang them (the menu's gallery) finds them done instead of painting them one
+    /// after another before its first frame. Whoever asks for a picture still being painted waits for it.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var index = i;
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                try
+                {
+                    Flat(index);
+                }
+                catch (Exception)
+                {
+                    // The one who asks for the picture meets the same failure and reports it.
+                }
+            });
+        }
+    }
 
     /// <summary>
     /// Picture <paramref name="index"/> at the wall size as one image, its layers laid in their order
@@ -56,30 +81,30 @@ public static class SamplePaintings
     public static Texture2D Flat(int index)
     {
         index = ((index % Count) + Count) % Count;
+        return Flattened.GetOrAdd(index, i => new Lazy<Texture2D>(() => Flatten(i))).Value;
+    }
+
+    static Texture2D Flatten(int index)
+    {
         var layers = Get(index);
-        lock (Flattened)
+        var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true, isOpaque = true };
+        var pixels = image.PixelArray;
+        Array.Fill(pixels, new Color32(252, 250, 244, 255));
+        foreach (var layer in layers)
         {
-            if (Flattened.TryGetValue(index, out var cached)) return cached;
-            var image = new Texture2D(Width, Height) { name = "Sample Picture " + index, useMipMaps = true, isOpaque = true };
-            var pixels = image.PixelArray;
-            Array.Fill(pixels, new Color32(252, 250, 244, 255));
-            foreach (var layer in layers)
+            var source = layer.Image.PixelArray;
+            for (var i = 0; i < pixels.Length; i++)
             {
-                var source = layer.Image.PixelArray;
-                for (var i = 0; i < pixels.Length; i++)
-                {
-                    var a = source[i].a;
-                    if (a == 0) continue;
-                    var k = a / 255f;
-                    var d = pixels[i];
-                    pixels[i] = new Color32((byte)(source[i].r * k + d.r * (1 - k)), (byte)(source[i].g * k + d.g * (1 - k)), (byte)(source[i].b * k + d.b * (1 - k)), 255);
-                }
+                var a = source[i].a;
+                if (a == 0) continue;
+                var k = a / 255f;
+                var d = pixels[i];
+                pixels[i] = new Color32((byte)(source[i].r * k + d.r * (1 - k)), (byte)(source[i].g * k + d.g * (1 - k)), (byte)(source[i].b * k + d.b * (1 - k)), 255);
             }
-            image.MarkChanged(new RectInt(0, 0, Width, Height));
-            image.Apply();
-            Flattened[index] = image;
-            return image;
         }
+        image.MarkChanged(new RectInt(0, 0, Width, Height));
+        image.Apply();
+        return image;
     }
 
     /// <summary>Paints picture <paramref name="index"/> onto a board (its layers named after the tools), with no undo steps left.</summary>

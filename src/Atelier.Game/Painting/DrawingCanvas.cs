@@ -149,7 +149,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         Instance = this;
         var area = ((RectTransform)transform).rect;
         textureSize = ((int)MathF.Ceiling(area.width * canvasQuality), (int)MathF.Ceiling(area.height * canvasQuality));
-        if (standartBrush) SetBrush(standartBrush!);
+        if (standartBrush) SetBrush(standartBrush);
     }
 
     /// <summary>Called by the gallery screen on its first frame.</summary>

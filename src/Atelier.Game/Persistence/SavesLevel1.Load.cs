@@ -53,7 +53,7 @@ public sealed partial class SavesLevel1
         try
         {
             var drawing = canvas;
-            var layers = drawing ? drawing!.drawingLayers : [];
+            var layers = drawing ? drawing.drawingLayers : [];
             var decodings = layers.Select(l => StartDecoding(l.toolname)).ToList();
             painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
             Loads();
@@ -71,7 +71,7 @@ public sealed partial class SavesLevel1
                 if (TakeDecoded(layers[n].toolname, decodings[n]) is { } image) LoadLayer(layers[n], image);
                 yield return null;
             }
-            drawing!.IsPictureClear();
+            drawing.IsPictureClear();
             if (mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
             LoadSketch();
         }

@@ -221,7 +221,7 @@ public static class LevelScene
         foreach (var name in names)
         {
             var tool = tools.FirstOrDefault(t => t.toolname == name);
-            if (tool) chosen.Add(tool!);
+            if (tool) chosen.Add(tool);
             else Log.Warning($"Levels: {level.id}: {field} names the tool \"{name}\", which the drawing panel does not have; it is left out.");
         }
         return chosen.Count > 0 || tools.Count == 0 ? chosen : tools.ToList();
@@ -627,7 +627,7 @@ public static class LevelScene
     static void GiveFramesVisitorSpots(LevelController controller)
     {
         foreach (var frame in controller.pictureLinks) VisitorSpot(frame, 1.7f);
-        if (controller.mainPictureLink) VisitorSpot(controller.mainPictureLink!, 1.4f);
+        if (controller.mainPictureLink) VisitorSpot(controller.mainPictureLink, 1.4f);
     }
 
     static void VisitorSpot(Picture picture, float distance)

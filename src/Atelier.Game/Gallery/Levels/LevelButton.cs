@@ -86,6 +86,6 @@ public sealed class LevelButton : Behaviour
 
     public void OnClick()
     {
-        if (level) LevelsManager.LoadLevel(level!, false);
+        if (level) LevelsManager.LoadLevel(level, false);
     }
 }

@@ -198,7 +198,7 @@ public sealed class LevelsManager : Behaviour
     {
         var progress = Player_AI.Instance ? Math.Max(0, Player_AI.Instance.Money) : 0;
         Log.Info($"Level {level.index} \"{level.name}\" finished: {result}, progress {progress}");
-        if (Analytics.instance) Analytics.instance!.LevelFinish(level.index, level.name, 1, result, progress);
+        if (Analytics.instance) Analytics.instance.LevelFinish(level.index, level.name, 1, result, progress);
     }
 
     [ResetOnHostStart]

@@ -40,7 +40,7 @@ public sealed partial class TasksController : Behaviour
     public RectTransform? targetLayoutGroup;
 
     [NotCopied] Coroutine? _delayedUpdate;
-    [NotCopied] Coroutine? _colorAnimation;
+    [NotCopied] ChangeFlash? _countFlash;
 
     protected override void Awake()
     {
@@ -98,7 +98,7 @@ public sealed partial class TasksController : Behaviour
         var target = Target;
         if (countText) countText.text = CountLabel;
         if (progressBar) progressBar.SetValue(target == 0 ? 0 : countCurrent / (float)target);
-        if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup!);
+        if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup);
     }
 
     public void SetCount(int i)
@@ -120,69 +120,19 @@ public sealed partial class TasksController : Behaviour
     IEnumerator DelayedUpdate(int value)
     {
         while (!BuyersController.Instance || !Player_AI.Instance) yield return null;
-        if (_colorAnimation is not null) StopCoroutine(_colorAnimation);
-        _colorAnimation = StartCoroutine(ColorAnimation(lastValue, value, 0.5f));
+        var screen = InterfaceController.Instance;
+        var flash = countFlash;
+        if (screen) (flash.riseColor, flash.fallColor) = (screen.moneyGrowColor, screen.moneyDownColor);
+        flash.unit = task == TaskLevel.Money ? "€" : "";
+        flash.Play(lastValue, value);
         _delayedUpdate = null;
     }
 
-    /// <summary>The flash of a change, on real time so that it also plays under a pause.</summary>
-    IEnumerator ColorAnimation(int from, int value, float duration)
-    {
-        var screen = InterfaceController.Instance;
-        var rise = screen ? screen.moneyGrowColor : new Color(0.16f, 0.78f, 0.29f, 1);
-        var fall = screen ? screen.moneyDownColor : new Color(0.89f, 0.16f, 0.16f, 1);
-        var target = value < from ? fall : rise;
-        if (from != value && countText) SpawnChangeNote(countText!, value - from, target);
-
-        for (var elapsed = 0f; elapsed < duration; elapsed += Time.unscaledDeltaTime)
-        {
-            StepColour(target);
-            yield return null;
-        }
-        while (countText && !ReachedWhite(countText.color))
-        {
-            StepColour(Color.white);
-            yield return null;
-        }
-        if (countText) countText.color = Color.white;
-        _colorAnimation = null;
-    }
-
-    void StepColour(Color target)
-    {
-        if (!countText) return;
-        var k = MathF.Min(1f, 10f * Time.unscaledDeltaTime);
-        countText.color = countText.color + (target - countText.color) * k;
-    }
-
-    static bool ReachedWhite(Color c) =>
-        MathEx.Approximately(c.r, 1f) || MathEx.Approximately(c.g, 1f) || MathEx.Approximately(c.b, 1f);
-
-    /// <summary>A floating note of the change, half a line below the count, in the colour of the change.</summary>
-    FadingText SpawnChangeNote(Text count, int difference, Color colour)
-    {
-        var source = count.rectTransform;
-        var copy = Instantiate(count.gameObject, source.parent);
-        if (copy.GetComponent<ContentSizeFitter>() is { } fitter) DestroyImmediate(fitter);
-        var note = copy.GetComponent<Text>()!;
-        note.resizeTextForBestFit = false;
-        var rect = note.rectTransform;
-        rect.anchorMin = source.anchorMin;
-        rect.anchorMax = source.anchorMax;
-        rect.pivot = source.pivot;
-        rect.sizeDelta = source.rect.size;
-        // A little under half a line, so that faces with long descenders start inside the card too.
-        rect.anchoredPosition = source.anchoredPosition - new Vector2(0, source.rect.height * 0.4f);
-        note.text = ChangeText(difference, task == TaskLevel.Money);
-        note.alignment = TextAnchor.MiddleLeft;
-        note.color = colour;
-        (copy.GetComponent<LayoutElement>() ?? copy.AddComponent<LayoutElement>()).ignoreLayout = true;
-        return copy.AddComponent<FadingText>();
-    }
-
     /// <summary>"+300€" for a sale under a money goal, "+1" for a picture.</summary>
-    public static string ChangeText(int difference, bool money) =>
-        (difference > 0 ? "+" : "") + difference.ToString(CultureInfo.InvariantCulture) + (money ? "€" : "");
+    public static string ChangeText(int difference, bool money) => ChangeFlash.ChangeText(difference, money ? "€" : "");
+
+    /// <summary>The count flashes in the money display's colours; the note floats just under it.</summary>
+    ChangeFlash countFlash => _countFlash ??= new ChangeFlash(this, () => countText) { place = ChangeFlash.NotePlace.Below };
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;

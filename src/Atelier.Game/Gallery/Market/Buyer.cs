@@ -84,7 +84,7 @@ public sealed class Buyer : Pathfinding
         if (!market) return;
         var exit = GameRandom.Range(0, 2) == 1 ? market.rightPoint : market.leftPoint;
         money = 0;
-        if (exit && gameObject.activeInHierarchy) MoveTo(exit!);
+        if (exit && gameObject.activeInHierarchy) MoveTo(exit);
     }
 
     public void Say()

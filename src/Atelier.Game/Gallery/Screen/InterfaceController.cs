@@ -40,7 +40,7 @@ public sealed partial class InterfaceController : Behaviour
                 if (paletteParent.GetChild(i).GetComponent<ColorButton>() is { } button)
                     colors.Add(button);
         }
-        if (eraseColorButton) colors.Add(eraseColorButton!);
+        if (eraseColorButton) colors.Add(eraseColorButton);
         if (drawingCanvas) drawingCanvas.StartInit();
     }
 

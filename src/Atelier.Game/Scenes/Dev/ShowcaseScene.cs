@@ -61,7 +61,7 @@ public sealed class Showcase : Behaviour
     {
         if (BuyersController.Instance is { } market) market.TimeFlowStop();
         for (var i = 0; i < level.pictureLinks.Count; i++) Hang(level.pictureLinks[i], SamplePaintings.Get(i));
-        if (level.mainPictureLink) Hang(level.mainPictureLink!, SamplePaintings.Get(level.pictureLinks.Count));
+        if (level.mainPictureLink) Hang(level.mainPictureLink, SamplePaintings.Get(level.pictureLinks.Count));
         if (openDrawing && InterfaceController.Instance is { } screen && screen.drawingCanvas is { } canvas)
         {
             PaintCanvas(canvas);
@@ -81,7 +81,7 @@ public sealed class Showcase : Behaviour
     {
         _ = canvas.drawingLayers;
         SamplePaintings.Paint(canvas.board, canvasPicture);
-        if (canvas.standartBrush) canvas.SetBrush(canvas.standartBrush!);
+        if (canvas.standartBrush) canvas.SetBrush(canvas.standartBrush);
         canvas.drawColor = new Color(0, 0, 0, 1);
         canvas.ApplyTexture();
     }
@@ -90,7 +90,7 @@ public sealed class Showcase : Behaviour
     {
         var market = BuyersController.Instance;
         if (!market) return;
-        var doors = new[] { market!.leftPoint, market.rightPoint };
+        var doors = new[] { market.leftPoint, market.rightPoint };
         var everyone = market.buyers.Append(market.critic).Where(b => b).Select(b => b!).ToList();
         for (var i = 0; i < everyone.Count; i++)
         {
@@ -125,9 +125,9 @@ public sealed class Showcase : Behaviour
     {
         var level = LevelController.Instance;
         var market = BuyersController.Instance;
-        if (!level || level!.pictureLinks.Count == 0) return;
+        if (!level || level.pictureLinks.Count == 0) return;
         Transform? spot = level.pictureLinks[_random.Next(level.pictureLinks.Count)].transform;
-        if (_random.Next(5) == 0 && market) spot = _random.Next(2) == 0 ? market!.leftPoint : market!.rightPoint;
+        if (_random.Next(5) == 0 && market) spot = _random.Next(2) == 0 ? market.leftPoint : market.rightPoint;
         if (spot is not null) agent.SetDestination(spot.position);
     }
 }

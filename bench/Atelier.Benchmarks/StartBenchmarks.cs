@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Perfolizer.Mathematics.OutlierDetection;
+
+namespace Atelier.Benchmarks;
+
+/// <summary>
+/// A start of the game as a player starts it, on a warm build: from the program's launch
+/// (<c>dotnet Atelier.dll</c>) to its first frame in the window, one start per iteration, for a
+/// returning player (the data folder is kept between starts). The reference is a start into the
+/// developer showroom, a scene of a few objects: the runtime, the window and the engine, with almost
+/// nothing of the game. Needs a display: run under <c>xvfb-run -a -s "-screen 0 1920x1080x24"</c>.
+/// </summary>
+[Config(typeof(StartConfig))]
+public class StartBenchmarks
+{
+    string _dataDir = "";
+
+    [GlobalSetup]
+    public void MakeDataDir()
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "atelier-start-" + Guid.NewGuid().ToString("N"));
+        // The first start of a data folder makes the preference store; the measured ones find it.
+        StartToFirstFrame("Menu");
+    }
+
+    [GlobalCleanup]
+    public void RemoveDataDir()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Showroom() => StartToFirstFrame("Showroom");
+
+    [Benchmark]
+    public void Menu() => StartToFirstFrame("Menu");
+
+    /// <summary>Starts the game in <paramref name="scene"/> and ends it once it has drawn its first frame.</summary>
+    void StartToFirstFrame(string scene)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Atelier.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { program, "--scene", scene, "--data-dir", _dataDir, "--frames", "100000" }) info.ArgumentList.Add(a);
+        using var game = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        try
+        {
+            for (var line = game.StandardOutput.ReadLine(); ; line = game.StandardOutput.ReadLine())
+            {
+                if (line is null) throw new InvalidOperationException($"the game ended ({(game.WaitForExit(5000) ? game.ExitCode : -1)}) before its first frame");
+                if (line.Contains("[Start] The first frame", StringComparison.Ordinal)) break;
+            }
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+}
+
+/// <summary>One start per iteration, a few of them: each is a whole process.</summary>
+public sealed class StartConfig : ManualConfig
+{
+    public StartConfig()
+    {
+        AddJob(Job.Default
+            .WithToolchain(InProcessEmitToolchain.Instance)
+            .WithLaunchCount(1)
+            .WithWarmupCount(2)
+            .WithIterationCount(12)
+            .WithInvocationCount(1)
+            .WithUnrollFactor(1)
+            .WithOutlierMode(OutlierMode.DontRemove));
+        AddColumn(StatisticColumn.Median, StatisticColumn.P90);
+        WithOptions(ConfigOptions.DisableOptimizationsValidator);
+    }
+}
