@@ -131,7 +131,9 @@ public sealed class ConsentAndConsoleTests : IDisposable
     public void Scrolling_back_holds_the_view_while_new_lines_come_and_the_end_follows_them_again()
     {
         using var scene = new ServiceScene();
-        scene.Step();
+        // The services' own lines (the clock's answer, the probe's) come when the network answers: let
+        // the clock's come first, and read only this test's lines.
+        Assert.True(scene.StepUntilAnswered(() => Atelier.Game.Progression.RealTimeManager.instance!.sync));
         for (var i = 0; i < 60; i++) Log.Info("line " + i);
         Console.Toggle();
         scene.Step();
@@ -153,8 +155,8 @@ public sealed class ConsentAndConsoleTests : IDisposable
         Assert.Equal("line 61", Last(Rows));
 
         scene.Press(GameDriver.Find("Button_ConsoleClear").GetComponent<Button>()!);
-        Assert.All(Rows, r => Assert.Equal("", r));
+        Assert.DoesNotContain(Rows, r => r.Contains("  line ", StringComparison.Ordinal));
     }
 
-    static string Last(string[] rows) => rows.Last(r => r.Length > 0)[10..];
+    static string Last(string[] rows) => rows.Last(r => r.Length > 10 && r[10..].StartsWith("line ", StringComparison.Ordinal))[10..];
 }
