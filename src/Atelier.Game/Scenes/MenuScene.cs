@@ -60,9 +60,13 @@ public static class MenuScene
     static Camera BuildBackdrop(LevelLook look)
     {
         var room = GalleryRoom.Build(look);
+        // Sample paintings until the player's own sold pictures, newest first, come from the album.
+        var wall = new GameObject("Album Wall").AddComponent<Album.AlbumWall>();
         for (var i = 0; i < room.frames.Count; i++)
         {
-            if (room.frames[i].FindDeep("Canvas")?.GetComponent<Renderer>() is { } canvas) canvas.texture = SamplePaintings.Flat(i);
+            if (room.frames[i].FindDeep("Canvas")?.GetComponent<Renderer>() is not { } canvas) continue;
+            canvas.texture = SamplePaintings.Flat(i);
+            wall.canvases.Add(canvas);
         }
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = new Vector3(5.8f, 3.2f, -8.5f);

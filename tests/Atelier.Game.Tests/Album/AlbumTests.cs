@@ -115,6 +115,25 @@ public sealed class AlbumTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_s_gallery_hangs_the_newest_sold_pictures_and_samples_in_the_frames_left()
+    {
+        using (new Market(dataFolder: _folder))
+        {
+            Game.Album.Album.Keep([Plain(Color.red, 40)], "Older", "paris", "Paris", 1, "", false, 100);
+            Game.Album.Album.Keep([Plain(Color.blue, 48)], "Newer", "paris", "Paris", 2, "", false, 120);
+            Written();
+        }
+        using var game = Menu();
+        var wall = GameDriver.Find("Album Wall").GetComponent<AlbumWall>()!;
+        var samples = wall.canvases.Select(c => c.texture).ToList();
+        Assert.True(game.Host.StepUntil(() => wall.hung == 2, TimeSpan.FromSeconds(30)), "the sold pictures were never hung");
+        Assert.Equal(48, wall.canvases[0].texture!.width);
+        Assert.Equal(40, wall.canvases[1].texture!.width);
+        Assert.True(wall.canvases.Count > 2);
+        Assert.Equal(samples.Skip(2), wall.canvases.Skip(2).Select(c => c.texture));
+    }
+
+    [Fact]
     public void A_damaged_index_starts_an_empty_album_keeps_the_damaged_file_and_the_next_sale_writes_a_new_one()
     {
         Directory.CreateDirectory(Path.Combine(_folder, Game.Album.Album.FolderName));
