@@ -168,7 +168,7 @@ public static class MenuScene
         Item("Button_Settings", "menu.settings", "Settings", menu.ShowPanelSettings);
         Item("Button_Quit", "menu.quit", "Quit", menu.QuitGame);
 
-        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 36), new Vector2(580, 76));
+        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 30), new Vector2(580, 76));
         var row = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 14;
         row.childAlignment = TextAnchor.MiddleCenter;
