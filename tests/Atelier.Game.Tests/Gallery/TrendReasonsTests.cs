@@ -87,6 +87,12 @@ public sealed class TrendReasonsTests
         Assert.False(judged.Disliked);
         Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(judged, Buyer.Mood.Negative));
 
+        // A buyer sent to buy whatever the fashion says nothing of a fashion the picture misses.
+        Market.Hang(Market.Frame(1), "spray");
+        var missed = TrendReasons.Judge(Market.Frame(1));
+        Assert.True(missed.Disliked);
+        Assert.Equal("", TrendReasons.Explain(missed, Buyer.Mood.Buy));
+
         Market.Trends.isActive = false;
         Market.Buyers.buyProbability = 0.5f;
         var buyer = market.NextVisit()!;

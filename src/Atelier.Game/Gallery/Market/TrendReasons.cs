@@ -57,6 +57,8 @@ public static class TrendReasons
             if (judgement.Disliked && judgement.InFashionMissing.Count > 0) return Say(MissingKey, "No {0}? Everyone wants {0} now.", ToolList(judgement.InFashionMissing, or: true));
             return Say(TasteKey, "Fine work, it is just not to my taste.");
         }
+        // A buyer sent to buy whatever the fashion (the guide's, the critic's) gives the fashion no credit it did not earn.
+        if (judgement.Disliked) return "";
         if (judgement.InFashionUsed.Count > 0) return Say(LikedKey, "The {0} is right in fashion!", ToolList(judgement.InFashionUsed));
         return judgement.Judged ? Say(NothingWrongKey, "Nothing here is out of fashion.") : "";
     }
