@@ -21,6 +21,9 @@ internal sealed record DesktopOptions
     public bool TestPattern { get; init; }
     public bool FrameRate { get; init; }
     public string? AudioOut { get; init; }
+    /// <summary>Record the session to this file, or play this recording back.</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     /// <summary>Smoothing of the room's edges as asked on the command line; null for the settings' choice.</summary>
     public Multisampling? Multisampling { get; init; }
@@ -44,6 +47,8 @@ internal sealed record DesktopOptions
           --frame-rate        draw as fast as the machine can and print the frames per second at exit
           --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
           --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
+          --record FILE       record the session (seed, start, every frame's input) to FILE and print a digest of the game at the end
+          --replay FILE       play a recorded session back (in the window, or with --headless) and print the same digest
           --help              show this text
         """;
 
@@ -88,6 +93,14 @@ internal sealed record DesktopOptions
                 case "--audio-out":
                     if (Value() is not { Length: > 0 } wav) { error = "--audio-out needs a file name"; return o; }
                     o = o with { AudioOut = Path.GetFullPath(wav) };
+                    break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } record) { error = "--record needs a file name"; return o; }
+                    o = o with { Record = Path.GetFullPath(record) };
+                    break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } replay) { error = "--replay needs a file name"; return o; }
+                    o = o with { Replay = Path.GetFullPath(replay) };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file) { error = "--screenshot needs a file name"; return o; }
@@ -142,7 +155,8 @@ internal sealed record DesktopOptions
                     return o;
             }
         }
-        if (o.Screenshot is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";
+        if (o.Record is not null && o.Replay is not null) error = "--record and --replay cannot be used together";
+        else if (o.Screenshot is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";
         else if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 60 };
         return o;
     }

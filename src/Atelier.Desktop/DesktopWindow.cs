@@ -92,7 +92,7 @@ internal static class DesktopWindow
             var frames = 0;
             while (true)
             {
-                if (Raylib.WindowShouldClose() || stop.Requested || host.QuitRequested) break;
+                if (Raylib.WindowShouldClose() || stop.Requested || host.QuitRequested || Program.Session is { Done: true }) break;
 
                 input.Capture();
                 if (input.WasPressed(KeyCode.F11) ||
@@ -121,7 +121,8 @@ internal static class DesktopWindow
 
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.Screenshot is { } path) renderer.RequestScreenshot(path);
-                host.Frame(Raylib.GetFrameTime());
+                Program.Session?.BeforeFrame();
+                host.Frame(Program.Session?.Delta(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
                 sound?.Frame();
                 frames++;
                 if (frames == 1) Log.Info($"[Start] The first frame was drawn {SinceProgramStart().TotalSeconds:0.00} s after the program began");
@@ -132,6 +133,7 @@ internal static class DesktopWindow
 #endif
                 if (options.Frames is { } limit && frames >= limit) break;
             }
+            if (Program.Session is { } session && !session.Finish()) exit = 1;
             host.Quit();
             if (keepsState) windowed.Save(dataFolder);
             if (meter?.Report() is { } rate) Console.WriteLine($"atelier: {rate}");

@@ -43,9 +43,11 @@ internal static class HeadlessRunner
         var clock = Stopwatch.StartNew();
         stop.LoopStarted();
         var frames = 0;
-        while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } n || frames < n))
+        var session = Program.Session;
+        while (!host.QuitRequested && !stop.Requested && (options.Frames is not { } n || frames < n) && session is not { Done: true })
         {
-            host.Frame(Step);
+            session?.BeforeFrame();
+            host.Frame(session?.Delta(Step) ?? Step);
             sound?.Frame();
             frames++;
             if (options.Frames is null)
@@ -54,7 +56,9 @@ internal static class HeadlessRunner
                 if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
         }
+        var written = session?.Finish() ?? true;
         host.Quit();
+        if (!written) return 1;
         Console.WriteLine($"atelier: ran {frames} {(frames == 1 ? "frame" : "frames")} headless in scene {SceneManager.GetActiveScene().name}");
         return 0;
     }

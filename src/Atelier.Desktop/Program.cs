@@ -25,6 +25,13 @@ public static class Program
             return 0;
         }
 
+        using var session = ReplaySession.Prepare(ref options, out var replayError);
+        if (replayError is not null)
+        {
+            Console.Error.WriteLine($"atelier: {replayError}");
+            return ExitBadArguments;
+        }
+        Session = session;
         // The menu's pictures are painted on workers while the runtime, the window and the engine start.
         GameSetup.PrepareAhead(options.Scene);
 
@@ -46,6 +53,9 @@ public static class Program
         return DesktopWindow.Run(options, stop);
     }
 
+    /// <summary>The recording or replay of this run, if it is one.</summary>
+    internal static ReplaySession? Session { get; private set; }
+
     /// <summary>The scenes --scene can open, as the content names them.</summary>
     static string SceneList()
     {
@@ -64,7 +74,7 @@ public static class Program
         Seed = o.Seed,
         RegisterScenes = GameSetup.RegisterScenes,
         StartScene = o.Scene,
-        Input = input,
+        Input = Session is { } session ? session.HostInput(input) : input,
         Renderer = renderer,
         UrlOpener = new DesktopUrlOpener(),
         ScreenWidth = o.Width,

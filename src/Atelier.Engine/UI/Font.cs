@@ -50,6 +50,9 @@ public sealed partial class Font
     /// <summary>Whether the regular face (or the bold one) has a glyph for <paramref name="c"/>.</summary>
     public bool HasCharacter(char c, bool bold = false) => Face(bold).Has(c);
 
+    /// <summary>Whether the face itself, or the face that stands in for its missing letters, draws <paramref name="c"/>.</summary>
+    public bool DrawsCharacter(char c, bool bold = false) => Face(bold).For(c).Has(c);
+
     /// <summary>
     /// Loads a font from TrueType files. A missing or unreadable file gives the built-in font, with a
     /// warning in the log, so that labels still show.
@@ -65,7 +68,24 @@ public sealed partial class Font
             return BuiltIn(kind, fontName);
         }
         var bold = boldPath is null ? null : SkiaFace.TryLoad(boldPath, fakeBold: false);
-        return new Font(fontName, kind, regular, bold ?? regular.AsFakeBold());
+        bold ??= regular.AsFakeBold();
+        // A letter that the faces lack is drawn in DejaVu Sans, when that is another file.
+        regular.Fallback = FallbackFace(false, regularPath);
+        bold.Fallback = FallbackFace(true, boldPath ?? regularPath);
+        return new Font(fontName, kind, regular, bold);
+    }
+
+    static readonly Dictionary<bool, SkiaFace?> Fallbacks = new();
+
+    static SkiaFace? FallbackFace(bool bold, string besides)
+    {
+        var path = FindSystemFontFile(bold ? DefaultBoldFileName : DefaultFileName);
+        if (path is null || Path.GetFullPath(path) == Path.GetFullPath(besides)) return null;
+        lock (Fallbacks)
+        {
+            if (!Fallbacks.TryGetValue(bold, out var face)) Fallbacks[bold] = face = SkiaFace.TryLoad(path, fakeBold: false);
+            return face;
+        }
     }
 
     /// <summary>Loads a font by file name from the system's font folders (see <see cref="FindSystemFontFile"/>).</summary>
@@ -212,6 +232,9 @@ internal abstract class GlyphFace
 
     public abstract bool Has(char c);
 
+    /// <summary>The face that draws <paramref name="codepoint"/>: this one, or the stand-in when only that has it.</summary>
+    public virtual GlyphFace For(int codepoint) => this;
+
     /// <summary>Advance of one character per unit of size.</summary>
     public abstract float Advance(int codepoint);
 
@@ -259,7 +282,15 @@ internal sealed class SkiaFace : GlyphFace
         }
     }
 
-    public SkiaFace AsFakeBold() => new(Typeface, true);
+    public SkiaFace AsFakeBold() => new(Typeface, true) { Fallback = Fallback };
+
+    /// <summary>The face for the letters this one lacks, or none.</summary>
+    public SkiaFace? Fallback { get; set; }
+
+    public override GlyphFace For(int codepoint) =>
+        Fallback is { } other && codepoint > ' ' && !Has(codepoint) && other.Has(codepoint) ? other : this;
+
+    bool Has(int codepoint) => Typeface.ContainsGlyph(codepoint);
 
     public SKFont MakeFont(float size) => new(Typeface, size)
     {

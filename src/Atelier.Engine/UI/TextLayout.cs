@@ -128,7 +128,7 @@ internal sealed class TextLayout
                 {
                     '\n' => 0,
                     '\t' => face.Advance(' ') * 4 * spanSize,
-                    _ => face.Advance(cp) * spanSize,
+                    _ => face.For(cp).Advance(cp) * spanSize,
                 };
                 layout.Atoms.Add(new TextAtom
                 {

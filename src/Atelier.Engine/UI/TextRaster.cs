@@ -53,7 +53,8 @@ internal static class TextRaster
         {
             canvas.Clear(SKColors.Transparent);
             using var paint = new SKPaint { IsAntialias = true };
-            var fonts = new Dictionary<(bool Bold, bool Italic, float Size), SKFont>();
+            var fonts = new Dictionary<(SkiaFace Face, bool Italic, float Size), SKFont>();
+            SkiaFace FaceOf(TextAtom atom) => (SkiaFace)((SkiaFace)layout.Settings.Font.Face(atom.Bold)).For(atom.Codepoint);
             try
             {
                 var atoms = layout.Atoms;
@@ -67,15 +68,15 @@ internal static class TextRaster
                         continue;
                     }
                     // A run: neighbours of one look on one line, drawn in one call.
+                    var face = FaceOf(a);
                     var j = i + 1;
                     while (j < atoms.Count && atoms[j].Codepoint > ' ' && atoms[j].Line == a.Line && atoms[j].Bold == a.Bold
-                           && atoms[j].Italic == a.Italic && atoms[j].Size == a.Size && Nullable.Equals(atoms[j].Color, a.Color)) j++;
+                           && atoms[j].Italic == a.Italic && atoms[j].Size == a.Size && Nullable.Equals(atoms[j].Color, a.Color) && FaceOf(atoms[j]) == face) j++;
                     var sb = new System.Text.StringBuilder();
                     for (var k = i; k < j; k++) sb.Append(char.ConvertFromUtf32(atoms[k].Codepoint));
-                    var key = (a.Bold, a.Italic, a.Size * scale);
+                    var key = (face, a.Italic, a.Size * scale);
                     if (!fonts.TryGetValue(key, out var font))
                     {
-                        var face = (SkiaFace)layout.Settings.Font.Face(a.Bold);
                         font = face.MakeFont(a.Size * scale);
                         if (a.Italic) font.SkewX = -0.2f;
                         fonts[key] = font;

@@ -149,9 +149,14 @@ public static class PictureExport
     public static List<Texture2D?> LayersOf(Picture frame)
     {
         var canvas = DrawingCanvas.Instance;
-        var order = canvas ? canvas.drawingLayers.Select(l => l.toolname).ToList() : frame.pictureLayers.Keys.ToList();
-        foreach (var name in frame.pictureLayers.Keys)
-            if (!order.Contains(name)) order.Add(name);
+        var order = canvas ? canvas.drawingLayers.Select(l => l.toolname).ToList() : new List<string>();
+        // The frame names its renderers after the tool and the way it hangs ("brush_horizontal").
+        foreach (var key in frame.pictureLayers.Keys)
+        {
+            var tool = key.EndsWith("_horizontal", StringComparison.Ordinal) ? key[..^"_horizontal".Length]
+                : key.EndsWith("_vertical", StringComparison.Ordinal) ? key[..^"_vertical".Length] : key;
+            if (!order.Contains(tool)) order.Add(tool);
+        }
         return order.Select(frame.GetTexture).ToList();
     }
 

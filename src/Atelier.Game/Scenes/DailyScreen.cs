@@ -182,7 +182,7 @@ public static class DailyScreen
         button.onClick.AddPersistentListener(present.OnClick);
         image.gameObject.AddComponent<CanvasGroup>();
 
-        var shine = UiKit.Place(UIFactory.CreateImage("Shine", image.transform, SpriteFactory.RoundedPanel(28, new Color(1, 0.78f, 0.2f, 0.95f))), UiKit.Top, new Vector2(0, -24), new Vector2(170, 164));
+        var shine = UiKit.Place(UIFactory.CreateImage("Shine", image.transform, SpriteFactory.RoundedPanel(26, new Color(1, 0.78f, 0.2f, 0.95f))), UiKit.Top, new Vector2(0, -31), new Vector2(168, 166));
         shine.raycastTarget = false;
         var pulse = shine.gameObject.AddComponent<GUIAnimation>();
         pulse.anim = GUIAnimation.Animation.Pulse;

@@ -101,22 +101,26 @@ public sealed class PrizeRow : Behaviour
         return cells;
     }
 
-    /// <summary>Puts the row under the win screen's card, lifting the card to make room.</summary>
+    /// <summary>
+    /// Puts the row under the win screen's card: the card and the row stand together in the upper part
+    /// of the screen, leaving its foot to the guide's bubbles.
+    /// </summary>
     public static PrizeRow Build(Fade winScreen, string levelId)
     {
         var card = winScreen.transform.Find("Card") as RectTransform;
-        const float height = 300, gap = 18;
+        const float height = 262, gap = 14, top = 60;
         var size = card ? card.sizeDelta : new Vector2(760, 520);
-        if (card) card.anchoredPosition += new Vector2(0, (height + gap) / 2);
+        var cardY = 540 - top - size.Y / 2;
+        if (card) card.anchoredPosition = new Vector2(card.anchoredPosition.X, cardY);
         var plate = UiKit.Card("Prizes", winScreen.transform, default);
-        var rt = UiKit.Place(plate, UiKit.Centre, new Vector2(0, (card ? card.anchoredPosition.Y : 0) - size.Y / 2 - gap - height / 2), new Vector2(Math.Max(size.X, 640), height)).rectTransform;
+        var rt = UiKit.Place(plate, UiKit.Centre, new Vector2(0, cardY - size.Y / 2 - gap - height / 2), new Vector2(Math.Max(size.X, 640), height)).rectTransform;
         var title = UiKit.Label("Title", rt, UiKit.Text("prize.title", "Prizes for your win"), 28, UiKit.SoftInk, bold: true);
         title.horizontalOverflow = HorizontalWrapMode.Wrap;
         title.resizeTextForBestFit = true;
         title.resizeTextMaxSize = 28;
         title.resizeTextMinSize = 18;
         UiKit.Place(title, UiKit.Top, new Vector2(0, -10), new Vector2(600, 40));
-        var row = UiKit.Place(UIFactory.CreateRect("Cells", rt), UiKit.Top, new Vector2(0, -52), new Vector2(620, 236));
+        var row = UiKit.Place(UIFactory.CreateRect("Cells", rt), UiKit.Top, new Vector2(0, -48), new Vector2(620, 206));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 36;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -131,25 +135,25 @@ public sealed class PrizeRow : Behaviour
 
     static Prize Cell(Transform parent, int index)
     {
-        var root = UIFactory.CreateRect("Prize " + (index + 1), parent, new Vector2(176, 236));
+        var root = UIFactory.CreateRect("Prize " + (index + 1), parent, new Vector2(176, 206));
         var prize = root.gameObject.AddComponent<Prize>();
-        var plate = UiKit.Place(UIFactory.CreateImage("Plate", root, SpriteFactory.RoundedPanel(20, Color.white, 3, UiKit.PaperEdge)), UiKit.Top, Vector2.Zero, new Vector2(170, 170));
+        var plate = UiKit.Place(UIFactory.CreateImage("Plate", root, SpriteFactory.RoundedPanel(20, Color.white, 3, UiKit.PaperEdge)), UiKit.Top, Vector2.Zero, new Vector2(150, 150));
         plate.raycastTarget = false;
-        var rare = Sparks(plate.transform, "Rare Effects", 3, 84);
-        var epic = Sparks(plate.transform, "Epic Effects", 5, 92);
-        var legendary = Sparks(plate.transform, "Legendary Effects", 8, 100);
-        var icon = UiKit.Place(UIFactory.CreateImage("Item Icon", plate.transform, null, Color.white), UiKit.Centre, Vector2.Zero, new Vector2(150, 150));
+        var rare = Sparks(plate.transform, "Rare Effects", 3, 76);
+        var epic = Sparks(plate.transform, "Epic Effects", 5, 82);
+        var legendary = Sparks(plate.transform, "Legendary Effects", 8, 88);
+        var icon = UiKit.Place(UIFactory.CreateImage("Item Icon", plate.transform, null, Color.white), UiKit.Centre, Vector2.Zero, new Vector2(136, 136));
         icon.preserveAspect = true;
         icon.raycastTarget = false;
-        var gold = UiKit.Place(UIFactory.CreateImage("Gold Icon", plate.transform, SpriteFactory.Icon(IconKind.Coin, 128, UiKit.Gold)), UiKit.Centre, new Vector2(0, 10), new Vector2(100, 100));
+        var gold = UiKit.Place(UIFactory.CreateImage("Gold Icon", plate.transform, SpriteFactory.Icon(IconKind.Coin, 128, UiKit.Gold)), UiKit.Centre, new Vector2(0, 10), new Vector2(90, 90));
         gold.raycastTarget = false;
         var count = UiKit.Label("Count", plate.transform, "", 32, UiKit.Ink, bold: true);
         count.resizeTextForBestFit = true;
         count.resizeTextMaxSize = 32;
         count.resizeTextMinSize = 20;
-        UiKit.Place(count, UiKit.Bottom, new Vector2(0, 10), new Vector2(150, 44));
+        UiKit.Place(count, UiKit.Bottom, new Vector2(0, 8), new Vector2(130, 40));
 
-        var lockRoot = UiKit.Place(UIFactory.CreateRect("Lock", plate.transform), UiKit.Centre, Vector2.Zero, new Vector2(170, 170));
+        var lockRoot = UiKit.Place(UIFactory.CreateRect("Lock", plate.transform), UiKit.Centre, Vector2.Zero, new Vector2(150, 150));
         var lockGroup = lockRoot.gameObject.AddComponent<CanvasGroup>();
         lockGroup.blocksRaycasts = false;
         var veil = UIFactory.CreateImage("Veil", lockRoot, SpriteFactory.RoundedPanel(20, new Color(0.18f, 0.13f, 0.11f, 0.5f)), null);
@@ -157,7 +161,7 @@ public sealed class PrizeRow : Behaviour
         veil.raycastTarget = false;
         foreach (var angle in new[] { 38f, -38f })
         {
-            var chain = UiKit.Place(UIFactory.CreateImage("Chain", lockRoot, SpriteFactory.RoundedPanel(6, new Color(0.62f, 0.6f, 0.58f, 1), 2, new Color(0.3f, 0.28f, 0.27f, 1))), UiKit.Centre, Vector2.Zero, new Vector2(210, 18));
+            var chain = UiKit.Place(UIFactory.CreateImage("Chain", lockRoot, SpriteFactory.RoundedPanel(6, new Color(0.62f, 0.6f, 0.58f, 1), 2, new Color(0.3f, 0.28f, 0.27f, 1))), UiKit.Centre, Vector2.Zero, new Vector2(186, 16));
             chain.rectTransform.localRotation = MathEx.FromEuler(0, 0, angle);
             chain.raycastTarget = false;
         }

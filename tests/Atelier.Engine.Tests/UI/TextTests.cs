@@ -180,6 +180,25 @@ public sealed class TextTests : UIFixture
     }
 
     [Fact]
+    public void A_letter_that_a_face_lacks_is_drawn_in_dejavu_sans_beside_the_faces_own_letters()
+    {
+        // Open Sans has no arrows; DejaVu Sans has them. Both come with the game's font packages.
+        var open = Font.FindSystemFontFile("OpenSans-Regular.ttf");
+        if (open is null || Font.FindSystemFontFile(Font.DefaultFileName) is null) return;
+        var font = Font.Load(open);
+        Assert.False(font.HasCharacter('▲'));
+        Assert.True(font.DrawsCharacter('▲'));
+        Assert.True(font.DrawsCharacter('▲', bold: true));
+        var alone = UIFactory.CreateText("Alone", Root, "A", 40, font, new Vector2(200, 60));
+        var both = UIFactory.CreateText("Both", Root, "A▲", 40, font, new Vector2(200, 60));
+
+        Draw();
+
+        Assert.True(both.preferredWidth > alone.preferredWidth + 15, $"{both.preferredWidth} beside {alone.preferredWidth}");
+        Assert.True(InkPixels(both.mainTexture!) > InkPixels(alone.mainTexture!) + 100, "the arrow is drawn");
+    }
+
+    [Fact]
     public void The_default_font_comes_from_the_system_when_it_is_installed()
     {
         var path = Font.FindSystemFontFile(Font.DefaultFileName);

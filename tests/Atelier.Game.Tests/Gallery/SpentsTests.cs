@@ -1,5 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.UI;
+using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
@@ -143,16 +144,27 @@ public class SpentsTests
         Assert.Same(Screen.spentsIcon, notice.icon!.GetComponent<Image>()!.sprite);
         Assert.Equal("Bills: -25€", notice.caption!.text);
 
-        game.Press(notice.button!);
+        var opened = Heard(game, () => game.Press(notice.button!));
         game.Step(10);
+        Assert.Contains(GallerySounds.Click, opened);
         Assert.True(Screen.spentsFade!.active);
         Assert.Empty(BillNotices);
         Assert.Equal(0, Screen.spentsTotal);
         Assert.Contains(PlayerActions.SpentsClicked, heard);
         Assert.Equal(75, Painter.Money);
 
-        game.Press("Bills Window", "Button_OK");
+        Assert.Equal([GallerySounds.Click], Heard(game, () => game.Press("Bills Window", "Button_OK")));
         Assert.False(Screen.spentsFade.active);
+    }
+
+    /// <summary>The clips started while <paramref name="act"/> ran and the frame after.</summary>
+    static List<AudioClip> Heard(GameDriver game, Action act)
+    {
+        var output = AudioBackend.Silent!;
+        var before = output.PlayCount;
+        act();
+        game.Step();
+        return output.Recent.Skip(output.Recent.Count - (output.PlayCount - before)).Select(v => v.Clip).ToList();
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class LanguageTests
             Assert.Same(font, Font.GetDefault(FontKind.Plain));
             Assert.False(font.isBuiltIn, $"{font.name} has no installed faces");
             faces.Add(font.name);
-            var letters = Sheet(locale.Code).Where(e => e.Key != LocalizationManager.FontKey && !e.Key.StartsWith("console.", StringComparison.Ordinal))
+            var letters = Sheet(locale.Code).Where(e => e.Key != LocalizationManager.FontKey)
                 .SelectMany(e => e.Value).Where(c => !char.IsWhiteSpace(c)).ToHashSet();
             foreach (var bold in new[] { false, true })
             {
@@ -68,7 +68,8 @@ public sealed class LanguageTests
         GC.KeepAlive(manager);
     }
 
-    static bool Draws(Font font, char c, bool bold) => font.HasCharacter(c, bold);
+    /// <summary>Letters and digits in the language's own faces; a sign (an arrow, say) may come from the stand-in face.</summary>
+    static bool Draws(Font font, char c, bool bold) => char.IsLetterOrDigit(c) ? font.HasCharacter(c, bold) : font.DrawsCharacter(c, bold);
 
     [Theory]
     [InlineData("""{"font":"Nowhere","hello":"Hallo"}""")]

@@ -50,6 +50,8 @@ public sealed partial class InterfaceController
 
     /// <summary>Open notices, in the order posted.</summary>
     public List<Notification> notifications = new();
+    /// <summary>Pictures sold in this run of the game.</summary>
+    public static int soldCount { get; private set; }
     /// <summary>The inactive thought shown over a judging buyer, and the thoughts now shown.</summary>
     public BuyerThought? thoughtTemplate;
     public readonly List<BuyerThought> thoughts = new();
@@ -166,6 +168,7 @@ public sealed partial class InterfaceController
     {
         if (!currentBuyer) return;
         PlayerActions.Report(PlayerActions.SellPainting);
+        soldCount++;
         UiSound.Play(SaleSoundName, saleSound);
         var buyer = currentBuyer!;
         var tasks = TasksController.Instance;

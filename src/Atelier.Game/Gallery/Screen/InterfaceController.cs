@@ -105,5 +105,9 @@ public sealed partial class InterfaceController : Behaviour
     }
 
     [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
+    static void ResetForHost()
+    {
+        Instance = null;
+        soldCount = 0;
+    }
 }

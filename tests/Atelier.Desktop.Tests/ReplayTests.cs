@@ -1,0 +1,82 @@
+using System.Text.RegularExpressions;
+
+namespace Atelier.Desktop.Tests;
+
+/// <summary>Recorded sessions played back without a window.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    static readonly Regex Digest = new(@"replay digest: (.+)");
+
+    // A session recorded in the window (the privacy question answered, a picture painted with two
+    // strokes, carried to a wall frame and hung). Made with:
+    //   bash play.sh --data-dir DIR --scene Lev_1 --seed 11 --record paint-and-hang.replay
+    // with DIR holding only a settings.json that keeps the clock off the network. A change to the
+    // level's layout moves its controls away from the recorded clicks: record it again then.
+    static string Recorded => Path.Combine(AppContext.BaseDirectory, "Replays", "paint-and-hang.replay");
+
+    readonly string _folder = Game.NewDataDir();
+
+    static string DigestOf(Game game)
+    {
+        Assert.Equal(0, game.WaitForExit(Patience));
+        var match = Digest.Match(game.Output);
+        Assert.True(match.Success, $"no digest in:\n{game.Output}\n{game.Errors}");
+        return match.Groups[1].Value;
+    }
+
+    [Fact]
+    public void A_recorded_session_replays_twice_to_the_state_it_was_recorded_in()
+    {
+        string first, second;
+        using (var game = Game.Start(["--headless", "--replay", Recorded], withoutDisplay: true)) first = DigestOf(game);
+        using (var game = Game.Start(["--headless", "--replay", Recorded], withoutDisplay: true)) second = DigestOf(game);
+
+        Assert.Equal(first, second);
+        // The recording's own run ended so: the painting hangs in its frame.
+        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 8491f93d6ae9a219", first);
+    }
+
+    [Fact]
+    public void A_headless_recording_replays_to_its_own_digest()
+    {
+        var file = Path.Combine(_folder, "session.replay");
+        string recorded;
+        using (var game = Game.Start(["--headless", "--scene", "Lev_1", "--seed", "3", "--frames", "400", "--record", file], Path.Combine(_folder, "data"), withoutDisplay: true))
+        {
+            Assert.Equal(0, game.WaitForExit(Patience));
+            recorded = Regex.Match(game.Output, @"recording digest: (.+)").Groups[1].Value;
+        }
+        using var replay = Game.Start(["--headless", "--replay", file], withoutDisplay: true);
+        Assert.Equal(recorded, DigestOf(replay));
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "hello, world\n", "is not a replay of this game" },
+        { "", "is not a replay of this game" },
+        { "{\"format\":\"atelier-replay\",\"version\":7,\"width\":1280,\"height\":720,\"frames\":0}\n", "version 7" },
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":3}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "cut short or damaged" },
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":\"soon\"}\n", "is damaged" },
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":0.016,\"k\":[\"NoSuchKey\"]}\n", "is damaged" },
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":0,\"data\":{\"../prefs.db\":\"AAAA\"}}\n", "no plain file name" },
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":0,\"height\":720,\"frames\":0}\n", "no usable screen size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_foreign_or_damaged_file_is_refused_with_the_reason(string text, string reason)
+    {
+        Directory.CreateDirectory(_folder);
+        var file = Path.Combine(_folder, "bad.replay");
+        File.WriteAllText(file, text);
+        using var game = Game.Start(["--headless", "--replay", file], withoutDisplay: true);
+        Assert.Equal(Program.ExitBadArguments, game.WaitForExit(Patience));
+        Assert.Contains(reason, game.Errors);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+}
