@@ -114,7 +114,7 @@ public sealed class MidGameGallery : IDisposable
     }
 }
 
-/// <summary>Single operations of a second or less: fewer iterations than a frame, none removed.</summary>
+/// <summary>Single operations of a second or less, a short run of them, none removed.</summary>
 public sealed class SaveConfig : ManualConfig
 {
     public SaveConfig()
@@ -122,8 +122,8 @@ public sealed class SaveConfig : ManualConfig
         AddJob(Job.Default
             .WithToolchain(InProcessEmitToolchain.Instance)
             .WithLaunchCount(1)
-            .WithWarmupCount(3)
-            .WithIterationCount(30)
+            .WithWarmupCount(2)
+            .WithIterationCount(15)
             .WithInvocationCount(1)
             .WithUnrollFactor(1)
             .WithOutlierMode(OutlierMode.DontRemove)

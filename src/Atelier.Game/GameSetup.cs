@@ -27,6 +27,7 @@ public static class GameSetup
         foreach (var level in levels)
             SceneManager.Register(ShowcaseScene.NameOf(level), index++, _ => ShowcaseScene.Build(level, drawing: false));
         SceneManager.Register(ShowcaseScene.Drawing, index++, _ => ShowcaseScene.Build(levels[0], drawing: true));
+        SceneManager.Register(ShowcaseScene.Win, index++, _ => ShowcaseScene.Build(levels[0], drawing: false, win: true));
         SceneManager.Register(SaveSoakScene.Name, index, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
     }
 

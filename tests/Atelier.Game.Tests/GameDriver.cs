@@ -60,6 +60,15 @@ internal sealed class GameDriver : IDisposable
         Assert.True(Host.StepUntil(() => SceneName == scene && Loading.isDone, maxFrames), $"scene {scene} did not open; now in {SceneName}");
     }
 
+    /// <summary>
+    /// Like <see cref="WaitForScene(string, int)"/>, on a wall-clock cap: for a continued game, whose
+    /// overlay stays until the pictures decoded on workers are shown.
+    /// </summary>
+    public void WaitForScene(string scene, TimeSpan wallTime)
+    {
+        Assert.True(Host.StepUntil(() => SceneName == scene && Loading.isDone, wallTime), $"scene {scene} did not open; now in {SceneName}");
+    }
+
     /// <summary>An active object found by a path of names: the first anywhere, the rest below it at any depth.</summary>
     public static GameObject Find(params string[] path)
     {

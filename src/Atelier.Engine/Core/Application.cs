@@ -53,10 +53,13 @@ public sealed class DesktopUrlOpener : IUrlOpener
                 return;
             }
             // The opener says whether it found a program for the address only by its exit code. Its
-            // output is read and dropped, so that a chatty opener never blocks on a full pipe.
-            process.EnableRaisingEvents = true;
+            // output is read and dropped, so that a chatty opener never blocks on a full pipe. The
+            // readers start before the exit is watched: an opener that is done at once must not be
+            // disposed of under them.
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
             process.Exited += (_, _) =>
             {
                 var code = process.ExitCode;
@@ -64,8 +67,8 @@ public sealed class DesktopUrlOpener : IUrlOpener
                 // explorer answers 1 even when it opened the address.
                 if (code != 0 && !OperatingSystem.IsWindows()) Fail($"{opener} found no program for it (exit code {code})");
             };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            // An opener that has already ended raises its exit here.
+            process.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

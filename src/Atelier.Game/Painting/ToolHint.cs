@@ -3,35 +3,35 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Painting;
 
 /// <summary>
-/// A tool button's name and fashion. Under the pointer the button shows a label with the tool's
-/// name and, while a fashion is on, whether the tool is in it; a badge in the button's corner shows
-/// the same at a glance: a green tick for a tool in fashion, the red mark for one out of it, nothing
-/// for the rest. The tool is the button's own, or the canvas's current one for the current-tool button.
+/// Whether a tool button's tool is in fashion: a badge in the button's corner (a green tick for a
+/// tool in fashion, the red mark for one out of it, nothing for the rest), and the button's tip
+/// names the tool and says the same. The tool is the button's own, or the canvas's current one for
+/// the current-tool button. It follows the fashion as it changes.
 /// </summary>
-public sealed class ToolHint : Behaviour, IPointerEnterHandler, IPointerExitHandler
+public sealed class ToolHint : Behaviour
 {
     public const string InFashionKey = "gameui.paint.fashion.in";
     public const string OutOfFashionKey = "gameui.paint.fashion.out";
 
     /// <summary>The tool; empty means the canvas's current tool.</summary>
     public string tool = "";
-    public GameObject? tip;
-    public Text? label;
     public Image? badge;
+    public Tooltip? tooltip;
 
     /// <summary>What the badge shows now: 1 in fashion, -1 out of it, 0 neither.</summary>
     public int fashion { get; private set; }
 
-    [NotCopied] bool _hovered;
-    [NotCopied] string _shownTool = "";
+    [NotCopied] string _shownTool = "\0";
 
     public string toolname => tool.Length > 0 ? tool : DrawingCanvas.Instance ? DrawingCanvas.Instance!.drawingBrush.toolname : "";
 
-    public static string NameOf(string tool) => Localized("gameui.tool." + tool, tool.Length == 0 ? tool : char.ToUpperInvariant(tool[0]) + tool[1..]);
+    /// <summary>The tool's name in the current language.</summary>
+    public static string NameOf(string tool) => Localized(TrendReasons.ToolNameKey + tool, tool);
 
     static string Localized(string key, string fallback) => LocalizationManager.GetLocalizedString(key) is { Length: > 0 } text ? text : fallback;
 
@@ -44,36 +44,11 @@ public sealed class ToolHint : Behaviour, IPointerEnterHandler, IPointerExitHand
         return 0;
     }
 
-    protected override void Start()
-    {
-        if (tip) tip!.SetActive(false);
-    }
-
-    public void OnPointerEnter(PointerEventData eventData)
-    {
-        _hovered = true;
-        Refresh(force: true);
-    }
-
-    public void OnPointerExit(PointerEventData eventData)
-    {
-        _hovered = false;
-        if (tip) tip!.SetActive(false);
-    }
-
-    protected override void OnDisable()
-    {
-        _hovered = false;
-        if (tip) tip!.SetActive(false);
-    }
-
-    protected override void Update() => Refresh(force: false);
-
-    void Refresh(bool force)
+    protected override void Update()
     {
         var name = toolname;
         var now = FashionOf(name);
-        if (!force && now == fashion && name == _shownTool) return;
+        if (now == fashion && name == _shownTool) return;
         fashion = now;
         _shownTool = name;
         if (badge)
@@ -81,13 +56,13 @@ public sealed class ToolHint : Behaviour, IPointerEnterHandler, IPointerExitHand
             badge!.gameObject.SetActive(now != 0);
             if (now != 0) badge.sprite = now > 0 ? GalleryArt.InTrendMark() : GalleryArt.OutOfTrendMark();
         }
-        if (label)
+        if (tooltip)
         {
             var text = NameOf(name);
-            if (now > 0) text += "\n" + Localized(InFashionKey, "In fashion");
-            else if (now < 0) text += "\n" + Localized(OutOfFashionKey, "Out of fashion");
-            if (label!.text != text) label.text = text;
+            if (now > 0) text += " — " + Localized(InFashionKey, "in fashion");
+            else if (now < 0) text += " — " + Localized(OutOfFashionKey, "out of fashion");
+            tooltip!.key = "";
+            tooltip.text = text;
         }
-        if (tip) tip!.SetActive(_hovered);
     }
 }

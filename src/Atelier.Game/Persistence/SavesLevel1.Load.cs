@@ -60,6 +60,8 @@ public sealed partial class SavesLevel1
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
             painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
             if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
+            // A game saved before the goal was kept draws a new one, as the gallery did when it opened.
+            if (BuyersController.Instance && PlayerPrefs.GetInt(MoneyTargetKey, 0) is > 0 and var target) BuyersController.Instance.target = target;
             if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
             if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
             if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
@@ -87,8 +89,14 @@ public sealed partial class SavesLevel1
         if (image.width == 0 || image.height == 0) return;
         if (layer.targetTexture is { } current && (image.width != current.width || image.height != current.height))
         {
-            // The canvas takes the shape of the window it was made in: a picture painted in a window
-            // of another shape is fitted to this canvas rather than lost.
+            if (!SameShape(image.width, image.height, current.width, current.height))
+            {
+                // No canvas of this game has that shape: the value is damaged, and the layer stays empty.
+                Log.Warning($"{LogPrefix}\"{layer.toolname}\" is {image.width}×{image.height}, not the shape of the canvas of {current.width}×{current.height}; that layer of the canvas stays empty.");
+                return;
+            }
+            // The canvas keeps its shape but takes its size from the window it was made in: a picture
+            // painted in a larger or smaller window is fitted to this canvas rather than lost.
             Log.Info($"{LogPrefix}\"{layer.toolname}\" is {image.width}×{image.height}; it is fitted to the canvas of {current.width}×{current.height}.");
             TextureScale.Bilinear(image, current.width, current.height);
         }
@@ -96,6 +104,10 @@ public sealed partial class SavesLevel1
         layer.SetTargetTexture(image);
         if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, image);
     }
+
+    /// <summary>Whether two sizes have one shape: their widths over heights differ by 2 % at most, allowing for rounding to whole pixels.</summary>
+    static bool SameShape(int width, int height, int otherWidth, int otherHeight) =>
+        Math.Abs((double)width * otherHeight - (double)otherWidth * height) <= 0.02 * otherWidth * height;
 
     /// <summary>The decoded image stored under <paramref name="prefs"/>, or none when the text there is empty or damaged.</summary>
     public Texture2D? LoadTexture(string prefs) => TakeDecoded(prefs, StartDecoding(prefs));

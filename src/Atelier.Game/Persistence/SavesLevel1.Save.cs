@@ -117,6 +117,7 @@ public sealed partial class SavesLevel1
         }
         Int(MoneyKey, cash);
         if (TasksController.Instance) Int(CountCurrentKey, TasksController.Instance.countCurrent);
+        if (BuyersController.Instance) Int(MoneyTargetKey, BuyersController.Instance.target);
         Int(ContinueKey, painter ? painter.continueCount : 0);
         if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance.gameDateTime))));
         Int(CurrentLevelKey, LevelsManager.currentLevel is { } current && current ? current.index : 0);

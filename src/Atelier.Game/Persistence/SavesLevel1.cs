@@ -33,6 +33,8 @@ public sealed partial class SavesLevel1 : Behaviour
     public const string TrendDayKey = "trend_day";
     /// <summary>The sketch pinned beside the easel, stored as an image; the empty text when none is pinned.</summary>
     public const string SketchKey = "sketch";
+    /// <summary>The money goal drawn when the gallery was opened, so that a continued game keeps the goal it was played to.</summary>
+    public const string MoneyTargetKey = "money_target";
     /// <summary>1 when the next level scene is to restore the saved game; the menu sets it, the restore clears it.</summary>
     public const string ActiveLoadKey = "ActiveLoad";
 

@@ -146,10 +146,10 @@ public static class DrawingPanel
     }
 
     /// <summary>
-    /// A tool button's fashion badge in its upper right corner and its name label, shown beside it
-    /// under the pointer. An empty tool follows the canvas's current one.
+    /// A tool button's fashion badge in its upper right corner; its tip says the tool's name and
+    /// fashion. An empty tool follows the canvas's current one.
     /// </summary>
-    static void AddHint(RectTransform button, string tool, float badgeSize)
+    static void AddHint(RectTransform button, string tool, float badgeSize, string shortcut = "")
     {
         var hint = button.gameObject.AddComponent<ToolHint>();
         hint.tool = tool;
@@ -158,19 +158,7 @@ public static class DrawingPanel
         badge.raycastTarget = false;
         badge.gameObject.SetActive(false);
         hint.badge = badge;
-        var tip = UiKit.Card("Tool Hint", button, default);
-        var rt = tip.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
-        rt.pivot = new Vector2(0, 0.5f);
-        rt.anchoredPosition = new Vector2(22, 0);
-        rt.sizeDelta = new Vector2(300, 100);
-        tip.raycastTarget = false;
-        var label = UiKit.Label("Text", tip.transform, ToolHint.NameOf(tool), 30, UiKit.Ink, bold: true);
-        label.rectTransform.Stretch();
-        label.raycastTarget = false;
-        hint.label = label;
-        hint.tip = tip.gameObject;
-        tip.gameObject.SetActive(false);
+        hint.tooltip = button.GetComponent<Tooltip>() ?? Tooltip.On(button, "", ToolHint.NameOf(tool), shortcut);
     }
 
     /// <summary>The tool chooser: a card of the tool buttons beside the current tool; it closes when a tool is taken.</summary>

@@ -36,14 +36,18 @@ public static class ExpensesScreen
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.spents.title", "Bills paid"), 52, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -34), new Vector2(620, 76));
         var lines = UiKit.Place(UIFactory.CreateRect("Bills", card.transform), UiKit.Top, new Vector2(0, -130), new Vector2(560, 340));
         var layout = lines.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
+        layout.spacing = 4;
         layout.childAlignment = TextAnchor.UpperLeft;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         Text Line(string name)
         {
             var line = UiKit.Label(name, lines, "", 38, UiKit.Ink, TextAnchor.MiddleLeft);
-            line.rectTransform.sizeDelta = new Vector2(560, 48);
+            // Tall enough for the line height of every language's font; a long name shrinks to stay on it.
+            line.rectTransform.sizeDelta = new Vector2(560, 56);
+            line.resizeTextForBestFit = true;
+            line.resizeTextMaxSize = 38;
+            line.resizeTextMinSize = 26;
             line.gameObject.SetActive(false);
             return line;
         }

@@ -359,11 +359,11 @@ public static class GalleryScreen
         screen.setPictureButtons = hang.gameObject;
 
         var edit = ButtonRow(body, "Edit Buttons");
-        UiKit.Place(UiKit.Button("Button_Save", edit, UiKit.Text("gameui.picture.save", "Save"), default, screen.EditPictureConfirm, primary: true), UiKit.Left, new Vector2(0, 0), new Vector2(230, 96))
+        UiKit.Place(UiKit.Button("Button_Save", edit, UiKit.Text("gameui.picture.save", "Save"), default, screen.EditPictureConfirm, primary: true), UiKit.Left, new Vector2(0, 0), new Vector2(240, 96))
             .onClick.AddPersistentListener(fade.Close);
-        UiKit.Place(UiKit.Button("Button_Remove", edit, UiKit.Text("gameui.picture.takedown", "Take down"), default, screen.CallRemovePicture), UiKit.Centre, new Vector2(0, 0), new Vector2(230, 96))
+        UiKit.Place(UiKit.Button("Button_Remove", edit, UiKit.Text("gameui.picture.takedown", "Take down"), default, screen.CallRemovePicture), UiKit.Centre, new Vector2(0, 0), new Vector2(240, 96))
             .onClick.AddPersistentListener(fade.Close);
-        UiKit.Place(UiKit.Button("Button_Cancel", edit, UiKit.Text("engine.cancel", "Cancel"), default, fade.Close), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(230, 96));
+        UiKit.Place(UiKit.Button("Button_Cancel", edit, UiKit.Text("engine.cancel", "Cancel"), default, fade.Close), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(240, 96));
         screen.editPictureButtons = edit.gameObject;
     }
 

@@ -65,6 +65,7 @@ public static class LevelScene
         var saves = BuildSaveKeeper();
         levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
+        canvas.gameObject.AddComponent<LevelStory>();
         if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
@@ -508,22 +509,34 @@ public static class LevelScene
         return fade;
     }
 
-    /// <summary>The win screen: fireworks behind the congratulation and the ways on.</summary>
+    /// <summary>
+    /// The win screen: fireworks behind the congratulation, the story of the level (days, pictures
+    /// sold, money earned, the best sale with its picture) and the ways on; the prizes go under it.
+    /// </summary>
     static Fade BuildWinScreen(Transform canvas, LevelUI levelUI)
     {
-        var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(760, 520));
+        const float width = 1100;
+        var (fade, card) = UiKit.Dialog("Win Screen", canvas, new Vector2(width, 600));
         UiKit.BlurBehind(fade);
         var fireworks = UIFactory.CreateStretched("Fireworks", fade.transform);
         fireworks.gameObject.AddComponent<FireworksEffect>().spark = GalleryArt.Spark();
         fireworks.SetSiblingIndex(card.transform.GetSiblingIndex());
         fireworks.gameObject.SetActive(false);
         fade.gameObject.AddComponent<Firewerk>().firewerk = fireworks.gameObject;
-        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.win.title", "Goal reached!"), 64, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -44), new Vector2(700, 96));
-        UiKit.Place(UiKit.Label("Message", card.transform, UiKit.Text("gameui.win.message", "The gallery is a success."), 36, UiKit.SoftInk), UiKit.Top, new Vector2(0, -140), new Vector2(700, 60));
-        levelUI.nextButton = UiKit.Place(UiKit.Button("Button_Next", card.transform, UiKit.Text("gameui.next", "Next gallery"), default, levelUI.Next, primary: true),
-            UiKit.Top, new Vector2(0, -240), new Vector2(460, 96)).gameObject;
-        UiKit.Place(UiKit.Button("Button_Menu", card.transform, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
-            UiKit.Top, new Vector2(0, -366), new Vector2(460, 96));
+        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("gameui.win.title", "Goal reached!"), 64, UiKit.Cherry, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(width - 60, 96));
+        UiKit.Place(UiKit.Label("Message", card.transform, UiKit.Text("gameui.win.message", "The gallery is a success."), 36, UiKit.SoftInk), UiKit.Top, new Vector2(0, -126), new Vector2(width - 60, 60));
+        WinSummaryPanel.Build(card.transform, -200, width - 80);
+        // The ways on side by side; after the last gallery the menu stands alone in the middle.
+        var ways = UiKit.Place(UIFactory.CreateRect("Buttons", card.transform), UiKit.Top, new Vector2(0, -200 - WinSummaryPanel.Height - 20), new Vector2(width - 80, 96));
+        var row = ways.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 40;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        UiKit.Place(UiKit.Button("Button_Menu", ways, UiKit.Text("gameui.menu", "Menu"), default, levelUI.ToMenu),
+            UiKit.Centre, Vector2.Zero, new Vector2(440, 96));
+        levelUI.nextButton = UiKit.Place(UiKit.Button("Button_Next", ways, UiKit.Text("gameui.next", "Next gallery"), default, levelUI.Next, primary: true),
+            UiKit.Centre, Vector2.Zero, new Vector2(440, 96)).gameObject;
         // The win screen is left by its own buttons only.
         EscapePanel.Mark(fade, null);
         return fade;

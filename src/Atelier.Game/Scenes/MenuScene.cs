@@ -168,7 +168,7 @@ public static class MenuScene
         Item("Button_Settings", "menu.settings", "Settings", menu.ShowPanelSettings);
         Item("Button_Quit", "menu.quit", "Quit", menu.QuitGame);
 
-        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 36), new Vector2(580, 76));
+        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 30), new Vector2(580, 76));
         var row = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 14;
         row.childAlignment = TextAnchor.MiddleCenter;
@@ -177,7 +177,9 @@ public static class MenuScene
         void Link(string name, string key, string fallback, Action onClick)
         {
             var button = UiKit.Button(name, links, UiKit.Text(key, fallback), new Vector2(184, 76), onClick);
-            button.GetComponentInChildren<Text>()!.fontSize = 28;
+            var label = button.GetComponentInChildren<Text>()!;
+            label.fontSize = label.resizeTextMaxSize = 28;
+            label.resizeTextMinSize = 18;
         }
         Link("Button_Rate", "menu.rate", "Rate", menu.Rate);
         Link("Button_MoreGames", "menu.moregames", "More games", menu.MoreGames);
@@ -287,6 +289,10 @@ public static class MenuScene
         box.sizeDelta = new Vector2(60, 60);
         var label = toggle.transform.Find("Label")!.GetComponent<Text>()!;
         label.fontSize = 40;
+        // A longer word for it ("Автосохранение") shrinks to stay beside the box.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = 40;
+        label.resizeTextMinSize = 24;
         label.fontStyle = FontStyle.Bold;
         label.color = UiKit.Ink;
         label.rectTransform.offsetMin = new Vector2(80, 0);
@@ -297,7 +303,10 @@ public static class MenuScene
         LocalizedLabel.Attach(label, caption.Key, caption.Fallback);
         toggle.onValueChanged.AddPersistentListener(_ => menu.SetAutosave());
 
-        UiKit.Place(UiKit.Label("Every", card, UiKit.Text("menu.settings.every", "every"), 36, UiKit.SoftInk, TextAnchor.MiddleRight), UiKit.TopLeft, new Vector2(400, -455), new Vector2(130, 60));
+        var every = UiKit.Place(UiKit.Label("Every", card, UiKit.Text("menu.settings.every", "every"), 36, UiKit.SoftInk, TextAnchor.MiddleRight), UiKit.TopLeft, new Vector2(400, -455), new Vector2(130, 60));
+        every.resizeTextForBestFit = true;
+        every.resizeTextMaxSize = 36;
+        every.resizeTextMinSize = 24;
         var field = UiKit.Place(UIFactory.CreateInputField("Autosave Interval", card, "60", null, default), UiKit.TopLeft, new Vector2(550, -450), new Vector2(150, 70));
         field.contentType = InputField.ContentType.IntegerNumber;
         field.characterLimit = 6;

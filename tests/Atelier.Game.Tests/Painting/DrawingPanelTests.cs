@@ -149,7 +149,7 @@ public sealed class DrawingPanelTests
     }
 
     [Fact]
-    public void Each_tool_shows_its_fashion_and_under_the_pointer_its_name()
+    public void Each_tool_shows_its_fashion_and_its_tip_names_it()
     {
         using var game = OpenPanel();
         Gallery.Market.Fashion(["pencil"], ["fan"]);
@@ -159,22 +159,26 @@ public sealed class DrawingPanelTests
         Assert.Equal([0, 1, 0, 0, -1], ToolStamps.Tools.Select(t => Hint(t).fashion));
         Assert.True(Hint("pencil").badge!.gameObject.activeSelf);
         Assert.False(Hint("brush").badge!.gameObject.activeSelf);
-        Assert.All(ToolStamps.Tools, t => Assert.False(Hint(t).tip!.activeSelf));
 
         var fan = GameDriver.Centre(GameDriver.Find("Tool Chooser", "Tool fan").GetComponent<Atelier.Engine.UI.RectTransform>()!);
         game.Host.Input.Queue(fan, false);
-        game.Step(2);
-        Assert.True(Hint("fan").tip!.activeSelf);
-        Assert.Equal("Fan brush\nOut of fashion", Hint("fan").label!.text);
-        Assert.False(Hint("pencil").tip!.activeSelf);
+        Assert.True(game.Host.StepUntil(() => Tooltip.shown == Hint("fan").tooltip, 200), "no tip over the fan");
+        Assert.Equal("Fan brush — out of fashion (5)", Tooltip.shown!.Caption);
 
-        // The fashion changes while the chooser is open: the badges follow.
+        // The fashion changes while the chooser is open: the badges and tips follow.
         Gallery.Market.Fashion(["fan"], []);
         game.Step();
         Assert.Equal(1, Hint("fan").fashion);
-        Assert.Equal("Fan brush\nIn fashion", Hint("fan").label!.text);
-        Assert.Equal(0, Hint("pencil").fashion);
+        Assert.Equal("Fan brush — in fashion (5)", Hint("fan").tooltip!.Caption);
+        Assert.Equal("Pencil (2)", Hint("pencil").tooltip!.Caption);
         Assert.False(Hint("pencil").badge!.gameObject.activeSelf);
+        // The current tool's button follows the tool in hand.
+        var current = GameDriver.Find("Drawing Panel", "Button_Tool").GetComponent<ToolHint>()!;
+        Assert.Equal(0, current.fashion);
+        game.Press("Tool Chooser", "Tool fan");
+        game.Step();
+        Assert.Equal(1, current.fashion);
+        Assert.True(current.badge!.gameObject.activeSelf);
     }
 
     [Fact]

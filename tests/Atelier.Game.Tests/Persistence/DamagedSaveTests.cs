@@ -9,7 +9,7 @@ namespace Atelier.Game.Tests.Persistence;
 
 public sealed class DamagedSaveTests
 {
-    public enum Damage { NotBase64, NotAnImage, Missing, OtherSize }
+    public enum Damage { NotBase64, NotAnImage, Missing, OtherShape, SmallerOfTheSameShape }
 
     static readonly Color Green = new(0.2f, 0.6f, 0.3f, 1);
 
@@ -17,9 +17,16 @@ public sealed class DamagedSaveTests
     {
         Damage.NotBase64 => "this is not an image!",
         Damage.NotAnImage => Convert.ToBase64String("GIF89a and then nothing of a picture"u8.ToArray()),
-        Damage.OtherSize => Convert.ToBase64String(Filled(40, 30, Green).EncodeToPNG()),
+        // The canvas is wider than 4 : 3.
+        Damage.OtherShape => Convert.ToBase64String(Filled(40, 30, Green).EncodeToPNG()),
+        Damage.SmallerOfTheSameShape => Convert.ToBase64String(Filled(SmallerWidth, SmallerHeight, Green).EncodeToPNG()),
         _ => "",
     };
+
+    /// <summary>Half the canvas each way, as a canvas made in a smaller window of the same shape would be.</summary>
+    static int SmallerWidth => (DrawingCanvas.Instance!.textureSize.x + 1) / 2;
+
+    static int SmallerHeight => (DrawingCanvas.Instance!.textureSize.y + 1) / 2;
 
     static Texture2D Filled(int width, int height, Color colour)
     {
@@ -48,6 +55,7 @@ public sealed class DamagedSaveTests
     [InlineData(Damage.NotBase64)]
     [InlineData(Damage.NotAnImage)]
     [InlineData(Damage.Missing)]
+    [InlineData(Damage.OtherShape)]
     public void A_damaged_canvas_layer_stays_empty_is_named_in_the_log_and_the_rest_of_the_game_comes_back(Damage damage)
     {
         using var folder = new SavedGallery();
@@ -85,10 +93,10 @@ public sealed class DamagedSaveTests
     }
 
     [Fact]
-    public void A_canvas_layer_painted_in_a_window_of_another_shape_is_fitted_to_this_canvas()
+    public void A_canvas_layer_painted_in_a_smaller_window_is_fitted_to_this_canvas()
     {
         using var folder = new SavedGallery();
-        SaveAGallery(folder, "marker", Damage.OtherSize);
+        SaveAGallery(folder, "marker", Damage.SmallerOfTheSameShape);
 
         using var market = folder.Continue();
         var marker = Layer("marker").targetTexture!;

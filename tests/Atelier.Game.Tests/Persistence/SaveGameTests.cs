@@ -37,6 +37,8 @@ public sealed class SaveGameTests
         {
             PaintAGallery(market);
             Market.Painter.Money = 345;
+            // A goal no new game of this gallery draws.
+            BuyersController.Instance!.target = 4321;
             market.Game.Press("Drawing Panel", "Button_Back");
             SaveByHand(market.Game);
             var earlier = SavesLevel1.ParseGameTime(PlayerPrefs.GetString(SavesLevel1.GameDateTimeKey));
@@ -59,6 +61,8 @@ public sealed class SaveGameTests
         using var again = folder.Continue();
         AssertSamePictures(before, Pictures());
         Assert.Equal(345, Market.Painter.Money);
+        Assert.Equal(4321, BuyersController.Instance!.target);
+        Assert.Equal("345/4321", TasksController.Instance!.countText!.text);
         // A day passes in a minute: the frames of the restore move the clock on by some game minutes.
         Assert.InRange(TimeManager.Instance!.gameDateTime, clock, clock.AddHours(2));
         Assert.Equal("Sunset", Market.Frame(2).name);

@@ -105,6 +105,9 @@ public sealed class DailyCalendarTests
     [InlineData(5, 0)]
     public void The_days_left_line_counts_whole_days(int hours, int days)
     {
+        // The line in English, whatever language an earlier test left.
+        Application.systemLanguage = "en-US";
+        using var host = new TestHost();
         var now = new DateTime(2027, 1, 2, 10, 0, 0);
         Assert.Equal($"SPECIAL PASS\nENDS: {days} DAYS", DailyController.DaysLeftText(now, now.AddHours(hours)));
     }

@@ -40,6 +40,26 @@ public sealed class DailyClaimTests
         Assert.Equal("stuff", Record()[2]);
         Assert.Equal("", Record()[1]);
         Assert.Equal(31, EncryptedPlayerPrefs.GetString(DailyController.RegularRecordKey, "").Split(',').Length);
+        run.Scene.Step(2);
+        var claim = Assert.Single(ServiceScene.Events(), e => e.GetProperty("event").GetString() == "daily").GetProperty("parameters");
+        Assert.Equal((2, "default", "gears", 3), (claim.GetProperty("day").GetInt32(), claim.GetProperty("classification").GetString(),
+            claim.GetProperty("type").GetString(), claim.GetProperty("days_default").GetInt32()));
+    }
+
+    [Fact]
+    public void An_item_present_the_catalogue_lacks_still_counts_as_claimed_without_a_window()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 3);
+        var present = run.Regular(3);
+        present.id = "hat_long_gone";
+
+        run.Touch(present);
+
+        Assert.Equal(DailyPresentStatus.Passed, present.status);
+        Assert.Equal("hat_long_gone", Record()[3]);
+        Assert.Equal(1, EncryptedPlayerPrefs.GetInt("hat_long_gone", 0));
+        Assert.Null(BuyComplete.Instance!.shownItem);
     }
 
     [Fact]

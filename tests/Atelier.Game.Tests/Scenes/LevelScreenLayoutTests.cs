@@ -138,6 +138,14 @@ public sealed class LevelScreenLayoutTests
         // The notes of the cash's change are fresh, and the toast tells its longest notice.
         Market.Painter.Money = 13483;
         NotificationsService.Instance!.Notification(LocalizationManager.GetLocalizedString(InterfaceController.EmptyKey));
+        // A due day of four-figure bills, with as many lines as a breakdown can have.
+        var bills = SpentsController.Instance!;
+        foreach (var spent in bills.spents)
+        {
+            spent.min = spent.max = 1999;
+            spent.probability = spent.name.Equals(SpentsController.Paint, StringComparison.OrdinalIgnoreCase) ? 0 : 1;
+        }
+        bills.CallRent();
     }
 
     [Theory]
@@ -161,7 +169,7 @@ public sealed class LevelScreenLayoutTests
         {
             if (notice.pictureImageParent!.gameObject.activeSelf) Within(faults, "gallery", notice.pictureImageParent!, notice.transform);
             if (notice.portrait!.gameObject.activeSelf) Within(faults, "gallery", notice.portrait.rectTransform, notice.transform);
-            else faults.Add($"gallery: the notice of {notice.buyer!.name} shows no portrait");
+            else if (notice.buyer) faults.Add($"gallery: the notice of {notice.buyer.name} shows no portrait");
             faults.AddRange(Collisions(ShownParts(notice.gameObject, "Portrait", "Icon", "Miniature Box/Miniature", "Caption", "Hint", "Bar")).Select(f => "notice: " + f));
         }
         CheckGuideTexts(faults, "gallery");
@@ -210,6 +218,18 @@ public sealed class LevelScreenLayoutTests
         Settle(market);
         Check(faults, "choosing a tool", [Panel(panel, "Tool Chooser"), Panel(panel, "Palette Column")]);
         screen.ClosePanelDrawing();
+
+        var billsNotice = screen.notifications.Last(n => n && n.timeOut >= Notification.NoTimeOut && !n.buyer);
+        screen.ShowSpents(billsNotice);
+        Settle(market);
+        Assert.True(screen.spentsFade!.active && screen.entertainmentText!.gameObject.activeSelf, "the breakdown is not open at its fullest");
+        Check(faults, "bills", [Panel(screen.spentsFade.gameObject, "Card")]);
+        screen.spentsFade.ForceClose();
+        screen.Bankrupt();
+        Settle(market);
+        Check(faults, "bankrupt", [Panel(screen.bankruptFade!.gameObject, "Card")]);
+        screen.ContinueOnBankrupt();
+        screen.bankruptFade.ForceClose();
 
         LevelUI.Instance!.ShowPauseMenu();
         Settle(market);

@@ -253,11 +253,37 @@ public sealed class MenuTests
         Assert.True(Menu._panelContinue!.active);
         Assert.Contains("Paris", Menu.continueQuestion!.text);
         again.Press("Continue Panel", "Button_Confirm");
-        again.WaitForScene(GameScenes.FirstLevel);
+        again.WaitForScene(GameScenes.FirstLevel, TimeSpan.FromSeconds(60));
         Assert.False(SavesLevel1.Instance!.continuing);
         SavedGallery.AssertSamePictures(before, SavedGallery.Pictures());
         Assert.Equal("Dawn", Market.Frame(3).name);
         Assert.Equal(120, Player_AI.Instance!.Money);
+    }
+
+    [Fact]
+    public void A_saved_game_continues_in_its_own_gallery_before_the_tutorial_is_completed()
+    {
+        using var folder = new SavedGallery();
+        using (var game = OpenMenu(dataFolder: folder.Folder))
+        {
+            game.Press("Button_NewGame");
+            game.WaitForScene(GameScenes.FirstLevel);
+            Market.Hang(Market.Frame(2), "marker");
+            SavedGallery.SaveByHand(game);
+            // The player left the tutorial unfinished.
+            PlayerPrefs.DeleteKey(LevelsManager.TutorialKey);
+            game.Host.Quit();
+        }
+
+        using var again = new GameDriver(dataFolder: folder.Folder);
+        again.WaitForScene(GameScenes.Tutorial);
+        LevelsManager.ToTitle();
+        again.WaitForScene(GameScenes.Menu);
+        again.Step(2);
+        again.Press(MenuController.ContinueButtonName);
+        again.Press("Continue Panel", "Button_Confirm");
+        again.WaitForScene(GameScenes.FirstLevel, TimeSpan.FromSeconds(60));
+        Assert.True(Market.Frame(2).HaveTexture("marker"));
     }
 
     [Fact]

@@ -164,7 +164,8 @@ public sealed class LevelsManager : Behaviour
         Log.Info($"Load level {level}");
         currentLevel = level;
         yield return new WaitForSecondsRealtime(0.5f);
-        if (PlayerPrefs.GetInt(TutorialKey, 0) == 0)
+        // A saved game goes back to the gallery it was saved in, not into the tutorial.
+        if (PlayerPrefs.GetInt(TutorialKey, 0) == 0 && PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, 0) != 1)
         {
             Instance!.tutorialShown = true;
             LoadScene(GameScenes.Tutorial);

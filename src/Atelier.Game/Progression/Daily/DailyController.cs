@@ -281,8 +281,20 @@ public sealed partial class DailyController : Behaviour
     }
 
     /// <summary>The whole days from <paramref name="now"/> to <paramref name="end"/>, fractions cut off, in the season's line.</summary>
-    public static string DaysLeftText(DateTime now, DateTime end) =>
-        string.Format(CultureInfo.InvariantCulture, UiKit.Text("daily.daysLeft", DaysLeftFormat), (int)(end - now).TotalDays);
+    public static string DaysLeftText(DateTime now, DateTime end) => Formatted("daily.daysLeft", DaysLeftFormat, (int)(end - now).TotalDays);
+
+    /// <summary>A sheet's pattern with the number in it; a pattern the sheet spoilt falls back to the English one.</summary>
+    static string Formatted(string key, string fallback, int number)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, UiKit.Text(key, fallback), number);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, fallback, number);
+        }
+    }
 
     public void UpdateShine()
     {
@@ -347,8 +359,7 @@ public sealed partial class DailyController : Behaviour
     }
 
     /// <summary>"Day 7" under a present.</summary>
-    public static string DayLabel(int day) =>
-        string.Format(CultureInfo.InvariantCulture, UiKit.Text("daily.day", "Day {0}"), day);
+    public static string DayLabel(int day) => Formatted("daily.day", "Day {0}", day);
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;

@@ -4,6 +4,7 @@ using Atelier.Game.Telemetry;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
 
@@ -20,16 +21,20 @@ public static class ShowcaseScene
     /// <summary>The drawing panel over the first location, with a picture on the canvas.</summary>
     public const string Drawing = Prefix + "Drawing";
 
+    /// <summary>The first location won after three sales, its win screen open.</summary>
+    public const string Win = Prefix + "Win";
+
     /// <summary>The showcase scene of a location, named after its id.</summary>
     public static string NameOf(LevelData level) => Prefix + level.id;
 
-    public static void Build(LevelData level, bool drawing)
+    public static void Build(LevelData level, bool drawing, bool win = false)
     {
         LevelScene.Build(level);
         var controller = GameObject.FindObjectOfType<LevelController>();
         if (controller) controller.tutorial = null;
         var showcase = new GameObject("Showcase").AddComponent<Showcase>();
         showcase.openDrawing = drawing;
+        showcase.openWin = win;
     }
 }
 
@@ -37,6 +42,7 @@ public static class ShowcaseScene
 public sealed class Showcase : Behaviour
 {
     public bool openDrawing;
+    public bool openWin;
     public int canvasPicture;
 
     [NotCopied] readonly Random _random = new(7);
@@ -68,6 +74,22 @@ public sealed class Showcase : Behaviour
             screen.ShowPanelDrawing();
         }
         StartWalkers();
+        if (openWin) Win(level);
+    }
+
+    /// <summary>Three pictures sold from the walls, the best of them in the middle, and the goal reached.</summary>
+    static void Win(LevelController level)
+    {
+        if (LevelStory.Instance is not { } story || LevelUI.Instance is not { } screen) return;
+        string[] titles = ["Meadow in June", "Harbour at Dusk", "Still Life with Fruit"];
+        int[] prices = [240, 410, 180];
+        for (var i = 0; i < titles.Length && i < level.pictureLinks.Count; i++)
+        {
+            var frame = level.pictureLinks[i];
+            frame.name = titles[i];
+            story.RecordSale(prices[i], frame);
+        }
+        screen.ShowWinScreen();
     }
 
     static void Hang(Picture frame, IReadOnlyList<PaintedLayer> layers)

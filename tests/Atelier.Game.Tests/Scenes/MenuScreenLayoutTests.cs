@@ -1,0 +1,94 @@
+using Atelier.Engine;
+using Atelier.Engine.Localization;
+using Atelier.Engine.UI;
+using Atelier.Game.Telemetry;
+using Atelier.Game.Painting;
+using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
+using static Atelier.Game.Tests.Scenes.ScreenLayout;
+
+namespace Atelier.Game.Tests.Scenes;
+
+/// <summary>
+/// The main menu laid out at the window sizes players use, in every language, with each of its panels
+/// open in turn: no two of its cards overlap and no text leaves its box.
+/// </summary>
+public sealed class MenuScreenLayoutTests
+{
+    public static TheoryData<int, int, string> Sizes() => LevelScreenLayoutTests.Sizes();
+
+    static MenuController Menu => EngineObject.FindObjectOfType<MenuController>()!;
+
+    static GameObject[] Canvases()
+    {
+        var roots = new List<GameObject> { Menu.gameObject };
+        if (ConsentPanel.Instance) roots.Add(ConsentPanel.Instance.gameObject);
+        if (DialogWindow.Instance) roots.Add(DialogWindow.Instance.gameObject);
+        return roots.ToArray();
+    }
+
+    static void Settle(GameDriver game)
+    {
+        game.Step(3);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    static void Check(List<string> faults, string state, IEnumerable<(string, Rect)> panels)
+    {
+        faults.AddRange(Collisions(panels).Select(f => state + ": " + f));
+        foreach (var fault in TextFaults(false, Canvases()))
+            if (!faults.Any(f => f.EndsWith(": " + fault, StringComparison.Ordinal))) faults.Add(state + ": " + fault);
+    }
+
+    static (string, Rect) Card(Fade panel) => Panel(panel.gameObject, "Card");
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_two_cards_of_the_menu_overlap_and_no_text_leaves_its_box(int width, int height, string language)
+    {
+        using var game = new GameDriver(width: width, height: height, prepare: () =>
+        {
+            GameDriver.TutorialDone();
+            LocalizationManager.CurrentLanguage = language;
+        });
+        // The menu takes the desktop's language as it is built: build it again in this one.
+        Application.systemLanguage = language;
+        var first = Menu;
+        SceneManager.LoadSceneAsync("Menu");
+        Assert.True(game.Host.StepUntil(() => Menu != first, 10));
+        Settle(game);
+        var menu = Menu;
+        // A saved game shows Continue, the longest column of the title card.
+        menu._continueButton!.SetActive(true);
+        Settle(game);
+        var view = menu.gameObject;
+        var faults = new List<string>();
+        var bare = new List<(string, Rect)> { Panel(view, "Title Card"), Panel(view, "Wallet"), Panel(view, "Button_CoinAdvert") };
+        if (view.transform.FindDeep("Panel_WatchAds") is { } offer && Shown(offer.gameObject)) bare.Add(Panel(view, "Panel_WatchAds"));
+        Check(faults, "menu", bare);
+
+        game.Press("Menu Screen", "Button_Play");
+        Settle(game);
+        var list = view.transform.FindDeep("Level List")!;
+        Assert.True(Shown(list.gameObject), "the level list did not open");
+        Check(faults, "galleries", [Panel(list.gameObject, "Card")]);
+        view.transform.FindDeep("Level List")!.GetComponent<Fade>()!.ForceClose();
+
+        menu.ShowPanelContinue();
+        Settle(game);
+        Check(faults, "continue", [Card(menu._panelContinue!)]);
+        menu.HidePanelContinue();
+
+        menu.ShowPanelSettings();
+        Settle(game);
+        Check(faults, "settings", [Card(menu._panelSettings!)]);
+        menu.HidePanelSettings();
+        Settle(game);
+
+        ConsentPanel.Instance!.Open();
+        Settle(game);
+        Check(faults, "privacy", [Card(ConsentPanel.Instance.fade!)]);
+
+        Assert.True(faults.Count == 0, $"{width}×{height} {language}:\n" + string.Join("\n", faults));
+    }
+}
