@@ -36,6 +36,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     readonly List<KeyCode> _pressed = new();
     readonly HashSet<KeyCode> _held = new();
     readonly List<char> _typed = new();
+    readonly List<KeyStroke> _strokes = new();
     Vector2 _position;
     bool _down;
     float _wheel;
@@ -113,7 +114,30 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             if (cp < 32 || cp is >= 0x7F and < 0xA0 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) continue;
             _typed.AddRange(char.ConvertFromUtf32(cp));
         }
+        var command = _held.Contains(KeyCode.LeftControl) || _held.Contains(KeyCode.RightControl) || _held.Contains(KeyCode.LeftAlt) || _held.Contains(KeyCode.RightAlt);
+        _strokes.Clear();
+        Interleave(_pressed, _typed, command, _strokes);
     }
+
+    /// <summary>
+    /// raylib keeps the frame's key presses and its typed characters in two queues. Put back together
+    /// in the order they came: each key that types (a letter, a digit, the space) took the next
+    /// character, unless Ctrl or Alt made it a command; characters no key is known for come last.
+    /// </summary>
+    internal static void Interleave(IReadOnlyList<KeyCode> keys, IReadOnlyList<char> typed, bool command, List<KeyStroke> into)
+    {
+        var next = 0;
+        foreach (var key in keys)
+        {
+            into.Add(KeyStroke.Of(key));
+            if (!command && Types(key) && next < typed.Count) into.Add(KeyStroke.Of(typed[next++]));
+        }
+        while (next < typed.Count) into.Add(KeyStroke.Of(typed[next++]));
+    }
+
+    static bool Types(KeyCode key) =>
+        key is >= KeyCode.A and <= KeyCode.Z or >= KeyCode.Alpha0 and <= KeyCode.Alpha9
+            or KeyCode.Space or KeyCode.BackQuote or KeyCode.LeftBracket or KeyCode.RightBracket;
 
     /// <summary>Whether a key was pressed since the last frame (a tap shorter than a frame included).</summary>
     public bool WasPressed(KeyCode key) => _pressed.Contains(key);
@@ -131,6 +155,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         into.KeysHeld.UnionWith(_held);
         into.KeysPressed.AddRange(_pressed);
         into.Typed.AddRange(_typed);
+        into.Strokes.AddRange(_strokes);
     }
 
     public void Dispose() => _raw?.Dispose();

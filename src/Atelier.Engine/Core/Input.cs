@@ -24,13 +24,30 @@ public sealed class InputFrame
     public readonly HashSet<KeyCode> KeysHeld = new();
     public readonly List<KeyCode> KeysPressed = new();
     public readonly List<char> Typed = new();
+    /// <summary>
+    /// The frame's key presses and typed characters in the order they came, where the device tells it
+    /// (a stroke is a key, or a character with <see cref="KeyCode.None"/>); left empty, the characters
+    /// are taken to come before the keys.
+    /// </summary>
+    public readonly List<KeyStroke> Strokes = new();
 
     public void ClearEvents()
     {
         Wheel = 0;
         KeysPressed.Clear();
         Typed.Clear();
+        Strokes.Clear();
     }
+}
+
+/// <summary>One stroke of the keyboard: a key pressed, or (with <see cref="KeyCode.None"/>) a character typed.</summary>
+public readonly record struct KeyStroke(KeyCode Key, char Character)
+{
+    public static KeyStroke Of(KeyCode key) => new(key, '\0');
+
+    public static KeyStroke Of(char character) => new(KeyCode.None, character);
+
+    public bool IsCharacter => Key == KeyCode.None;
 }
 
 /// <summary>Where the host's input comes from each frame.</summary>
@@ -55,6 +72,20 @@ public static class Input
     public static float mouseScrollDelta => Frame.Wheel;
     public static string inputString => new(Frame.Typed.ToArray());
     public static IReadOnlyList<char> typedCharacters => Frame.Typed;
+
+    /// <summary>This frame's key presses and typed characters in their order (see <see cref="InputFrame.Strokes"/>).</summary>
+    public static IReadOnlyList<KeyStroke> keyStrokes
+    {
+        get
+        {
+            if (Frame.Strokes.Count > 0) return Frame.Strokes;
+            if (Frame.Typed.Count == 0 && Frame.KeysPressed.Count == 0) return Array.Empty<KeyStroke>();
+            var strokes = new List<KeyStroke>(Frame.Typed.Count + Frame.KeysPressed.Count);
+            foreach (var c in Frame.Typed) strokes.Add(KeyStroke.Of(c));
+            foreach (var k in Frame.KeysPressed) strokes.Add(KeyStroke.Of(k));
+            return strokes;
+        }
+    }
 
     public static bool GetMouseButton(int button) => button == 0 && _down;
     public static bool GetMouseButtonDown(int button) => button == 0 && _pressedThisFrame;
@@ -124,6 +155,17 @@ public sealed class ScriptedInput : IInputSource
     public void Key(KeyCode key) => _steps.Enqueue(f => f.KeysPressed.Add(key));
 
     public void Type(string text) => _steps.Enqueue(f => f.Typed.AddRange(text));
+
+    /// <summary>Queues one frame of keys and characters that came in this order (a key pressed between two typed letters).</summary>
+    public void Strokes(params KeyStroke[] strokes) => _steps.Enqueue(f =>
+    {
+        foreach (var s in strokes)
+        {
+            f.Strokes.Add(s);
+            if (s.IsCharacter) f.Typed.Add(s.Character);
+            else f.KeysPressed.Add(s.Key);
+        }
+    });
 
     public void Wheel(float notches) => _steps.Enqueue(f => f.Wheel = notches);
 

@@ -288,33 +288,63 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        if (ctrl && Input.GetKeyDown(KeyCode.A)) SelectAll();
-        if (ctrl && (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.X)) && HasSelection && contentType != ContentType.Password)
+        // In the order they came: a key pressed between two typed letters of one slow frame acts between them.
+        foreach (var stroke in Input.keyStrokes)
         {
-            Clipboard.text = selectedText;
-            if (Input.GetKeyDown(KeyCode.X)) DeleteSelection();
-        }
-        if (ctrl && Input.GetKeyDown(KeyCode.V)) Paste(Clipboard.text);
-        foreach (var ch in Input.typedCharacters) Append(ch);
-        if (Input.GetKeyDown(KeyCode.Backspace)) Backspace(ctrl);
-        if (Input.GetKeyDown(KeyCode.Delete)) ForwardDelete(ctrl);
-        if (Input.GetKeyDown(KeyCode.Left)) Step(-1, ctrl, shift);
-        if (Input.GetKeyDown(KeyCode.Right)) Step(+1, ctrl, shift);
-        if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
-        if (Input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
-        if (Input.GetKeyDown(KeyCode.Return))
-        {
-            if (lineType == LineType.MultiLineNewline)
+            if (stroke.IsCharacter)
             {
-                Insert('\n');
+                Append(stroke.Character);
+                continue;
             }
-            else
-            {
-                _onSubmit.Invoke(_text);
-                EndAndDeselect();
-            }
+            // A key another control used up this frame is not the field's.
+            if (!Input.GetKeyDown(stroke.Key)) continue;
+            if (!Press(stroke.Key, ctrl, shift)) break;
         }
         eventData.Use();
+    }
+
+    /// <summary>Acts on one key of the edit; false when it ended the edit.</summary>
+    bool Press(KeyCode key, bool ctrl, bool shift)
+    {
+        switch (key)
+        {
+            case KeyCode.A when ctrl:
+                SelectAll();
+                break;
+            case KeyCode.C or KeyCode.X when ctrl && HasSelection && contentType != ContentType.Password:
+                Clipboard.text = selectedText;
+                if (key == KeyCode.X) DeleteSelection();
+                break;
+            case KeyCode.V when ctrl:
+                Paste(Clipboard.text);
+                break;
+            case KeyCode.Backspace:
+                Backspace(ctrl);
+                break;
+            case KeyCode.Delete:
+                ForwardDelete(ctrl);
+                break;
+            case KeyCode.Left:
+                Step(-1, ctrl, shift);
+                break;
+            case KeyCode.Right:
+                Step(+1, ctrl, shift);
+                break;
+            case KeyCode.Home:
+                MoveCaret(0, shift);
+                break;
+            case KeyCode.End:
+                MoveCaret(_text.Length, shift);
+                break;
+            case KeyCode.Return when lineType == LineType.MultiLineNewline:
+                Insert('\n');
+                break;
+            case KeyCode.Return:
+                _onSubmit.Invoke(_text);
+                EndAndDeselect();
+                return false;
+        }
+        return true;
     }
 
     void EndAndDeselect()

@@ -1,6 +1,8 @@
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
+using Atelier.Engine.UI;
+using Atelier.Game.Scenes;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
@@ -92,4 +94,28 @@ public sealed class ConsentPanel : Behaviour
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;
+}
+
+/// <summary>
+/// The settings' privacy line: what the player answered, and a button that asks the question again.
+/// </summary>
+public sealed class PrivacySetting : Behaviour
+{
+    public Text? state;
+
+    protected override void Update()
+    {
+        if (!state) return;
+        string text = !PrivacyConsent.answered ? UiKit.Text("menu.settings.recording.unanswered", "Recording: not answered yet")
+            : PrivacyConsent.granted ? UiKit.Text("menu.settings.recording.allowed", "Recording: allowed")
+            : UiKit.Text("menu.settings.recording.declined", "Recording: declined");
+        // Set only on a change: a new text lays its canvas out again.
+        if (state.text != text) state.text = text;
+    }
+
+    /// <summary>Bound to the privacy button: the question again, over the settings.</summary>
+    public void Ask()
+    {
+        if (ConsentPanel.Instance) ConsentPanel.Instance.Open();
+    }
 }

@@ -8,6 +8,7 @@ using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Scenes;
 
@@ -207,11 +208,12 @@ public static class MenuScene
 
     /// <summary>
     /// The settings: music and sound, each with its on/off button (crossed out when silent) and its
-    /// slider; autosave on or off and its interval in seconds; deleting every saved thing; and done.
+    /// slider; autosave on or off and its interval in seconds; the language; the terms and the privacy
+    /// policy; whether play is recorded; deleting every saved thing; and done.
     /// </summary>
     static Fade BuildSettingsPanel(Transform canvas, MenuController menu)
     {
-        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, 880));
+        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, 980));
         UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.settings", "Settings"), 56, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(900, 80));
         (menu._sliderMusic, menu._imageMusicCrossOut) = BuildVolumeRow(card.transform, "Music", UiKit.Text("menu.settings.music", "Music"), GalleryArt.MusicIcon(), -150,
             menu.MusicOnOff, menu.ChangeMusicVolume);
@@ -220,6 +222,7 @@ public static class MenuScene
         (menu.autosaveToggle, menu.autosaveInput) = BuildAutosaveRow(card.transform, menu);
         BuildLanguageRow(card.transform);
         BuildDocumentLinks(card.transform);
+        BuildPrivacyRow(card.transform);
 
         var clear = UiKit.Place(UiKit.Button("Button_ClearSaves", card.transform, UiKit.Text("menu.settings.clear", "Delete all progress"), default, menu.ClearSaves),
             new Vector2(0, 0), new Vector2(60, 44), new Vector2(440, 96));
@@ -229,6 +232,19 @@ public static class MenuScene
         EscapePanel.Mark(fade, menu.HidePanelSettings);
         fade.ForceCloseWithActive();
         return fade;
+    }
+
+    /// <summary>The privacy row: whether what the player does is recorded, and the button that asks again.</summary>
+    static void BuildPrivacyRow(Transform card)
+    {
+        var setting = card.gameObject.AddComponent<PrivacySetting>();
+        var state = UiKit.Label("Recording State", card, "", 34, UiKit.Ink, TextAnchor.MiddleLeft);
+        state.resizeTextForBestFit = true;
+        state.resizeTextMinSize = 22;
+        state.resizeTextMaxSize = 34;
+        setting.state = UiKit.Place(state, UiKit.TopLeft, new Vector2(60, -752), new Vector2(540, 64));
+        UiKit.Place(UiKit.Button("Button_Recording", card, UiKit.Text("menu.settings.recording", "Change…"), default, setting.Ask, fontSize: 32),
+            UiKit.TopRight, new Vector2(-60, -752), new Vector2(300, 64));
     }
 
     /// <summary>A volume row: the on/off button with its cross-out mark, the caption and the slider.</summary>

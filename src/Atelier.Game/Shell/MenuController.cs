@@ -7,7 +7,9 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
+using Atelier.Game.Ads;
 using Atelier.Game.Persistence;
+using Atelier.Game.Progression;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Shell;
@@ -76,6 +78,8 @@ public sealed partial class MenuController : Behaviour
     IEnumerator StartSequence()
     {
         while (!LevelsManager.Instance) yield return null;
+        while (!AdsManager.instance) yield return null;
+        while (!ProductsManager.instance) yield return null;
         var catalogue = LevelsManager.Instance;
 
         if (autosaveToggle) autosaveToggle.SetIsOnWithoutNotify(PlayerPrefs.GetInt(AutosaveEnabledKey, 1) == 1);

@@ -328,6 +328,18 @@ public sealed class ControlTests : UIFixture
     }
 
     [Fact]
+    public void Keys_and_letters_that_come_in_one_slow_frame_act_in_their_order()
+    {
+        var field = Field();
+        Host.Click(Middle);
+        static KeyStroke[] Letters(string text) => text.Select(KeyStroke.Of).ToArray();
+        Host.Input.Strokes([.. Letters("sunset"), KeyStroke.Of(KeyCode.Home), .. Letters("A "), KeyStroke.Of(KeyCode.End), KeyStroke.Of(KeyCode.Backspace), .. Letters("!")]);
+        Host.Step();
+        Assert.Equal("A sunse!", field.text);
+        Assert.Equal(field.text.Length, field.caretPosition);
+    }
+
+    [Fact]
     public void Pasted_text_goes_in_as_if_typed_line_breaks_and_all_within_the_limit()
     {
         var field = Field();

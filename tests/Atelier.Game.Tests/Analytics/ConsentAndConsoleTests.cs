@@ -78,6 +78,30 @@ public sealed class ConsentAndConsoleTests : IDisposable
     static string[] Rows => Console.rows.Select(r => r.text).ToArray();
 
     [Fact]
+    public void The_settings_show_the_answer_and_ask_again_and_a_decline_there_stops_the_writing()
+    {
+        using var game = FirstStart();
+        game.Press("Privacy Consent", "Button_Accept");
+        game.Press("Button_Settings");
+        game.Step(2);
+        var state = GameDriver.Find("Settings Panel", "Recording State").GetComponent<Text>()!;
+        Assert.Equal("Recording: allowed", state.text);
+
+        game.Press("Settings Panel", "Button_Recording");
+        game.Step(2);
+        Assert.True(Asked);
+        game.Press("Privacy Consent", "Button_Decline");
+        game.Step(2);
+
+        Assert.False(Asked);
+        Assert.Equal("Recording: declined", state.text);
+        var written = ServiceScene.Events().Count;
+        Telemetry.Analytics.instance!.LogEvent("after_decline");
+        game.Step(2);
+        Assert.Equal(written, ServiceScene.Events().Count);
+    }
+
+    [Fact]
     public void The_console_opens_on_f1_closes_on_backquote_and_shows_the_runs_lines_by_kind()
     {
         using var scene = new ServiceScene();
@@ -107,7 +131,9 @@ public sealed class ConsentAndConsoleTests : IDisposable
     public void Scrolling_back_holds_the_view_while_new_lines_come_and_the_end_follows_them_again()
     {
         using var scene = new ServiceScene();
-        scene.Step();
+        // The services' own lines (the clock's answer, the probe's) come when the network answers: let
+        // the clock's come first, and read only this test's lines.
+        Assert.True(scene.StepUntilAnswered(() => Atelier.Game.Progression.RealTimeManager.instance!.sync));
         for (var i = 0; i < 60; i++) Log.Info("line " + i);
         Console.Toggle();
         scene.Step();
@@ -129,8 +155,8 @@ public sealed class ConsentAndConsoleTests : IDisposable
         Assert.Equal("line 61", Last(Rows));
 
         scene.Press(GameDriver.Find("Button_ConsoleClear").GetComponent<Button>()!);
-        Assert.All(Rows, r => Assert.Equal("", r));
+        Assert.DoesNotContain(Rows, r => r.Contains("  line ", StringComparison.Ordinal));
     }
 
-    static string Last(string[] rows) => rows.Last(r => r.Length > 0)[10..];
+    static string Last(string[] rows) => rows.Last(r => r.Length > 10 && r[10..].StartsWith("line ", StringComparison.Ordinal))[10..];
 }

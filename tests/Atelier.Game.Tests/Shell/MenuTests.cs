@@ -53,6 +53,28 @@ public sealed class MenuTests
     }
 
     [Theory]
+    [InlineData("Ads Manager")]
+    [InlineData("Products")]
+    public void The_menu_waits_behind_its_overlay_for_the_advert_manager_and_the_item_catalogue(string service)
+    {
+        using var game = new GameDriver(prepare: () =>
+        {
+            GameDriver.TutorialDone();
+            GameObject.DestroyImmediate(GameObject.Find(service));
+        });
+        game.Step(30);
+        Assert.False(Loading.isDone);
+        Assert.Empty(MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>(true));
+
+        // The service turns up late, as a slow start-up would bring it.
+        var late = new GameObject(service);
+        if (service == "Products") late.AddComponent<Atelier.Game.Progression.ProductsManager>();
+        else late.AddComponent<Atelier.Game.Ads.AdsManager>();
+        game.WaitForScene(GameScenes.Menu);
+        Assert.NotEmpty(MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>(true));
+    }
+
+    [Theory]
     [InlineData("5", 10)]
     [InlineData("9", 10)]
     [InlineData("10", 10)]

@@ -93,6 +93,14 @@ public sealed class RoomKit
         var size = new Vector2(2 * HalfWidth, 2 * HalfDepth);
         var floor = Plane("Floor", Vector3.Zero, size, tint ?? Color.white, texture, tiles);
         floor.gameObject.AddComponent<NavSurface>().agentRadius = 0.45f;
+        // Like the ceiling, the floor goes on under the camera, which steps back on near-square
+        // windows and would otherwise see past the floor's front edge; the walkers never go there.
+        // Its image goes on where the floor's leaves off.
+        const float apron = 5;
+        var perMetre = tiles.Y / size.Y;
+        var front = Plane("Floor Apron", new Vector3(0, 0, -HalfDepth - apron / 2), new Vector2(size.X, apron), tint ?? Color.white, texture,
+            new Vector2(tiles.X, perMetre * apron));
+        front.material.mainTextureOffset = new Vector2(0, -perMetre * apron);
         return floor;
     }
 
