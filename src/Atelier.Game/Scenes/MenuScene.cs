@@ -107,7 +107,7 @@ public static class MenuScene
 
     /// <summary>
     /// One button of the level list: the location's name on a card, starting its level. A locked one
-    /// shows a lock at its left and, under the name, which gallery opens it.
+    /// shows a lock at its left and, under the name, which gallery opens it; a won one a star at its right.
     /// </summary>
     public static readonly Prefab<LevelButton> LevelButtonTemplate = new("Level Button", parent =>
     {
@@ -119,6 +119,12 @@ public static class MenuScene
         lockIcon.raycastTarget = false;
         lockIcon.gameObject.SetActive(false);
         levelButton.lockIcon = lockIcon.gameObject;
+        // A gallery won already wears a gold star at its right.
+        var won = UiKit.Place(UIFactory.CreateImage("Won", button.transform, SpriteFactory.Icon(IconKind.Star, 64, UiKit.Gold), null, default),
+            new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(44, 44));
+        won.raycastTarget = false;
+        won.gameObject.SetActive(false);
+        levelButton.wonMark = won.gameObject;
         var hint = UiKit.Label("Unlock Hint", button.transform, "", 22, UiKit.SoftInk);
         hint.rectTransform.anchorMin = Vector2.Zero;
         hint.rectTransform.anchorMax = new Vector2(1, 0);

@@ -196,6 +196,7 @@ public sealed partial class LevelUI : Behaviour
 
     public void ShowWinScreen()
     {
+        if (LevelsManager.currentLevel is { } won && won) LevelsManager.MarkWon(won.id);
         if (nextButton) nextButton.SetActive(!IsLastLevel);
         if (winScreen) winScreen.Open();
         if (Firewerk.Instance) Firewerk.Instance.StartFirewerk();

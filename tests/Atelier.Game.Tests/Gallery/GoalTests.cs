@@ -131,4 +131,37 @@ public sealed class GoalTests
         game.WaitForScene("Lev_2");
         Assert.Equal(1, LevelsManager.avalableLevel);
     }
+
+    [Fact]
+    public void A_won_gallery_wears_its_star_in_the_level_list_and_no_other_does()
+    {
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
+        game.Step(2);
+        game.Press("Button_Play");
+        var paris = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>().Single(b => b.level?.id == "paris");
+        Assert.All(MenuController.Instance.levelsParent.GetComponentsInChildren<LevelButton>(), b => Assert.False(b.wonMark!.activeSelf));
+        game.Press(paris.GetComponent<Button>()!);
+        game.WaitForScene("Lev_1");
+        Market.Buyers.timeflow = false;
+        Market.Trends.isActive = false;
+        Market.Buyers.target = 200;
+        Market.Hang(Market.Frame(0), "brush");
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(210, Buyer.Mood.Buy, Market.Buyers.rightPoint!.position, Market.Frame(0).transform);
+        Assert.True(game.Host.StepUntil(() => Market.Screen.notifications.Count == 1, 3000));
+        game.Step(2);
+        game.Press(Market.Screen.notifications[0].button!);
+        game.Press("Offer Dialog", "Button_Accept");
+        Assert.True(LevelUI.Instance!.winScreen!.active);
+
+        // Back to the menu without going on: the win counts all the same.
+        game.Press("Win Screen", "Button_Menu");
+        game.WaitForScene("Menu");
+        game.Step(2);
+        game.Press("Button_Play");
+        var buttons = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>();
+        Assert.Equal(["paris"], buttons.Where(b => b.wonMark!.activeSelf).Select(b => b.level!.id));
+        Assert.True(LevelsManager.IsWon("paris"));
+        Assert.False(LevelsManager.IsWon("amsterdam"));
+    }
 }

@@ -23,6 +23,8 @@ public sealed class LevelButton : Behaviour
     public Text? levelName;
     /// <summary>The lock mark, shown while the level is locked.</summary>
     public GameObject? lockIcon;
+    /// <summary>The mark of a gallery already won, shown while it is open and won.</summary>
+    public GameObject? wonMark;
     /// <summary>The line under the name that tells a locked level's way in.</summary>
     public Text? unlockHint;
     [NotCopied] Button? _button;
@@ -63,6 +65,7 @@ public sealed class LevelButton : Behaviour
     {
         var shut = locked;
         if (lockIcon) lockIcon.SetActive(shut);
+        if (wonMark) wonMark.SetActive(!shut && level && LevelsManager.IsWon(level.id));
         if (unlockHint)
         {
             unlockHint.gameObject.SetActive(shut);

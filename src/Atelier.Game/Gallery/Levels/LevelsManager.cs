@@ -55,6 +55,24 @@ public sealed class LevelsManager : Behaviour
         }
     }
 
+    /// <summary>The galleries won at least once, by id, comma-separated, in the order they were first won.</summary>
+    public const string WonLevelsKey = "levelsWon";
+
+    /// <summary>Whether the gallery of this id has been won (its win screen was reached).</summary>
+    public static bool IsWon(string id) => id.Length > 0 && WonIds().Contains(id);
+
+    /// <summary>Keeps that the gallery of this id was won; an id with a comma is not a catalogue id and is not kept.</summary>
+    public static void MarkWon(string id)
+    {
+        if (id.Length == 0 || id.Contains(',') || IsWon(id)) return;
+        var won = WonIds();
+        won.Add(id);
+        PlayerPrefs.SetString(WonLevelsKey, string.Join(",", won));
+    }
+
+    static List<string> WonIds() =>
+        PlayerPrefs.GetString(WonLevelsKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().ToList();
+
     /// <summary>After every preference was deleted: the unlocked levels are read again, and the first level is the current one.</summary>
     public static void ForgetProgress()
     {
