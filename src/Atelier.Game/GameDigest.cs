@@ -4,12 +4,14 @@ using System.Security.Cryptography;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
+using Atelier.Game.Shell;
 
 namespace Atelier.Game;
 
 /// <summary>
 /// A short account of the game's state for comparing two runs: the scene, the cash, the game's day,
-/// the pictures sold and hung, and a hash of every canvas layer's and every frame's pixels.
+/// the pictures sold and hung, a hash of every canvas layer's and every frame's pixels, and whether
+/// the level was won.
 /// </summary>
 public static class GameDigest
 {
@@ -36,8 +38,9 @@ public static class GameDigest
                     if (renderer && renderer.texture is { } image) Add(hash, $"frame {i} {name}", image);
             }
         }
+        var won = LevelUI.Instance is { } ui && ui && ui.Won ? "yes" : "no";
         var pixels = Convert.ToHexString(hash.GetHashAndReset())[..16].ToLowerInvariant();
-        return string.Create(CultureInfo.InvariantCulture, $"scene {scene}, cash {cash}, day {day}, sold {InterfaceController.soldCount}, hung {hung}, pixels {pixels}");
+        return string.Create(CultureInfo.InvariantCulture, $"scene {scene}, cash {cash}, day {day}, sold {InterfaceController.soldCount}, hung {hung}, pixels {pixels}, won {won}");
     }
 
     static void Add(IncrementalHash hash, string where, Texture2D image)

@@ -15,6 +15,15 @@ public sealed class ReplayTests : IDisposable
     // level's layout moves its controls away from the recorded clicks: record it again then.
     static string Recorded => Path.Combine(AppContext.BaseDirectory, "Replays", "paint-and-hang.replay");
 
+    // A whole won level, recorded in the window as a new player plays it: the privacy question, the
+    // guided tutorial to its sale, then from the menu a custom game in Paris won by selling one picture
+    // (bills and fashion off), ending on the win screen. Made with:
+    //   play-under-xvfb Replays/won-level.play OUT -- bash play.sh --data-dir DIR --seed 5 --record won-level.replay
+    // with DIR holding only the settings.json above; won-level.play holds the clicks and waits. Buyers
+    // come at random times from the seed, so a change to the market's draws or to the layout means
+    // recording it again (and checking its screenshot shows the win screen).
+    static string WonLevel => Path.Combine(AppContext.BaseDirectory, "Replays", "won-level.replay");
+
     readonly string _folder = Game.NewDataDir();
 
     static string DigestOf(Game game)
@@ -34,7 +43,21 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Equal(first, second);
         // The recording's own run ended so: the painting hangs in its frame.
-        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 8491f93d6ae9a219", first);
+        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 8491f93d6ae9a219, won no", first);
+    }
+
+    [Fact]
+    public void A_recorded_won_level_replays_twice_to_the_digest_it_was_recorded_with()
+    {
+        string first, second;
+        using (var game = Game.Start(["--headless", "--replay", WonLevel], withoutDisplay: true)) first = DigestOf(game);
+        using (var game = Game.Start(["--headless", "--replay", WonLevel], withoutDisplay: true)) second = DigestOf(game);
+
+        // What the recording printed when it ended on the win screen: the tutorial's sale and the
+        // winning one (the sold picture leaves its frame), and the goal reached.
+        const string recorded = "scene Lev_1, cash 240, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
+        Assert.Equal(recorded, first);
+        Assert.Equal(recorded, second);
     }
 
     [Fact]

@@ -72,6 +72,9 @@ public static class DailyScreen
         var button = UiKit.Button("Button_Daily", parent, UiKit.Text("menu.daily", "Daily presents"), size, () => controller.Open(0));
         var badge = UiKit.Place(UIFactory.CreateImage("Badge", button.transform, SpriteFactory.Icon(IconKind.Gift, 96, UiKit.Cherry)), UiKit.Left, new Vector2(14, 0), new Vector2(56, 56));
         badge.raycastTarget = false;
+        // The caption keeps right of the badge, however long the language's words.
+        if (button.GetComponentInChildren<Text>(true) is { } caption)
+            caption.rectTransform.offsetMin = new Vector2(14 + 56 + 6, caption.rectTransform.offsetMin.Y);
         controller.dailyButton = button;
         controller.dailyShine = [glow.gameObject];
         glow.gameObject.SetActive(false);

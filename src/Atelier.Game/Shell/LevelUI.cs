@@ -29,6 +29,9 @@ public sealed partial class LevelUI : Behaviour
     /// <summary>The location's soundtrack, 1 to 5 (set by the scene).</summary>
     public int soundtrack = 1;
 
+    /// <summary>The level's goal was reached and the win screen shown.</summary>
+    [field: NotCopied] public bool Won { get; private set; }
+
     /// <summary>The win screen's way on; hidden after the last location, which has none.</summary>
     public GameObject? nextButton;
 
@@ -196,6 +199,7 @@ public sealed partial class LevelUI : Behaviour
 
     public void ShowWinScreen()
     {
+        Won = true;
         if (LevelsManager.currentLevel is { } won && won) LevelsManager.MarkWon(won.id);
         if (nextButton) nextButton.SetActive(!IsLastLevel);
         if (winScreen) winScreen.Open();

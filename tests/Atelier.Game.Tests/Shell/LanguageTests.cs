@@ -201,6 +201,27 @@ public sealed class LanguageTests
         Assert.All(labels.Where(l => l.text.Length > 0 && l.text != GameInfo.Title), l => Assert.Equal(font.name, l.font.name));
     }
 
+    /// <summary>Every shown button whose caption runs into an icon or badge drawn on it.</summary>
+    static IEnumerable<string> CaptionsOverIcons()
+    {
+        foreach (var button in MenuCanvases().SelectMany(c => c.GetComponentsInChildren<Button>()))
+        {
+            if (!Atelier.Game.Tests.Scenes.ScreenLayout.Shown(button.gameObject)) continue;
+            foreach (var caption in button.GetComponentsInChildren<Text>())
+            {
+                if (caption.text.Length == 0 || !Atelier.Game.Tests.Scenes.ScreenLayout.Shown(caption.gameObject)) continue;
+                var text = Atelier.Game.Tests.Scenes.ScreenLayout.TextRect(caption);
+                foreach (var icon in button.GetComponentsInChildren<Image>())
+                {
+                    if (icon.gameObject == button.gameObject || !icon.enabled || !Atelier.Game.Tests.Scenes.ScreenLayout.Shown(icon.gameObject)) continue;
+                    var r = Atelier.Game.Tests.Scenes.ScreenLayout.WorldRect(icon.transform);
+                    if (text.xMin < r.xMax - 0.5f && r.xMin < text.xMax - 0.5f && text.yMin < r.yMax - 0.5f && r.yMin < text.yMax - 0.5f)
+                        yield return $"\"{caption.text}\" runs into {icon.name} on {button.name}";
+                }
+            }
+        }
+    }
+
     public static TheoryData<string> AllLanguages() => new(["en", "ru", "de", "es"]);
 
     [Theory]
@@ -214,7 +235,7 @@ public sealed class LanguageTests
         {
             game.Step(30);
             Canvas.ForceUpdateCanvases();
-            foreach (var fault in Atelier.Game.Tests.Scenes.ScreenLayout.TextFaults(false, MenuCanvases()))
+            foreach (var fault in Atelier.Game.Tests.Scenes.ScreenLayout.TextFaults(false, MenuCanvases()).Concat(CaptionsOverIcons()))
                 if (!faults.Any(f => f.EndsWith(": " + fault, StringComparison.Ordinal))) faults.Add(state + ": " + fault);
         }
         Check("menu");
