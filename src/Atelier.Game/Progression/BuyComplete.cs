@@ -58,16 +58,7 @@ public sealed class BuyComplete : Behaviour
             icon.sprite = item.icon;
             icon.enabled = item.icon is not null;
         }
-        foreach (var effect in new[] { rareEffects, epicEffects, legendaryEffects })
-            if (effect) effect.SetActive(false);
-        var shown = item.rarity switch
-        {
-            Item.Rarity.Rare => rareEffects,
-            Item.Rarity.Epic => epicEffects,
-            Item.Rarity.Legendary => legendaryEffects,
-            _ => null,
-        };
-        if (shown) shown.SetActive(true);
+        RarityEffects.Show(item.rarity, rareEffects, epicEffects, legendaryEffects);
         // The catalogue hosts the refit, so that it runs while this window's own object is still inactive.
         if (image && ProductsManager.instance is { } catalogue && catalogue && catalogue.isActiveAndEnabled)
             catalogue.StartCoroutine(RefitAtEndOfFrame(image.rectTransform));

@@ -120,3 +120,22 @@ public static class ItemRarityColors
         _ => regular,
     };
 }
+
+/// <summary>The sparkle that goes with a rarity: rare, epic and legendary items each have their own; the rest none.</summary>
+public static class RarityEffects
+{
+    /// <summary>Shows the effect of <paramref name="rarity"/> (none for null) and hides the others.</summary>
+    public static void Show(Item.Rarity? rarity, GameObject? rare, GameObject? epic, GameObject? legendary)
+    {
+        foreach (var effect in new[] { rare, epic, legendary })
+            if (effect) effect.SetActive(false);
+        var shown = rarity switch
+        {
+            Item.Rarity.Rare => rare,
+            Item.Rarity.Epic => epic,
+            Item.Rarity.Legendary => legendary,
+            _ => null,
+        };
+        if (shown) shown.SetActive(true);
+    }
+}

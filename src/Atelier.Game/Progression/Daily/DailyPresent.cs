@@ -128,8 +128,7 @@ public sealed class DailyPresent : Behaviour
         if (!rewardIcon || !rewardPanel || !coinsIcon) return;
         rewardPanel.color = Color.white;
         coinsIcon.SetActive(false);
-        foreach (var effect in new[] { rareEffects, epicEffects, legendaryEffects })
-            if (effect) effect.SetActive(false);
+        RarityEffects.Show(null, rareEffects, epicEffects, legendaryEffects);
         switch (type)
         {
             case DailyPresentType.Gold:
@@ -141,14 +140,7 @@ public sealed class DailyPresent : Behaviour
                         rewardPanel.color = item.color;
                         rewardIcon.sprite = item.icon;
                     }
-                    var shown = item.rarity switch
-                    {
-                        Item.Rarity.Rare => rareEffects,
-                        Item.Rarity.Epic => epicEffects,
-                        Item.Rarity.Legendary => legendaryEffects,
-                        _ => null,
-                    };
-                    if (shown) shown.SetActive(true);
+                    RarityEffects.Show(item.rarity, rareEffects, epicEffects, legendaryEffects);
                 }
                 break;
             case DailyPresentType.Silver:
