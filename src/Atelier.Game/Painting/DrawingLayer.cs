@@ -179,11 +179,7 @@ public sealed class DrawingLayer
                 for (var y = area.y; y < area.yMax; y++)
                 {
                     var row = flat.AsSpan(y * texturePixels.width + area.x, area.width);
-                    var first = 0;
-                    while (first < row.Length && IsClean(row[first])) first++;
-                    if (first == row.Length) continue;
-                    var end = row.Length;
-                    while (IsClean(row[end - 1])) end--;
+                    if (!PaintedSpan(row, out var first, out var end)) continue;
                     if (history.Count > 0) SaveSpan(t, y, area.x + first, area.x + end);
                     row[first..end].Fill(Clean);
                     image.AsSpan(y * texturePixels.width + area.x + first, end - first).Fill(Clean32);
@@ -305,11 +301,7 @@ public sealed class DrawingLayer
         for (var y = area.y; y < area.yMax; y++)
         {
             var row = flat.AsSpan(y * texturePixels.width + area.x, area.width);
-            var first = 0;
-            while (first < row.Length && IsClean(row[first])) first++;
-            if (first == row.Length) continue;
-            var end = row.Length;
-            while (IsClean(row[end - 1])) end--;
+            if (!PaintedSpan(row, out var first, out var end)) continue;
             if (step is not null && !step.gone) SaveSpanInto(step, tile, y, area.x + first, area.x + end);
             row[first..end].Fill(Clean);
         }
@@ -649,6 +641,17 @@ public sealed class DrawingLayer
     static void Store(Color[] pixels, int index, Vector128<float> value) => Unsafe.As<Color, Vector128<float>>(ref pixels[index]) = value;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>The part of a row between its first and last pixel that is not transparent white; false when the row is all clean.</summary>
+    static bool PaintedSpan(ReadOnlySpan<Color> row, out int first, out int end)
+    {
+        first = 0;
+        while (first < row.Length && IsClean(row[first])) first++;
+        end = row.Length;
+        if (first == row.Length) return false;
+        while (IsClean(row[end - 1])) end--;
+        return true;
+    }
+
     static bool IsClean(Color c) => Vector128.EqualsAll(AsVector(c).AsInt32(), AsVector(Clean).AsInt32());
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
