@@ -36,7 +36,7 @@ public static class ContinueReport
 
     public static void Run(int runs)
     {
-        using var gallery = new MidGameGallery();
+        using var gallery = new MidGameGallery(canvasSized: true);
         var build = new List<double>();
         var slowest = new List<double>();
         var whole = new List<double>();
@@ -47,6 +47,7 @@ public static class ContinueReport
             var times = new List<double>();
             var gcBefore = GC.CollectionCount(2);
             var n = Continue(gallery.host, times);
+            if (!gallery.CanvasCameBack()) throw new InvalidOperationException("the continued canvas does not hold the saved painting");
             if (Environment.GetEnvironmentVariable("ATELIER_BENCH_FRAMES") is not null)
                 Console.WriteLine(string.Join(" ", times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + $"  gen2 {GC.CollectionCount(2) - gcBefore}");
             // The first two runs warm up.
@@ -75,7 +76,7 @@ public static class ContinueReport
             reference.Add(watch.Elapsed.TotalMilliseconds);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            Continue of the mid-game gallery ({gallery.frames} frames), {runs} runs, milliseconds (median / max):
+            Continue of the mid-game gallery (a canvas of {gallery.canvasSize.width}×{gallery.canvasSize.height}, {gallery.frames} frames), {runs} runs, milliseconds (median / max):
               frame that loads the scene and runs the painter's start-up: {Median(build):0.0} / {build.Max():0.0}
               the same frame of a new game in that scene:                 {Median(fresh):0.0} / {fresh.Max():0.0}
               slowest later frame:                                       {Median(slowest):0.0} / {slowest.Max():0.0}
