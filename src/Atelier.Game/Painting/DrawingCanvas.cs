@@ -119,6 +119,12 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         }
     }
 
+    /// <summary>
+    /// Set while a continued game brings the layers back a frame at a time (<see cref="MakeLayer"/>):
+    /// the panel shown meanwhile tests the layers made so far instead of making the rest clean at once.
+    /// </summary>
+    public bool layersComing;
+
     /// <summary>The tools the canvas has a layer for, in layer order, without making any layer.</summary>
     public IReadOnlyList<string> layerNames => Shortcuts().Select(s => s.toolname).ToList();
 
@@ -193,7 +199,9 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     protected override void OnEnable()
     {
         // Shown: the save button follows the picture. Before Init there is no picture yet.
-        if (_board is not null) IsPictureClear();
+        // While the layers of a continued game are coming back, the ones made so far are tested.
+        if (_board is not null && layersComing) _board.IsPictureClear();
+        else if (_board is not null) IsPictureClear();
         // The panel covers the whole screen: the world behind it need not be drawn meanwhile.
         if (hideWorld && Camera.main is { } camera)
         {

@@ -51,9 +51,10 @@ public sealed partial class SavesLevel1
     public IEnumerator LoadGame(Player_AI painter)
     {
         _restoring++;
+        var drawing = canvas;
+        if (drawing) drawing.layersComing = true;
         try
         {
-            var drawing = canvas;
             var names = drawing ? drawing.layerNames : [];
             (int x, int y) size = drawing ? drawing.board.textureSize : (0, 0);
             var threshold = drawing ? drawing.dirtyPixelThreshold : 0f;
@@ -82,12 +83,14 @@ public sealed partial class SavesLevel1
                 yield return null;
             }
             if (!drawing) yield break;
+            drawing.layersComing = false;
             drawing.IsPictureClear();
             if (mainPicture) yield return mainPicture.SetTextureByFrames(drawing.drawingLayers);
             LoadSketch();
         }
         finally
         {
+            if (drawing) drawing.layersComing = false;
             if (--_restoring == 0) _decodings.Clear();
         }
     }
