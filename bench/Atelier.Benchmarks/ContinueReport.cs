@@ -36,26 +36,10 @@ public static class ContinueReport
 
     public static void Run(int runs)
     {
-        using var gallery = new MidGameGallery();
-        var build = new List<double>();
-        var slowest = new List<double>();
-        var whole = new List<double>();
-        var frames = new List<int>();
-        for (var run = 0; run < runs + 2; run++)
-        {
-            PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
-            var times = new List<double>();
-            var gcBefore = GC.CollectionCount(2);
-            var n = Continue(gallery.host, times);
-            if (Environment.GetEnvironmentVariable("ATELIER_BENCH_FRAMES") is not null)
-                Console.WriteLine(string.Join(" ", times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + $"  gen2 {GC.CollectionCount(2) - gcBefore}");
-            // The first two runs warm up.
-            if (run < 2) continue;
-            build.Add(times[0]);
-            slowest.Add(times.Skip(1).DefaultIfEmpty(0).Max());
-            whole.Add(times.Sum());
-            frames.Add(n);
-        }
+        using var gallery = new MidGameGallery(canvasSized: true);
+        var closed = Series(gallery, runs, panelOpen: false);
+        var open = Series(gallery, runs, panelOpen: true);
+        PlayerPrefs.SetInt(SavesLevel1.DrawingModeKey, 0);
         var fresh = new List<double>();
         for (var run = 0; run < runs; run++)
         {
@@ -75,13 +59,45 @@ public static class ContinueReport
             reference.Add(watch.Elapsed.TotalMilliseconds);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
-            Continue of the mid-game gallery ({gallery.frames} frames), {runs} runs, milliseconds (median / max):
-              frame that loads the scene and runs the painter's start-up: {Median(build):0.0} / {build.Max():0.0}
+            Continue of the mid-game gallery (a canvas of {gallery.canvasSize.width}×{gallery.canvasSize.height}, {gallery.frames} frames), {runs} runs, milliseconds (median / max):
+            {closed.Describe("saved with the drawing panel closed")}
+            {open.Describe("saved with the drawing panel open")}
               the same frame of a new game in that scene:                 {Median(fresh):0.0} / {fresh.Max():0.0}
-              slowest later frame:                                       {Median(slowest):0.0} / {slowest.Max():0.0}
-              from the load to the last frame image shown:               {Median(whole):0.0} / {whole.Max():0.0} ({Median(frames.Select(f => (double)f)):0} frames)
               reference, every frame image decoded on the frame thread:  {Median(reference):0.0} / {reference.Max():0.0}
             """));
+    }
+
+    sealed record Figures(List<double> build, List<double> slowest, List<double> whole, List<int> frames)
+    {
+        public string Describe(string title) => string.Create(CultureInfo.InvariantCulture, $"""
+              {title}:
+                frame that loads the scene and runs the painter's start-up: {Median(build):0.0} / {build.Max():0.0}
+                slowest later frame:                                       {Median(slowest):0.0} / {slowest.Max():0.0}
+                from the load to the last frame image shown:               {Median(whole):0.0} / {whole.Max():0.0} ({Median(frames.Select(f => (double)f)):0} frames)
+            """);
+    }
+
+    /// <summary>Continues the gallery <paramref name="runs"/> times (after two to warm up), timing every frame.</summary>
+    static Figures Series(MidGameGallery gallery, int runs, bool panelOpen)
+    {
+        var figures = new Figures([], [], [], []);
+        for (var run = 0; run < runs + 2; run++)
+        {
+            PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
+            PlayerPrefs.SetInt(SavesLevel1.DrawingModeKey, panelOpen ? 1 : 0);
+            var times = new List<double>();
+            var gcBefore = GC.CollectionCount(2);
+            var n = Continue(gallery.host, times);
+            if (!gallery.CanvasCameBack()) throw new InvalidOperationException("the continued canvas does not hold the saved painting");
+            if (Environment.GetEnvironmentVariable("ATELIER_BENCH_FRAMES") is not null)
+                Console.WriteLine(string.Join(" ", times.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))) + $"  gen2 {GC.CollectionCount(2) - gcBefore}");
+            if (run < 2) continue;
+            figures.build.Add(times[0]);
+            figures.slowest.Add(times.Skip(1).DefaultIfEmpty(0).Max());
+            figures.whole.Add(times.Sum());
+            figures.frames.Add(n);
+        }
+        return figures;
     }
 
     static double Median(IEnumerable<double> values)

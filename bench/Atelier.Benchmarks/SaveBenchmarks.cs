@@ -16,9 +16,12 @@ using Perfolizer.Mathematics.OutlierDetection;
 namespace Atelier.Benchmarks;
 
 /// <summary>
-/// A gallery in the middle of a game, in the real level scene on a headless host: a full-HD canvas
-/// with five painted layers and seven framed pictures (each frame holding its own copies of five
-/// painted layers), saved once so that the store holds it.
+/// A gallery in the middle of a game, in the real level scene on a headless host: a canvas with five
+/// painted layers and seven framed pictures (each frame holding its own copies of five painted
+/// layers), saved once so that the store holds it. For the saving figures every image is full HD
+/// (1920 × 1080), larger than the game's own canvas; for a continue the painting is fitted to the
+/// scene's canvas (1380 × 950 in any window: the canvas keeps the frames' shape), as a continue
+/// takes back only images of the canvas's shape.
 /// </summary>
 public sealed class MidGameGallery : IDisposable
 {
@@ -28,24 +31,48 @@ public sealed class MidGameGallery : IDisposable
     public readonly TestHost host;
     public readonly string folder = Path.Combine(Path.GetTempPath(), "atelier-bench-" + Guid.NewGuid().ToString("N"));
 
-    public MidGameGallery()
+    /// <param name="canvasSized">The images at the size of the scene's canvas rather than full HD.</param>
+    public MidGameGallery(bool canvasSized = false)
     {
         host = new TestHost(seed: 5, frameStep: 1f / 60, registerScenes: GameSetup.RegisterScenes, startScene: Scene, dataFolder: folder);
         PlayerPrefs.SetInt(LevelsManager.TutorialKey, 1);
         host.Step(3);
         var painting = PaintingScene.Busy(PaintingScene.Fast());
         var canvas = DrawingCanvas.Instance!;
-        foreach (var layer in canvas.drawingLayers) layer.SetTargetTexture(Layer(painting, layer.toolname).Copy());
+        var fitted = canvas.drawingLayers.ToDictionary(l => l.toolname,
+            l => canvasSized ? Fitted(Layer(painting, l.toolname), l.targetTexture!) : Layer(painting, l.toolname));
+        canvasSize = (fitted.Values.First().width, fitted.Values.First().height);
+        foreach (var layer in canvas.drawingLayers) layer.SetTargetTexture(fitted[layer.toolname].Copy());
+        _painted = fitted;
         var frames = LevelController.Instance!.pictureLinks;
         for (var f = 0; f < frames.Count; f++)
         {
             // Each frame its own picture: the painting moved along by a different distance.
-            foreach (var layer in canvas.drawingLayers) frames[f].SetRendererTexture(layer.toolname, Shifted(Layer(painting, layer.toolname), 150 * (f + 1)));
+            foreach (var layer in canvas.drawingLayers) frames[f].SetRendererTexture(layer.toolname, Shifted(fitted[layer.toolname], 150 * (f + 1)));
             frames[f].SetActive(true);
         }
         host.Step(2);
         Saves.SaveNow();
         PlayerPrefs.Save();
+    }
+
+    Dictionary<string, Texture2D> _painted = new();
+
+    /// <summary>Whether every layer of the canvas holds the painting again, pixel for pixel (after a continue).</summary>
+    public bool CanvasCameBack() => DrawingCanvas.Instance is { } canvas && canvas.drawingLayers.All(layer =>
+        layer.targetTexture is { } image && _painted.TryGetValue(layer.toolname, out var painted) &&
+        image.Pixels.SequenceEqual(painted.Pixels));
+
+    /// <summary>The size of every image of the canvas and the frames.</summary>
+    public readonly (int width, int height) canvasSize;
+
+    /// <summary>A copy of a layer of the painting at the size of the canvas's layer.</summary>
+    static Texture2D Fitted(Texture2D image, Texture2D canvasLayer)
+    {
+        var copy = image.Copy();
+        TextureScale.Bilinear(copy, canvasLayer.width, canvasLayer.height);
+        copy.Apply();
+        return copy;
     }
 
     static Texture2D Shifted(Texture2D image, int columns)

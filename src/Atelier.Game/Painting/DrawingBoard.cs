@@ -49,11 +49,13 @@ public sealed class DrawingBoard
         };
     }
 
-    public DrawingLayer CreateDrawingLayer(string toolname, RawImage? targetRawImage = null)
+    /// <summary>Adds the layer of a tool: clean, or holding an image made ready for it.</summary>
+    public DrawingLayer CreateDrawingLayer(string toolname, RawImage? targetRawImage = null, PreparedLayerImage? image = null)
     {
         var layer = new DrawingLayer(undoMemory) { toolname = toolname, owner = owner, targetRawImage = targetRawImage };
         drawingLayers.Add(layer);
-        layer.CreateDrawingTexture(textureSize.x, textureSize.y);
+        if (image is not null) layer.SetTargetTexture(image);
+        else layer.CreateDrawingTexture(textureSize.x, textureSize.y);
         return layer;
     }
 

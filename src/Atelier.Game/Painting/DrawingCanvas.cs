@@ -68,7 +68,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public Vector2 drawingCanvasRatio;
 
     DrawingBoard? _board;
-    bool _layersMade;
+    int _layersMade; // the tools, in order, whose layers exist
     AudioSource? _brushSound;
     Camera? _hiddenCamera;
 
@@ -107,24 +107,60 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         }
     }
 
+    /// <summary>The canvas's layers, one per tool; those not made yet are made clean now.</summary>
     public List<DrawingLayer> drawingLayers
     {
         get
         {
             var b = board;
-            if (!_layersMade)
-            {
-                _layersMade = true;
-                if (brushesParent)
-                {
-                    for (var i = 0; i < brushesParent.childCount; i++)
-                    {
-                        if (brushesParent.GetChild(i).GetComponent<BrushShortcut>() is { } shortcut) CreateDrawingLayer(shortcut);
-                    }
-                }
-            }
+            var shortcuts = Shortcuts();
+            while (_layersMade < shortcuts.Count) CreateDrawingLayer(shortcuts[_layersMade++]);
             return b.drawingLayers;
         }
+    }
+
+    /// <summary>
+    /// Set while a continued game brings the layers back a frame at a time (<see cref="MakeLayer"/>):
+    /// the panel shown meanwhile tests the layers made so far instead of making the rest clean at once.
+    /// </summary>
+    public bool layersComing;
+
+    /// <summary>The tools the canvas has a layer for, in layer order, without making any layer.</summary>
+    public IReadOnlyList<string> layerNames => Shortcuts().Select(s => s.toolname).ToList();
+
+    /// <summary>
+    /// Makes the layer of <paramref name="index"/> (in <see cref="layerNames"/> order) from an image
+    /// made ready on a worker, or clean without one, after the layers before it. A restore makes
+    /// them this way a frame at a time; a layer already made takes the image instead.
+    /// </summary>
+    public DrawingLayer MakeLayer(int index, PreparedLayerImage? image)
+    {
+        var shortcuts = Shortcuts();
+        if ((uint)index >= (uint)shortcuts.Count) throw new ArgumentOutOfRangeException(nameof(index), $"layer {index} of {shortcuts.Count}");
+        var b = board;
+        while (_layersMade < index) CreateDrawingLayer(shortcuts[_layersMade++]);
+        if (_layersMade > index)
+        {
+            var made = b.drawingLayers[index];
+            if (image is not null) made.SetTargetTexture(image);
+            return made;
+        }
+        _layersMade++;
+        return CreateDrawingLayer(shortcuts[index], image);
+    }
+
+    List<BrushShortcut>? _shortcuts;
+
+    List<BrushShortcut> Shortcuts()
+    {
+        if (_shortcuts is not null) return _shortcuts;
+        _shortcuts = new List<BrushShortcut>();
+        if (!brushesParent) return _shortcuts;
+        for (var i = 0; i < brushesParent.childCount; i++)
+        {
+            if (brushesParent.GetChild(i).GetComponent<BrushShortcut>() is { } shortcut) _shortcuts.Add(shortcut);
+        }
+        return _shortcuts;
     }
 
     public DrawingBrush drawingBrush => board.drawingBrush;
@@ -163,7 +199,9 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     protected override void OnEnable()
     {
         // Shown: the save button follows the picture. Before Init there is no picture yet.
-        if (_board is not null) IsPictureClear();
+        // While the layers of a continued game are coming back, the ones made so far are tested.
+        if (_board is not null && layersComing) _board.IsPictureClear();
+        else if (_board is not null) IsPictureClear();
         // The panel covers the whole screen: the world behind it need not be drawn meanwhile.
         if (hideWorld && Camera.main is { } camera)
         {
@@ -337,7 +375,9 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         board.ApplyTexture();
     }
 
-    public DrawingLayer CreateDrawingLayer(BrushShortcut brushShortcut)
+    public DrawingLayer CreateDrawingLayer(BrushShortcut brushShortcut) => CreateDrawingLayer(brushShortcut, null);
+
+    DrawingLayer CreateDrawingLayer(BrushShortcut brushShortcut, PreparedLayerImage? prepared)
     {
         RawImage? image = null;
         if (rawImageTemplate)
@@ -346,7 +386,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
             image.gameObject.name = brushShortcut.toolname;
             image.gameObject.SetActive(true);
         }
-        return board.CreateDrawingLayer(brushShortcut.toolname, image);
+        return board.CreateDrawingLayer(brushShortcut.toolname, image, prepared);
     }
 
     void IDrawingLayerOwner.ClearMainPicture()

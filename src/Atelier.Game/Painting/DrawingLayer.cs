@@ -78,21 +78,108 @@ public sealed class DrawingLayer
     /// <summary>Every pixel is exactly transparent white, so showing the image would draw nothing.</summary>
     public bool isBlankImage => Array.IndexOf(_tileTouched, true) < 0;
 
+    /// <summary>
+    /// Gives the layer a clean image of the size. It must not cost a frame, as a continued game makes
+    /// every layer of the canvas in its first one: no pixel of the mirror is converted or written
+    /// here. Every tile counts as cleared and is written clean when first needed, as after a clear.
+    /// </summary>
     public void CreateDrawingTexture(int width, int height)
     {
         var texture = new Texture2D(width, height) { filterMode = FilterMode.Bilinear };
-        SetTargetTexture(texture);
-        Clear();
+        if (history.Count > 0)
+        {
+            // Steps to keep: the new image is a change they must be able to take back.
+            SetTargetTexture(texture);
+            Clear();
+            ApplyTexture();
+            return;
+        }
+        FillClean(texture.PixelArray);
+        Adopt(texture);
+        BeforeWholeChange(width, height);
+        texturePixels.AdoptUnwritten(texture);
+        SizeTiles();
+        var aboveWhenClean = 0f > _threshold;
+        _above = 0;
+        for (var t = 0; t < _pending.Length; t++)
+        {
+            _pending[t] = true;
+            _pendingStep[t] = null;
+            _pendingAbove[t] = 0;
+            _pendingInked[t] = 0;
+            _tileAbove[t] = aboveWhenClean ? TileArea(t).Area : 0;
+            _above += _tileAbove[t];
+            _tileInked[t] = 0;
+            _tileTouched[t] = false;
+        }
+        _pendingCount = _pending.Length;
+        _spareImage = null;
+        _imageStale = false;
+        _changed = RectInt.Empty;
         ApplyTexture();
+        if (owner is not null && owner.cleanTexture is null) owner.cleanTexture = CleanImage(width, height);
+        owner?.ClearMainPicture();
+    }
+
+    /// <summary>An image of transparent white: what a clear layer shows.</summary>
+    public static Texture2D CleanImage(int width, int height)
+    {
+        var image = new Texture2D(Math.Max(width, 1), Math.Max(height, 1)) { filterMode = FilterMode.Bilinear };
+        FillClean(image.PixelArray);
+        image.Apply(new RectInt(0, 0, image.width, image.height));
+        return image;
+    }
+
+    /// <summary>Transparent white written four bytes at a time.</summary>
+    static void FillClean(Color32[] pixels) => System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(pixels.AsSpan()).Fill(CleanBits);
+
+    static readonly uint CleanBits = Unsafe.As<Color32, uint>(ref Unsafe.AsRef(in Clean32));
+
+    void Adopt(Texture2D texture)
+    {
+        targetTexture = texture;
+        texture.name = toolname;
+        if (targetRawImage) targetRawImage.texture = texture;
     }
 
     /// <summary>Adopts an image as the layer's, also a restored one.</summary>
     public void SetTargetTexture(Texture2D texture)
     {
-        targetTexture = texture;
-        texture.name = toolname;
-        if (targetRawImage) targetRawImage.texture = texture;
+        Adopt(texture);
         texturePixels.SetPixels(texture);
+        ApplyTexture();
+    }
+
+    /// <summary>The alpha above which the clear test counts a pixel as painted.</summary>
+    public float dirtyPixelThreshold => _threshold;
+
+    /// <summary>
+    /// Adopts an image whose mirror and counts were made ready away from the frame thread (see
+    /// <see cref="PreparedLayerImage.Prepare"/>): what costs a frame in <see cref="SetTargetTexture(Texture2D)"/>
+    /// has been done, and the arrays are taken over as they are.
+    /// </summary>
+    public void SetTargetTexture(PreparedLayerImage prepared)
+    {
+        var texture = prepared.image;
+        var colors = prepared.Take();
+        Adopt(texture);
+        BeforeWholeChange(texture.width, texture.height);
+        texturePixels.AdoptConverted(texture, colors);
+        SizeTiles();
+        _spareImage = null;
+        _imageStale = false;
+        if (prepared.threshold.Equals(_threshold) && prepared.above.Length == _tileAbove.Length)
+        {
+            prepared.above.CopyTo(_tileAbove, 0);
+            prepared.inked.CopyTo(_tileInked, 0);
+            prepared.touched.CopyTo(_tileTouched, 0);
+            _above = prepared.totalAbove;
+        }
+        else
+        {
+            Array.Fill(_tileTouched, true);
+            RecountAll();
+        }
         ApplyTexture();
     }
 
@@ -726,18 +813,31 @@ public sealed class DrawingLayer
     // makes the old steps unrestorable, so they are forgotten.
     void BeforeWholeChange(int newWidth, int newHeight)
     {
-        FinishClear();
         var sameSize = newWidth == texturePixels.width && newHeight == texturePixels.height && _tilesX > 0;
-        if (!sameSize)
+        if (!sameSize || history.Count == 0)
         {
-            ClearHistory();
+            // No step is left to want the old pixels: tiles a clear has not reached need not be
+            // written clean before the whole mirror is replaced.
+            if (!sameSize) ClearHistory();
+            Array.Clear(_pending);
+            Array.Clear(_pendingStep);
+            _pendingCount = 0;
             return;
         }
-        if (history.Count == 0) return;
+        FinishClear();
         for (var t = 0; t < _topTiles.Length; t++) SaveTile(t);
     }
 
     void AfterWholeChange()
+    {
+        SizeTiles();
+        _spareImage = null;
+        Array.Fill(_tileTouched, true);
+        RecountAll();
+    }
+
+    /// <summary>The per-tile arrays for the mirror's size.</summary>
+    void SizeTiles()
     {
         var tilesX = (texturePixels.width + DrawingHistory.TileSize - 1) >> DrawingHistory.TileShift;
         var tilesY = (texturePixels.height + DrawingHistory.TileSize - 1) >> DrawingHistory.TileShift;
@@ -755,9 +855,6 @@ public sealed class DrawingLayer
             _pendingAbove = new int[n];
             _pendingInked = new int[n];
         }
-        _spareImage = null;
-        Array.Fill(_tileTouched, true);
-        RecountAll();
     }
 
     void RecountAll()

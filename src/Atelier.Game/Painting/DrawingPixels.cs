@@ -101,6 +101,27 @@ public sealed class DrawingPixels
         _hasGrid = true;
     }
 
+    /// <summary>Adopts an image with an array that is not written yet: the layer reads every tile of it as clean until it writes it so.</summary>
+    internal void AdoptUnwritten(Texture2D newTexture)
+    {
+        texture = newTexture;
+        width = newTexture.width;
+        height = newTexture.height;
+        _flat = GC.AllocateUninitializedArray<Color>(width * height);
+        _hasGrid = true;
+    }
+
+    /// <summary>Adopts an image with its pixels already converted to colours.</summary>
+    internal void AdoptConverted(Texture2D newTexture, Color[] colors)
+    {
+        if (colors.Length != newTexture.width * newTexture.height) throw new ArgumentException($"{colors.Length} colours for an image of {newTexture.width}×{newTexture.height}", nameof(colors));
+        texture = newTexture;
+        width = newTexture.width;
+        height = newTexture.height;
+        _flat = colors;
+        _hasGrid = true;
+    }
+
     internal void AdoptArray(Color[] newPixels)
     {
         if (newPixels.Length != width * height) throw new ArgumentException($"{newPixels.Length} colours for a mirror of {width}×{height}", nameof(newPixels));

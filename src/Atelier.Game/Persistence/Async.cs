@@ -17,7 +17,8 @@ public static class Async
     static readonly TaskScheduler Workers =
         new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
 
-    static Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Workers);
+    /// <summary>Runs image work on the workers.</summary>
+    public static Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Workers);
 
     /// <summary>A worker task that decodes Base64 text into bytes; bad text fails the task with a <see cref="FormatException"/>.</summary>
     public static Task<byte[]> StringToBytes(string text) => Run(() => Convert.FromBase64String(text));

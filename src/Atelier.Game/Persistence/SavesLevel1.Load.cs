@@ -42,19 +42,26 @@ public sealed partial class SavesLevel1
     /// are named in the log; nothing is written over them before the next save.
     /// </summary>
     /// <remarks>
-    /// The canvas layers are decoded on workers too, started before anything else; each is taken
-    /// into its layer in a frame of its own, as taking a full-size image in costs a good part of a
-    /// frame. The trend and the drawing panel come back before the canvas, so that the level is
-    /// played from its first frame.
+    /// The canvas layers are decoded on workers too, started before anything else, and the workers
+    /// also make each one ready for its layer (fitted to the canvas, converted for the mirror,
+    /// counted), as that reads every pixel of a full-size image; each is then taken into its layer
+    /// in a frame of its own. The trend and the drawing panel come back before the canvas, so that
+    /// the level is played from its first frame.
     /// </remarks>
     public IEnumerator LoadGame(Player_AI painter)
     {
         _restoring++;
+        var drawing = canvas;
+        if (drawing) drawing.layersComing = true;
         try
         {
-            var drawing = canvas;
-            var layers = drawing ? drawing.drawingLayers : [];
-            var decodings = layers.Select(l => StartDecoding(l.toolname)).ToList();
+            var names = drawing ? drawing.layerNames : [];
+            (int x, int y) size = drawing ? drawing.board.textureSize : (0, 0);
+            var threshold = drawing ? drawing.dirtyPixelThreshold : 0f;
+            var decodings = names.Select(name => StartDecoding(name, size, threshold)).ToList();
+            // The frames restored meanwhile show the canvas's clean image for the tools they leave
+            // unused; the canvas's layers, which would make it, come later.
+            if (drawing && drawing.cleanTexture is null) drawing.cleanTexture = DrawingLayer.CleanImage(size.x, size.y);
             painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
             Loads();
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
@@ -66,44 +73,61 @@ public sealed partial class SavesLevel1
             if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
             if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
             if (!drawing) yield break;
-            for (var n = 0; n < layers.Count; n++)
+            for (var n = 0; n < names.Count; n++)
             {
                 while (decodings[n] is { IsCompleted: false }) yield return null;
                 if (!drawing) yield break;
-                if (TakeDecoded(layers[n].toolname, decodings[n]) is { } image) LoadLayer(layers[n], image);
+                var prepared = TakeDecoded(names[n], decodings[n]);
+                var layer = drawing.MakeLayer(n, prepared);
+                if (prepared is not null) ShowOnEasel(layer, prepared.image);
                 yield return null;
             }
+            if (!drawing) yield break;
+            drawing.layersComing = false;
             drawing.IsPictureClear();
-            if (mainPicture) mainPicture.SetTexture(drawing.drawingLayers);
+            if (mainPicture) yield return mainPicture.SetTextureByFrames(drawing.drawingLayers);
             LoadSketch();
         }
         finally
         {
+            if (drawing) drawing.layersComing = false;
             if (--_restoring == 0) _decodings.Clear();
         }
     }
 
-    /// <summary>A restored image becomes a canvas layer's and is shown on the easel's layer of that tool.</summary>
-    void LoadLayer(DrawingLayer layer, Texture2D image)
+    /// <summary>A restored canvas image is shown on the easel's layer of its tool.</summary>
+    void ShowOnEasel(DrawingLayer layer, Texture2D image)
     {
-        if (image.width == 0 || image.height == 0) return;
-        if (layer.targetTexture is { } current && (image.width != current.width || image.height != current.height))
-        {
-            if (!SameShape(image.width, image.height, current.width, current.height))
-            {
-                // No canvas of this game has that shape: the value is damaged, and the layer stays empty.
-                Log.Warning($"{LogPrefix}\"{layer.toolname}\" is {image.width}×{image.height}, not the shape of the canvas of {current.width}×{current.height}; that layer of the canvas stays empty.");
-                return;
-            }
-            // The canvas keeps its shape but takes its size from the window it was made in: a picture
-            // painted in a larger or smaller window is fitted to this canvas rather than lost.
-            Log.Info($"{LogPrefix}\"{layer.toolname}\" is {image.width}×{image.height}; it is fitted to the canvas of {current.width}×{current.height}.");
-            TextureScale.Bilinear(image, current.width, current.height);
-        }
         image.name = "loaded_main_texture_" + layer.toolname;
-        layer.SetTargetTexture(image);
         if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, image);
     }
+
+    /// <summary>
+    /// On a worker: a canvas layer's stored text decoded and made ready for a layer of
+    /// <paramref name="width"/> × <paramref name="height"/>. An image of another size but the
+    /// canvas's shape was painted in a larger or smaller window and is fitted to this canvas rather
+    /// than lost; one of another shape belongs to no canvas of this game and is refused.
+    /// </summary>
+    internal static RestoredLayer RestoreLayer(string text, int width, int height, float threshold)
+    {
+        var stored = StoredImage.Decode(text);
+        if (!stored.Ok || stored.blank) return new RestoredLayer(stored, null, "");
+        var image = stored.image!;
+        if (image.width == 0 || image.height == 0) return new RestoredLayer(stored, null, "");
+        var note = "";
+        if (width > 0 && height > 0 && (image.width != width || image.height != height))
+        {
+            if (!SameShape(image.width, image.height, width, height))
+                return new RestoredLayer(stored, null, $"is {image.width}×{image.height}, not the shape of the canvas of {width}×{height}; that layer of the canvas stays empty.");
+            note = $"is {image.width}×{image.height}; it is fitted to the canvas of {width}×{height}.";
+            TextureScale.Bilinear(image, width, height);
+        }
+        image.Apply();
+        return new RestoredLayer(stored, PreparedLayerImage.Prepare(image, threshold), note);
+    }
+
+    /// <summary>What a canvas layer's stored text turned out to hold, and what the log is to say of it.</summary>
+    internal sealed record RestoredLayer(StoredImage stored, PreparedLayerImage? prepared, string note);
 
     /// <summary>Whether two sizes have one shape: their widths over heights differ by 2 % at most, allowing for rounding to whole pixels.</summary>
     static bool SameShape(int width, int height, int otherWidth, int otherHeight) =>
@@ -112,7 +136,13 @@ public sealed partial class SavesLevel1
     /// <summary>The decoded image stored under <paramref name="prefs"/>, or none when the text there is empty or damaged.</summary>
     public Texture2D? LoadTexture(string prefs) => TakeDecoded(prefs, StartDecoding(prefs));
 
-    static Task<StoredImage>? StartDecoding(string key)
+    static Task<StoredImage>? StartDecoding(string key) => StoredText(key) is { } text ? Async.Decode(text) : null;
+
+    static Task<RestoredLayer>? StartDecoding(string toolname, (int x, int y) size, float threshold) =>
+        StoredText(toolname) is { } text ? Async.Run(() => RestoreLayer(text, size.x, size.y, threshold)) : null;
+
+    /// <summary>The stored text of a canvas layer, or none (named in the log when the key is missing).</summary>
+    static string? StoredText(string key)
     {
         if (!PlayerPrefs.HasKey(key))
         {
@@ -120,7 +150,24 @@ public sealed partial class SavesLevel1
             return null;
         }
         var text = PlayerPrefs.GetString(key, "");
-        return text.Length == 0 ? null : Async.Decode(text);
+        return text.Length == 0 ? null : text;
+    }
+
+    static PreparedLayerImage? TakeDecoded(string key, Task<RestoredLayer>? decoding)
+    {
+        if (decoding is null) return null;
+        var restored = decoding.Result;
+        if (!restored.stored.Ok)
+        {
+            Log.Warning($"{LogPrefix}\"{key}\" cannot be read ({restored.stored.error}); that layer of the canvas stays empty.");
+            return null;
+        }
+        if (restored.note.Length > 0)
+        {
+            if (restored.prepared is null) Log.Warning($"{LogPrefix}\"{key}\" {restored.note}");
+            else Log.Info($"{LogPrefix}\"{key}\" {restored.note}");
+        }
+        return restored.prepared;
     }
 
     static Texture2D? TakeDecoded(string key, Task<StoredImage>? decoding)
@@ -144,7 +191,7 @@ public sealed partial class SavesLevel1
         else if (Player_AI.Instance) Player_AI.Instance.Money = PlayerPrefs.GetInt(MoneyKey, 0);
         if (!level) return;
         var frames = level.pictureLinks;
-        var tools = canvas ? canvas.drawingLayers.Select(l => l.toolname).ToList() : [];
+        var tools = canvas ? canvas.layerNames : [];
         for (var i = 0; i < frames.Count; i++)
         {
             var frame = frames[i];

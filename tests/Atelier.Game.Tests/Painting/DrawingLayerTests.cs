@@ -181,6 +181,98 @@ public class DrawingLayerTests
         Assert.Equal(Clean, layer.texturePixels.GetColor(1, 1));
     }
 
+    /// <summary>
+    /// A 130 × 70 image (partial tiles at the right and top): alpha 127 and 128 either side of half,
+    /// colour under alpha 0 (not transparent white, yet no ink), full paint, and a blank block.
+    /// </summary>
+    static Texture2D Restored(string kind)
+    {
+        var image = new Texture2D(130, 70);
+        var random = new Random(3);
+        for (var i = 0; i < image.PixelArray.Length; i++)
+        {
+            int x = i % 130, y = i / 130;
+            image.PixelArray[i] = kind switch
+            {
+                "blank" => new Color32(255, 255, 255, 0),
+                "mixed" when x < 64 && y < 64 => new Color32(255, 255, 255, 0),
+                "mixed" => (x % 4) switch
+                {
+                    0 => new Color32(10, 20, 30, 127),
+                    1 => new Color32(10, 20, 30, 128),
+                    2 => new Color32(200, 0, 0, 0),
+                    _ => new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)),
+                },
+                _ => new Color32(0, 0, 0, 255),
+            };
+        }
+        return image;
+    }
+
+    // the image, the alpha the worker counted at
+    [Theory]
+    [InlineData("mixed", 0.5f)]
+    [InlineData("mixed", 0.2f)]
+    [InlineData("blank", 0.5f)]
+    [InlineData("painted", 0.5f)]
+    public void An_image_made_ready_on_a_worker_leaves_the_layer_as_taking_the_image_itself_does(string kind, float preparedAt)
+    {
+        using var host = new TestHost(frameStep: 0.02f);
+        host.Step();
+        var taken = MakeLayer(130, 70);
+        taken.SetTargetTexture(Restored(kind));
+        var prepared = MakeLayer(130, 70);
+        var ready = PreparedLayerImage.Prepare(Restored(kind), preparedAt);
+        prepared.SetTargetTexture(ready);
+
+        // The same pixels, counts and blank test, then the same after a stroke, an erase and their undo.
+        void Same(string when)
+        {
+            Assert.True(taken.texturePixels.flatPixels.AsSpan().SequenceEqual(prepared.texturePixels.flatPixels), $"{when}: the mirrors differ");
+            Assert.Equal(taken.targetTexture!.PixelArray, prepared.targetTexture!.PixelArray);
+            Assert.Equal(taken.dirtyPixelCount, prepared.dirtyPixelCount);
+            Assert.Equal(taken.IsPictureClear(0.5f, 50), prepared.IsPictureClear(0.5f, 50));
+            Assert.Equal(prepared.ScanPictureClear(0.5f, 50), prepared.IsPictureClear(0.5f, 50));
+            Assert.Equal(prepared.CountPixelsAbove(0.5f), prepared.dirtyPixelCount);
+        }
+        // A restored blank layer is known blank, so it is not drawn over the canvas.
+        Assert.Equal(kind == "blank", prepared.isBlankImage);
+        Same("taken");
+        foreach (var layer in new[] { taken, prepared })
+        {
+            layer.AddHistory();
+            for (var x = 0; x < 130; x++) layer.SetColor(130, 70, x, 30, 0, 0, Black, new Color(1, 1, 1, 0.7f), new Color(0, 0, 0, 0.7f), false);
+            layer.AddHistory();
+            for (var y = 0; y < 70; y++) layer.SetColor(130, 70, 100, y, 0, 0, Eraser, new Color(1, 1, 1, 1), Eraser, false);
+        }
+        Assert.False(prepared.isBlankImage);
+        Same("painted on");
+        taken.Undo();
+        prepared.Undo();
+        taken.Undo();
+        prepared.Undo();
+        Same("undone");
+        Assert.Equal(Restored(kind).PixelArray, prepared.targetTexture!.PixelArray);
+        Assert.Throws<InvalidOperationException>(() => MakeLayer(130, 70).SetTargetTexture(ready));
+    }
+
+    [Fact]
+    public void A_fresh_layer_reads_clean_everywhere_before_any_of_its_pixels_is_written()
+    {
+        var layer = MakeLayer(130, 70);
+        Assert.True(layer.isBlankImage);
+        Assert.Equal(Clean, layer.texturePixels.GetColor(129, 69));
+        Assert.All(layer.texturePixels.CopyPixels(), c => Assert.Equal(Clean, c));
+        Assert.Equal(0, layer.CountPixelsAbove(-1f) - 130 * 70);
+        // A stroke and its undo leave it exactly clean, in the mirror and the image.
+        layer.AddHistory();
+        layer.SetColor(130, 70, 65, 65, 0, 0, Black, new Color(1, 1, 1, 1), Black, false);
+        Assert.False(layer.isBlankImage);
+        layer.Undo();
+        Assert.All(layer.texturePixels.flatPixels, c => Assert.Equal(Clean, c));
+        Assert.All(layer.targetTexture!.PixelArray, c => Assert.Equal(new Color32(255, 255, 255, 0), c));
+    }
+
     sealed class RecordingOwner : IDrawingLayerOwner
     {
         public Texture2D? cleanTexture { get; set; }

@@ -76,6 +76,31 @@ public sealed class SaveGameTests
     }
 
     [Fact]
+    public void A_canvas_reached_while_its_layers_are_still_coming_back_ends_up_whole()
+    {
+        using var folder = new SavedGallery();
+        Dictionary<string, Color32[]?> before;
+        using (var market = folder.NewGame())
+        {
+            PaintAGallery(market);
+            market.Game.Press("Drawing Panel", "Button_Back");
+            SaveByHand(market.Game);
+            before = Pictures();
+        }
+
+        // A continue makes the canvas's layers a frame at a time; a press on the canvas meanwhile
+        // makes the rest at once, clean, and the restore then fills them.
+        using var again = new Market(dataFolder: folder.Folder, prepare: () => PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1));
+        var canvas = DrawingCanvas.Instance!;
+        Assert.True(Saves.restoring);
+        Assert.True(canvas.board.drawingLayers.Count < canvas.layerNames.Count, "every layer was made before the test could reach the canvas");
+        Assert.Equal(canvas.layerNames, canvas.drawingLayers.Select(l => l.toolname));
+        WaitForRestore(again);
+        AssertSamePictures(before, Pictures());
+        Assert.False(canvas.IsPictureClear());
+    }
+
+    [Fact]
     public void A_save_writes_the_level_as_the_player_left_it()
     {
         using var market = new Market();
