@@ -10,7 +10,8 @@ namespace Atelier.Benchmarks;
 
 /// <summary>
 /// A start of the game as a player starts it, on a warm build: from the program's launch
-/// (<c>dotnet Atelier.dll</c>) to its first frame in the window, one start per iteration, for a
+/// (<c>dotnet Atelier.dll</c> of the desktop project's own build, the one <c>play.sh</c> starts, compiled
+/// ahead of time in Release) to its first frame in the window, one start per iteration, for a
 /// returning player (the data folder is kept between starts). The reference is a start into the
 /// developer showroom, a scene of a few objects: the runtime, the window and the engine, with almost
 /// nothing of the game. Needs a display: run under <c>xvfb-run -a -s "-screen 0 1920x1080x24"</c>.
@@ -46,10 +47,30 @@ public class StartBenchmarks
     [Benchmark]
     public void Menu() => StartToFirstFrame("Menu");
 
+    /// <summary>
+    /// The desktop project's build of the same configuration as this one: the benchmark's own copy of
+    /// the game has its libraries as plain IL, which the game's build compiles ahead of time.
+    /// </summary>
+    static string GameBuild
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "Atelier.Benchmarks.csproj"))) continue;
+                var build = Path.GetRelativePath(dir.FullName, AppContext.BaseDirectory);
+                var program = Path.GetFullPath(Path.Combine(dir.FullName, "..", "..", "src", "Atelier.Desktop", build, "Atelier.dll"));
+                if (File.Exists(program)) return program;
+                throw new FileNotFoundException($"the game's build is not at {program}", program);
+            }
+            throw new DirectoryNotFoundException($"the benchmark project is not above {AppContext.BaseDirectory}");
+        }
+    }
+
     /// <summary>Starts the game in <paramref name="scene"/> and ends it once it has drawn its first frame.</summary>
     void StartToFirstFrame(string scene)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Atelier.dll");
+        var program = GameBuild;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -79,6 +79,8 @@ internal static class DesktopWindow
             using var input = new RaylibInput(raw);
             using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
+            // The start scene is built: its images' mip maps are made on workers while its first frame runs up to drawing.
+            renderer.PrepareAhead();
             Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
             if (misjudged)
                 Log.Warning($"Graphics: the renderer was not the kind expected; set \"{Graphics.MultisamplingKey}\" to \"{(multisampled ? "off" : "on")}\" in settings.json (or --multisampling) to change it");

@@ -28,7 +28,11 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     const int GlTextureMinFilter = 0x2801;
 
+    /// <summary>Mip maps being made on a worker for an image not yet on the GPU, from its pixels as they were then.</summary>
+    sealed record Ahead(Color32[] Pixels, int Version, Task<Color32[]> Chain);
+
     readonly ConditionalWeakTable<EngineTexture, Entry> _byImage = new();
+    readonly ConditionalWeakTable<EngineTexture, Ahead> _ahead = new();
     readonly List<Entry> _all = new();
     Color32[] _rows = Array.Empty<Color32>();
     int _sinceSweep;
@@ -63,6 +67,42 @@ internal sealed unsafe class GpuTextures : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>
+    /// Starts making on workers the mip maps of the images that want them and are not on the GPU yet,
+    /// so that their first upload finds them made: a scene's first frame brings all its images up at
+    /// once. An image changed in between gets its mip maps made again at its upload.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<EngineTexture> images)
+    {
+        foreach (var image in images)
+        {
+            if (!image.useMipMaps || _byImage.TryGetValue(image, out _) || _ahead.TryGetValue(image, out _)) continue;
+            var (pixels, width, height) = (image.PixelArray, image.width, image.height);
+            _ahead.Add(image, new Ahead(pixels, image.Version, Task.Run(() => MipChain.Build(pixels, width, height))));
+        }
+    }
+
+    /// <summary>The mip maps of an image, the ones made ahead when they still fit it.</summary>
+    Color32[] MipMapsOf(EngineTexture image)
+    {
+        if (_ahead.TryGetValue(image, out var ahead))
+        {
+            _ahead.Remove(image);
+            if (ahead.Pixels == image.PixelArray && ahead.Version == image.Version)
+            {
+                try
+                {
+                    return ahead.Chain.GetAwaiter().GetResult();
+                }
+                catch (Exception)
+                {
+                    // Made again below, where a fault shows as it always has.
+                }
+            }
+        }
+        return MipChain.Build(image.PixelArray, image.width, image.height);
+    }
+
     void Create(Entry entry, EngineTexture image)
     {
         image.TakeUploadArea();
@@ -71,7 +111,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         // by drawing each level, which took most of the first frame (half a second for the first
         // gallery's images), where averaging the pixels takes a few milliseconds.
         var levels = entry.MipMaps ? MipChain.Levels(image.width, image.height) : 1;
-        var pixels = entry.MipMaps ? MipChain.Build(image.PixelArray, image.width, image.height) : image.PixelArray;
+        var pixels = entry.MipMaps ? MipMapsOf(image) : image.PixelArray;
         fixed (Color32* p = pixels)
         {
             var id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, levels);
@@ -132,6 +172,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         foreach (var e in _all) Raylib.UnloadTexture(e.Texture);
         _all.Clear();
         _byImage.Clear();
+        _ahead.Clear();
     }
 }
 

@@ -26,6 +26,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
 
     public UiDrawer Ui => _ui;
 
+    /// <summary>Starts making on workers what the first drawing of the world's images needs (see <see cref="GpuTextures.PrepareAhead"/>).</summary>
+    public void PrepareAhead() => _textures.PrepareAhead(WorldRegistry.Renderers.Select(r => r.texture).OfType<Atelier.Engine.Texture2D>());
+
     /// <summary>The outcome of the last screenshot: null while none was taken, else success and a message.</summary>
     public (bool Saved, string Message)? ScreenshotResult { get; private set; }
 

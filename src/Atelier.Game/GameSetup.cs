@@ -32,13 +32,25 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Starts on workers what the first screen will need, before the window opens: the menu's
-    /// gallery hangs the sample pictures. Called by the program only; the scenes make what they need
-    /// themselves when nothing was started.
+    /// Starts on workers what the first screen will need, before the window opens: the menu stands in
+    /// the first location's room and hangs the sample pictures in its frames. Called by the program
+    /// only; the scenes make what they need themselves when nothing was started.
     /// </summary>
     public static void PrepareAhead(string? startScene)
     {
-        if (startScene is null || startScene == GameScenes.Menu) SamplePaintings.PaintAhead();
+        if (startScene is not null && startScene != GameScenes.Menu) return;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                GalleryRoom.PaintAhead(LevelCatalogue.FirstQuietly().look);
+            }
+            catch (Exception)
+            {
+                // The menu's build meets the same fault and reports it.
+            }
+        });
+        SamplePaintings.PaintAhead();
     }
 
     // What every playable scene carries, whichever of them the game starts in.

@@ -10,24 +10,20 @@ namespace Atelier.Game.Art;
 /// </summary>
 public static partial class GalleryArt
 {
-    static readonly Dictionary<string, Texture2D> Textures = new();
+    static readonly OnceEach<string, Texture2D> Textures = new();
     static readonly Dictionary<string, Sprite> Sprites = new();
 
-    static Texture2D Cached(string name, int width, int height, Func<int, int, Color> pixel)
-    {
-        lock (Textures)
+    static Texture2D Cached(string name, int width, int height, Func<int, int, Color> pixel) =>
+        Textures.Get(name, () =>
         {
-            if (Textures.TryGetValue(name, out var cached)) return cached;
             // Every room image here is opaque and seen at all distances.
             var t = new Texture2D(width, height) { name = name, isOpaque = true, useMipMaps = true };
             for (var y = 0; y < height; y++)
                 for (var x = 0; x < width; x++)
                     t.SetPixel(x, y, pixel(x, y));
             t.Apply();
-            Textures[name] = t;
             return t;
-        }
-    }
+        });
 
     static float Noise(int seed, int x, int y)
     {

@@ -11,22 +11,21 @@ namespace Atelier.Game.Art;
 /// </summary>
 public static partial class RoomArt
 {
-    static readonly Dictionary<string, Texture2D> Cache = new();
+    static readonly OnceEach<string, Texture2D> Cache = new();
 
-    /// <summary>An image drawn once under its name; later calls get the same image. A cut-out (a window's frame, a wheel) says it is not opaque.</summary>
-    static Texture2D Cached(string name, int width, int height, Action<SKCanvas> draw, bool repeat = false, bool opaque = true)
-    {
-        lock (Cache)
+    /// <summary>
+    /// An image drawn once under its name; later calls get the same image, and a call while another
+    /// thread draws it waits for that one. A cut-out (a window's frame, a wheel) says it is not opaque.
+    /// </summary>
+    static Texture2D Cached(string name, int width, int height, Action<SKCanvas> draw, bool repeat = false, bool opaque = true) =>
+        Cache.Get(name, () =>
         {
-            if (Cache.TryGetValue(name, out var cached)) return cached;
             var texture = TexturePainter.Paint(name, width, height, draw);
             texture.useMipMaps = true;
             texture.wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
             texture.isOpaque = opaque;
-            Cache[name] = texture;
             return texture;
-        }
-    }
+        });
 
     static SKColor Hex(string html) => SKColor.Parse(html);
 

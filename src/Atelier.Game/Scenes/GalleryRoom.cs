@@ -47,6 +47,33 @@ public static class GalleryRoom
         return new GalleryRoomParts(leftDoor, rightDoor, idle, frames, easel, easelCanvas);
     }
 
+    /// <summary>The images a room of <paramref name="look"/> is built with: its style's, the frames' blank canvases and the easel's wood.</summary>
+    public static IEnumerable<Func<Texture2D>> Images(LevelLook look) =>
+        RoomStyle.For(look.style).Images(look, FramePlaces(Math.Clamp(look.frames, 0, MaxFrames))).Append(GalleryArt.Linen).Append(GalleryArt.WoodGrain);
+
+    /// <summary>
+    /// Starts painting the images a room of <paramref name="look"/> is built with, each on a worker of
+    /// its own, so that its build finds them made instead of painting them one after another. The
+    /// build waits for an image still being painted.
+    /// </summary>
+    public static void PaintAhead(LevelLook look)
+    {
+        foreach (var image in Images(look))
+        {
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                try
+                {
+                    image();
+                }
+                catch (Exception)
+                {
+                    // The build meets the same fault and reports it.
+                }
+            });
+        }
+    }
+
     static Renderer Box(string name, Transform parent, Vector3 position, Vector3 size, Color color, Texture2D? texture = null)
     {
         var r = Renderer.Create(PrimitiveType.Cube, name, parent);

@@ -109,6 +109,19 @@ public static class LevelCatalogue
     }
 
     /// <summary>The usable entries of a parsed file, in order; problems go to <paramref name="errors"/>.</summary>
+    /// <summary>
+    /// The first location as <see cref="Load"/> gives it, read without a word about any problem (the
+    /// game's start reports them when it loads the catalogue): for work begun before the engine starts.
+    /// </summary>
+    public static LevelData FirstQuietly()
+    {
+        var file = ContentJson.Read(FileName);
+        if (!file.Ok) return BuiltIn;
+        var errors = new ContentErrors(FileName);
+        var levels = Parse(errors, ContentJson.Entries(errors, file.Value, nameField: "id"));
+        return levels.Count > 0 ? levels[0] : BuiltIn;
+    }
+
     public static List<LevelData> Parse(ContentErrors errors, IReadOnlyList<ContentEntry> entries)
     {
         var levels = new List<LevelData>();

@@ -31,6 +31,12 @@ public sealed class AmsterdamRoom : RoomStyle
     public override void Door(RoomKit kit, Transform door, int side) =>
         PanelledDoor(kit, door, side, Color.FromHtml("#EDEAE2"), CanalGreen, GalleryArt.DoorPanels(), Brass);
 
+    public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
+        [
+        GalleryArt.DoorPanels, RoomArt.PineBoards, RoomArt.TableCarpet, RoomArt.CanalBrick, RoomArt.CanalWindow, RoomArt.CanalView,
+        RoomArt.RoofBoards, GalleryArt.WoodGrain, RoomArt.BicycleWheel,
+    ];
+
     public override void Build(RoomKit kit)
     {
         RenderSettings.ambientLight = new Color(0.40f, 0.41f, 0.43f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Scenes;
 
@@ -13,6 +14,9 @@ namespace Atelier.Game.Scenes;
 public sealed class ClassicRoom : RoomStyle
 {
     public const string Name = "classic";
+
+    public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
+        [GalleryArt.DoorPanels, GalleryArt.Parquet, GalleryArt.Plaster, () => GalleryArt.Rug(look.accent), GalleryArt.WoodGrain];
 
     public override void Build(RoomKit kit)
     {

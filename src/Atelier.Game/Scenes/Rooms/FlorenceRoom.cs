@@ -30,6 +30,14 @@ public sealed class FlorenceRoom : RoomStyle
     public override void Door(RoomKit kit, Transform door, int side) =>
         PanelledDoor(kit, door, side, Stone, Walnut, GalleryArt.DoorPanels(), Color.FromHtml("#C9A34A"));
 
+    public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
+        [
+        GalleryArt.DoorPanels, RoomArt.Terracotta, RoomArt.FrescoCeiling, RoomArt.Intonaco, () => RoomArt.Bifora(BiforaWall),
+        RoomArt.FlorenceView, RoomArt.StoneArch, GalleryArt.WoodGrain, RoomArt.FigureShadow,
+    ];
+
+    static readonly SkiaSharp.SKColor BiforaWall = SkiaSharp.SKColor.Parse("#E9CFA6");
+
     public override void Build(RoomKit kit)
     {
         RenderSettings.ambientLight = new Color(0.45f, 0.41f, 0.37f);
@@ -65,7 +73,7 @@ public sealed class FlorenceRoom : RoomStyle
             kit.Box("Back Wall Left", new Vector3(-wallWidth / 2 + left / 2, (windowBottom + h) / 2, hd + w / 2), new Vector3(left, h - windowBottom, w), Color.white, plaster, Tiles(left, h - windowBottom));
             kit.Box("Back Wall Right", new Vector3(wallWidth / 2 - left / 2, (windowBottom + h) / 2, hd + w / 2), new Vector3(left, h - windowBottom, w), Color.white, plaster, Tiles(left, h - windowBottom));
             kit.Box("Back Wall Top", new Vector3(m, (windowTop + h) / 2, hd + w / 2), new Vector3(windowWidth, h - windowTop, w), Color.white, plaster, Tiles(windowWidth, h - windowTop));
-            kit.Quad("Bifora", new Vector3(m, (windowBottom + windowTop) / 2, hd + 0.12f), new Vector2(windowWidth, windowTop - windowBottom), Color.white, RoomArt.Bifora(SkiaSharp.SKColor.Parse("#E9CFA6")));
+            kit.Quad("Bifora", new Vector3(m, (windowBottom + windowTop) / 2, hd + 0.12f), new Vector2(windowWidth, windowTop - windowBottom), Color.white, RoomArt.Bifora(BiforaWall));
             kit.Box("Window Sill", new Vector3(m, windowBottom - 0.04f, hd + 0.02f), new Vector3(windowWidth + 0.3f, 0.1f, 0.3f), Stone);
             kit.Quad("Florence", new Vector3(m, 5.1f, hd + 2.0f), new Vector2(9.6f, 4.8f), Color.white, RoomArt.FlorenceView(), lit: false);
         }

@@ -29,6 +29,12 @@ public sealed class NewYorkRoom : RoomStyle
     public override void Door(RoomKit kit, Transform door, int side) =>
         PanelledDoor(kit, door, side, Steel, Color.FromHtml("#5E6366"), RoomArt.Concrete(), Color.FromHtml("#B9BDC2"));
 
+    public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
+        [
+        RoomArt.Concrete, RoomArt.LoftCeiling, RoomArt.LoftRug, RoomArt.LoftBrick, RoomArt.PaintedBrick, RoomArt.FactoryWindow,
+        RoomArt.SkylineView,
+    ];
+
     public override void Build(RoomKit kit)
     {
         RenderSettings.ambientLight = new Color(0.40f, 0.40f, 0.44f);

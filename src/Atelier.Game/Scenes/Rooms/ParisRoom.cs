@@ -32,6 +32,24 @@ public sealed class ParisRoom : RoomStyle
     public override void Door(RoomKit kit, Transform door, int side) =>
         PanelledDoor(kit, door, side, Stone, Color.FromHtml("#FFFBF2"), GalleryArt.DoorPanels(), Gilt);
 
+    public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
+    [
+        GalleryArt.DoorPanels, RoomArt.Herringbone, RoomArt.SalonCeiling, () => RoomArt.SalonRug(look.accent),
+        () => BackPanelling(frames.Where(f => f.OnBackWall).Select(f => f.Position.X)), () => SidePanelling(Height),
+        GalleryArt.Plaster, () => RoomArt.FrenchWindow(ToSk(Cream)), RoomArt.ParisView,
+    ];
+
+    const float WallWidth = 2 * RoomKit.HalfWidth + 2 * RoomKit.Wall;
+
+    /// <summary>The back wall's panelling, a tall panel behind each picture on it (at <paramref name="frameXs"/>).</summary>
+    static Texture2D BackPanelling(IEnumerable<float> frameXs)
+    {
+        var bays = frameXs.Select(x => (x + WallWidth / 2) / WallWidth).ToList();
+        return RoomArt.Panelling("Paris Back " + bays.Count, bays, WallWidth, WallTop, ToSk(Cream));
+    }
+
+    static Texture2D SidePanelling(float height) => RoomArt.Panelling("Paris Side", [0.5f], 2 * RoomKit.HalfDepth, height, ToSk(Cream * 0.96f));
+
     public override void Build(RoomKit kit)
     {
         var look = kit.look;
@@ -56,13 +74,10 @@ public sealed class ParisRoom : RoomStyle
     {
         const float hw = RoomKit.HalfWidth, hd = RoomKit.HalfDepth, w = RoomKit.Wall;
         var h = kit.height;
-        var wallWidth = 2 * hw + 2 * w;
-        var bays = kit.BackFrameXs.Select(x => (x + wallWidth / 2) / wallWidth).ToList();
-        var paint = ToSk(Cream);
-        var back = RoomArt.Panelling("Paris Back " + bays.Count, bays, wallWidth, WallTop, paint);
+        const float wallWidth = WallWidth;
+        var back = BackPanelling(kit.BackFrameXs);
         kit.Box("Back Wall", new Vector3(0, WallTop / 2, hd + w / 2), new Vector3(wallWidth, WallTop, w), Color.white, back);
-        var sideBays = new[] { 0.5f };
-        var side = RoomArt.Panelling("Paris Side", sideBays, 2 * hd, h, ToSk(Cream * 0.96f));
+        var side = SidePanelling(h);
         kit.Box("Left Wall", new Vector3(-hw - w / 2, h / 2, 0), new Vector3(w, h, 2 * hd), Color.white, side);
         kit.Box("Right Wall", new Vector3(hw + w / 2, h / 2, 0), new Vector3(w, h, 2 * hd), Color.white, side);
 

@@ -170,6 +170,13 @@ public abstract class RoomStyle
     /// <summary>Builds everything but the doors, the frames and the easel.</summary>
     public abstract void Build(RoomKit kit);
 
+    /// <summary>
+    /// The images the room of this style is built with, doors included, for a look and its frames'
+    /// places: <see cref="GalleryRoom.PaintAhead"/> paints them on workers so that the build finds them
+    /// made. One left out costs only time: the build paints it when it meets it.
+    /// </summary>
+    public virtual IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) => [Art.GalleryArt.DoorPanels];
+
     /// <summary>The moulding of a picture frame.</summary>
     public virtual Color FrameColour(LevelLook look)
     {

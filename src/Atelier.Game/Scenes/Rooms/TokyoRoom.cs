@@ -29,6 +29,12 @@ public sealed class TokyoRoom : RoomStyle
     public override void Door(RoomKit kit, Transform door, int side) =>
         PanelledDoor(kit, door, side, Wood, Color.white, RoomArt.Fusuma(), Wood);
 
+    public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
+        [
+        RoomArt.Fusuma, RoomArt.Hinoki, RoomArt.SlatCeiling, RoomArt.Tatami, RoomArt.ClayWall, RoomArt.Shoji, RoomArt.RoundWindow,
+        RoomArt.GardenView, GalleryArt.WoodGrain, RoomArt.GoldScreen,
+    ];
+
     public override void Build(RoomKit kit)
     {
         RenderSettings.ambientLight = new Color(0.44f, 0.42f, 0.40f);
