@@ -11,9 +11,11 @@ public enum NavPathStatus { PathComplete, PathPartial, PathInvalid }
 /// before the end when <see cref="autoBraking"/> is on, turning towards the way it walks by
 /// <see cref="angularSpeed"/>, and stopping <see cref="stoppingDistance"/> short of the end.
 /// With no floor in the scene the agent walks straight. Agents keep apart (see
-/// <see cref="avoidOthers"/>): a walker steers round a walker coming its way, and two figures that
-/// come closer than their two <see cref="radius"/> each step aside by half, onto free floor only; a
-/// standing figure so makes way for one that walks up to it.
+/// <see cref="avoidOthers"/>): a walker steers round a walker coming its way and never steps into
+/// one nearer than their two <see cref="radius"/>, sliding round it instead; two figures that still
+/// come closer each step aside by half, onto free floor only, and a standing figure so makes way for
+/// one that walks up to it. A walker turned off its path finds its way again when the straight line
+/// on would cross an obstacle.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -204,12 +206,73 @@ public sealed class NavAgent : Behaviour
                 step = 0;
             }
         }
-        if (avoidOthers) p = KeepApart(p, p - start, dt);
+        var onPath = p;
+        if (avoidOthers)
+        {
+            p = Yield(start, p);
+            p = KeepApart(p, onPath - start, dt);
+        }
         var moved = p - start;
         _velocity = dt > 0 ? moved / dt : Vector3.Zero;
         if (updatePosition) transform.position = p;
         if (updateRotation && moved.LengthSquared() > 1e-10f) TurnTowards(moved, dt);
-        if (remainingDistance - stoppingDistance <= 1e-3f) Arrive();
+        if (remainingDistance - stoppingDistance <= 1e-3f)
+        {
+            Arrive();
+            return;
+        }
+        // Turned off the path by the others, the straight way on to the next corner may cross
+        // an obstacle's margin: the way is found again from here.
+        if (updatePosition && hasPath && Flat2(p - onPath).LengthSquared() > 1e-10f && FindSurface(p)?.Grid is { } grid
+            && grid.IsFree(Flat2(p)) && !grid.LineClear(Flat2(p), Flat2(_corners[_nextCorner])))
+        {
+            _pathKey = null;
+            SetDestination(_destination);
+        }
+    }
+
+    /// <summary>
+    /// The walking step from <paramref name="start"/> to <paramref name="p"/>, cut so that it does
+    /// not close in on another walking figure nearer than the two radii: the part of the step
+    /// towards it turns into a slide round it, on the right of the way walked, so two figures
+    /// meeting head on pass each other instead of pressing together. Standing figures are not
+    /// yielded to; they make way (see <see cref="KeepApart"/>). A slide that would leave free floor
+    /// is dropped, and a cut step that would is not taken.
+    /// </summary>
+    Vector3 Yield(Vector3 start, Vector3 p)
+    {
+        var step = Flat2(p - start);
+        var length = step.Length();
+        if (length < 1e-6f) return p;
+        var here = Flat2(start);
+        var right = new Vector2(step.Y, -step.X) / length;
+        var cut = step;
+        var slide = Vector2.Zero;
+        foreach (var other in WorldRegistry.Agents)
+        {
+            if (ReferenceEquals(other, this) || !other.avoidOthers || !other.isActiveAndEnabled || !other.hasPath || other.isStopped) continue;
+            var away = here - Flat2(other.transform.position);
+            var distance = away.Length();
+            var apart = radius + other.radius;
+            if (distance >= apart + length || distance < 1e-4f) continue;
+            var normal = away / distance;
+            var inward = -Vector2.Dot(cut, normal);
+            var allowed = MathF.Max(0, distance - apart);
+            if (inward <= allowed) continue;
+            var dropped = inward - allowed;
+            cut += normal * dropped;
+            var tangent = new Vector2(normal.Y, -normal.X);
+            if (Vector2.Dot(tangent, right) < 0) tangent = -tangent;
+            slide += tangent * dropped;
+        }
+        if (cut == step) return p;
+        var grid = FindSurface(start)?.Grid;
+        foreach (var move in new[] { cut + slide, cut })
+        {
+            var to = here + (move.Length() > length ? Vector2.Normalize(move) * length : move);
+            if (grid is null || grid.IsFree(to)) return new Vector3(to.X, p.Y, to.Y);
+        }
+        return start;
     }
 
     /// <summary>

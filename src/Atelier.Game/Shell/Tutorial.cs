@@ -104,12 +104,17 @@ public sealed class Tutorial : Behaviour
         SetStep();
     }
 
-    /// <summary>A performed action; it ticks off its first outstanding occurrence and checks the step.</summary>
+    /// <summary>
+    /// A performed action; it ticks off its first outstanding occurrence, and with it every action the
+    /// step lists before it, then checks the step. A step lists its actions in the order a player does
+    /// them, so one who has done a later thing has done the earlier ones too: painting on the canvas
+    /// counts for the colour the player already holds, picked or not.
+    /// </summary>
     public void Action(string action)
     {
         if (!enabled) return;
         var i = actions.FindIndex(a => string.Equals(a, action, StringComparison.Ordinal));
-        if (i >= 0) actions.RemoveAt(i);
+        if (i >= 0) actions.RemoveRange(0, i + 1);
         CheckIsComplete();
     }
 

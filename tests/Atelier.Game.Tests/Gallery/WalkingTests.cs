@@ -32,10 +32,21 @@ public sealed class WalkingTests
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
-    [Fact]
-    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends()
+    /// <summary>
+    /// Each seed is another afternoon of visits. Among them: a buyer coming in at the door a
+    /// leaving one walks into (8, 25, 31), a walker that cannot step aside by a wall pressed by
+    /// another (22), and the painter sent round the easel after stepping out of a buyer's way (9).
+    /// </summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(22)]
+    [InlineData(25)]
+    [InlineData(31)]
+    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends(int seed)
     {
-        using var market = new Market(seed: 7);
+        using var market = new Market(seed: seed);
         var figures = Market.All().Cast<Pathfinding>().Append(Market.Painter).ToList();
         var furniture = Furniture();
         var frames = Market.Level.pictureLinks.Count;
@@ -87,5 +98,69 @@ public sealed class WalkingTests
         Assert.True(closest.Distance >= 0.5f, $"{closest.What} came {closest.Distance:0.00} apart");
         Assert.True(nearest.Gap >= 0.25f, $"{nearest.What}: {nearest.Gap:0.00} from it");
         Assert.True(longest < 25 * 50, $"a walk lasted {longest} frames");
+    }
+
+    /// <summary>A figure standing in a doorway: the painter, or a buyer held still where it came in.</summary>
+    static void StandIn(Transform door, bool painter)
+    {
+        if (painter)
+        {
+            Market.Painter.navMeshAgent!.Warp(door.position);
+            return;
+        }
+        var buyer = Market.Buyers.buyers[^1];
+        buyer.SetVisit(100, Buyer.Mood.Positive, door.position, Market.Frame(0).transform);
+        buyer.navMeshAgent!.isStopped = true;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_buyer_comes_in_by_a_door_no_figure_stands_in(bool leftTaken, bool rightTaken)
+    {
+        using var market = new Market(seed: 3);
+        Market.Hang(Market.Frame(0), "brush");
+        var left = Market.Buyers.leftPoint!;
+        var right = Market.Buyers.rightPoint!;
+        if (leftTaken) StandIn(left, painter: true);
+        if (rightTaken) StandIn(right, painter: true);
+        market.Game.Step();
+
+        var doors = new HashSet<Transform>();
+        for (var i = 0; i < 6; i++)
+        {
+            var buyer = market.NextVisit();
+            Assert.NotNull(buyer);
+            // Caught a second after coming in, it is still by its door.
+            var door = Vector3.Distance(buyer.transform.position, left.position) < Vector3.Distance(buyer.transform.position, right.position) ? left : right;
+            doors.Add(door);
+            buyer.gameObject.SetActive(false);
+        }
+        Assert.DoesNotContain(leftTaken ? left : right, leftTaken || rightTaken ? doors : []);
+        if (!leftTaken && !rightTaken) Assert.Equal(2, doors.Count);
+    }
+
+    [Fact]
+    public void With_both_doors_taken_a_visit_waits_and_comes_in_by_the_first_door_that_clears()
+    {
+        using var market = new Market(seed: 3);
+        Market.Hang(Market.Frame(0), "brush");
+        var left = Market.Buyers.leftPoint!;
+        var right = Market.Buyers.rightPoint!;
+        StandIn(left, painter: false);
+        StandIn(right, painter: true);
+        var stander = Market.Buyers.buyers[^1];
+        market.Game.Step();
+
+        Assert.Null(market.NextVisit());
+        // The buyer in the left doorway walks on; the waiting visit takes that door.
+        Market.Buyers.timeflow = true;
+        stander.navMeshAgent!.isStopped = false;
+        Buyer? comer = null;
+        Assert.True(market.Game.Host.StepUntil(() => (comer = Market.All().FirstOrDefault(b => b != stander && b.gameObject.activeSelf)) is not null, 200),
+            "the waiting visit never came in");
+        Assert.True(Vector3.Distance(comer!.transform.position, left.position) < 1f, $"came in at {comer.transform.position}");
+        Assert.True(Vector3.Distance(stander.transform.position, left.position) >= Pathfinding.Spacing);
     }
 }

@@ -41,10 +41,11 @@ public sealed class TutorialTests
 
     static string Shown(Tutorial guide) => guide.taskFade!.active ? guide.taskText!.text : "(no task)";
 
+    // A step's actions come in the order they are done: a later one counts the earlier ones as done.
     [Theory]
     [InlineData("SetColor SetColor Draw")]
-    [InlineData("Draw SetColor")]
-    public void A_step_finishes_once_all_its_actions_are_reported_praises_at_once_and_shows_the_next_after_its_delay(string order)
+    [InlineData("Draw")]
+    public void A_step_finishes_once_its_last_action_is_reported_praises_at_once_and_shows_the_next_after_its_delay(string order)
     {
         var reports = order.Split(' ');
         using var game = SceneWith(Step("Paint", 2, false, "SetColor", "Draw"), Step("Anything"), Step("Sell", 0.5f, false, "SellPainting"));
@@ -191,6 +192,29 @@ public sealed class TutorialTests
 
         game.WaitForScene("Lev_1");
         Assert.Equal("paris", LevelsManager.currentLevel!.id);
+    }
+
+    [Fact]
+    public void A_new_player_who_paints_without_picking_a_colour_is_led_on_to_save_the_painting()
+    {
+        using var game = new GameDriver();
+        game.WaitForScene(GameScenes.Tutorial);
+        var guide = Guide;
+        var screen = InterfaceController.Instance!;
+        bool Shows(int step) => game.Host.StepUntil(() => Shown(guide) == Text("tutorial." + step), 600);
+        game.Press("Button_Paint");
+        Assert.True(game.Host.StepUntil(() => screen.drawingCanvasFade!.active, 1500), "the drawing panel never opened");
+        Assert.True(Shows(1), $"the colour step was not shown: {Shown(guide)}");
+
+        // No colour picked: the brush paints with the one it holds.
+        var area = (RectTransform)screen.drawingCanvas!.transform;
+        var centre = GameDriver.Centre(area);
+        game.Host.Drag(centre + new System.Numerics.Vector2(-300, 0), centre + new System.Numerics.Vector2(300, 80), 20);
+        Assert.False(Atelier.Game.Painting.DrawingCanvas.Instance!.IsPictureClear());
+
+        Assert.True(Shows(2), $"held at: {Shown(guide)}");
+        game.Press("Drawing Panel", "Button_Save");
+        Assert.True(Shows(3), $"held at: {Shown(guide)}");
     }
 
     static GameDriver OpenParis(Action prepare)

@@ -11,7 +11,8 @@ namespace Atelier.Game.Gallery;
 /// makes an offer. Fashion decides first: a picture with an out-of-trend tool, or without any of the
 /// in-trend tools, is disliked. Then chance, and the goal: once the cash and the open offers come
 /// within one top price of the target, ordinary buyers only praise and the critic comes to buy at the
-/// top price, so that the sale that wins a level is normally the critic's.
+/// top price, so that the sale that wins a level is normally the critic's. A buyer never comes in
+/// on top of a figure standing in a doorway: the visit takes the other door, or waits for one.
 /// </summary>
 public sealed class BuyersController : Behaviour
 {
@@ -76,12 +77,12 @@ public sealed class BuyersController : Behaviour
         {
             yield return new WaitForSeconds(GameRandom.Range(intervalMin, intervalMax));
             if (!timeflow) continue;
-            Visit();
+            yield return WhenADoorIsClear(Visit, regular: true);
             var r = GameRandom.Range(0f, 1.01f);
             if (r != 0 && r <= additionalProbability)
             {
                 yield return new WaitForSeconds(GameRandom.Range(intervalMin * 0.5f, intervalMax * 0.5f));
-                Visit();
+                yield return WhenADoorIsClear(Visit, regular: true);
             }
         }
     }
@@ -116,14 +117,39 @@ public sealed class BuyersController : Behaviour
         return buyers.FirstOrDefault(b => b && !b.gameObject.activeSelf);
     }
 
-    /// <summary>The entry position and the spot to walk to: a random frame with a picture, else the far door.</summary>
-    bool ChooseWay(out Vector3 entry, out Transform? way, out Painting.Picture? frame)
+    /// <summary>How often a visit that finds both doors taken looks again, seconds of game time.</summary>
+    const float DoorRetry = 0.25f;
+
+    /// <summary>
+    /// Runs a visit that may find both doors taken again and again until it gets in; a regular
+    /// visit also waits while the visits are held (<see cref="timeflow"/>).
+    /// </summary>
+    IEnumerator WhenADoorIsClear(Func<VisitResult> visit, bool regular)
+    {
+        while ((regular && !timeflow) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
+    }
+
+    enum VisitResult { Done, DoorsTaken }
+
+    /// <summary>
+    /// The entry position and the spot to walk to: a random frame with a picture, else the far door.
+    /// A buyer comes in by the door drawn, or by the other one when a figure stands in the drawn
+    /// one; with both doors taken there is no way in (false, <paramref name="doorsTaken"/> set).
+    /// </summary>
+    bool ChooseWay(out Vector3 entry, out Transform? way, out Painting.Picture? frame, out bool doorsTaken)
     {
         entry = default;
         way = null;
         frame = null;
+        doorsTaken = false;
         if (!leftPoint || !rightPoint) return false;
         var door = GameRandom.Range(0, 2) == 1 ? rightPoint! : leftPoint!;
+        if (Pathfinding.IsTaken(door.position)) door = door == rightPoint ? leftPoint! : rightPoint!;
+        if (Pathfinding.IsTaken(door.position))
+        {
+            doorsTaken = true;
+            return false;
+        }
         entry = door.position;
         way = Vector3.Distance(entry, leftPoint.position) > 5 ? leftPoint : rightPoint;
         var level = LevelController.Instance;
@@ -135,12 +161,12 @@ public sealed class BuyersController : Behaviour
         return true;
     }
 
-    void Visit()
+    VisitResult Visit()
     {
         Log("Visit");
         var buyer = GetFreeBuyer();
-        if (!buyer) return;
-        if (!ChooseWay(out var entry, out var way, out var frame)) return;
+        if (!buyer) return VisitResult.Done;
+        if (!ChooseWay(out var entry, out var way, out var frame, out var doorsTaken)) return doorsTaken ? VisitResult.DoorsTaken : VisitResult.Done;
 
         var mood = CalculateMood(buyer!);
         var judgement = TrendReasons.Judge(frame);
@@ -148,6 +174,7 @@ public sealed class BuyersController : Behaviour
         var price = buyer == critic ? priceMax : GameRandom.Range(priceMin, priceMax);
         buyer.SetVisit(price, mood, entry, way!);
         buyer.reason = TrendReasons.Explain(judgement, mood);
+        return VisitResult.Done;
     }
 
     Buyer.Mood CalculateMood(Buyer buyer)
@@ -158,14 +185,20 @@ public sealed class BuyersController : Behaviour
         return GameRandom.Range(0f, 1.01f) <= 1 / negativeProbability ? Buyer.Mood.Negative : Buyer.Mood.Positive;
     }
 
-    /// <summary>Sends one buyer who makes an offer, whatever the fashion.</summary>
+    /// <summary>Sends one buyer who makes an offer, whatever the fashion; with both doors taken, as soon as one is clear.</summary>
     public void SetVisitGoodBuyer()
     {
-        if (!ChooseWay(out var entry, out var way, out var frame)) return;
+        if (GoodBuyer() == VisitResult.DoorsTaken && isActiveAndEnabled) StartCoroutine(WhenADoorIsClear(GoodBuyer, regular: false));
+    }
+
+    VisitResult GoodBuyer()
+    {
+        if (!ChooseWay(out var entry, out var way, out var frame, out var doorsTaken)) return doorsTaken ? VisitResult.DoorsTaken : VisitResult.Done;
         var buyer = GetFreeBuyer();
-        if (!buyer) return;
+        if (!buyer) return VisitResult.Done;
         buyer.SetVisit(GameRandom.Range(priceMin, priceMax), Buyer.Mood.Buy, entry, way!);
         buyer.reason = TrendReasons.Explain(TrendReasons.Judge(frame), Buyer.Mood.Buy);
+        return VisitResult.Done;
     }
 
     public void Log(string log)

@@ -86,6 +86,10 @@ public abstract class Pathfinding : Behaviour
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>Whether a figure of the gallery stands within <see cref="Spacing"/> of <paramref name="spot"/>, so that another put there would stand on it.</summary>
+    public static bool IsTaken(Vector3 spot) =>
+        Figures.Any(f => f.isActiveAndEnabled && Flat(f.transform.position - spot).Length() < Spacing);
+
     /// <summary>Walks to the spot in front of a frame.</summary>
     public void MoveTo(Picture pictureLink) => MoveTo(pictureLink.transform);
 
