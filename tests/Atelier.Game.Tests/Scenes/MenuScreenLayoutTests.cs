@@ -85,6 +85,17 @@ public sealed class MenuScreenLayoutTests
         menu.HidePanelSettings();
         Settle(game);
 
+        // A map present's window, with a place name longer than any gallery's.
+        var calendar = Atelier.Game.Progression.DailyController.Instance!;
+        var map = calendar.MakeTrashCopy();
+        map.itemName = "Saint Petersburg";
+        calendar.ShowMap(map);
+        Settle(game);
+        Check(faults, "map", [Card(calendar.resultPanel!)]);
+        calendar.resultPanel!.ForceClose();
+        calendar.ClearTrash();
+        Settle(game);
+
         ConsentPanel.Instance!.Open();
         Settle(game);
         Check(faults, "privacy", [Card(ConsentPanel.Instance.fade!)]);
