@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -215,19 +214,6 @@ public sealed class Picture : Behaviour
             SetRendererTexture(layer.toolname, WallCopy(layer.targetTexture));
         }
         SetActive(HaveTexture());
-    }
-
-    /// <summary>As <see cref="SetTexture(List{DrawingLayer})"/>, a layer a frame: each copy of a full-size image costs a few milliseconds.</summary>
-    public IEnumerator SetTextureByFrames(List<DrawingLayer> drawingLayers)
-    {
-        foreach (var layer in drawingLayers.ToList())
-        {
-            if (!this) yield break;
-            if (layer.isClear || layer.targetTexture is null) continue;
-            SetRendererTexture(layer.toolname, WallCopy(layer.targetTexture));
-            yield return null;
-        }
-        if (this) SetActive(HaveTexture());
     }
 
     /// <summary>

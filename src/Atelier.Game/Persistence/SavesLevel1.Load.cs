@@ -77,15 +77,15 @@ public sealed partial class SavesLevel1
             {
                 while (decodings[n] is { IsCompleted: false }) yield return null;
                 if (!drawing) yield break;
-                var prepared = TakeDecoded(names[n], decodings[n]);
-                var layer = drawing.MakeLayer(n, prepared);
-                if (prepared is not null) ShowOnEasel(layer, prepared.image);
+                var restored = TakeDecoded(names[n], decodings[n]);
+                var layer = drawing.MakeLayer(n, restored?.prepared);
+                if (restored is not null) ShowOnEasel(layer, restored.wallCopy!);
                 yield return null;
             }
             if (!drawing) yield break;
             drawing.layersComing = false;
             drawing.IsPictureClear();
-            if (mainPicture) yield return mainPicture.SetTextureByFrames(drawing.drawingLayers);
+            if (mainPicture) mainPicture.SetActive(mainPicture.HaveTexture());
             LoadSketch();
         }
         finally
@@ -95,11 +95,11 @@ public sealed partial class SavesLevel1
         }
     }
 
-    /// <summary>A restored canvas image is shown on the easel's layer of its tool.</summary>
-    void ShowOnEasel(DrawingLayer layer, Texture2D image)
+    /// <summary>A restored canvas image is shown on the easel's layer of its tool, in the copy a picture keeps of it.</summary>
+    void ShowOnEasel(DrawingLayer layer, Texture2D wallCopy)
     {
-        image.name = "loaded_main_texture_" + layer.toolname;
-        if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, image);
+        wallCopy.name = "loaded_main_texture_" + layer.toolname;
+        if (mainPicture) mainPicture.SetRendererTexture(layer.toolname, wallCopy);
     }
 
     /// <summary>
@@ -123,11 +123,16 @@ public sealed partial class SavesLevel1
             TextureScale.Bilinear(image, width, height);
         }
         image.Apply();
-        return new RestoredLayer(stored, PreparedLayerImage.Prepare(image, threshold), note);
+        // The easel's picture keeps its own copy, as it does of a picture painted; made here, it
+        // costs the frame nothing.
+        return new RestoredLayer(stored, PreparedLayerImage.Prepare(image, threshold), note) { wallCopy = Picture.WallCopy(image) };
     }
 
     /// <summary>What a canvas layer's stored text turned out to hold, and what the log is to say of it.</summary>
-    internal sealed record RestoredLayer(StoredImage stored, PreparedLayerImage? prepared, string note);
+    internal sealed record RestoredLayer(StoredImage stored, PreparedLayerImage? prepared, string note)
+    {
+        public Texture2D? wallCopy { get; init; }
+    }
 
     /// <summary>Whether two sizes have one shape: their widths over heights differ by 2 % at most, allowing for rounding to whole pixels.</summary>
     static bool SameShape(int width, int height, int otherWidth, int otherHeight) =>
@@ -153,7 +158,7 @@ public sealed partial class SavesLevel1
         return text.Length == 0 ? null : text;
     }
 
-    static PreparedLayerImage? TakeDecoded(string key, Task<RestoredLayer>? decoding)
+    static RestoredLayer? TakeDecoded(string key, Task<RestoredLayer>? decoding)
     {
         if (decoding is null) return null;
         var restored = decoding.Result;
@@ -167,7 +172,7 @@ public sealed partial class SavesLevel1
             if (restored.prepared is null) Log.Warning($"{LogPrefix}\"{key}\" {restored.note}");
             else Log.Info($"{LogPrefix}\"{key}\" {restored.note}");
         }
-        return restored.prepared;
+        return restored.prepared is null ? null : restored;
     }
 
     static Texture2D? TakeDecoded(string key, Task<StoredImage>? decoding)

@@ -98,6 +98,16 @@ public sealed class SaveGameTests
         WaitForRestore(again);
         AssertSamePictures(before, Pictures());
         Assert.False(canvas.IsPictureClear());
+        // The easel shows the picture on it, in copies of its own.
+        var easel = LevelController.Instance!.mainPictureLink!;
+        Assert.True(easel.HaveTexture());
+        foreach (var layer in canvas.drawingLayers.Where(l => !l.isClear))
+        {
+            var shown = easel.GetTexture(layer.toolname);
+            Assert.NotNull(shown);
+            Assert.NotSame(layer.targetTexture, shown);
+            Assert.Equal(layer.targetTexture!.GetPixels32(), shown.GetPixels32());
+        }
     }
 
     [Fact]
