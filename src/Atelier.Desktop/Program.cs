@@ -33,7 +33,7 @@ public static class Program
         }
         Session = session;
         // The menu's pictures are painted on workers while the runtime, the window and the engine start.
-        GameSetup.PrepareAhead(options.Scene);
+        GameSetup.PrepareAhead(options.Scene, options.DataDir ?? Application.DefaultDataFolder());
 
         var stop = new StopSignal();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);

@@ -13,6 +13,8 @@ namespace Atelier.Desktop;
 /// depth test spares the software renderer the hidden pixels; then the other solid ones back to
 /// front, blended, so that images with transparent pixels (a painted layer, a window's frame) blend
 /// over what stands behind them; then see-through ones (tint alpha below 1) without writing depth.
+/// A renderer wholly outside the camera's view is not drawn (the icon studio's camera, far below
+/// the room, would otherwise draw the whole room for every icon).
 /// </summary>
 internal sealed unsafe class WorldDrawer : IDisposable
 {
@@ -156,7 +158,8 @@ internal sealed unsafe class WorldDrawer : IDisposable
         Rlgl.SetClipPlanes(near, Math.Max(near + 0.01f, view.FarClipPlane));
         Raylib.BeginMode3D(camera);
         SetLights();
-        Sort(view);
+        var aspect = view.Target is { } target ? target.width / (float)target.height : Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+        Sort(view, new ViewVolume(view, near, Math.Max(near + 0.01f, view.FarClipPlane), aspect));
         if (_opaque.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -179,12 +182,14 @@ internal sealed unsafe class WorldDrawer : IDisposable
         _seeThrough.Clear();
     }
 
-    void Sort(CameraSnapshot view)
+    void Sort(CameraSnapshot view, ViewVolume volume)
     {
         foreach (var r in WorldRegistry.Renderers)
         {
             if (!r.isVisible) continue;
-            var d = Vector3.DistanceSquared(r.bounds.center, view.Position);
+            var bounds = r.bounds;
+            if (volume.Misses(bounds)) continue;
+            var d = Vector3.DistanceSquared(bounds.center, view.Position);
             if (r.color.a < 0.999f) _seeThrough.Add((r, d));
             else if (r.texture is null or { isOpaque: true }) _opaque.Add((r, d));
             else _solid.Add((r, d));
@@ -245,6 +250,46 @@ internal sealed unsafe class WorldDrawer : IDisposable
         map->Texture = m.mainTexture is { } tex ? _textures.Get(tex) : DefaultTexture;
         map->Color = Space.ToRaylib(m.color);
         Raylib.DrawMesh(_meshes[(int)r.mesh], _material, Space.ToRaylib(r.localToWorldMatrix));
+    }
+
+    /// <summary>
+    /// What a camera sees, for telling which renderers it cannot see: each renderer's box is taken as
+    /// the sphere around it, so that the test errs only towards drawing.
+    /// </summary>
+    readonly struct ViewVolume
+    {
+        readonly Vector3 _eye, _forward, _right, _up;
+        readonly float _near, _far, _halfWidth, _halfHeight, _tanX, _tanY, _secX, _secY;
+        readonly bool _orthographic;
+
+        public ViewVolume(CameraSnapshot view, float near, float far, float aspect)
+        {
+            _eye = view.Position;
+            _forward = Vector3.Normalize(view.Forward);
+            _up = Vector3.Normalize(view.Up);
+            _right = Vector3.Cross(_up, _forward);
+            (_near, _far) = (near, far);
+            _orthographic = view.Orthographic;
+            _halfHeight = view.OrthographicSize;
+            _halfWidth = view.OrthographicSize * aspect;
+            _tanY = MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _tanX = _tanY * aspect;
+            _secX = MathF.Sqrt(1 + _tanX * _tanX);
+            _secY = MathF.Sqrt(1 + _tanY * _tanY);
+        }
+
+        public bool Misses(Bounds box)
+        {
+            var radius = box.extents.Length();
+            var d = box.center - _eye;
+            var z = Vector3.Dot(d, _forward);
+            if (z + radius < _near || z - radius > _far) return true;
+            var x = MathF.Abs(Vector3.Dot(d, _right));
+            var y = MathF.Abs(Vector3.Dot(d, _up));
+            if (_orthographic) return x - radius > _halfWidth || y - radius > _halfHeight;
+            // The distance from a side of the view's pyramid, outwards.
+            return x - z * _tanX > radius * _secX || y - z * _tanY > radius * _secY;
+        }
     }
 
     static Raylib_cs.Texture2D DefaultTexture => new()

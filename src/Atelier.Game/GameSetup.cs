@@ -1,4 +1,5 @@
 using Atelier.Engine;
+using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Scenes;
@@ -33,11 +34,14 @@ public static class GameSetup
 
     /// <summary>
     /// Starts on workers what the first screen will need, before the window opens: the menu stands in
-    /// the first location's room and hangs the sample pictures in its frames. Called by the program
-    /// only; the scenes make what they need themselves when nothing was started.
+    /// the first location's room and hangs the sample pictures in its frames, which a returning
+    /// player's start reads from the image cache in <paramref name="dataFolder"/>. Called by the
+    /// program only; the scenes make what they need themselves when nothing was started.
     /// </summary>
-    public static void PrepareAhead(string? startScene)
+    public static void PrepareAhead(string? startScene, string dataFolder)
     {
+        ImageCache.Open(dataFolder);
+        ThreadPool.QueueUserWorkItem(_ => WarmDrawing());
         if (startScene is not null && startScene != GameScenes.Menu) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
@@ -51,6 +55,29 @@ public static class GameSetup
             }
         });
         SamplePaintings.PaintAhead();
+    }
+
+    /// <summary>
+    /// The drawing library's first use reads the system's font configuration, and every scene's
+    /// first label looks for the game's font files: both are done here, on a worker, while the window opens.
+    /// </summary>
+    static void WarmDrawing()
+    {
+        try
+        {
+            _ = SkiaSharp.SKFontManager.Default;
+            foreach (var (_, body, heading) in GameFonts.Faces)
+            {
+                Font.FindSystemFontFile(body);
+                Font.FindSystemFontFile(heading);
+            }
+            Font.FindSystemFontFile(Font.DefaultFileName);
+            Font.FindSystemFontFile(Font.DefaultBoldFileName);
+        }
+        catch (Exception)
+        {
+            // The frame thread meets the same fault where it always has.
+        }
     }
 
     // What every playable scene carries, whichever of them the game starts in.

@@ -16,12 +16,19 @@ public static partial class GalleryArt
     static Texture2D Cached(string name, int width, int height, Func<int, int, Color> pixel) =>
         Textures.Get(name, () =>
         {
+            var t = ImageCache.GetOrMake($"gallery {name} {width}x{height}", () =>
+            {
+                var drawn = new Texture2D(width, height);
+                for (var y = 0; y < height; y++)
+                    for (var x = 0; x < width; x++)
+                        drawn.SetPixel(x, y, pixel(x, y));
+                drawn.Apply();
+                return drawn;
+            });
             // Every room image here is opaque and seen at all distances.
-            var t = new Texture2D(width, height) { name = name, isOpaque = true, useMipMaps = true };
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
-                    t.SetPixel(x, y, pixel(x, y));
-            t.Apply();
+            t.name = name;
+            t.isOpaque = true;
+            t.useMipMaps = true;
             return t;
         });
 

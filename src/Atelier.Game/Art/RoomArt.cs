@@ -20,7 +20,8 @@ public static partial class RoomArt
     static Texture2D Cached(string name, int width, int height, Action<SKCanvas> draw, bool repeat = false, bool opaque = true) =>
         Cache.Get(name, () =>
         {
-            var texture = TexturePainter.Paint(name, width, height, draw);
+            var texture = ImageCache.GetOrMake($"room {name} {width}x{height}", () => TexturePainter.Paint(name, width, height, draw));
+            texture.name = name;
             texture.useMipMaps = true;
             texture.wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
             texture.isOpaque = opaque;

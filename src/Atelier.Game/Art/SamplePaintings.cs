@@ -81,7 +81,15 @@ public static class SamplePaintings
     public static Texture2D Flat(int index)
     {
         index = ((index % Count) + Count) % Count;
-        return Flattened.GetOrAdd(index, i => new Lazy<Texture2D>(() => Flatten(i))).Value;
+        return Flattened.GetOrAdd(index, i => new Lazy<Texture2D>(() =>
+        {
+            // Kept on disk between runs: the menu hangs these at every start.
+            var image = ImageCache.GetOrMake($"sample {i} {Width}x{Height}", () => Flatten(i));
+            image.name = "Sample Picture " + i;
+            image.useMipMaps = true;
+            image.isOpaque = true;
+            return image;
+        })).Value;
     }
 
     static Texture2D Flatten(int index)
