@@ -61,7 +61,7 @@ public sealed partial class SavesLevel1
             var decodings = names.Select(name => StartDecoding(name, size, threshold)).ToList();
             // The frames restored meanwhile show the canvas's clean image for the tools they leave
             // unused; the canvas's layers, which would make it, come later.
-            if (drawing && drawing.cleanTexture is null) drawing.cleanTexture = DrawingLayer.CleanImage(size.x, size.y);
+            _cleanImage = drawing && drawing.cleanTexture is null ? Async.Run(() => DrawingLayer.CleanImage(size.x, size.y)) : null;
             painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
             Loads();
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
@@ -83,6 +83,8 @@ public sealed partial class SavesLevel1
                 yield return null;
             }
             if (!drawing) yield break;
+            while (_cleanImage is { IsCompleted: false }) yield return null;
+            CleanImage();
             drawing.layersComing = false;
             drawing.IsPictureClear();
             if (mainPicture) mainPicture.SetActive(mainPicture.HaveTexture());
@@ -91,8 +93,26 @@ public sealed partial class SavesLevel1
         finally
         {
             if (drawing) drawing.layersComing = false;
-            if (--_restoring == 0) _decodings.Clear();
+            if (--_restoring == 0) Restored();
         }
+    }
+
+    void Restored()
+    {
+        _decodings.Clear();
+        CleanImage();
+        _cleanImage = null;
+    }
+
+    // The canvas's clean image, made on a worker when a continue finds the canvas without one.
+    Task<Texture2D>? _cleanImage;
+
+    /// <summary>The canvas's clean image, once the one being made for it is done.</summary>
+    Texture2D? CleanImage()
+    {
+        if (!canvas) return null;
+        if (canvas.cleanTexture is null && _cleanImage is { IsCompletedSuccessfully: true } made) canvas.cleanTexture = made.Result;
+        return canvas.cleanTexture;
     }
 
     /// <summary>A restored canvas image is shown on the easel's layer of its tool, in the copy a picture keeps of it.</summary>
@@ -267,7 +287,9 @@ public sealed partial class SavesLevel1
                 Log.Warning($"{LogPrefix}\"{key}\" cannot be read ({stored.error}); that layer of the frame stays empty.");
                 yield break;
             }
-            var clean = canvas ? canvas.cleanTexture : null;
+            while (_cleanImage is { IsCompleted: false }) yield return null;
+            if (!picture) yield break;
+            var clean = CleanImage();
             if (stored.blank && clean is not null)
             {
                 picture.SetRendererTexture(toolname, clean);
@@ -281,7 +303,7 @@ public sealed partial class SavesLevel1
         }
         finally
         {
-            if (--_restoring == 0) _decodings.Clear();
+            if (--_restoring == 0) Restored();
         }
     }
 
