@@ -41,7 +41,7 @@ public static class GameSetup
     public static void PrepareAhead(string? startScene, string dataFolder)
     {
         ImageCache.Open(dataFolder);
-        ThreadPool.QueueUserWorkItem(_ => WarmDrawing());
+        ThreadPool.QueueUserWorkItem(_ => WarmLibraries());
         if (startScene is not null && startScene != GameScenes.Menu) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
@@ -58,13 +58,16 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// The drawing library's first use reads the system's font configuration, and every scene's
-    /// first label looks for the game's font files: both are done here, on a worker, while the window opens.
+    /// The drawing library's first use reads the system's font configuration, every scene's first
+    /// label looks for the game's font files, the preferences load the database library and the
+    /// guarded ones the cryptography library: all of it is done here, on a worker, while the window opens.
     /// </summary>
-    static void WarmDrawing()
+    static void WarmLibraries()
     {
         try
         {
+            _ = System.Security.Cryptography.MD5.HashData(ReadOnlySpan<byte>.Empty);
+            using (var store = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:")) store.Open();
             _ = SkiaSharp.SKFontManager.Default;
             foreach (var (_, body, heading) in GameFonts.Faces)
             {

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Atelier.Engine;
 
@@ -56,11 +55,27 @@ public sealed class ImageCache
         {
             var parts = string.Join("|", typeof(ImageCache).Assembly.ManifestModule.ModuleVersionId, typeof(Texture2D).Assembly.ManifestModule.ModuleVersionId,
                 typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version);
-            return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(parts)))[..16];
+            return Name(parts);
         }
     }
 
-    string PathOf(string key) => Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32] + ".img");
+    /// <summary>
+    /// A file name for a text (64-bit FNV-1a): quick, and without the cryptography library, whose
+    /// loading would hold up the start. Two texts that meet in one name cost a painting, never the
+    /// wrong image: a file names its whole key inside.
+    /// </summary>
+    static string Name(string text)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            hash ^= b;
+            hash *= 1099511628211UL;
+        }
+        return hash.ToString("x16");
+    }
+
+    string PathOf(string key) => Path.Combine(Folder, Name(key) + ".img");
 
     static byte[] Header(string key, int width, int height)
     {
