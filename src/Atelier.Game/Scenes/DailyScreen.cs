@@ -13,8 +13,8 @@ namespace Atelier.Game.Scenes;
 /// <summary>
 /// The daily calendar's screen: the regular track in a row that scrolls sideways with its day strip
 /// under it, the season running now under that with the days it has left, the line that tells the
-/// player the calendar waits for the clock or a connection, and the choice between an item and its
-/// coins. The presents come from "daily.json".
+/// player the calendar waits for the clock or a connection, the choice between an item and its
+/// coins, and the window of a map present. The presents come from "daily.json".
 /// </summary>
 public static class DailyScreen
 {
@@ -50,6 +50,7 @@ public static class DailyScreen
         BuildSeasons(tracks, controller, data.seasons);
         BuildWaiting(card.transform, controller);
         BuildChoice(root, controller);
+        BuildMapWindow(root, controller);
         var debug = UiKit.Place(UiKit.Button("Button_DebugAddDay", card.transform, UiKit.Text("daily.debugAddDay", "Next day (test)"), default, controller.DebugAddDay, fontSize: 26),
             UiKit.TopLeft, new Vector2(24, -24), new Vector2(300, 64));
         var switcher = card.gameObject.AddComponent<ShownBySetting>();
@@ -322,6 +323,36 @@ public static class DailyScreen
         controller.choiseItem = item;
         controller.choiseGears = gears;
         controller.choiseGearsText = gearsText;
+        fade.gameObject.SetActive(false);
+    }
+
+    /// <summary>The window a map present opens: its title, the present's picture and what it gives.</summary>
+    static void BuildMapWindow(Transform root, DailyController controller)
+    {
+        var (fade, card) = UiKit.Dialog("Map Window", root, new Vector2(820, 600));
+        fade.disableOnFade = true;
+        EscapePanel.Mark(fade, fade.Close);
+        var title = UiKit.Place(UiKit.Label("Title", card.transform, "", 52, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -34), new Vector2(760, 76));
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 30;
+        title.resizeTextMaxSize = 52;
+        var plate = UiKit.Place(UIFactory.CreateImage("Plate", card.transform, SpriteFactory.Circle(192, Color.white, 4, UiKit.PaperEdge)), UiKit.Top, new Vector2(0, -120), new Vector2(200, 200));
+        plate.raycastTarget = false;
+        var icon = UiKit.Place(UIFactory.CreateImage("Icon", plate.transform, null, Color.white), UiKit.Centre, Vector2.Zero, new Vector2(180, 180));
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        // A long place name wraps onto a second line and shrinks before it leaves the card.
+        var text = UiKit.Place(UiKit.Label("Text", card.transform, "", 38, UiKit.Ink), UiKit.Top, new Vector2(0, -336), new Vector2(740, 110));
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 24;
+        text.resizeTextMaxSize = 38;
+        UiKit.Place(UiKit.Button("Button_MapOk", card.transform, UiKit.Text("engine.ok", "OK"), default, fade.Close, primary: true),
+            UiKit.Bottom, new Vector2(0, 40), new Vector2(320, 96));
+        controller.resultPanel = fade;
+        controller.resultName = title;
+        controller.resultIcon = icon;
+        controller.resultText = text;
         fade.gameObject.SetActive(false);
     }
 }

@@ -179,7 +179,8 @@ public static class MenuScene
         Item("Button_Settings", "menu.settings", "Settings", menu.ShowPanelSettings);
         Item("Button_Quit", "menu.quit", "Quit", menu.QuitGame);
 
-        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 30), new Vector2(580, 76));
+        // Low enough to keep clear of Quit under a full column (with Continue).
+        var links = UiKit.Place(UIFactory.CreateRect("Links", card.transform), UiKit.Bottom, new Vector2(0, 24), new Vector2(580, 64));
         var row = links.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 14;
         row.childAlignment = TextAnchor.MiddleCenter;
@@ -187,7 +188,7 @@ public static class MenuScene
         row.childForceExpandWidth = row.childForceExpandHeight = false;
         void Link(string name, string key, string fallback, Action onClick)
         {
-            var button = UiKit.Button(name, links, UiKit.Text(key, fallback), new Vector2(184, 76), onClick);
+            var button = UiKit.Button(name, links, UiKit.Text(key, fallback), new Vector2(184, 64), onClick);
             var label = button.GetComponentInChildren<Text>()!;
             label.fontSize = label.resizeTextMaxSize = 28;
             label.resizeTextMinSize = 18;
@@ -216,6 +217,19 @@ public static class MenuScene
         return fade;
     }
 
+    // The settings card's rows from the top, canvas units: each row keeps RowGap clear of the next,
+    // and Delete/Done sit at the foot of the card.
+    const float RowGap = 36;
+    const float VolumeButton = 100;
+    const float MusicRow = -130;
+    const float SoundRow = MusicRow - VolumeButton - RowGap;
+    const float AutosaveRow = SoundRow - VolumeButton - RowGap;
+    const float LanguageRow = AutosaveRow - 70 - RowGap;
+    const float LinksRow = LanguageRow - 72 - RowGap;
+    const float RecordingRow = LinksRow - 64 - RowGap;
+    /// <summary>Room for Delete and Done under the last row, and the card's margin below them.</summary>
+    const float SettingsHeight = -(RecordingRow - 64 - RowGap) + 96 + 44;
+
     /// <summary>
     /// The settings: music and sound, each with its on/off button (crossed out when silent) and its
     /// slider; autosave on or off and its interval in seconds; the language; the terms and the privacy
@@ -223,11 +237,11 @@ public static class MenuScene
     /// </summary>
     static Fade BuildSettingsPanel(Transform canvas, MenuController menu)
     {
-        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, 980));
-        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.settings", "Settings"), 56, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -36), new Vector2(900, 80));
-        (menu._sliderMusic, menu._imageMusicCrossOut) = BuildVolumeRow(card.transform, "Music", UiKit.Text("menu.settings.music", "Music"), GalleryArt.MusicIcon(), -150,
+        var (fade, card) = UiKit.Dialog("Settings Panel", canvas, new Vector2(1000, SettingsHeight));
+        UiKit.Place(UiKit.Label("Title", card.transform, UiKit.Text("menu.settings", "Settings"), 56, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -30), new Vector2(900, 80));
+        (menu._sliderMusic, menu._imageMusicCrossOut) = BuildVolumeRow(card.transform, "Music", UiKit.Text("menu.settings.music", "Music"), GalleryArt.MusicIcon(), MusicRow,
             menu.MusicOnOff, menu.ChangeMusicVolume);
-        (menu._sliderSound, menu._imageSoundCrossOut) = BuildVolumeRow(card.transform, "Sound", UiKit.Text("menu.settings.sound", "Sound"), GalleryArt.SoundIcon(), -290,
+        (menu._sliderSound, menu._imageSoundCrossOut) = BuildVolumeRow(card.transform, "Sound", UiKit.Text("menu.settings.sound", "Sound"), GalleryArt.SoundIcon(), SoundRow,
             menu.SoundOnOff, menu.ChangeSoundVolume);
         (menu.autosaveToggle, menu.autosaveInput) = BuildAutosaveRow(card.transform, menu);
         BuildLanguageRow(card.transform);
@@ -252,21 +266,21 @@ public static class MenuScene
         state.resizeTextForBestFit = true;
         state.resizeTextMinSize = 22;
         state.resizeTextMaxSize = 34;
-        setting.state = UiKit.Place(state, UiKit.TopLeft, new Vector2(60, -752), new Vector2(540, 64));
+        setting.state = UiKit.Place(state, UiKit.TopLeft, new Vector2(60, RecordingRow), new Vector2(540, 64));
         UiKit.Place(UiKit.Button("Button_Recording", card, UiKit.Text("menu.settings.recording", "Change…"), default, setting.Ask, fontSize: 32),
-            UiKit.TopRight, new Vector2(-60, -752), new Vector2(300, 64));
+            UiKit.TopRight, new Vector2(-60, RecordingRow), new Vector2(300, 64));
     }
 
     /// <summary>A volume row: the on/off button with its cross-out mark, the caption and the slider.</summary>
     static (Slider Slider, GameObject CrossOut) BuildVolumeRow(Transform card, string name, LocalText caption, Sprite icon, float y, Action onOff, Action changed)
     {
-        var button = UiKit.Place(UiKit.IconButton(name + " Button", card, IconKind.Play, 110, onOff), UiKit.TopLeft, new Vector2(60, y), new Vector2(110, 110));
+        var button = UiKit.Place(UiKit.IconButton(name + " Button", card, IconKind.Play, VolumeButton, onOff), UiKit.TopLeft, new Vector2(60, y), new Vector2(VolumeButton, VolumeButton));
         button.transform.Find("Icon")!.GetComponent<Image>()!.sprite = icon;
-        var cross = UIFactory.CreateImage(name + " Cross Out", button.transform, GalleryArt.OutOfTrendMark(), null, new Vector2(96, 96));
+        var cross = UIFactory.CreateImage(name + " Cross Out", button.transform, GalleryArt.OutOfTrendMark(), null, new Vector2(VolumeButton - 14, VolumeButton - 14));
         cross.raycastTarget = false;
         cross.gameObject.SetActive(false);
-        UiKit.Place(UiKit.Label(name + " Caption", card, caption, 40, UiKit.Ink, TextAnchor.MiddleLeft, bold: true), UiKit.TopLeft, new Vector2(200, y - 25), new Vector2(230, 60));
-        var slider = UiKit.Place(UIFactory.CreateSlider(name + " Slider", card), UiKit.TopLeft, new Vector2(440, y - 30), new Vector2(500, 50));
+        UiKit.Place(UiKit.Label(name + " Caption", card, caption, 40, UiKit.Ink, TextAnchor.MiddleLeft, bold: true), UiKit.TopLeft, new Vector2(200, y - (VolumeButton - 60) / 2), new Vector2(230, 60));
+        var slider = UiKit.Place(UIFactory.CreateSlider(name + " Slider", card), UiKit.TopLeft, new Vector2(440, y - (VolumeButton - 50) / 2), new Vector2(500, 50));
         slider.minValue = 0;
         slider.maxValue = 1;
         slider.transform.Find("Background")!.GetComponent<Image>()!.sprite = SpriteFactory.RoundedPanel(6, new Color(0.86f, 0.81f, 0.74f, 1));
@@ -282,7 +296,7 @@ public static class MenuScene
         var links = card.gameObject.AddComponent<OpenLinkTerms>();
         void Link(string name, LocalText caption, string setting, float x)
         {
-            var button = UiKit.Place(UiKit.Button(name, card, caption, default, () => links.OpenSetting(setting), fontSize: 30), UiKit.TopLeft, new Vector2(x, -668), new Vector2(420, 64));
+            var button = UiKit.Place(UiKit.Button(name, card, caption, default, () => links.OpenSetting(setting), fontSize: 30), UiKit.TopLeft, new Vector2(x, LinksRow), new Vector2(420, 64));
             button.GetComponentInChildren<Text>()!.color = UiKit.SoftInk;
         }
         Link("Button_Terms", UiKit.Text("menu.settings.terms", "Terms of use"), OpenLinkTerms.TermsKey, 60);
@@ -293,8 +307,8 @@ public static class MenuScene
     static void BuildLanguageRow(Transform card)
     {
         UiKit.Place(UiKit.Label("Language Caption", card, UiKit.Text("menu.settings.language", "Language"), 40, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            UiKit.TopLeft, new Vector2(60, -575), new Vector2(360, 60));
-        var list = UiKit.Place(UIFactory.CreateDropdown("Language List", card, null, default), UiKit.TopLeft, new Vector2(440, -570), new Vector2(500, 72));
+            UiKit.TopLeft, new Vector2(60, LanguageRow - 5), new Vector2(360, 60));
+        var list = UiKit.Place(UIFactory.CreateDropdown("Language List", card, null, default), UiKit.TopLeft, new Vector2(440, LanguageRow), new Vector2(500, 72));
         list.captionText!.fontSize = 38;
         list.captionText.color = UiKit.Ink;
         list.itemFontSize = 36;
@@ -308,7 +322,7 @@ public static class MenuScene
     static (Toggle Toggle, InputField Field) BuildAutosaveRow(Transform card, MenuController menu)
     {
         var caption = UiKit.Text("menu.settings.autosave", "Autosave");
-        var toggle = UiKit.Place(UIFactory.CreateToggle("Autosave Toggle", card, caption), UiKit.TopLeft, new Vector2(60, -450), new Vector2(340, 70));
+        var toggle = UiKit.Place(UIFactory.CreateToggle("Autosave Toggle", card, caption), UiKit.TopLeft, new Vector2(60, AutosaveRow), new Vector2(340, 70));
         // The caption switches it too, as on every desktop.
         toggle.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0);
         var box = (RectTransform)toggle.transform.Find("Background")!;
@@ -329,16 +343,16 @@ public static class MenuScene
         LocalizedLabel.Attach(label, caption.Key, caption.Fallback);
         toggle.onValueChanged.AddPersistentListener(_ => menu.SetAutosave());
 
-        var every = UiKit.Place(UiKit.Label("Every", card, UiKit.Text("menu.settings.every", "every"), 36, UiKit.SoftInk, TextAnchor.MiddleRight), UiKit.TopLeft, new Vector2(400, -455), new Vector2(130, 60));
+        var every = UiKit.Place(UiKit.Label("Every", card, UiKit.Text("menu.settings.every", "every"), 36, UiKit.SoftInk, TextAnchor.MiddleRight), UiKit.TopLeft, new Vector2(400, AutosaveRow - 5), new Vector2(130, 60));
         every.resizeTextForBestFit = true;
         every.resizeTextMaxSize = 36;
         every.resizeTextMinSize = 24;
-        var field = UiKit.Place(UIFactory.CreateInputField("Autosave Interval", card, "60", null, default), UiKit.TopLeft, new Vector2(550, -450), new Vector2(150, 70));
+        var field = UiKit.Place(UIFactory.CreateInputField("Autosave Interval", card, "60", null, default), UiKit.TopLeft, new Vector2(550, AutosaveRow), new Vector2(150, 70));
         field.contentType = InputField.ContentType.IntegerNumber;
         field.characterLimit = 6;
         foreach (var text in field.GetComponentsInChildren<Text>(true)) text.fontSize = 38;
         field.onEndEdit.AddPersistentListener(_ => menu.SetAutosaveInterval());
-        UiKit.Place(UiKit.Label("Seconds", card, UiKit.Text("menu.settings.seconds", "seconds"), 36, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(720, -455), new Vector2(220, 60));
+        UiKit.Place(UiKit.Label("Seconds", card, UiKit.Text("menu.settings.seconds", "seconds"), 36, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(720, AutosaveRow - 5), new Vector2(220, 60));
         return (toggle, field);
     }
 

@@ -46,6 +46,32 @@ public sealed class DailyClaimTests
             claim.GetProperty("type").GetString(), claim.GetProperty("days_default").GetInt32()));
     }
 
+    [Theory]
+    [InlineData("en", "PRIZE", "Get Paris map")]
+    [InlineData("ru", "ПРИЗ", "Вы получаете карту: Paris")]
+    [InlineData("de", "GEWINN", "Du erhältst die Karte: Paris")]
+    [InlineData("es", "PREMIO", "Consigues el mapa: Paris")]
+    public void The_map_window_speaks_the_players_language_and_shows_the_present(string language, string title, string text)
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () => Engine.Localization.LocalizationManager.CurrentLanguage = language).Ready();
+        var calendar = run.Calendar;
+        var present = run.Regular(4);
+        present.itemName = "Paris";
+
+        calendar.ShowMap(present);
+        run.Scene.Step(2);
+
+        Assert.True(calendar.resultPanel!.gameObject.activeInHierarchy);
+        Assert.Equal(title, calendar.resultName!.text);
+        Assert.Equal(text, calendar.resultText!.text);
+        Assert.Same(present.rewardIcon!.sprite, calendar.resultIcon!.sprite);
+        Assert.Empty(Scenes.ScreenLayout.TextFaults(false, calendar.resultPanel.gameObject));
+        run.Scene.Press(calendar.resultPanel.transform.FindDeep("Button_MapOk")!.GetComponent<Engine.UI.Button>()!);
+        run.Scene.Step(20);
+        Assert.False(calendar.resultPanel.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void An_item_present_the_catalogue_lacks_still_counts_as_claimed_without_a_window()
     {

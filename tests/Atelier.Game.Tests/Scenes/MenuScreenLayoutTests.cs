@@ -11,7 +11,8 @@ namespace Atelier.Game.Tests.Scenes;
 
 /// <summary>
 /// The main menu laid out at the window sizes players use, in every language, with each of its panels
-/// open in turn: no two of its cards overlap and no text leaves its box.
+/// open in turn: no two of its cards overlap, no text leaves its box, and the rows of controls on a
+/// card keep clear of each other.
 /// </summary>
 public sealed class MenuScreenLayoutTests
 {
@@ -42,9 +43,18 @@ public sealed class MenuScreenLayoutTests
 
     static (string, Rect) Card(Fade panel) => Panel(panel.gameObject, "Card");
 
+    /// <summary>
+    /// The least room between two rows of controls of a card, canvas units: about 15 pixels in the
+    /// smallest window. Rows closer than that look as if they touch.
+    /// </summary>
+    const float RowGap = 28;
+
+    static void Rows(List<string> faults, string state, GameObject card) =>
+        faults.AddRange(CrowdedRows(card, RowGap).Select(f => state + ": " + f));
+
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void No_two_cards_of_the_menu_overlap_and_no_text_leaves_its_box(int width, int height, string language)
+    public void No_two_cards_of_the_menu_overlap_no_text_leaves_its_box_and_no_two_rows_nearly_touch(int width, int height, string language)
     {
         using var game = new GameDriver(width: width, height: height, prepare: () =>
         {
@@ -66,28 +76,45 @@ public sealed class MenuScreenLayoutTests
         var bare = new List<(string, Rect)> { Panel(view, "Title Card"), Panel(view, "Wallet"), Panel(view, "Button_CoinAdvert") };
         if (view.transform.FindDeep("Panel_WatchAds") is { } offer && Shown(offer.gameObject)) bare.Add(Panel(view, "Panel_WatchAds"));
         Check(faults, "menu", bare);
+        Rows(faults, "menu", view.transform.FindDeep("Title Card")!.gameObject);
 
         game.Press("Menu Screen", "Button_Play");
         Settle(game);
         var list = view.transform.FindDeep("Level List")!;
         Assert.True(Shown(list.gameObject), "the level list did not open");
         Check(faults, "galleries", [Panel(list.gameObject, "Card")]);
+        Rows(faults, "galleries", list.FindDeep("Card")!.gameObject);
         view.transform.FindDeep("Level List")!.GetComponent<Fade>()!.ForceClose();
 
         menu.ShowPanelContinue();
         Settle(game);
         Check(faults, "continue", [Card(menu._panelContinue!)]);
+        Rows(faults, "continue", menu._panelContinue!.transform.FindDeep("Card")!.gameObject);
         menu.HidePanelContinue();
 
         menu.ShowPanelSettings();
         Settle(game);
         Check(faults, "settings", [Card(menu._panelSettings!)]);
+        Rows(faults, "settings", menu._panelSettings!.transform.FindDeep("Card")!.gameObject);
         menu.HidePanelSettings();
+        Settle(game);
+
+        // A map present's window, with a place name longer than any gallery's.
+        var calendar = Atelier.Game.Progression.DailyController.Instance!;
+        var map = calendar.MakeTrashCopy();
+        map.itemName = "Saint Petersburg";
+        calendar.ShowMap(map);
+        Settle(game);
+        Check(faults, "map", [Card(calendar.resultPanel!)]);
+        Rows(faults, "map", calendar.resultPanel!.transform.FindDeep("Card")!.gameObject);
+        calendar.resultPanel!.ForceClose();
+        calendar.ClearTrash();
         Settle(game);
 
         ConsentPanel.Instance!.Open();
         Settle(game);
         Check(faults, "privacy", [Card(ConsentPanel.Instance.fade!)]);
+        Rows(faults, "privacy", ConsentPanel.Instance.fade!.transform.FindDeep("Card")!.gameObject);
 
         Assert.True(faults.Count == 0, $"{width}×{height} {language}:\n" + string.Join("\n", faults));
     }

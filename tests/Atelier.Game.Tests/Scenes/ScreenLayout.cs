@@ -85,6 +85,53 @@ internal static class ScreenLayout
         return faults;
     }
 
+    /// <summary>
+    /// The controls of a card by the groups they are laid out in: each shown control placed on the
+    /// card is a group of its own, and the shown controls of a layout group on it (a column of
+    /// buttons, a row of links) are one group.
+    /// </summary>
+    static List<List<(string Name, Rect Rect)>> ControlGroups(GameObject card)
+    {
+        var groups = new List<List<(string, Rect)>>();
+        static bool IsControl(Transform t) => Shown(t.gameObject) && t.gameObject.GetComponent<Selectable>() is not null;
+        foreach (var child in card.transform)
+        {
+            if (child.gameObject.GetComponent<LayoutGroup>() is not null)
+            {
+                if (!Shown(child.gameObject)) continue;
+                var members = new List<(string, Rect)>();
+                foreach (var inner in child)
+                    if (IsControl(inner)) members.Add((inner.name, WorldRect(inner)));
+                if (members.Count > 0) groups.Add(members);
+            }
+            else if (IsControl(child)) groups.Add([(child.name, WorldRect(child))]);
+        }
+        return groups;
+    }
+
+    /// <summary>
+    /// Every two controls of <paramref name="card"/> in different groups, one above the other, that
+    /// come closer than <paramref name="gap"/> canvas units: rows of controls so near read as one
+    /// cramped block. Controls within one layout group keep the group's own spacing.
+    /// </summary>
+    public static List<string> CrowdedRows(GameObject card, float gap)
+    {
+        var groups = ControlGroups(card);
+        var k = Scale(card.transform);
+        var faults = new List<string>();
+        for (var g = 0; g < groups.Count; g++)
+            for (var h = g + 1; h < groups.Count; h++)
+                foreach (var (nameA, a) in groups[g])
+                    foreach (var (nameB, b) in groups[h])
+                    {
+                        if (a.xMin >= b.xMax - 0.5f || b.xMin >= a.xMax - 0.5f) continue;
+                        var apart = MathF.Max(a.yMin - b.yMax, b.yMin - a.yMax);
+                        if (apart >= 0 && apart < gap * k - 0.5f)
+                            faults.Add($"{nameA} and {nameB} are {apart / k:0} units apart, less than {gap:0}");
+                    }
+        return faults;
+    }
+
     /// <summary>Every pair of the shown rectangles that overlap, and each one that leaves the screen.</summary>
     public static List<string> Collisions(IEnumerable<(string Name, Rect Rect)> panels)
     {

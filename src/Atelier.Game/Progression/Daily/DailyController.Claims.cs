@@ -117,6 +117,24 @@ public sealed partial class DailyController
         if (choiseWindow) choiseWindow.Open();
     }
 
+    public const string MapKey = "daily.map.get";
+    public const string MapFallback = "Get {0} map";
+    public const string PrizeKey = "daily.map.prize";
+    public const string PrizeFallback = "PRIZE";
+
+    /// <summary>"Get Paris map" in the player's language.</summary>
+    public static string MapText(string itemName)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, Scenes.UiKit.Text(MapKey, MapFallback), itemName);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, MapFallback, itemName);
+        }
+    }
+
     /// <summary>The result window of a map present.</summary>
     public void ShowMap(DailyPresent dailyPresent)
     {
@@ -128,9 +146,9 @@ public sealed partial class DailyController
         if (resultText)
         {
             resultText.gameObject.SetActive(true);
-            resultText.text = "Get " + dailyPresent.itemName + " map";
+            resultText.text = MapText(dailyPresent.itemName);
         }
-        if (resultName) resultName.text = "PRIZE";
+        if (resultName) resultName.text = Scenes.UiKit.Text(PrizeKey, PrizeFallback);
         if (resultPreview) resultPreview.SetActive(false);
         if (resultPanel) resultPanel.Open();
     }
