@@ -10,15 +10,21 @@ namespace Atelier.Game.Tests.Gallery;
 /// <summary>What the gallery screen and its drawing panel make heard.</summary>
 public class SoundHookTests
 {
-    /// <summary>The clips started while <paramref name="act"/> ran and a few frames after.</summary>
+    /// <summary>
+    /// The clips started while <paramref name="act"/> ran and a few frames after, but the music: a
+    /// theme is rendered on a worker and starts whenever it is ready, which may be in those frames.
+    /// </summary>
     static List<AudioClip> Heard(Market market, Action act)
     {
         var output = AudioBackend.Silent!;
         var before = output.PlayCount;
         act();
         market.Game.Step(2);
-        return output.Recent.Skip(output.Recent.Count - (output.PlayCount - before)).Select(v => v.Clip).ToList();
+        return output.Recent.Skip(output.Recent.Count - (output.PlayCount - before)).Select(v => v.Clip).Where(c => !IsMusic(c)).ToList();
     }
+
+    static bool IsMusic(AudioClip clip) =>
+        Enumerable.Range(0, GalleryMusic.ThemeCount).Any(i => GalleryMusic.TryGet(i, out var theme) && ReferenceEquals(theme, clip));
 
     static void OpenPanel(Market market)
     {
