@@ -129,6 +129,22 @@ public sealed class TrendTests
     }
 
     [Fact]
+    public void A_custom_game_with_trends_off_never_shows_the_trends_window()
+    {
+        using var market = new Market(prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(LevelsManager.CustomKey, 1);
+            EncryptedPlayerPrefs.SetInt(CustomLevel.TrendsKey, 1);
+        });
+        // Past the window's own start-up, which opens it after a moment.
+        market.Game.Step(100);
+
+        Assert.False(Market.Trends.isActive);
+        Assert.False(Market.Screen.trendsWindow!.active);
+        Assert.Equal(0f, Market.Screen.trendsWindow.canvasGroup.alpha);
+    }
+
+    [Fact]
     public void A_restored_fashion_takes_the_saved_positions_and_skips_those_out_of_range()
     {
         using var market = new Market();

@@ -45,6 +45,8 @@ public sealed class PaintingsRequirements : Behaviour
     static void ShowWindow(bool shown)
     {
         if (trendsWindow is not { } window) return;
+        // Hidden before the window's own start, it must not open itself then.
+        window.openOnStart = shown;
         if (shown) window.ForceOpen();
         else window.ForceClose();
     }
