@@ -91,24 +91,16 @@ public sealed class DrawingPixels
 
     internal void AdoptTexture(Texture2D newTexture)
     {
-        texture = newTexture;
-        width = newTexture.width;
-        height = newTexture.height;
         var source = newTexture.PixelArray;
         var colors = new Color[source.Length];
         ToColors(source, colors, 0, source.Length);
-        _flat = colors;
-        _hasGrid = true;
+        AdoptConverted(newTexture, colors);
     }
 
     /// <summary>Adopts an image with an array that is not written yet: the layer reads every tile of it as clean until it writes it so.</summary>
     internal void AdoptUnwritten(Texture2D newTexture)
     {
-        texture = newTexture;
-        width = newTexture.width;
-        height = newTexture.height;
-        _flat = GC.AllocateUninitializedArray<Color>(width * height);
-        _hasGrid = true;
+        AdoptConverted(newTexture, GC.AllocateUninitializedArray<Color>(newTexture.width * newTexture.height));
     }
 
     /// <summary>Adopts an image with its pixels already converted to colours.</summary>

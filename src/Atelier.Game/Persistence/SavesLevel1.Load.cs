@@ -79,7 +79,7 @@ public sealed partial class SavesLevel1
                 if (!drawing) yield break;
                 var restored = TakeDecoded(names[n], decodings[n]);
                 var layer = drawing.MakeLayer(n, restored?.prepared);
-                if (restored is not null) ShowOnEasel(layer, restored.wallCopy!);
+                if (restored is { wallCopy: { } copy }) ShowOnEasel(layer, copy);
                 yield return null;
             }
             if (!drawing) yield break;
@@ -131,28 +131,25 @@ public sealed partial class SavesLevel1
     internal static RestoredLayer RestoreLayer(string text, int width, int height, float threshold)
     {
         var stored = StoredImage.Decode(text);
-        if (!stored.Ok || stored.blank) return new RestoredLayer(stored, null, "");
+        if (!stored.Ok || stored.blank) return new RestoredLayer(stored, null, null, "");
         var image = stored.image!;
-        if (image.width == 0 || image.height == 0) return new RestoredLayer(stored, null, "");
+        if (image.width == 0 || image.height == 0) return new RestoredLayer(stored, null, null, "");
         var note = "";
         if (width > 0 && height > 0 && (image.width != width || image.height != height))
         {
             if (!SameShape(image.width, image.height, width, height))
-                return new RestoredLayer(stored, null, $"is {image.width}×{image.height}, not the shape of the canvas of {width}×{height}; that layer of the canvas stays empty.");
+                return new RestoredLayer(stored, null, null, $"is {image.width}×{image.height}, not the shape of the canvas of {width}×{height}; that layer of the canvas stays empty.");
             note = $"is {image.width}×{image.height}; it is fitted to the canvas of {width}×{height}.";
             TextureScale.Bilinear(image, width, height);
         }
         image.Apply();
         // The easel's picture keeps its own copy, as it does of a picture painted; made here, it
         // costs the frame nothing.
-        return new RestoredLayer(stored, PreparedLayerImage.Prepare(image, threshold), note) { wallCopy = Picture.WallCopy(image) };
+        return new RestoredLayer(stored, PreparedLayerImage.Prepare(image, threshold), Picture.WallCopy(image), note);
     }
 
-    /// <summary>What a canvas layer's stored text turned out to hold, and what the log is to say of it.</summary>
-    internal sealed record RestoredLayer(StoredImage stored, PreparedLayerImage? prepared, string note)
-    {
-        public Texture2D? wallCopy { get; init; }
-    }
+    /// <summary>What a canvas layer's stored text turned out to hold (the layer's image and the easel's copy of it), and what the log is to say of it.</summary>
+    internal sealed record RestoredLayer(StoredImage stored, PreparedLayerImage? prepared, Texture2D? wallCopy, string note);
 
     /// <summary>Whether two sizes have one shape: their widths over heights differ by 2 % at most, allowing for rounding to whole pixels.</summary>
     static bool SameShape(int width, int height, int otherWidth, int otherHeight) =>
