@@ -105,14 +105,9 @@ public sealed class GoalTests
         Assert.True(Firewerk.Instance!.firewerk!.activeSelf);
     }
 
-    [Fact]
-    public void Winning_the_first_gallery_by_a_sale_leads_on_to_the_next()
+    /// <summary>Paris, opened from the level list: one sale to a buyer reaches its goal and shows the win screen.</summary>
+    static void WinParisBySale(GameDriver game)
     {
-        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
-        game.Step(2);
-        game.Press("Button_Play");
-        var paris = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>().Single(b => b.level?.id == "paris");
-        game.Press(paris.GetComponent<Button>()!);
         game.WaitForScene("Lev_1");
         Market.Buyers.timeflow = false;
         Market.Trends.isActive = false;
@@ -125,6 +120,17 @@ public sealed class GoalTests
         game.Press(Market.Screen.notifications[0].button!);
         game.Press("Offer Dialog", "Button_Accept");
         Assert.True(LevelUI.Instance!.winScreen!.active);
+    }
+
+    [Fact]
+    public void Winning_the_first_gallery_by_a_sale_leads_on_to_the_next()
+    {
+        using var game = new GameDriver(prepare: GameDriver.TutorialDone);
+        game.Step(2);
+        game.Press("Button_Play");
+        var paris = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>().Single(b => b.level?.id == "paris");
+        game.Press(paris.GetComponent<Button>()!);
+        WinParisBySale(game);
 
         game.Press("Win Screen", "Button_Next");
 
@@ -141,18 +147,7 @@ public sealed class GoalTests
         var paris = MenuController.Instance!.levelsParent!.GetComponentsInChildren<LevelButton>().Single(b => b.level?.id == "paris");
         Assert.All(MenuController.Instance.levelsParent.GetComponentsInChildren<LevelButton>(), b => Assert.False(b.wonMark!.activeSelf));
         game.Press(paris.GetComponent<Button>()!);
-        game.WaitForScene("Lev_1");
-        Market.Buyers.timeflow = false;
-        Market.Trends.isActive = false;
-        Market.Buyers.target = 200;
-        Market.Hang(Market.Frame(0), "brush");
-        var buyer = Market.Buyers.buyers[0];
-        buyer.SetVisit(210, Buyer.Mood.Buy, Market.Buyers.rightPoint!.position, Market.Frame(0).transform);
-        Assert.True(game.Host.StepUntil(() => Market.Screen.notifications.Count == 1, 3000));
-        game.Step(2);
-        game.Press(Market.Screen.notifications[0].button!);
-        game.Press("Offer Dialog", "Button_Accept");
-        Assert.True(LevelUI.Instance!.winScreen!.active);
+        WinParisBySale(game);
 
         // Back to the menu without going on: the win counts all the same.
         game.Press("Win Screen", "Button_Menu");
