@@ -108,7 +108,6 @@ public static class LevelCatalogue
         return levels;
     }
 
-    /// <summary>The usable entries of a parsed file, in order; problems go to <paramref name="errors"/>.</summary>
     /// <summary>
     /// The first location as <see cref="Load"/> gives it, read without a word about any problem (the
     /// game's start reports them when it loads the catalogue): for work begun before the engine starts.
@@ -122,6 +121,7 @@ public static class LevelCatalogue
         return levels.Count > 0 ? levels[0] : BuiltIn;
     }
 
+    /// <summary>The usable entries of a parsed file, in order; problems go to <paramref name="errors"/>.</summary>
     public static List<LevelData> Parse(ContentErrors errors, IReadOnlyList<ContentEntry> entries)
     {
         var levels = new List<LevelData>();
