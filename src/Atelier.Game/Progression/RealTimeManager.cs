@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Net;
@@ -140,7 +141,7 @@ public sealed class RealTimeManager : Behaviour
         var header = request.GetResponseHeader("date");
         if (!TryParseHttpDate(header, out var utc))
         {
-            Fallback(header is null ? $"the answer of {Host(url)} has no Date header" : $"the Date header of {Host(url)} cannot be read");
+            Fallback(header is null ? $"the answer of {Host(url)} has no Date header" : $"the Date header of {Host(url)} is not an HTTP date from {FirstYear} to {LastYear}");
             yield break;
         }
         _currentDateTime = utc.ToLocalTime().DateTime;
@@ -168,16 +169,68 @@ public sealed class RealTimeManager : Behaviour
         PlayerPrefs.SetString(LastTimeDateKey, lastTimeDate.ToString(DateFormat, CultureInfo.InvariantCulture));
     }
 
-    /// <summary>An RFC 1123 date ("Wed, 23 Dec 2026 12:03:01 GMT"), or failing that any form with a zone.</summary>
-    public static bool TryParseHttpDate(string? text, out DateTimeOffset utc)
+    /// <summary>
+    /// A web server's Date header in one of the three forms HTTP allows, read as UTC: the preferred
+    /// "Wed, 23 Dec 2026 12:03:01 GMT", the obsolete "Wednesday, 23-Dec-26 12:03:01 GMT" and the C
+    /// library's "Wed Dec 23 12:03:01 2026". Nothing else is read: no fragment, no other layout, no
+    /// zone but GMT, no weekday that contradicts its date, and no date before 2000 or after 2200,
+    /// which no honest server sends and which the clock could not run on.
+    /// </summary>
+    public static bool TryParseHttpDate(string? text, out DateTimeOffset utc) => TryParseHttpDate(text, DeviceClock.Now.Year, out utc);
+
+    /// <summary>
+    /// As <see cref="TryParseHttpDate(string?, out DateTimeOffset)"/>; a two-digit year is the one
+    /// with those last digits at most 50 years after <paramref name="thisYear"/>.
+    /// </summary>
+    public static bool TryParseHttpDate(string? text, int thisYear, out DateTimeOffset utc)
     {
         utc = default;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        text = text.Trim();
-        if (DateTimeOffset.TryParseExact(text, "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AllowWhiteSpaces, out utc))
-            return true;
-        return DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out utc);
+        if (text is null) return false;
+        text = text.Trim(' ', '\t');
+        int year;
+        Match m;
+        if ((m = ImfFixdate.Match(text)).Success) year = Number(m, "year");
+        else if ((m = Rfc850Date.Match(text)).Success)
+        {
+            year = thisYear - thisYear % 100 + Number(m, "year");
+            if (year > thisYear + 50) year -= 100;
+        }
+        else if ((m = AsctimeDate.Match(text)).Success) year = Number(m, "year");
+        else return false;
+
+        var month = Array.IndexOf(MonthNames, m.Groups["month"].Value) + 1;
+        var day = Number(m, "day");
+        var (hour, minute, second) = (Number(m, "hour"), Number(m, "minute"), Number(m, "second"));
+        if (year is < FirstYear or > LastYear || day < 1 || day > DateTime.DaysInMonth(year, month) ||
+            hour > 23 || minute > 59 || second > 60)
+            return false;
+        var date = new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Utc);
+        var weekday = m.Groups["weekday"].Value;
+        if (Array.IndexOf(weekday.Length == 3 ? ShortDayNames : LongDayNames, weekday) != (int)date.DayOfWeek) return false;
+        // A leap second (":60") is the first moment of the next minute.
+        var moment = date + new TimeSpan(hour, minute, 0) + TimeSpan.FromSeconds(second);
+        if (moment.Year > LastYear) return false;
+        utc = new DateTimeOffset(moment);
+        return true;
     }
+
+    /// <summary>The first and last years a Date header may name.</summary>
+    public const int FirstYear = 2000, LastYear = 2200;
+
+    static readonly string[] MonthNames = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
+    static readonly string[] ShortDayNames = ["Sun", "Mon", "Tue", "Wed", "Thu", "Fri", "Sat"];
+    static readonly string[] LongDayNames = ["Sunday", "Monday", "Tuesday", "Wednesday", "Thursday", "Friday", "Saturday"];
+
+    const string Month = "(?<month>Jan|Feb|Mar|Apr|May|Jun|Jul|Aug|Sep|Oct|Nov|Dec)";
+    const string TimeOfDay = "(?<hour>[0-9]{2}):(?<minute>[0-9]{2}):(?<second>[0-9]{2})";
+    const RegexOptions Exact = RegexOptions.CultureInvariant | RegexOptions.ExplicitCapture;
+
+    // Names and "GMT" are case-sensitive and every space is one space, as HTTP writes them.
+    static readonly Regex ImfFixdate = new($@"\A(?<weekday>Mon|Tue|Wed|Thu|Fri|Sat|Sun), (?<day>[0-9]{{2}}) {Month} (?<year>[0-9]{{4}}) {TimeOfDay} GMT\z", Exact);
+    static readonly Regex Rfc850Date = new($@"\A(?<weekday>Monday|Tuesday|Wednesday|Thursday|Friday|Saturday|Sunday), (?<day>[0-9]{{2}})-{Month}-(?<year>[0-9]{{2}}) {TimeOfDay} GMT\z", Exact);
+    static readonly Regex AsctimeDate = new($@"\A(?<weekday>Mon|Tue|Wed|Thu|Fri|Sat|Sun) {Month} (?<day>[0-9]{{2}}| [0-9]) {TimeOfDay} (?<year>[0-9]{{4}})\z", Exact);
+
+    static int Number(Match m, string group) => int.Parse(m.Groups[group].Value.AsSpan().Trim(), NumberStyles.None, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// A stored time or date: the fixed form first, then the culture forms earlier saves were written
