@@ -50,11 +50,25 @@ public sealed class RealTimeManager : Behaviour
     /// <summary>The ticking sequence.</summary>
     [NotCopied] public Coroutine? timeFlowing;
 
-    /// <summary>The trusted now, local time.</summary>
+    /// <summary>The trusted now, local time. Setting it sets where the ticking goes on from.</summary>
     public DateTime currentDateTime
     {
         get => _currentDateTime;
-        set => _currentDateTime = value;
+        set
+        {
+            _currentDateTime = value;
+            Anchor();
+        }
+    }
+
+    /// <summary>Where the ticking counts from: a trusted moment and the real time since start at which it held.</summary>
+    [NotCopied] DateTime _anchorTime;
+    [NotCopied] double _anchorReal;
+
+    void Anchor()
+    {
+        _anchorTime = _currentDateTime;
+        _anchorReal = Time.realtimeSinceStartupAsDouble;
     }
 
     public int currentDayInMonth => _currentDateTime.Day;
@@ -73,7 +87,7 @@ public sealed class RealTimeManager : Behaviour
         }
         instance = this;
         DontDestroyOnLoad(gameObject);
-        _currentDateTime = DeviceClock.Now;
+        currentDateTime = DeviceClock.Now;
     }
 
     protected override void Start()
@@ -87,7 +101,7 @@ public sealed class RealTimeManager : Behaviour
         lastTimeDate = TryReadStored(PlayerPrefs.GetString(LastTimeDateKey, ""), LastTimeDateKey, out var storedDate)
             ? storedDate.Date
             : DateTime.MinValue;
-        _currentDateTime = DeviceClock.Now;
+        currentDateTime = DeviceClock.Now;
         StartTimeFlowing();
         GetCurrentTime();
     }
@@ -97,10 +111,16 @@ public sealed class RealTimeManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Restarts the ticking: one second is added at once, then one after every real second.</summary>
+    /// <summary>
+    /// Restarts the ticking from the trusted now: every frame the clock stands at that moment plus the
+    /// real time passed since, every frame counted in full, so that it neither loses the rest of a
+    /// second at each tick nor the length of a stalled frame. No frames, no ticking: a suspended game's
+    /// clock stands still until a fetch corrects it.
+    /// </summary>
     public void StartTimeFlowing()
     {
         if (timeFlowing is not null) StopCoroutine(timeFlowing);
+        Anchor();
         timeFlowing = StartCoroutine(TimeFlowing());
     }
 
@@ -108,8 +128,9 @@ public sealed class RealTimeManager : Behaviour
     {
         while (true)
         {
-            _currentDateTime = _currentDateTime.AddSeconds(1);
-            yield return new WaitForSecondsRealtime(1);
+            var passed = TimeSpan.FromSeconds(Math.Max(0, Time.realtimeSinceStartupAsDouble - _anchorReal));
+            _currentDateTime = DateTime.MaxValue - _anchorTime > passed ? _anchorTime + passed : DateTime.MaxValue;
+            yield return null;
         }
     }
 
@@ -144,7 +165,7 @@ public sealed class RealTimeManager : Behaviour
             Fallback(header is null ? $"the answer of {Host(url)} has no Date header" : $"the Date header of {Host(url)} is not an HTTP date from {FirstYear} to {LastYear}");
             yield break;
         }
-        _currentDateTime = utc.ToLocalTime().DateTime;
+        currentDateTime = utc.ToLocalTime().DateTime;
         sync = true;
         StartTimeFlowing();
         Log.Info($"[RealTime] The clock is set from {Host(url)}: {_currentDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
@@ -152,7 +173,7 @@ public sealed class RealTimeManager : Behaviour
 
     void Fallback(string reason)
     {
-        _currentDateTime = DeviceClock.Now;
+        currentDateTime = DeviceClock.Now;
         sync = true;
         Log.Info($"[RealTime] The desktop's clock is used ({reason}).");
     }

@@ -169,7 +169,34 @@ public sealed class TrustedClockTests
 
         scene.Advance(3);
 
-        Assert.Equal(start.AddSeconds(3), TheClock.currentDateTime);
+        Assert.InRange((TheClock.currentDateTime - start).TotalSeconds, 2.999, 3.001);
+    }
+
+    // An hour of frames, each of a length drawn between the two bounds: a fast monitor's, uneven
+    // frames near 33 a second, and a stalling machine's, whose frames last longer than the game lets
+    // one frame count for. The clock keeps to the real time that passed.
+    [Theory]
+    [InlineData(6.5, 7.4)]
+    [InlineData(16.0, 17.4)]
+    [InlineData(25.0, 35.0)]
+    [InlineData(500.0, 500.0)]
+    [InlineData(100.0, 1500.0)]
+    public void The_clock_follows_the_real_time_passed_at_any_frame_rate(double shortestMs, double longestMs)
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl());
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync));
+        var start = TheClock.currentDateTime;
+        var lengths = new Random(7);
+
+        var passed = 0.0;
+        while (passed < 3600)
+        {
+            var frame = (float)((shortestMs + lengths.NextDouble() * (longestMs - shortestMs)) / 1000);
+            scene.Host.Frame(frame);
+            passed += frame;
+        }
+
+        Assert.InRange((TheClock.currentDateTime - start).TotalSeconds, passed - 1, passed + 1);
     }
 
     [Fact]
