@@ -5,6 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Net;
 using Atelier.Engine.Storage;
+using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Progression;
 
@@ -21,7 +22,9 @@ namespace Atelier.Game.Progression;
 /// time falls back to the desktop's clock; the limit counts game time, so it stands still while the
 /// game is paused. "LastTime" and "LastTimeDate" are written in one fixed form ("HH:mm:ss",
 /// "yyyy-MM-dd") that no language or region setting changes; the culture forms of earlier saves
-/// are still read.
+/// are still read. Every moment the clock is set at, and the moment it stands at when the game is
+/// paused or left, is kept as the latest moment seen (<see cref="LatestSeenKey"/>), so that a desktop
+/// clock set back behind it can be told from one that moved on.
 /// </remarks>
 public sealed class RealTimeManager : Behaviour
 {
@@ -33,6 +36,9 @@ public sealed class RealTimeManager : Behaviour
     public const string DefaultTimeUrl = "https://www.example.com/";
     public const string TimeFormat = "HH':'mm':'ss";
     public const string DateFormat = "yyyy'-'MM'-'dd";
+    /// <summary>The latest moment the clock ever stood at, in UTC, in the guarded store.</summary>
+    public const string LatestSeenKey = "latest_seen_time";
+    public const string LatestSeenFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'Z'";
 
     public static RealTimeManager? instance { get; private set; }
 
@@ -40,6 +46,12 @@ public sealed class RealTimeManager : Behaviour
 
     /// <summary>False until the first time fetch has ended, with or without success; then true for the run.</summary>
     public bool sync;
+
+    /// <summary>
+    /// True while the trusted now comes from the server's answer; false while it follows the desktop's
+    /// clock (before the first answer, and after a fetch that had none), which the player can move.
+    /// </summary>
+    public bool fromServer;
 
     /// <summary>When the rewarded-advert button becomes active again; <see cref="DateTime.MinValue"/> when unset.</summary>
     public DateTime lastTime;
@@ -111,6 +123,40 @@ public sealed class RealTimeManager : Behaviour
         if (instance == this) instance = null;
     }
 
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && instance == this) NoteSeen();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (instance == this) NoteSeen();
+    }
+
+    /// <summary>
+    /// The latest moment the trusted clock was ever seen at, from the server or the desktop, in UTC
+    /// (so that a change of time zone or summer time moves nothing); <see cref="DateTime.MinValue"/>
+    /// when none is stored or the stored one fails its check. Kept to the second.
+    /// </summary>
+    public static DateTime latestSeen =>
+        DateTime.TryParseExact(EncryptedPlayerPrefs.GetString(LatestSeenKey, ""), LatestSeenFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var seen)
+            ? seen
+            : DateTime.MinValue;
+
+    /// <summary>Keeps the trusted now as <see cref="latestSeen"/> when it is later than the one stored.</summary>
+    public void NoteSeen()
+    {
+        var now = _currentDateTime.ToUniversalTime();
+        if (now > latestSeen) EncryptedPlayerPrefs.SetString(LatestSeenKey, now.ToString(LatestSeenFormat, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Whether the trusted now follows the desktop's clock and stands before <see cref="latestSeen"/>:
+    /// the clock was set back, so a day must not be counted on it.
+    /// </summary>
+    public bool behindLatestSeen => !fromServer && _currentDateTime.ToUniversalTime() < latestSeen;
+
     /// <summary>
     /// Restarts the ticking from the trusted now: every frame the clock stands at that moment plus the
     /// real time passed since, every frame counted in full, so that it neither loses the rest of a
@@ -166,15 +212,19 @@ public sealed class RealTimeManager : Behaviour
             yield break;
         }
         currentDateTime = utc.ToLocalTime().DateTime;
+        fromServer = true;
         sync = true;
         StartTimeFlowing();
+        NoteSeen();
         Log.Info($"[RealTime] The clock is set from {Host(url)}: {_currentDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
     }
 
     void Fallback(string reason)
     {
         currentDateTime = DeviceClock.Now;
+        fromServer = false;
         sync = true;
+        NoteSeen();
         Log.Info($"[RealTime] The desktop's clock is used ({reason}).");
     }
 
