@@ -55,11 +55,17 @@ rm -rf "$work"
 mkdir -p "$work/seeds" "$work/scratch"
 trap 'rm -rf "$work/scratch"' EXIT
 
-# The instrumented copy: the game's own assemblies report the paths they take to afl-fuzz.
+# The instrumented copy: the game's own assemblies report the paths they take to afl-fuzz. A
+# continue runs the whole game, whose every branch would crowd afl-fuzz's map of 64 Ki places:
+# there only what restores and plays the saved gallery is traced.
 cp -r "$plain" "$work/bin"
-for assembly in Atelier.Engine.dll Atelier.Game.dll; do
-  (cd "$fuzz" && dotnet sharpfuzz "$work/bin/$assembly") >/dev/null
-done
+engine=() game=()
+if [ "$target" = save ]; then
+  engine=(Atelier.Engine.Storage Atelier.Engine.Texture)
+  game=(Atelier.Game.Persistence Atelier.Game.Gallery Atelier.Game.Painting Atelier.Game.Progression)
+fi
+(cd "$fuzz" && dotnet sharpfuzz "$work/bin/Atelier.Engine.dll" "${engine[@]}" && dotnet sharpfuzz "$work/bin/Atelier.Game.dll" "${game[@]}") >"$work/instrumented.log" ||
+  { cat "$work/instrumented.log" >&2; echo "run.sh: could not instrument the game's assemblies" >&2; exit 1; }
 
 export ATELIER_FUZZ_SCRATCH="$work/scratch"
 dotnet "$plain/Atelier.Fuzz.dll" seed "$target" "$work/seeds"

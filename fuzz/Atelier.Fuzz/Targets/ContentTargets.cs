@@ -174,7 +174,7 @@ public sealed class SettingsTarget : ContentTarget
         base.Prepare(scratch);
         _data = Path.Combine(scratch, "data");
         Directory.CreateDirectory(_data);
-        Application.Reset(_data);
+        Scratch.UseDataFolder(_data);
     }
 
     public override void Run(byte[] input)

@@ -31,7 +31,7 @@ public sealed class AlbumTarget : FuzzTarget
         if (Directory.Exists(data)) Directory.Delete(data, true);
         Directory.CreateDirectory(Path.Combine(data, Album.FolderName));
         File.WriteAllBytes(Path.Combine(data, Album.FolderName, Album.IndexName), input);
-        Application.Reset(data);
+        Scratch.UseDataFolder(data);
         var records = Album.Records;
         var (sold, earned, best) = Album.Totals;
         Check(sold == records.Count, "the totals count other records than the album shows");

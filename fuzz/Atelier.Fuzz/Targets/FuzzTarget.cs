@@ -83,6 +83,14 @@ public sealed record SeedSources(string ContentRoot, string? RepositoryRoot)
 /// <summary>A folder of the target's own under a root that the caller cleans up.</summary>
 public static class Scratch
 {
+    static readonly PropertyInfo DataPath = typeof(Atelier.Engine.Application).GetProperty(nameof(Atelier.Engine.Application.persistentDataPath))!;
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> the player's data folder, as a host's start does, without the
+    /// rest of a host's start (the engine keeps its setter to itself; a target reaches it by reflection).
+    /// </summary>
+    public static void UseDataFolder(string folder) => DataPath.SetValue(null, folder);
+
     /// <summary>A new empty folder named "atelier-fuzz-…" under <paramref name="root"/> (the temp folder when null).</summary>
     public static string Make(string? root = null)
     {

@@ -35,8 +35,11 @@ public sealed class SaveTarget : FuzzTarget
     public override string Name => "save";
     public override string Reads => "a saved game in the store, continued from the menu";
 
-    /// <summary>Building the menu and the gallery takes most of it; the restore must fit in the rest.</summary>
-    public override TimeSpan Limit => TimeSpan.FromSeconds(4);
+    /// <summary>
+    /// Building the menu and the gallery takes most of it (a quarter of a second on an idle machine);
+    /// the restore must fit in the rest.
+    /// </summary>
+    public override TimeSpan Limit => TimeSpan.FromSeconds(2);
 
     /// <summary>Frames the restored gallery runs for after the restore.</summary>
     public const int FramesAfter = 25;

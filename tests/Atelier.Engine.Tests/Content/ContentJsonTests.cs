@@ -45,6 +45,24 @@ public sealed class ContentJsonTests
         Assert.StartsWith("levels.json: not valid JSON at line 3", read.Error);
     }
 
+    // Found by fuzzing: the parser takes a \u escape of half a character (a lone surrogate) and
+    // every later read of that name or text threw, out of whichever reader looked at it.
+    [Theory]
+    [InlineData("""[{ "id": "paris", "\ud800": 1 }]""", "$[0].<name>")]
+    [InlineData("""[{ "id": "paris", "inTrend": ["brush", "\udc00x"] }]""", "$[0].inTrend[1]")]
+    [InlineData("""{ "a": { "b": "\ud83d" } }""", "$.a.b")]
+    public void A_text_with_half_a_character_is_refused_with_where_it_is(string json, string where)
+    {
+        using var content = new TempContent().With("levels.json", json);
+        var read = ContentJson.Read("levels.json");
+        Assert.False(read.Ok);
+        Assert.StartsWith($"levels.json: not valid JSON at {where}: ", read.Error);
+
+        // A whole character written as its two escapes is a text like any other.
+        using var whole = new TempContent().With("levels.json", """{ "a": "\ud83d\ude00" }""");
+        Assert.Equal("\U0001F600", ContentJson.Read("levels.json").Value.GetProperty("a").GetString());
+    }
+
     sealed record Level(string id, int price);
 
     [Fact]
