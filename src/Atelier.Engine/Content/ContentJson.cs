@@ -177,6 +177,16 @@ public static class ContentJson
         else errors.Add(name, null, $"expected an object, found {Describe(item)}");
     }
 
+    /// <summary>
+    /// A number that fits a float. A number beyond the float's range is no number here: cast, it
+    /// would become infinite and every sum it entered with it.
+    /// </summary>
+    internal static bool TryGetFloat(JsonElement e, out float value)
+    {
+        value = e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) ? (float)d : float.NaN;
+        return float.IsFinite(value);
+    }
+
     internal static string Describe(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.String => $"the text \"{Shorten(e.GetString() ?? "")}\"",
@@ -356,8 +366,8 @@ public sealed class ContentEntry
     float GetFloat(string field, float fallback, bool required)
     {
         if (!Find(field, required, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
-        Report(field, $"expected a number, found {ContentJson.Describe(v)}");
+        if (ContentJson.TryGetFloat(v, out var f)) return f;
+        Report(field, $"expected a number, found {ContentJson.Describe(v)}{(v.ValueKind == JsonValueKind.Number ? ", which is out of range" : "")}");
         return fallback;
     }
 

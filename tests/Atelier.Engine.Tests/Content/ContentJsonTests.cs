@@ -63,6 +63,29 @@ public sealed class ContentJsonTests
         Assert.Equal("\U0001F600", ContentJson.Read("levels.json").Value.GetProperty("a").GetString());
     }
 
+    // Found by fuzzing: a number past the float's range was cast to infinity (a tutorial step that
+    // waits forever). The boundary is the largest float; past it the field is reported and its
+    // fallback used, in a content file and in the settings alike.
+    [Theory]
+    [InlineData("3.4028235e38", 3.4028235e38f)]
+    [InlineData("-3.4028235e38", -3.4028235e38f)]
+    [InlineData("3.4028236e38", -1f)]
+    [InlineData("1e39", -1f)]
+    [InlineData("-1e300", -1f)]
+    [InlineData("1e-60", 0f)]
+    public void A_number_past_the_range_of_a_float_reads_as_the_fallback(string number, float expected)
+    {
+        using var host = new TestHost();
+        using var content = new TempContent().With("tutorial.json", $$"""[{ "delay": {{number}} }]""").With(Settings.FileName, $$"""{ "delay": {{number}} }""");
+        var errors = new ContentErrors("tutorial.json");
+        var entry = ContentJson.Entries(errors, ContentJson.Read("tutorial.json").Value)[0];
+
+        Assert.Equal(expected, entry.GetFloat("delay", -1f));
+        Assert.Equal(expected, Settings.GetFloat("delay", -1f));
+        if (expected == -1f) Assert.Equal($"tutorial.json: entry #0: field \"delay\": expected a number, found the number {number}, which is out of range", Assert.Single(errors.Messages));
+        else Assert.Empty(errors.Messages);
+    }
+
     sealed record Level(string id, int price);
 
     [Fact]
