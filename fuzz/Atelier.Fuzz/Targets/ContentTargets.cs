@@ -219,10 +219,31 @@ public sealed class LocalizationTarget : ContentTarget
     public override string Reads => "a localization sheet or the list of languages (content/localization)";
     protected override string File => "localization/en.json";
 
+    static readonly Atelier.Game.Album.AlbumRecord Record = new()
+    {
+        id = "a1", title = "Sunflowers", locationId = "level.paris", location = "Paris", day = 4, critic = true, price = 240,
+        soldAt = new DateTime(2026, 3, 14, 15, 9, 26, DateTimeKind.Utc),
+    };
+
+    // The shipped English texts that take values, with as many values as they have places.
+    readonly Dictionary<string, string> _shipped = new(StringComparer.Ordinal);
+    readonly List<(string Key, object?[] Values)> _placed = new();
+
     public override void Prepare(string scratch)
     {
         base.Prepare(scratch);
         _rootFolder = Path.Combine(scratch, "content");
+        var english = ContentJson.Read(File);
+        if (!english.Ok) return;
+        foreach (var entry in english.Value.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != System.Text.Json.JsonValueKind.String) continue;
+            var text = entry.Value.GetString()!;
+            var places = System.Text.RegularExpressions.Regex.Matches(text, @"(?<!\{)\{(\d+)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max();
+            if (places < 0) continue;
+            _shipped[entry.Name] = text;
+            _placed.Add((entry.Name, Enumerable.Range(0, places + 1).Select(i => (object?)(i + 3)).ToArray()));
+        }
     }
 
     public override void Run(byte[] input)
@@ -249,6 +270,13 @@ public sealed class LocalizationTarget : ContentTarget
                 _ = LocalizationManager.GetLocalizedString(key);
                 _ = LocalizationManager.GetPluralString(key, 21);
             }
+            // What screens make of the texts: numbers and names put into their places.
+            _ = Atelier.Game.Album.AlbumScreen.Lines(Record);
+            _ = Atelier.Game.Album.AlbumScreen.Title(Record with { title = "" });
+            _ = DailyController.DaysLeftText(new DateTime(2026, 3, 1), new DateTime(2026, 3, 9));
+            _ = DailyController.MapText("Paris");
+            foreach (var (key, values) in _placed)
+                _ = LocalizationManager.Format(System.Globalization.CultureInfo.InvariantCulture, key, _shipped[key], values);
         }
         return LocalizationManager.GetLanguageNames();
     }
