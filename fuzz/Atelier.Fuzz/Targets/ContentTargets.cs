@@ -253,15 +253,22 @@ public sealed class LocalizationTarget : ContentTarget
             : (File, input);
         System.IO.File.WriteAllBytes(Path.Combine(_rootFolder, file), text);
         ContentFiles.Root = _rootFolder;
-        Walk(Read(), Reads, 0);
-        // The next input starts from the shipped files again.
-        System.IO.File.Copy(Path.Combine(ContentFiles.DefaultRoot, file), Path.Combine(_rootFolder, file), overwrite: true);
+        try
+        {
+            Walk(Read(), Reads, 0);
+        }
+        finally
+        {
+            // The next input starts from the shipped files again.
+            System.IO.File.Copy(Path.Combine(ContentFiles.DefaultRoot, file), Path.Combine(_rootFolder, file), overwrite: true);
+        }
     }
 
     protected override object? Read()
     {
         LocalizationManager.Reload();
-        Check(LocalizationManager.Locales.Count > 0, "no language is offered");
+        // With no sheet left at all the game speaks its built-in English texts.
+        _ = LocalizationManager.SelectedLocale.Code;
         foreach (var locale in LocalizationManager.Locales.ToList())
         {
             LocalizationManager.SelectedLocale = locale;
