@@ -13,6 +13,16 @@ public sealed partial class SavesLevel1
 
     int _restoring;
 
+    /// <summary>
+    /// The keys of the stored images a continued game is still bringing back. Until its image is
+    /// back, what the scene shows for such a key is no picture of the player's, so a save keeps
+    /// the stored text for it rather than write an empty picture over it.
+    /// </summary>
+    readonly HashSet<string> _unrestored = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the image stored under <paramref name="key"/> is still on its way back.</summary>
+    bool Unrestored(string key) => _unrestored.Contains(key);
+
     /// <summary>True while the canvas or frame images of a continued game are still coming back.</summary>
     public bool restoring => _restoring > 0;
 
@@ -20,8 +30,9 @@ public sealed partial class SavesLevel1
     public bool continuing => restoring || PlayerPrefs.GetInt(ActiveLoadKey, 0) == 1;
 
     /// <summary>The sketch pinned beside the easel; a game saved before the sketchbook existed has none.</summary>
-    static void LoadSketch()
+    void LoadSketch()
     {
+        _unrestored.Remove(SketchKey);
         if (SketchSheet.Instance is not { } sheet || !PlayerPrefs.HasKey(SketchKey)) return;
         var text = PlayerPrefs.GetString(SketchKey, "");
         if (text.Length == 0)
@@ -59,6 +70,11 @@ public sealed partial class SavesLevel1
             (int x, int y) size = drawing ? drawing.board.textureSize : (0, 0);
             var threshold = drawing ? drawing.dirtyPixelThreshold : 0f;
             var decodings = names.Select(name => StartDecoding(name, size, threshold)).ToList();
+            for (var n = 0; n < names.Count; n++)
+            {
+                if (decodings[n] is not null) _unrestored.Add(names[n]);
+            }
+            if (SketchSheet.Instance && PlayerPrefs.GetString(SketchKey, "").Length > 0) _unrestored.Add(SketchKey);
             // The frames restored meanwhile show the canvas's clean image for the tools they leave
             // unused; the canvas's layers, which would make it, come later.
             _cleanImage = drawing && drawing.cleanTexture is null ? Async.Run(() => DrawingLayer.CleanImage(size.x, size.y)) : null;
@@ -79,6 +95,7 @@ public sealed partial class SavesLevel1
                 if (!drawing) yield break;
                 var restored = TakeDecoded(names[n], decodings[n]);
                 var layer = drawing.MakeLayer(n, restored?.prepared);
+                _unrestored.Remove(names[n]);
                 if (restored is { wallCopy: { } copy }) ShowOnEasel(layer, copy);
                 yield return null;
             }
@@ -93,12 +110,16 @@ public sealed partial class SavesLevel1
         finally
         {
             if (drawing) drawing.layersComing = false;
+            // A restore cut short brings nothing more back: from now on the scene is the game.
+            foreach (var name in drawing ? drawing.layerNames : []) _unrestored.Remove(name);
+            _unrestored.Remove(SketchKey);
             if (--_restoring == 0) Restored();
         }
     }
 
     void Restored()
     {
+        _unrestored.Clear();
         _decodings.Clear();
         CleanImage();
         _cleanImage = null;
@@ -265,6 +286,7 @@ public sealed partial class SavesLevel1
             picture.SetActive(false);
             return;
         }
+        _unrestored.Add(key);
         StartCoroutine(RestoreFrameImage(picture, layerName, key, text));
     }
 
@@ -300,6 +322,7 @@ public sealed partial class SavesLevel1
         }
         finally
         {
+            _unrestored.Remove(key);
             if (--_restoring == 0) Restored();
         }
     }
