@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
@@ -81,8 +82,8 @@ public sealed partial class SavesLevel1
             painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
             Loads();
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
-            painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
-            if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
+            painter._money = StoredMoney(report: false);
+            if (TimeManager.Instance) TimeManager.Instance.SetTime(StoredGameTime());
             // A game saved before the goal was kept draws a new one, as the gallery did when it opened.
             if (BuyersController.Instance && PlayerPrefs.GetInt(MoneyTargetKey, 0) is > 0 and var target) BuyersController.Instance.target = target;
             if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
@@ -227,11 +228,47 @@ public sealed partial class SavesLevel1
         return stored.image;
     }
 
+    /// <summary>The stored cash; none, one that is no whole number or a negative one reads as 0, named in the log when <paramref name="report"/> is set.</summary>
+    static int StoredMoney(bool report)
+    {
+        var money = PlayerPrefs.GetInt(MoneyKey, -1);
+        if (money >= 0) return money;
+        if (report)
+        {
+            var damage = !PlayerPrefs.HasKey(MoneyKey) ? $"there is no \"{MoneyKey}\""
+                : PlayerPrefs.GetInt(MoneyKey, 0) is < 0 and var negative ? $"\"{MoneyKey}\" is negative ({negative.ToString(CultureInfo.InvariantCulture)})"
+                : $"\"{MoneyKey}\" is not a whole number";
+            Log.Warning($"{LogPrefix}{damage}; the cash starts at 0.");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The stored game time. None, an unreadable one, or one the clock could not run on from (before
+    /// the calendar's start, or in its last year, where the clock would stop) is named in the log and
+    /// the clock starts on the first day.
+    /// </summary>
+    static DateTime StoredGameTime()
+    {
+        var text = PlayerPrefs.GetString(GameDateTimeKey, "");
+        string damage;
+        if (!PlayerPrefs.HasKey(GameDateTimeKey)) damage = $"there is no \"{GameDateTimeKey}\"";
+        else if (!TryParseGameTime(text, out var time)) damage = $"\"{GameDateTimeKey}\" cannot be read as a date and time";
+        else if (time.Year >= LastYear) damage = $"\"{GameDateTimeKey}\" ({text}) is too near the end of the calendar for the clock to run";
+        else return time;
+        Log.Warning($"{LogPrefix}{damage}; the clock starts on the first day.");
+        return DateTime.MinValue;
+    }
+
+    /// <summary>The calendar's last year: a game time in it would leave the clock less than a year to run.</summary>
+    static readonly int LastYear = DateTime.MaxValue.Year;
+
     /// <summary>Restores the cash and the pictures in the frames with their orientations and titles.</summary>
     public void Loads()
     {
-        if (_pa) _pa.Money = PlayerPrefs.GetInt(MoneyKey, 0);
-        else if (Player_AI.Instance) Player_AI.Instance.Money = PlayerPrefs.GetInt(MoneyKey, 0);
+        var money = StoredMoney(report: true);
+        if (_pa) _pa.Money = money;
+        else if (Player_AI.Instance) Player_AI.Instance.Money = money;
         if (!level) return;
         var frames = level.pictureLinks;
         var tools = canvas ? canvas.layerNames : [];

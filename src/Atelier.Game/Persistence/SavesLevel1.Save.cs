@@ -221,9 +221,11 @@ public sealed partial class SavesLevel1
     public static string FormatGameTime(DateTime time) => time.ToString("o", CultureInfo.InvariantCulture);
 
     /// <summary>The stored game time; empty or unreadable text gives the zero date.</summary>
-    public static DateTime ParseGameTime(string text)
+    public static DateTime ParseGameTime(string text) => TryParseGameTime(text, out var when) ? when : DateTime.MinValue;
+
+    static bool TryParseGameTime(string text, out DateTime when)
     {
-        if (text.Length == 0) return DateTime.MinValue;
-        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : DateTime.MinValue;
+        when = DateTime.MinValue;
+        return text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out when);
     }
 }
