@@ -91,7 +91,7 @@ public static class Settings
     {
         if (!Values.TryGetValue(key, out var v)) return defaultValue;
         // A number beyond what a float holds (1e39, say) would read as infinity: it is as wrong as a text.
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && float.IsFinite((float)d)) return (float)d;
+        if (ContentJson.TryGetFloat(v, out var n)) return n;
         if (v.ValueKind == JsonValueKind.String &&
             float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
         return WrongKind(key, "a number between -3.4e38 and 3.4e38", defaultValue);
