@@ -211,8 +211,9 @@ inspect() {
 # Sets every file's time to the commit's, so that archives of the same commit are alike.
 settle() { find "$1" -exec touch -h -d "@$epoch" {} +; }
 
-zip_folder() { # folder-parent name archive
-  (cd "$1" && rm -f "$3" && zip -qr -X -y "$3" "$2")
+# Zips the folder $2 of $1 into the archive $3, its entries in the order of their names.
+zip_folder() {
+  (cd "$1" && rm -f "$3" && find "$2" -print | LC_ALL=C sort | zip -q -X -y -@ "$3")
 }
 
 made=()
