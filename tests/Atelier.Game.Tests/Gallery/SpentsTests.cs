@@ -210,4 +210,27 @@ public class SpentsTests
         Assert.Equal(billed, BillNotices.Count > 0);
         Assert.Equal(billed, Painter.Money < 500);
     }
+
+    [Fact]
+    public void A_custom_game_billed_every_day_starting_with_nothing_goes_bankrupt_on_its_second_day_not_its_first()
+    {
+        // Amsterdam ends a game whose cash runs out.
+        using var game = Level("Lev_2", prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt("custom", 1);
+            EncryptedPlayerPrefs.SetInt("custom_spent", 0);
+            EncryptedPlayerPrefs.SetInt("custom_spent_period", 1);
+        });
+        Assert.Equal(SpentsController.SpentMode.GameOver, Spents.spentMode);
+        Assert.Equal(0, Painter.Money);
+        var clock = TimeManager.Instance!;
+
+        Assert.True(game.Host.StepUntil(() => clock.gameDateTime.Hour >= 20, 10000));
+        Assert.Equal(1, clock.gameDateTime.DayOfYear);
+        Assert.False(Screen.bankruptFade!.active, "a new game went bankrupt on its first day");
+        Assert.Empty(BillNotices);
+
+        Assert.True(game.Host.StepUntil(() => Screen.bankruptFade.active, 10000), "the second day's bills never fell due");
+        Assert.Equal(2, clock.gameDateTime.DayOfYear);
+    }
 }

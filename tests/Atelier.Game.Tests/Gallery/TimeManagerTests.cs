@@ -50,12 +50,13 @@ public sealed class TimeManagerTests
         Assert.Equal(2, clock.gameDateTime.DayOfYear);
     }
 
+    /// <summary>The day a game starts on owes nothing, whatever the period.</summary>
     [Theory]
     [InlineData(7, new[] { 7, 14 })]
-    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    [InlineData(1, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
     [InlineData(0, new int[0])]
-    [InlineData(-1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
-    public void Bills_fall_due_on_the_days_the_period_divides(int period, int[] days)
+    [InlineData(-1, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    public void Bills_fall_due_on_the_days_the_period_divides_after_the_first_day(int period, int[] days)
     {
         using var game = Level();
         var clock = TimeManager.Instance!;

@@ -13,6 +13,11 @@ namespace Atelier.Game.Gallery;
 /// turns the clock hands, and at the start of each in-game day shows the day number and lets the
 /// bills fall due every <see cref="spentsEveryDays"/> days. It stands still while the game is paused.
 /// </summary>
+/// <remarks>
+/// The first day the clock processes is the day the game starts on, or the saved day of a continued
+/// game: a new game owes nothing yet, and a saved day's bills were charged before it was saved, so
+/// that day never charges; continuing a game however often charges each day's bills once.
+/// </remarks>
 public sealed class TimeManager : Behaviour
 {
     /// <summary>The step factor, as a single-precision value: a day lasts about 1.0125 × dayDuration seconds.</summary>
@@ -80,12 +85,12 @@ public sealed class TimeManager : Behaviour
         if (day != lastDayInYear)
         {
             lastDayInYear = day;
-            if (spentsEveryDays != 0 && day % spentsEveryDays == 0)
+            if (init && spentsEveryDays != 0 && day % spentsEveryDays == 0)
             {
                 PlayerActions.Report(PlayerActions.Spents);
                 if (SpentsController.Instance) SpentsController.Instance.CallRent();
             }
-            // The fashion ages on every day after the first one processed.
+            // The fashion ages, as the bills fall due, on every day after the first one processed.
             if (PaintingsRequirements.Instance && init)
             {
                 var trends = PaintingsRequirements.Instance!;
