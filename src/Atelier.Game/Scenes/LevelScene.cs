@@ -74,6 +74,8 @@ public static class LevelScene
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
+        // The clock stands while the placement window asks where to hang a picture and its title is typed.
+        if (screen.setPictureFade) clock.questions.Add(screen.setPictureFade!);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
