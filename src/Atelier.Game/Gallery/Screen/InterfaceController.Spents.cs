@@ -63,7 +63,7 @@ public sealed partial class InterfaceController
 
     void ShowBillsSum(Notification notification)
     {
-        if (notification.caption) notification.caption.text = string.Format(CultureInfo.InvariantCulture, UiKitText(SpentsNoticeKey, "Bills: -{0}€"), spentsTotal);
+        if (notification.caption) notification.caption.text = LocalizationManager.Format(CultureInfo.InvariantCulture, SpentsNoticeKey, "Bills: -{0}€", spentsTotal);
     }
 
     /// <summary>Adds one due day's bills, by category, to those not yet read, and returns the sums the breakdown shows.</summary>
