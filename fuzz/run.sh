@@ -73,7 +73,8 @@ if [ -d "$fuzz/corpus/$target" ]; then cp "$fuzz/corpus/$target"/* "$work/seeds/
 
 dictionary=()
 case "$target" in
-  save | replay | image | date) ;;
+  save) dictionary=(-x "$fuzz/dictionaries/save.dict") ;;
+  image | date) ;;
   *) dictionary=(-x "$fuzz/dictionaries/json.dict") ;;
 esac
 
