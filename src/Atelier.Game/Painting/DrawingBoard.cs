@@ -18,6 +18,16 @@ public sealed class DrawingBoard
     public Color drawColor = new(0, 0, 0, 1);
     public bool spray;
     public int history;
+    /// <summary>Undone steps that <see cref="Redo"/> can bring back: as many as the layer that has the most.</summary>
+    public int redoCount
+    {
+        get
+        {
+            var most = 0;
+            foreach (var layer in drawingLayers) most = Math.Max(most, layer.redoHistory.Count);
+            return most;
+        }
+    }
     public bool hold;
     public Vector2 brushPosition;
     public Vector2 brushTargetPosition;
@@ -47,6 +57,7 @@ public sealed class DrawingBoard
             if (history > 0) history--;
             onHistoryChanged?.Invoke();
         };
+        this.undoMemory.onRedoDropped += () => onHistoryChanged?.Invoke();
     }
 
     /// <summary>Adds the layer of a tool: clean, or holding an image made ready for it.</summary>
@@ -118,6 +129,8 @@ public sealed class DrawingBoard
         var half = size / 2;
         var drawCenterX = (int)MathF.Round(brushPosition.X - half);
         var drawCenterY = (int)MathF.Round(brushPosition.Y - half);
+        // Paint put down after an undo starts a new course: the undone steps cannot come back over it.
+        undoMemory.DropRedo();
         onStamp?.Invoke();
         foreach (var layer in drawingLayers)
         {
@@ -130,6 +143,7 @@ public sealed class DrawingBoard
 
     public void AddHistory()
     {
+        // Every layer forgets its redo steps with the new step.
         history += 1;
         foreach (var layer in drawingLayers) layer.AddHistory();
         onHistoryChanged?.Invoke();
@@ -142,16 +156,39 @@ public sealed class DrawingBoard
         if (history > 0)
         {
             history -= 1;
+            undoMemory.BeginBatch();
             foreach (var layer in drawingLayers)
             {
                 layer.Undo();
                 layer.ApplyTexture();
             }
+            undoMemory.EndBatch();
             IsPictureClear();
             undone = true;
         }
         onHistoryChanged?.Invoke();
         return undone;
+    }
+
+    /// <summary>Brings back what the last undo took away; false when nothing was undone since the last change.</summary>
+    public bool Redo()
+    {
+        var redone = false;
+        if (redoCount > 0)
+        {
+            history += 1;
+            undoMemory.BeginBatch();
+            foreach (var layer in drawingLayers)
+            {
+                layer.Redo();
+                layer.ApplyTexture();
+            }
+            undoMemory.EndBatch();
+            IsPictureClear();
+            redone = true;
+        }
+        onHistoryChanged?.Invoke();
+        return redone;
     }
 
     public void ClearHistory()
@@ -182,7 +219,10 @@ public sealed class DrawingBoard
     /// <summary>Clears every layer and the main picture; the undo steps stay.</summary>
     public void ClearPicture()
     {
+        // The clear changes the picture: what was undone before it can no longer be redone.
+        var couldRedo = redoCount > 0;
         foreach (var layer in drawingLayers) layer.Clear();
+        if (couldRedo) onHistoryChanged?.Invoke();
         owner?.ClearMainPicture();
         IsPictureClear();
     }

@@ -47,6 +47,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public LevelUI? _ui;
     public Button? saveButton;
     public Button? undoButton;
+    /// <summary>Pressable exactly when an undone step can be brought back.</summary>
+    public Button? redoButton;
     public RectTransform? canvas;
     /// <summary>The on-screen image copied for each layer, and where the copies go (in layer order).</summary>
     public RawImage? rawImageTemplate;
@@ -241,7 +243,20 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
             brushAudioSourceVolume = v + (0f - v) * MathEx.Clamp01(frameTime * 10f);
         }
         if (brushSound) brushSound.volume = brushAudioSourceVolume * soundsVolume();
-        if (Input.GetKeyDown(KeyCode.Z)) Undo();
+        HistoryKeys();
+    }
+
+    /// <summary>Z (and Ctrl+Z) undoes; Ctrl+Shift+Z and Ctrl+Y redo. A text field being typed in keeps its letters.</summary>
+    void HistoryKeys()
+    {
+        var z = Input.GetKeyDown(KeyCode.Z);
+        var y = Input.GetKeyDown(KeyCode.Y);
+        if (!z && !y) return;
+        if (EventSystem.current?.currentSelectedGameObject is { } selected && selected.GetComponent<InputField>() is { isFocused: true }) return;
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (z && ctrl && shift || y && ctrl) Redo();
+        else if (z) Undo();
     }
 
     void OnStamp()
@@ -344,11 +359,22 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         board.Undo();
     }
 
+    /// <summary>Brings back what the last undo took away, with the same click.</summary>
+    public void Redo()
+    {
+        playClickSound?.Invoke();
+        _ = drawingLayers;
+        board.Redo();
+    }
+
+    public int redoCount => board.redoCount;
+
     public void ClearHistory() => board.ClearHistory();
 
     public void UpdateUndoButton()
     {
         if (undoButton) undoButton.interactable = history > 0;
+        if (redoButton) redoButton.interactable = redoCount > 0;
     }
 
     public bool IsPictureClear()

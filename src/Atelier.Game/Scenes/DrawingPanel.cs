@@ -25,7 +25,7 @@ public static class DrawingPanel
     /// The free foot of the tool column, between the clear and the back buttons, by the panel's left
     /// edge (anchored at its middle): a short message over the panel goes there, clear of the canvas.
     /// </summary>
-    public static readonly (Vector2 Position, Vector2 Size) PraiseSpot = (new Vector2(15, -230), new Vector2(220, 120));
+    public static readonly (Vector2 Position, Vector2 Size) PraiseSpot = (new Vector2(15, -290), new Vector2(220, 120));
 
     static readonly Color[] PaletteColours =
     [
@@ -137,11 +137,14 @@ public static class DrawingPanel
         slider.onValueChanged.AddPersistentListener(_ => drawing.SetSize());
         drawing.sizeSlider = slider;
 
-        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(212, 90));
+        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -370), new Vector2(212, 80));
         drawing.undoButton = undo;
         Tooltip.On(undo, "tooltip.Button_Undo");
-        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(212, 90));
-        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(212, 90));
+        var redo = UiKit.Place(UiKit.Button("Button_Redo", column, UiKit.Text("gameui.paint.redo", "Redo"), default, drawing.Redo), UiKit.Top, new Vector2(0, -460), new Vector2(212, 80));
+        drawing.redoButton = redo;
+        Tooltip.On(redo, "tooltip.Button_Redo");
+        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -550), new Vector2(212, 80));
+        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -640), new Vector2(212, 80));
         UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(212, 90));
     }
 

@@ -222,6 +222,87 @@ public sealed class DrawingPanelTests
     }
 
     [Fact]
+    public void Redo_brings_back_what_undo_took_by_button_and_both_keys_and_a_new_stroke_drops_it()
+    {
+        using var game = OpenPanel();
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
+        Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
+        var brush = Layer("brush");
+        var painted = brush.texturePixels.CopyPixels();
+        Assert.False(Canvas.redoButton!.interactable);
+
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.Equal(0, Painted(brush));
+        Assert.True(Canvas.redoButton.interactable);
+
+        game.Press("Drawing Panel", "Button_Redo");
+        Assert.Equal(1, Canvas.history);
+        Assert.True(brush.texturePixels.GetColor(900, 300).a > 0.5f);
+        Assert.Equal(0f, brush.texturePixels.GetColor(900, 800).a);
+        // Ctrl+Y and Ctrl+Shift+Z redo; Z alone would undo.
+        game.Host.Input.Queue(game.Host.Input.Position, false, f =>
+        {
+            f.KeysHeld.Add(KeyCode.LeftControl);
+            f.KeysHeld.Add(KeyCode.LeftShift);
+            f.KeysPressed.Add(KeyCode.Z);
+        });
+        game.Step();
+        Assert.Equal(2, Canvas.history);
+        Assert.Equal(painted, brush.texturePixels.CopyPixels());
+        Assert.False(Canvas.redoButton.interactable);
+        game.Host.Input.Key(KeyCode.Z);
+        game.Step();
+        game.Host.Input.Queue(game.Host.Input.Position, false, f =>
+        {
+            f.KeysHeld.Add(KeyCode.RightControl);
+            f.KeysPressed.Add(KeyCode.Y);
+        });
+        game.Step();
+        Assert.Equal(painted, brush.texturePixels.CopyPixels());
+
+        // After an undo, a new stroke starts a new course: nothing is left to redo.
+        game.Press("Drawing Panel", "Button_Undo");
+        Stroke(game, new Vector2(300, 600), new Vector2(600, 600));
+        Assert.False(Canvas.redoButton.interactable);
+        var steps = Canvas.history;
+        Canvas.Redo();
+        Assert.Equal(steps, Canvas.history);
+        Assert.Equal(0f, brush.texturePixels.GetColor(900, 800).a);
+    }
+
+    [Fact]
+    public void Redo_of_a_clear_clears_the_picture_again_and_its_undo_brings_the_picture_back()
+    {
+        using var game = OpenPanel();
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
+        Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
+        var before = Layer("brush").texturePixels.CopyPixels();
+        Canvas.ClearPicture();
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.False(Canvas.IsPictureClear());
+
+        game.Press("Drawing Panel", "Button_Redo");
+        Assert.True(Canvas.IsPictureClear());
+        Assert.Equal(0, Painted(Layer("brush")));
+        Assert.False(Canvas.saveButton!.interactable);
+        Assert.Equal(DrawingLayer.CleanColor, Layer("brush").texturePixels.GetColor(900, 800));
+
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Redo");
+        game.Press("Drawing Panel", "Button_Undo");
+        // Back before the last stroke, as the undo of the clear brought it the first time.
+        Assert.True(Layer("brush").texturePixels.GetColor(900, 300).a > 0.5f);
+        Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Redo");
+        game.Press("Drawing Panel", "Button_Redo");
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
+        Assert.NotEqual(before, Layer("brush").texturePixels.CopyPixels());
+    }
+
+    [Fact]
     public void Clear_asks_first_and_empties_the_picture_only_when_confirmed()
     {
         using var game = OpenPanel();
