@@ -73,6 +73,8 @@ internal static class Graphics
     /// </summary>
     public static bool LikelySoftware(XRawButtons? display)
     {
+        // The device files below are Linux's; elsewhere a desktop draws on its graphics card.
+        if (!OperatingSystem.IsLinux()) return false;
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
         if (display is { OffersDirectRendering: false }) return true;
         var devices = Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
