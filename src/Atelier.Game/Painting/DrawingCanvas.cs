@@ -56,6 +56,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public Slider? sizeSlider;
     /// <summary>The panel is opaque over the whole screen, so the main camera rests while it is shown.</summary>
     public bool hideWorld;
+    /// <summary>The closer look at the picture, if the area has one: touches are mapped through its view.</summary>
+    public CanvasZoom? zoom;
 
     public Texture2D? cleanTexture { get; set; }
     public float brushAudioSourceVolume;
@@ -286,8 +288,15 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         drawingCanvasRatio = drawingCanvasSize / backgroundSize;
     }
 
-    /// <summary>A screen position (pixels, bottom left) as a layer image position.</summary>
+    /// <summary>A screen position (pixels, bottom left) as a layer image position, through the zoom's view.</summary>
     public Vector2 ScreenToTexture(Vector2 screen)
+    {
+        var fitted = FittedScreenToTexture(screen);
+        return zoom ? zoom.ViewToTexture(fitted) : fitted;
+    }
+
+    /// <summary>A screen position as the layer image position it shows when the whole picture is fitted to the area.</summary>
+    public Vector2 FittedScreenToTexture(Vector2 screen)
     {
         var v = screen * ratio;
         var d = v - canvasZeroPoint;
@@ -299,13 +308,26 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public void OnPointerDown(PointerEventData eventData)
     {
         UpdateCanvasRatio();
+        if (zoom && zoom.PressPans())
+        {
+            zoom.BeginPan(eventData.position);
+            return;
+        }
         _ = drawingLayers;
         board.Press(ScreenToTexture(eventData.position), Time.deltaTime);
     }
 
-    public void OnDrag(PointerEventData eventData) => board.Drag(ScreenToTexture(eventData.position));
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (zoom && zoom.panning) zoom.PanTo(eventData.position);
+        else board.Drag(ScreenToTexture(eventData.position));
+    }
 
-    public void OnPointerUp(PointerEventData eventData) => board.Release();
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (zoom && zoom.panning) zoom.EndPan();
+        else board.Release();
+    }
 
     public void SetBrush(BrushShortcut brushShortcut)
     {

@@ -106,6 +106,17 @@ public static class DrawingPanel
         var drawing = area.gameObject.AddComponent<DrawingCanvas>();
         drawing.rawImageTemplate = template;
         drawing.rawImageParent = layers;
+
+        // The brush's ring over the pointer, above the paint.
+        var ring = UIFactory.CreateImage("Brush Outline", area, SpriteFactory.Circle(128, new Color(1, 1, 1, 0), 5, new Color(0.15f, 0.12f, 0.1f, 0.7f)), null, new Vector2(36, 36));
+        ring.raycastTarget = false;
+        ring.enabled = false;
+        var zoom = area.gameObject.AddComponent<CanvasZoom>();
+        zoom.canvas = drawing;
+        zoom.weave = weave;
+        zoom.weaveUv = weave.uvRect;
+        zoom.outline = ring;
+        drawing.zoom = zoom;
         return drawing;
     }
 

@@ -303,6 +303,73 @@ public sealed class DrawingPanelTests
     }
 
     [Fact]
+    public void Zoomed_in_around_the_pointer_a_stroke_lands_under_the_pointer_and_pans_and_fits_back()
+    {
+        using var game = OpenPanel();
+        var zoom = Canvas.zoom!;
+        var pointer = ScreenOf(new Vector2(400, 300));
+        // Ctrl with the wheel zooms (three notches double); the wheel alone still sizes the brush.
+        var size = Canvas.sizeSlider!.value;
+        game.Host.Input.Queue(pointer, false, f =>
+        {
+            f.KeysHeld.Add(KeyCode.LeftControl);
+            f.Wheel = 6;
+        });
+        game.Step();
+        Assert.Equal(4f, zoom.zoom, 3);
+        Assert.Equal(size, Canvas.sizeSlider.value);
+        var uv = zoom.uvRect;
+        Assert.All(Canvas.drawingLayers, l => Assert.Equal(uv, l.targetRawImage!.uvRect));
+
+        // A tap under the pointer stamps the picture's point that was there before the zoom; 40
+        // screen units to the right are 10 pixels of the picture at four times.
+        game.Host.Click(pointer);
+        game.Host.Click(pointer + new Vector2(40, 0));
+        var brush = Layer("brush");
+        Assert.True(brush.texturePixels.GetColor(400, 300).a > 0.5f);
+        Assert.True(brush.texturePixels.GetColor(410, 300).a > 0.5f);
+        Assert.Equal(0f, brush.texturePixels.GetColor(440, 300).a);
+        Assert.Equal((1380, 950), Canvas.textureSize);
+        // The ring shows the brush at its size on screen.
+        game.Host.Input.Queue(pointer, false);
+        game.Step();
+        Assert.True(zoom.outline!.enabled);
+        Assert.Equal(Canvas.drawingBrush.size * 4f, zoom.outline.rectTransform.sizeDelta.X, 1);
+
+        // The middle button drags the picture along; Space with the left button too, without painting.
+        game.Host.Input.Middle(pointer, true);
+        game.Host.Input.Middle(pointer + new Vector2(80, 0), true);
+        game.Host.Input.Middle(pointer + new Vector2(80, 0), false);
+        game.Step(3);
+        Assert.Equal(uv.x - 80f / 4 / 1380, zoom.uvRect.x, 4);
+        var painted = Painted(brush);
+        var spaceHeld = (Action<InputFrame>)(f => f.KeysHeld.Add(KeyCode.Space));
+        game.Host.Input.Queue(pointer, true, spaceHeld);
+        game.Host.Input.Queue(pointer - new Vector2(80, 0), true, spaceHeld);
+        game.Host.Input.Queue(pointer - new Vector2(80, 0), false, spaceHeld);
+        game.Step(4);
+        Assert.Equal(uv.x, zoom.uvRect.x, 4);
+        Assert.Equal(painted, Painted(brush));
+
+        // 0 fits the whole picture again, as does a double click of the middle button.
+        game.Host.Input.Key(KeyCode.Alpha0);
+        game.Step();
+        Assert.Equal(new Rect(0, 0, 1, 1), zoom.uvRect);
+        zoom.ZoomBy(3, pointer);
+        game.Host.Input.Middle(pointer, true);
+        game.Host.Input.Middle(pointer, false);
+        game.Host.Input.Middle(pointer, true);
+        game.Host.Input.Middle(pointer, false);
+        game.Step(5);
+        Assert.Equal(1f, zoom.zoom);
+        // Never past eight times, never smaller than fitted.
+        for (var k = 0; k < 12; k++) zoom.ZoomByKey(1);
+        Assert.Equal(CanvasZoom.MaxZoom, zoom.zoom);
+        for (var k = 0; k < 12; k++) zoom.ZoomByKey(-1);
+        Assert.Equal(1f, zoom.zoom);
+    }
+
+    [Fact]
     public void Clear_asks_first_and_empties_the_picture_only_when_confirmed()
     {
         using var game = OpenPanel();
