@@ -58,6 +58,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public bool hideWorld;
     /// <summary>The closer look at the picture, if the area has one: touches are mapped through its view.</summary>
     public CanvasZoom? zoom;
+    /// <summary>The player's own colours, if the panel has them: told of every colour painted with, and the eyedropper's clicks.</summary>
+    public OwnColours? ownColours;
 
     public Texture2D? cleanTexture { get; set; }
     public float brushAudioSourceVolume;
@@ -314,18 +316,29 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
             return;
         }
         _ = drawingLayers;
+        if (ownColours && ownColours.PressPicks())
+        {
+            ownColours.PickAt(ScreenToTexture(eventData.position));
+            _picking = true;
+            return;
+        }
+        if (ownColours) ownColours.Used(drawColor);
         board.Press(ScreenToTexture(eventData.position), Time.deltaTime);
     }
+
+    // The press took a colour: its drag and release paint nothing.
+    bool _picking;
 
     public void OnDrag(PointerEventData eventData)
     {
         if (zoom && zoom.panning) zoom.PanTo(eventData.position);
-        else board.Drag(ScreenToTexture(eventData.position));
+        else if (!_picking) board.Drag(ScreenToTexture(eventData.position));
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (zoom && zoom.panning) zoom.EndPan();
+        else if (_picking) _picking = false;
         else board.Release();
     }
 
@@ -348,6 +361,13 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     }
 
     public void SetErase() => SetDrawColor(new Color(1, 1, 1, 0));
+
+    /// <summary>A colour of the player's own (picker, eyedropper, a recent one) to paint with; no palette button is highlighted for it.</summary>
+    public void SetOwnColor(Color colour)
+    {
+        PlayerActions.Report(PlayerActions.SetColor);
+        SetDrawColor(colour);
+    }
 
     static bool IsErasing(Color colour) => colour.a == 0f;
 

@@ -1,6 +1,7 @@
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Engine.Storage;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
@@ -367,6 +368,79 @@ public sealed class DrawingPanelTests
         Assert.Equal(CanvasZoom.MaxZoom, zoom.zoom);
         for (var k = 0; k < 12; k++) zoom.ZoomByKey(-1);
         Assert.Equal(1f, zoom.zoom);
+    }
+
+    [Fact]
+    public void A_mixed_colour_by_its_hex_code_paints_and_joins_the_recent_colours_which_the_next_run_keeps()
+    {
+        using var game = OpenPanel();
+        var own = Canvas.ownColours!;
+        game.Press("Drawing Panel", "Button_Picker");
+        Assert.True(own.pickerFade!.active);
+        // A typing mistake changes nothing; a whole code sets the picker.
+        own.hexField!.text = "#3366zz";
+        Assert.Equal("#000000", OwnColours.ToHex(own.pickerColour));
+        own.hexField.text = "#3366CC";
+        Assert.Equal("#3366CC", OwnColours.ToHex(own.pickerColour));
+        game.Press("Colour Picker", "Button_Use");
+        Assert.False(own.pickerFade.active);
+        Stroke(game, new Vector2(300, 300), new Vector2(700, 300));
+        Assert.Equal(new Color32(0x33, 0x66, 0xCC, 255), (Color32)Layer("brush").texturePixels.GetColor(500, 300) with { a = 255 });
+
+        // The palette's colours count too, newest first, each once, eight at most.
+        game.Press("Drawing Panel", "Colour 3");
+        Stroke(game, new Vector2(300, 500), new Vector2(700, 500));
+        Assert.Equal(["#C62E2E", "#3366CC"], own.recent.Select(OwnColours.ToHex));
+        for (var k = 0; k < 10; k++)
+        {
+            own.Take(OwnColours.FromHsv(k / 10f, 0.8f, 0.8f));
+            game.Host.Click(ScreenOf(new Vector2(100 + k * 30, 700)));
+        }
+        Assert.Equal(OwnColours.RecentCount, own.recent.Count);
+        Assert.Equal(OwnColours.ToHex(OwnColours.FromHsv(0.9f, 0.8f, 0.8f)), OwnColours.ToHex(own.recent[0]));
+        Assert.All(own.recentSwatches, s => Assert.True(s.gameObject.activeSelf));
+        var stored = PlayerPrefs.GetString(OwnColours.RecentKey, "");
+        Assert.Equal(8, stored.Split(',').Length);
+
+        // A recent swatch paints with its colour.
+        game.Press("Drawing Panel", "Recent 3");
+        Assert.Equal(OwnColours.ToHex(own.recent[2]), OwnColours.ToHex(Canvas.drawColor));
+
+        // A hand-edited list keeps what it can read.
+        PlayerPrefs.SetString(OwnColours.RecentKey, "#112233,purple,,#ABC,#112233");
+        using var again = new GameDriver(startScene: "Lev_1", dataFolder: game.Host.DataFolder);
+        again.Step(3);
+        Paint(again);
+        Assert.Equal(["#112233", "#AABBCC"], Canvas.ownColours!.recent.Select(OwnColours.ToHex));
+    }
+
+    [Fact]
+    public void The_eyedropper_and_alt_click_take_the_colour_of_the_picture_as_shown_without_painting()
+    {
+        using var game = OpenPanel();
+        // The palette is laid out in the panel's first frames.
+        game.Step(3);
+        game.Press("Drawing Panel", "Colour 8");
+        Stroke(game, new Vector2(300, 300), new Vector2(700, 300));
+        game.Press("Drawing Panel", "Colour 1");
+        var painted = Painted(Layer("brush"));
+        Assert.Equal(new Color32(0x3F, 0xA7, 0xD6, 255), Layer("brush").targetTexture!.GetPixel32(500, 300));
+
+        game.Press("Drawing Panel", "Button_Eyedropper");
+        Assert.True(Canvas.ownColours!.eyedropperArmed);
+        game.Host.Click(ScreenOf(new Vector2(500, 300)));
+        Assert.False(Canvas.ownColours.eyedropperArmed);
+        Assert.Equal("#3FA7D6", OwnColours.ToHex(Canvas.drawColor));
+        Assert.Equal(painted, Painted(Layer("brush")));
+
+        // Alt with a click on the bare canvas takes the white it shows.
+        var alt = (Action<InputFrame>)(f => f.KeysHeld.Add(KeyCode.LeftAlt));
+        game.Host.Input.Queue(ScreenOf(new Vector2(500, 700)), true, alt);
+        game.Host.Input.Queue(ScreenOf(new Vector2(520, 700)), true, alt);
+        game.Host.Input.Queue(ScreenOf(new Vector2(520, 700)), false, alt);
+        game.Step(3);
+        Assert.Equal("#FFFFFF", OwnColours.ToHex(Canvas.drawColor));
+        Assert.Equal(painted, Painted(Layer("brush")));
     }
 
     [Fact]
