@@ -255,11 +255,11 @@ public static class DrawingPanel
         colours.canvas = drawing;
         drawing.ownColours = colours;
 
-        var mix = UiKit.Place(UiKit.Button("Button_Picker", column, UiKit.Text("gameui.paint.picker", "Mix"), default, colours.OpenPicker, fontSize: 26),
-            UiKit.Top, new Vector2(-58, -722), new Vector2(112, 66));
+        var mix = UiKit.Place(UiKit.Button("Button_Picker", column, UiKit.Text("gameui.paint.picker", "Mix"), default, colours.OpenPicker, fontSize: 22),
+            UiKit.Top, new Vector2(-61, -722), new Vector2(118, 66));
         Tooltip.On(mix, "tooltip.Button_Picker");
-        var dropper = UiKit.Place(UiKit.Button("Button_Eyedropper", column, UiKit.Text("gameui.paint.eyedropper", "Pick"), default, colours.ArmEyedropper, fontSize: 26),
-            UiKit.Top, new Vector2(58, -722), new Vector2(112, 66));
+        var dropper = UiKit.Place(UiKit.Button("Button_Eyedropper", column, UiKit.Text("gameui.paint.eyedropper", "Pick"), default, colours.ArmEyedropper, fontSize: 22),
+            UiKit.Top, new Vector2(61, -722), new Vector2(118, 66));
         Tooltip.On(dropper, "tooltip.Button_Eyedropper");
         colours.eyedropperButton = dropper.targetGraphic as Image;
 
@@ -288,7 +288,7 @@ public static class DrawingPanel
     {
         var card = UiKit.Place(UiKit.Card("Colour Picker", panel, default), new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(560, 560));
         var body = card.transform;
-        UiKit.Place(UiKit.Label("Title", body, UiKit.Text("gameui.paint.picker.title", "Your own colour"), 34, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -18), new Vector2(440, 50));
+        UiKit.Place(UiKit.Label("Title", body, UiKit.Text("gameui.paint.picker.title", "Your own colour"), 34, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -18), new Vector2(370, 50));
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 56, colours.ClosePicker), UiKit.TopRight, new Vector2(-14, -14), new Vector2(56, 56));
 
         var square = UiKit.Place(UIFactory.CreateRawImage("Saturation Value", body, null, default), UiKit.TopLeft, new Vector2(30, -86), new Vector2(340, 340));
