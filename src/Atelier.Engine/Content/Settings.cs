@@ -90,7 +90,7 @@ public static class Settings
     public static float GetFloat(string key, float defaultValue = 0)
     {
         if (!Values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
+        if (ContentJson.TryGetFloat(v, out var n)) return n;
         if (v.ValueKind == JsonValueKind.String &&
             float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
         return WrongKind(key, "a number", defaultValue);

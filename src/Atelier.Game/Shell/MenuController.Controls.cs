@@ -78,7 +78,7 @@ public sealed partial class MenuController
         if (continueQuestion)
         {
             var place = LevelsManager.GetLevel(_levelLoad) is { } level ? level.name : "";
-            continueQuestion.text = string.Format(CultureInfo.InvariantCulture, Text(ContinueQuestionKey, "Carry on with your gallery in {0}?"), place);
+            continueQuestion.text = LocalizationManager.Format(CultureInfo.InvariantCulture, ContinueQuestionKey, "Carry on with your gallery in {0}?", place);
         }
         if (_panelContinue) _panelContinue.ForceOpenWithActive();
     }
@@ -192,7 +192,7 @@ public sealed partial class MenuController
     {
         Log.Info("Share");
         var subject = Text("menu.share.subject", "Atelier, a game about painting");
-        var body = string.Format(CultureInfo.InvariantCulture, Text("menu.share.body", "I run a gallery in Atelier. Have a look: {0}"), StoreLink(Application.identifier));
+        var body = LocalizationManager.Format(CultureInfo.InvariantCulture, "menu.share.body", "I run a gallery in Atelier. Have a look: {0}", StoreLink(Application.identifier));
         OpenLink("mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body));
     }
 
