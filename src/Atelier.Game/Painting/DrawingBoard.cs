@@ -36,6 +36,12 @@ public sealed class DrawingBoard
     public float dirtyPictureThreshold = 50f;
     public (int x, int y) textureSize;
 
+    /// <summary>How the picture is being made, for its timelapse; none for a picture painted before there were records.</summary>
+    public PaintingRecord? record;
+
+    /// <summary>The brush's stamp is the eraser's own (the record says so, for a replay to make the same).</summary>
+    public bool eraserStamp;
+
     /// <summary>The canvas, handed to every layer made here.</summary>
     public IDrawingLayerOwner? owner;
 
@@ -54,10 +60,15 @@ public sealed class DrawingBoard
         this.undoMemory = undoMemory ?? new DrawingHistory();
         this.undoMemory.onStepDropped += () =>
         {
+            record?.StepDropped();
             if (history > 0) history--;
             onHistoryChanged?.Invoke();
         };
-        this.undoMemory.onRedoDropped += () => onHistoryChanged?.Invoke();
+        this.undoMemory.onRedoDropped += () =>
+        {
+            record?.RedoDropped();
+            onHistoryChanged?.Invoke();
+        };
     }
 
     /// <summary>Adds the layer of a tool: clean, or holding an image made ready for it.</summary>
@@ -86,7 +97,9 @@ public sealed class DrawingBoard
         brushPosition = position;
         brushTargetPosition = brushPosition;
         AddHistory();
+        record?.BeginStroke(drawingBrush.toolname, drawingBrush.size, drawColor, spray, eraserStamp);
         DrawBrush(frameTime);
+        record?.EndFrame();
         ApplyTexture();
         hold = true;
     }
@@ -97,6 +110,7 @@ public sealed class DrawingBoard
     {
         IsPictureClear();
         hold = false;
+        record?.Release();
     }
 
     /// <summary>
@@ -117,6 +131,7 @@ public sealed class DrawingBoard
             }
             while (Vector2.Distance(brushPosition, brushTargetPosition) > 1f);
         }
+        record?.EndFrame();
         foreach (var layer in drawingLayers) layer.SetPixels();
         ApplyTexture();
         return distance;
@@ -129,9 +144,17 @@ public sealed class DrawingBoard
         var half = size / 2;
         var drawCenterX = (int)MathF.Round(brushPosition.X - half);
         var drawCenterY = (int)MathF.Round(brushPosition.Y - half);
+        onStamp?.Invoke();
+        record?.Stamp(drawCenterX, drawCenterY, frameTime);
+        StampAt(drawCenterX, drawCenterY, frameTime);
+    }
+
+    /// <summary>The stamp with its lower-left corner at (<paramref name="drawCenterX"/>, <paramref name="drawCenterY"/>) on every layer: a replay places them so.</summary>
+    public void StampAt(int drawCenterX, int drawCenterY, float frameTime)
+    {
+        var size = drawingBrush.size;
         // Paint put down after an undo starts a new course: the undone steps cannot come back over it.
         undoMemory.DropRedo();
-        onStamp?.Invoke();
         foreach (var layer in drawingLayers)
         {
             if (layer.toolname == drawingBrush.toolname)
@@ -163,6 +186,7 @@ public sealed class DrawingBoard
                 layer.ApplyTexture();
             }
             undoMemory.EndBatch();
+            record?.Undo();
             IsPictureClear();
             undone = true;
         }
@@ -184,6 +208,7 @@ public sealed class DrawingBoard
                 layer.ApplyTexture();
             }
             undoMemory.EndBatch();
+            record?.Redo();
             IsPictureClear();
             redone = true;
         }
@@ -193,6 +218,7 @@ public sealed class DrawingBoard
 
     public void ClearHistory()
     {
+        record?.HistoryCleared();
         history = 0;
         foreach (var layer in drawingLayers) layer.ClearHistory();
         onHistoryChanged?.Invoke();
@@ -221,6 +247,7 @@ public sealed class DrawingBoard
     {
         // The clear changes the picture: what was undone before it can no longer be redone.
         var couldRedo = redoCount > 0;
+        record?.Clear();
         foreach (var layer in drawingLayers) layer.Clear();
         if (couldRedo) onHistoryChanged?.Invoke();
         owner?.ClearMainPicture();

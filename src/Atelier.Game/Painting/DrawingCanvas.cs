@@ -104,6 +104,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
                 },
                 onHistoryChanged = UpdateUndoButton,
             };
+            _board.record = new PaintingRecord(_board.textureSize.x, _board.textureSize.y, layerNames);
             if (standartBrush)
             {
                 _board.drawingBrush.referenceTexture = standartBrush.texture;
@@ -379,6 +380,16 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         if (changed && eraserStamp is not null) SetSize();
     }
 
+    /// <summary>The stamp a stroke of a record was painted with, made as <see cref="SetSize"/> makes it: the tool's (or the eraser's) stamp scaled to size × size.</summary>
+    public static Texture2D StampOf(PaintingRecord.Stroke stroke)
+    {
+        var reference = stroke.EraserStamp ? Art.ToolStamps.Stamp(Art.ToolStamps.EraserName) : Art.ToolStamps.Stamp(stroke.Tool);
+        var side = Math.Max(stroke.Size, 1);
+        var stamp = reference.Copy();
+        stamp.ResizeAsync(side, side).Complete();
+        return stamp;
+    }
+
     /// <summary>The brush at the slider's size: the tool's stamp scaled to size × size.</summary>
     public void SetSize()
     {
@@ -386,6 +397,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         if (sizeSlider) brush.size = (int)MathF.Round(sizeSlider.value, MidpointRounding.ToEven);
         if (brush.referenceTexture is not { } reference) return;
         if (IsErasing(drawColor) && eraserStamp is { } rubber) reference = rubber;
+        board.eraserStamp = IsErasing(drawColor) && eraserStamp is not null;
         var side = Math.Max(brush.size, 1);
         var stamp = reference.Copy();
         stamp.ResizeAsync(side, side).Complete();

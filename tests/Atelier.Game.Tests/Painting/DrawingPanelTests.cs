@@ -443,6 +443,70 @@ public sealed class DrawingPanelTests
         Assert.Equal(painted, Painted(Layer("brush")));
     }
 
+    /// <summary>Every layer of a replayed record against the canvas's: images and mirrors bit for bit.</summary>
+    static void AssertReplays(PaintingRecord record)
+    {
+        var again = PaintingRecord.FromBytes(record.ToBytes(), out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var board = again.Replay(DrawingCanvas.StampOf);
+        foreach (var layer in Canvas.drawingLayers)
+        {
+            var replayed = board.GetLayer(layer.toolname)!;
+            Assert.True(layer.targetTexture!.PixelArray.AsSpan().SequenceEqual(replayed.targetTexture!.PixelArray), $"{layer.toolname}: the replayed image differs");
+            Assert.Equal(layer.texturePixels.CopyPixels(), replayed.texturePixels.CopyPixels());
+        }
+    }
+
+    [Fact]
+    public void The_record_of_a_picture_replays_to_it_pixel_for_pixel_through_spray_erasing_clears_undo_redo_and_own_colours()
+    {
+        using var game = OpenPanel();
+        game.Step(3);
+        var record = Canvas.board.record!;
+        game.Press("Drawing Panel", "Colour 3");
+        Stroke(game, new Vector2(200, 200), new Vector2(900, 400));
+        // A clear, then more: only what follows it shows.
+        Canvas.ClearPicture();
+        Stroke(game, new Vector2(300, 300), new Vector2(1200, 300));
+        ChooseTool(game, "spray");
+        Canvas.ownColours!.Take(Color.FromHtml("#3366CC"));
+        // Frames of uneven length, as a slow machine has them: the spray builds up by the frame time.
+        foreach (var dt in new[] { 0.02f, 0.07f, 0.033f })
+        {
+            game.Host.Input.Queue(ScreenOf(new Vector2(500, 320)), true);
+            game.Step();
+            game.Host.Advance(dt);
+            game.Host.Input.Queue(ScreenOf(new Vector2(700, 340)), false);
+            game.Step();
+        }
+        ChooseTool(game, "fan");
+        game.Press("Drawing Panel", "Colour 6");
+        Stroke(game, new Vector2(600, 100), new Vector2(650, 800));
+        game.Press("Drawing Panel", "Eraser");
+        Stroke(game, new Vector2(100, 310), new Vector2(1300, 310));
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Redo");
+        AssertReplays(record);
+        // An undone stroke is not in the picture, nor in the record; a stroke after the undo is.
+        game.Press("Drawing Panel", "Colour 9");
+        Stroke(game, new Vector2(800, 900), new Vector2(800, 100));
+        Canvas.ClearPicture();
+        game.Press("Drawing Panel", "Button_Undo");
+        AssertReplays(record);
+
+        // A few hundred ordinary strokes keep to a tenth of the picture's PNG.
+        var random = new Random(3);
+        for (var k = 0; k < 300; k++)
+        {
+            var from = new Vector2(random.Next(50, 1330), random.Next(50, 900));
+            Stroke(game, from, from + new Vector2(random.Next(-200, 200), random.Next(-150, 150)), 6);
+        }
+        var png = PictureExport.Flatten(Canvas.drawingLayers.Select(l => l.targetTexture), 1380, 950).EncodeToPNG().Length;
+        var kept = record.ToBytes().Length;
+        Assert.True(kept * 10 <= png, $"the record of 300 strokes keeps {kept} bytes, the PNG {png}");
+        AssertReplays(record);
+    }
+
     [Fact]
     public void Clear_asks_first_and_empties_the_picture_only_when_confirmed()
     {
