@@ -24,6 +24,7 @@ public sealed partial class MenuController
     public const string NoOpenerFallback = "This computer has no program that opens this link.";
     public const string NewGameQuestionKey = "menu.newgame.question";
     public const string ClearQuestionKey = "menu.clear.question";
+    public const string ClearQuestionFallback = "Delete all progress, coins, settings and recorded events? This cannot be undone. Exported pictures and the album of sold pictures are kept.";
     public const string KeepAlbumQuestionKey = "menu.clear.album";
 
     /// <summary>The menu's album of sold pictures; a deletion of everything asks whether to keep it.</summary>
@@ -202,7 +203,14 @@ public sealed partial class MenuController
         if (NotificationsService.Instance) NotificationsService.Instance.Notification(Text(NoOpenerKey, NoOpenerFallback));
     });
 
-    /// <summary>Asks first, then deletes every preference: progress, coins, items, settings and the saved game.</summary>
+    /// <summary>What else goes when everything is deleted: the answer to the privacy question and the events recorded (given by the scene).</summary>
+    public Action? onDeleteEverything;
+
+    /// <summary>
+    /// Asks first, then deletes every preference (progress, coins, items, settings and the saved
+    /// game) and what <see cref="onDeleteEverything"/> adds. Exported pictures stay, and so does the
+    /// album unless the player chooses to delete it too.
+    /// </summary>
     public void ClearSaves()
     {
         if (!DialogWindow.Instance)
@@ -210,7 +218,7 @@ public sealed partial class MenuController
             Log.Warning("There is no dialog to ask with; the saved data is kept.");
             return;
         }
-        DialogWindow.Instance.Open(Text(ClearQuestionKey, "Delete all progress, coins and settings? This cannot be undone."), AskAboutAlbum, null, "", "");
+        DialogWindow.Instance.Open(Text(ClearQuestionKey, ClearQuestionFallback), AskAboutAlbum, null, "", "");
     }
 
     /// <summary>
@@ -248,6 +256,7 @@ public sealed partial class MenuController
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
         Log.Info("Every preference was deleted.");
+        onDeleteEverything?.Invoke();
         // What the running game keeps of the deleted values is read again, and the menu is built anew;
         // the tutorial waits for the next start of the game.
         LevelsManager.ForgetProgress();
