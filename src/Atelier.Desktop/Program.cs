@@ -57,6 +57,12 @@ public static class Program
             Console.Error.WriteLine("  or without any window: --headless --frames N");
             return ExitNoDisplay;
         }
+        // raylib cannot live through a display it fails to reach either: it crashes.
+        if (UnreachableX() is { } display)
+        {
+            Console.Error.WriteLine($"atelier: the display {display} cannot be reached (its X server is not running, or it does not let this program in; see XAUTHORITY).");
+            return ExitNoDisplay;
+        }
         return DesktopWindow.Run(options, stop);
     }
 
@@ -81,6 +87,25 @@ public static class Program
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The X display named in DISPLAY when a connection to it fails; null when it answers, or where X is not used.</summary>
+    static string? UnreachableX()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
+        try
+        {
+            var display = Xlib.XOpenDisplay(null);
+            if (display == 0) return name;
+            Xlib.XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without libX11 the window's library says what it lacks.
+            return null;
+        }
+    }
 
     /// <summary>How this program was started: the released program's own path, or the developers' command.</summary>
     static string StartCommand() =>

@@ -1,3 +1,4 @@
+using Atelier.Tests;
 using System.Text.RegularExpressions;
 
 namespace Atelier.Desktop.Tests;
@@ -14,6 +15,14 @@ public class ProgramTests
         Assert.Equal(Program.ExitNoDisplay, game.WaitForExit(Patience));
         Assert.Contains("no display", game.Errors);
         Assert.Contains("xvfb-run", game.Errors);
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_reached_is_named_and_the_program_fails_without_crashing()
+    {
+        using var game = Game.Start(["--frames", "5"], withoutDisplay: true, environment: new() { ["DISPLAY"] = ":4711" });
+        Assert.Equal(Program.ExitNoDisplay, game.WaitForExit(Patience));
+        Assert.Contains("the display :4711 cannot be reached", game.Errors);
     }
 
     [Fact]

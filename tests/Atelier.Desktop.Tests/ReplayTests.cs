@@ -54,8 +54,10 @@ public sealed class ReplayTests : IDisposable
         using (var game = Game.Start(["--headless", "--replay", WonLevel], withoutDisplay: true)) second = DigestOf(game);
 
         // What the recording printed when it ended on the win screen: the tutorial's sale and the
-        // winning one (the sold picture leaves its frame), and the goal reached.
-        const string recorded = "scene Lev_1, cash 240, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
+        // winning one (the sold picture leaves its frame), and the goal reached. The winning price is
+        // the one drawn after the menu's calendar has counted its first day on the desktop's clock
+        // (recorded again so, the same clicks print the same).
+        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
         Assert.Equal(recorded, first);
         Assert.Equal(recorded, second);
     }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Atelier.Desktop.Tests;
+namespace Atelier.Tests;
 
 /// <summary>The checkout the tests were built from.</summary>
 internal static class Repository
