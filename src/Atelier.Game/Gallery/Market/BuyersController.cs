@@ -82,7 +82,8 @@ public sealed class BuyersController : Behaviour
             if (r != 0 && r <= additionalProbability)
             {
                 yield return new WaitForSeconds(GameRandom.Range(intervalMin * 0.5f, intervalMax * 0.5f));
-                yield return WhenADoorIsClear(Visit, regular: true);
+                // Drawn with the first one, the quicker second visit comes whatever timeflow is by then.
+                yield return WhenADoorIsClear(Visit, regular: false);
             }
         }
     }
