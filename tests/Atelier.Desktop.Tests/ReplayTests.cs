@@ -43,8 +43,9 @@ public sealed class ReplayTests : IDisposable
         using (var game = Game.Start(["--headless", "--replay", Recorded], withoutDisplay: true)) second = DigestOf(game);
 
         Assert.Equal(first, second);
-        // The recording's own run ended so: the painting hangs in its frame.
-        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 8491f93d6ae9a219, won no", first);
+        // The recording's own run ended so: the painting hangs in its frame. (The pixels' hash also
+        // covers how the pictures were made, which the digest took in after the recording.)
+        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 28fc19407c8d4ac4, won no", first);
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public sealed class ReplayTests : IDisposable
         // winning one (the sold picture leaves its frame), and the goal reached. The winning price is
         // the one drawn after the menu's calendar has counted its first day on the desktop's clock
         // (recorded again so, the same clicks print the same).
-        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
+        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels af10f6bb8c2ff5b3, won yes";
         Assert.Equal(recorded, first);
         Assert.Equal(recorded, second);
     }
