@@ -92,6 +92,23 @@ public class SpentsTests
         Assert.Single(BillNotices);
     }
 
+    // Both ends of a range are drawn, and only those within it; a range given upside down is its lower end.
+    [Theory]
+    [InlineData(10, 12, "10,11,12")]
+    [InlineData(7, 8, "7,8")]
+    [InlineData(5, 5, "5")]
+    [InlineData(9, 4, "9")]
+    public void A_bill_is_drawn_from_its_whole_range_both_ends_included(int min, int max, string amounts)
+    {
+        using var game = Level();
+        Spents.spents.Clear();
+        Spents.spents.Add(new Spent { name = "rent", min = min, max = max });
+
+        var drawn = Enumerable.Range(0, 300).Select(_ => Spents.GetSpentRandomValue(SpentsController.Rent)).Distinct().Order();
+
+        Assert.Equal(amounts, string.Join(",", drawn));
+    }
+
     [Theory]
     [InlineData(49, 0, true)]
     [InlineData(50, 0, true)]

@@ -53,6 +53,25 @@ public sealed class VisitTests
         }
     }
 
+    // The cash and the open offers against one top price short of the target (700): at it and above,
+    // ordinary buyers only praise; one short, they may make offers again.
+    [Theory]
+    [InlineData(549, false)]
+    [InlineData(550, true)]
+    [InlineData(551, true)]
+    public void Ordinary_buyers_stop_offering_once_the_cash_and_the_open_offers_reach_one_top_price_short_of_the_target(int cash, bool onlyPraise)
+    {
+        using var market = CriticMarket();
+        Market.Painter.Money = cash;
+        var first = Market.Buyers.buyers[0];
+        first.SetVisit(150, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
+
+        Assert.Equal(onlyPraise, Market.Buyers.criticTarget);
+        var moods = Enumerable.Range(0, Market.Buyers.buyers.Count - 1).Select(_ => market.NextVisit()!.mood).ToList();
+        if (onlyPraise) Assert.All(moods, m => Assert.Equal(Buyer.Mood.Positive, m));
+        else Assert.Contains(Buyer.Mood.Buy, moods);
+    }
+
     [Theory]
     [InlineData(TasksController.TaskLevel.Pictures, true)]
     [InlineData(TasksController.TaskLevel.Infinite, false)]

@@ -133,6 +133,40 @@ public sealed class DailyCalendarTests
         Assert.Equal(",stuff,stuff", Stored(DailyController.RegularRecordKey)[..12]);
     }
 
+    /// <summary>The regular record with every present up to <paramref name="day"/> claimed, as the claims write it.</summary>
+    static string ClaimedUpTo(int day)
+    {
+        var regular = DailyCatalogue.Load(ItemCatalogue.Load().Select(i => i.id).ToHashSet()).regular;
+        var record = new string?[DailyController.Slots];
+        for (var d = 1; d <= day; d++)
+            record[d] = regular[d - 1].type is DailyPresentType.Gold or DailyPresentType.Platinum ? regular[d - 1].item : DailyController.Stuff;
+        return DailyController.WriteRecord(record);
+    }
+
+    // The shipped regular track has 30 presents. The day after the last is claimed, the track starts
+    // over from its first present with a fresh record; the day before, the last one opens.
+    [Theory]
+    [InlineData(29, 30)]
+    [InlineData(30, 1)]
+    public void The_day_after_every_regular_present_is_claimed_the_track_starts_over(int day, int counted)
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, day);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ClaimedUpTo(day));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.AddDays(-1).ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+        }).Ready();
+        Assert.Equal(30, run.Calendar.regularDaily!.presents.Count());
+
+        Assert.Equal(counted, run.Calendar.day);
+        Assert.Equal(counted, EncryptedPlayerPrefs.GetInt(DailyController.DayKey, 0));
+        Assert.Equal([counted], run.OpenRegular.Select(p => p.day));
+        var stored = DailyController.ReadRecord(Stored(DailyController.RegularRecordKey));
+        Assert.Equal(counted == 1 ? 0 : day, stored.Count(s => s is { Length: > 0 }));
+        Assert.Equal(counted, run.Calendar.days.Count(d => d.complete));
+    }
+
     // Whole days to the end of the season, fractions cut off.
     [Theory]
     [InlineData(9 * 24 + 20, 9)]
