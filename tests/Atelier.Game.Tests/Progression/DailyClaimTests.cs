@@ -105,6 +105,27 @@ public sealed class DailyClaimTests
         Assert.Equal("tube_ultramarine", window.shownItem!.id);
         Assert.True(window.gameObject.activeInHierarchy);
         Assert.Contains("Ultramarine", window.description!.text);
+        run.Scene.Step(2);
+        var claim = Assert.Single(ServiceScene.Events(), e => e.GetProperty("event").GetString() == "daily").GetProperty("parameters");
+        Assert.Equal(("default", "item", "tube_ultramarine"), (claim.GetProperty("classification").GetString(), claim.GetProperty("type").GetString(), claim.GetProperty("prize").GetString()));
+    }
+
+    [Fact]
+    public void A_claim_on_the_season_s_track_is_recorded_and_reported_as_special()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 1);
+        var present = run.Special(1);
+
+        run.Touch(present);
+
+        Assert.Equal(DailyPresentStatus.Passed, present.status);
+        var record = DailyController.ReadRecord(EncryptedPlayerPrefs.GetString(DailyController.SpecialRecordKey, ""));
+        Assert.False(string.IsNullOrEmpty(record[1]));
+        Assert.Equal("", Record()[1]);
+        run.Scene.Step(2);
+        var claim = Assert.Single(ServiceScene.Events(), e => e.GetProperty("event").GetString() == "daily").GetProperty("parameters");
+        Assert.Equal(("special", 1), (claim.GetProperty("classification").GetString(), claim.GetProperty("day").GetInt32()));
     }
 
     [Fact]
