@@ -161,6 +161,43 @@ public sealed class VisitTests
     static float Vector3Distance(Buyer b, Engine.Transform t) => System.Numerics.Vector3.Distance(b.transform.position, t.position);
 
     [Fact]
+    public void With_nothing_on_sale_a_buyer_heads_for_the_door_it_did_not_come_in_by()
+    {
+        using var market = new Market();
+        var (left, right) = (Market.Buyers.leftPoint!, Market.Buyers.rightPoint!);
+        var entries = new HashSet<Engine.Transform>();
+        for (var i = 0; i < 6; i++)
+        {
+            var buyer = market.NextVisit()!;
+            var entry = Vector3Distance(buyer, left) < Vector3Distance(buyer, right) ? left : right;
+            var exit = entry == left ? right : left;
+            entries.Add(entry);
+            Assert.True(System.Numerics.Vector3.Distance(buyer.place, exit.position) < System.Numerics.Vector3.Distance(buyer.place, entry.position),
+                $"a buyer in by {entry.name} heads for {buyer.place}");
+            buyer.gameObject.SetActive(false);
+        }
+        Assert.Equal(2, entries.Count);
+    }
+
+    // A buyer who makes no offer dislikes the picture with a chance of one in negativeProbability
+    // (a draw up to 1.01 against its inverse), and likes it otherwise.
+    [Theory]
+    [InlineData(1 / 1.01f, Buyer.Mood.Negative)]
+    [InlineData(1e6f, Buyer.Mood.Positive)]
+    public void A_buyer_who_makes_no_offer_dislikes_or_likes_by_the_chance_of_dislike(float negativeProbability, Buyer.Mood mood)
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Buyers.buyProbability = 1e6f;
+        Market.Buyers.negativeProbability = negativeProbability;
+
+        var moods = Enumerable.Range(0, Market.Buyers.buyers.Count).Select(_ => market.NextVisit()!.mood).ToList();
+
+        Assert.All(moods, m => Assert.Equal(mood, m));
+    }
+
+    [Fact]
     public void Equal_price_bounds_give_every_ordinary_offer_that_price_and_no_free_buyer_skips_the_visit()
     {
         using var market = new Market();
