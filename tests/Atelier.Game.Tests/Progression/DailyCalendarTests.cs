@@ -266,6 +266,20 @@ public sealed class DailyCalendarTests
     }
 
     [Fact]
+    public void A_change_of_language_writes_the_days_of_the_presents_and_the_days_left_again_in_it()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(new DateTime(2027, 2, 19, 4, 0, 0), folder).Ready();
+        Assert.Equal("Day 3", run.Regular(3).dayText!.text);
+
+        Engine.Localization.LocalizationManager.CurrentLanguage = "de";
+
+        Assert.Equal("Tag 3", run.Regular(3).dayText!.text);
+        Assert.Equal("Tag 2", run.Special(2).dayText!.text);
+        Assert.Equal("SONDERPASS\nENDET: 9 TAGE", run.Calendar.daysLeft!.text);
+    }
+
+    [Fact]
     public void The_season_shown_says_how_many_days_it_has_left()
     {
         using var folder = new PlayerFolder();

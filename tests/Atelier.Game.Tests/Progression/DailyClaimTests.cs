@@ -63,6 +63,8 @@ public sealed class DailyClaimTests
         run.Scene.Step(2);
 
         Assert.True(calendar.resultPanel!.gameObject.activeInHierarchy);
+        Assert.True(calendar.resultIcon!.gameObject.activeSelf);
+        Assert.True(calendar.resultText!.gameObject.activeSelf);
         Assert.Equal(title, calendar.resultName!.text);
         Assert.Equal(text, calendar.resultText!.text);
         Assert.Same(present.rewardIcon!.sprite, calendar.resultIcon!.sprite);
@@ -143,10 +145,12 @@ public sealed class DailyClaimTests
         calendar.ShowChoise(fedora);
         run.Scene.Step();
         Assert.True(calendar.choiseWindow!.gameObject.activeInHierarchy);
+        Assert.Same(fedora.rewardIcon!.sprite, calendar.choiseImage!.sprite);
+        var fedoraPrice = ProductsManager.instance!.GetItem("hat_fedora")!.price;
+        Assert.Equal(fedoraPrice.ToString(CultureInfo.InvariantCulture) + MoneyCounter.CoinIcon, calendar.choiseGearsText!.text);
         Assert.Single(calendar.trash);
         run.Scene.Press(calendar.choiseGears!);
 
-        var fedoraPrice = ProductsManager.instance!.GetItem("hat_fedora")!.price;
         Assert.Equal(before + fedoraPrice, MoneyManager.GetMoney());
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("hat_fedora", 0));
         Assert.Equal(DailyPresentStatus.Passed, fedora.status);
@@ -159,8 +163,20 @@ public sealed class DailyClaimTests
         run.Scene.Step();
         run.Scene.Press(calendar.choiseItem!);
         Assert.Equal(1, EncryptedPlayerPrefs.GetInt("glasses_square", 0));
+        Assert.Equal("glasses_square", Record()[6]);
         Assert.Equal(before + fedoraPrice, MoneyManager.GetMoney());
+        // Each window's choices are its own: the fedora's were not carried over.
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("hat_fedora", 0));
         Assert.Empty(calendar.trash);
+
+        // The glasses' congratulations closed, the tube's coins are taken.
+        run.Scene.Press(BuyComplete.Instance!.transform.FindDeep("Button_OK")!.GetComponent<Engine.UI.Button>()!);
+        run.Scene.Step(20);
+        var tube = run.Regular(3);
+        calendar.ShowChoise(tube);
+        run.Scene.Step();
+        run.Scene.Press(calendar.choiseGears!);
+        Assert.Equal(before + fedoraPrice + ProductsManager.instance!.GetItem("tube_ultramarine")!.price, MoneyManager.GetMoney());
         run.Scene.Step();
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<DailyPresent>(true), p => p.transform.parent is null);
     }
