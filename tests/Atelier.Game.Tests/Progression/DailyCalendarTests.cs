@@ -335,6 +335,21 @@ public sealed class DailyCalendarTests
     }
 
     [Fact]
+    public void A_slot_holding_what_a_coin_present_writes_does_not_claim_an_item_present()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 3);
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ",stuff,stuff,stuff" + new string(',', 27));
+        }).Ready();
+
+        Assert.Equal(DailyPresentType.Gold, run.Regular(3).type);
+        Assert.Equal([3], run.OpenRegular.Select(p => p.day));
+    }
+
+    [Fact]
     public void Hand_edited_calendar_records_read_as_never_stored()
     {
         using var folder = new PlayerFolder();

@@ -155,6 +155,9 @@ public sealed class DailyClaimTests
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("hat_fedora", 0));
         Assert.Equal(DailyPresentStatus.Passed, fedora.status);
         Assert.Equal("hat_fedora", Record()[9]);
+        // Its coins taken, the item present stays claimed when the track is worked out again.
+        calendar.UpdateShine();
+        Assert.Equal(DailyPresentStatus.Passed, fedora.status);
         Assert.Empty(calendar.trash);
         Assert.False(calendar.choiseWindow.gameObject.activeInHierarchy);
 
