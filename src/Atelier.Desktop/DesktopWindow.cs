@@ -41,7 +41,8 @@ internal static class DesktopWindow
         var windowed = new WindowState(options.Width, options.Height, kept?.X, kept?.Y, options.Fullscreen);
 
         var exit = 0;
-        var renderer = new RaylibRenderer();
+        var redraw = options.Redraw ?? Graphics.RedrawSettingIn(dataFolder);
+        var renderer = new RaylibRenderer(keepImages: redraw == Redraw.Changed && !multisampled);
         if (options.TestPattern)
         {
             var collect = renderer.Ui.Collect;
@@ -81,7 +82,8 @@ internal static class DesktopWindow
             if (host is null) return Program.ExitBadArguments;
             // The start scene is built: its images' mip maps are made on workers while its first frame runs up to drawing.
             renderer.PrepareAhead();
-            Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
+            Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()}), " +
+                $"redraw {redraw.ToString().ToLowerInvariant()}{(redraw == Redraw.Changed && multisampled ? " (the room drawn anew: a multisampled window takes no kept image)" : "")}");
             if (misjudged)
                 Log.Warning($"Graphics: the renderer was not the kind expected; set \"{Graphics.MultisamplingKey}\" to \"{(multisampled ? "off" : "on")}\" in settings.json (or --multisampling) to change it");
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -18,8 +18,16 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
     string? _screenshotPath;
 
-    public RaylibRenderer()
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    readonly bool _keepImages;
+
+    /// <param name="keepImages">
+    /// Draw the still world once into an image kept between frames. A multisampled window cannot be
+    /// the target of a plain copy from a single-sampled image, so there everything is drawn anew.
+    /// </param>
+    public RaylibRenderer(bool keepImages)
     {
+        _keepImages = keepImages;
         _world = new WorldDrawer(_textures);
         _ui = new UiDrawer(_textures);
     }
@@ -40,11 +48,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     public void Render()
     {
         RenderSnapshots();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var view = Camera.main is { } camera ? new CameraSnapshot(camera, null) : null;
+        var plan = view is null ? null : _world.Plan(view, width, height, _clock.Elapsed.TotalSeconds, _keepImages);
         Raylib.BeginDrawing();
-        var camera = Camera.main;
-        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : Space.ToRaylib(camera.backgroundColor.WithAlpha(1)));
-        if (camera is not null) _world.Draw(new CameraSnapshot(camera, null));
-        _ui.Draw(Raylib.GetRenderHeight());
+        if (view is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else if (_keepImages) _world.DrawKept(view, plan!, width, height);
+        else
+        {
+            Raylib.ClearBackground(Space.ToRaylib(view.Background.WithAlpha(1)));
+            _world.Draw(view);
+        }
+        _ui.Draw(height);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
