@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
 
     readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     readonly bool _keepImages;
+    bool _hadView = true;
 
     /// <param name="keepImages">
     /// Draw the still world once into an image kept between frames. A multisampled window cannot be
@@ -29,7 +30,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     {
         _keepImages = keepImages;
         _world = new WorldDrawer(_textures);
-        _ui = new UiDrawer(_textures);
+        _ui = new UiDrawer(_textures, keepImages);
     }
 
     public UiDrawer Ui => _ui;
@@ -51,8 +52,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var view = Camera.main is { } camera ? new CameraSnapshot(camera, null) : null;
         var plan = view is null ? null : _world.Plan(view, width, height, _clock.Elapsed.TotalSeconds, _keepImages);
+        // Without a camera the world is the black the window is cleared to.
+        var worldChanged = plan?.Changed ?? _hadView;
+        _hadView = view is not null;
+        _ui.Prepare(width, height, worldChanged, view is not null);
         Raylib.BeginDrawing();
-        if (view is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (_ui.RestoresBase) { }
+        else if (view is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else if (_keepImages) _world.DrawKept(view, plan!, width, height);
         else
         {
@@ -66,6 +72,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+        _ui.Sweep();
         _textures.Sweep();
     }
 

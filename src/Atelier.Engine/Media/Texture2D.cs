@@ -70,7 +70,7 @@ public sealed partial class Texture2D
             return version == Version ? RectInt.Empty : whole;
         }
         if (version == Version) return RectInt.Empty;
-        if (version > Version || Version - version > HistoryLength) return whole;
+        if (version > Version || (long)Version - version > HistoryLength) return whole;
         var area = RectInt.Empty;
         for (var v = version + 1; v <= Version; v++)
         {
