@@ -54,8 +54,10 @@ public sealed class ReplayTests : IDisposable
         using (var game = Game.Start(["--headless", "--replay", WonLevel], withoutDisplay: true)) second = DigestOf(game);
 
         // What the recording printed when it ended on the win screen: the tutorial's sale and the
-        // winning one (the sold picture leaves its frame), and the goal reached.
-        const string recorded = "scene Lev_1, cash 240, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
+        // winning one (the sold picture leaves its frame), and the goal reached. The winning price is
+        // the one drawn after the menu's calendar has counted its first day on the desktop's clock
+        // (recorded again so, the same clicks print the same).
+        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
         Assert.Equal(recorded, first);
         Assert.Equal(recorded, second);
     }
@@ -74,16 +76,28 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(recorded, DigestOf(replay));
     }
 
+    /// <summary>A recording's text: these lines, then the digest line that vouches for them.</summary>
+    static string Sealed(params string[] lines) => string.Join("\n", lines) + "\n" + Atelier.Engine.Replay.DigestLine(lines) + "\n";
+
+    const string Header = "{\"format\":\"atelier-replay\",\"version\":2,\"width\":1280,\"height\":720";
+
     public static TheoryData<string, string> Refused => new()
     {
         { "hello, world\n", "is not a replay of this game" },
         { "", "is not a replay of this game" },
-        { "{\"format\":\"atelier-replay\",\"version\":7,\"width\":1280,\"height\":720,\"frames\":0}\n", "version 7" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":3}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "cut short or damaged" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":\"soon\"}\n", "is damaged" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":0.016,\"k\":[\"NoSuchKey\"]}\n", "is damaged" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":0,\"data\":{\"../prefs.db\":\"AAAA\"}}\n", "no plain file name" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":0,\"height\":720,\"frames\":0}\n", "no usable screen size" },
+        { Sealed("{\"format\":\"atelier-replay\",\"version\":7,\"width\":1280,\"height\":720,\"frames\":0}"), "version 7" },
+        // The form before recordings carried a digest.
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "version 1" },
+        { Header + ",\"frames\":1}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "does not end with its digest" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"x\":10,\"y\":0}").Replace("\"x\":10", "\"x\":11"), "does not match its digest" },
+        { Sealed(Header + ",\"frames\":0,\"data\":{\"settings.json\":\"e30K\"}}").Replace("e30K", "e31K"), "does not match its digest" },
+        { Sealed(Header + ",\"frames\":3}", "{\"dt\":0.016,\"x\":0,\"y\":0}"), "cut short or damaged" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":\"soon\"}"), "is damaged" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"k\":[\"NoSuchKey\"]}"), "which no key has" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"k\":[\"999\"]}"), "which no key has" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"h\":[5]}"), "which no key has" },
+        { Sealed(Header + ",\"frames\":0,\"data\":{\"../prefs.db\":\"AAAA\"}}"), "no plain file name" },
+        { Sealed("{\"format\":\"atelier-replay\",\"version\":2,\"width\":0,\"height\":720,\"frames\":0}"), "no usable screen size" },
     };
 
     [Theory]

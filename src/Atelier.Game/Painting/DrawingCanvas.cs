@@ -357,10 +357,14 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         return board.IsPictureClear();
     }
 
-    /// <summary>Bound to the clear button: asks first.</summary>
+    public const string ClearQuestionKey = "gameui.paint.clear.question";
+
+    /// <summary>Bound to the clear button: asks first, in the player's language.</summary>
     public void CallClearPicture()
     {
-        if (DialogWindow.Instance) DialogWindow.Instance.Open("Are you sure?", ClearPicture, null, "", "");
+        if (!DialogWindow.Instance) return;
+        var question = Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(ClearQuestionKey);
+        DialogWindow.Instance.Open(question.Length > 0 ? question : "Are you sure?", ClearPicture, null, "", "");
     }
 
     public void ClearPicture()

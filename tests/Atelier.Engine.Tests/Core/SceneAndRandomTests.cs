@@ -76,6 +76,17 @@ public class SceneAndRandomTests
     }
 
     [Fact]
+    public void A_stalled_frame_counts_for_a_third_of_a_second_of_game_time_but_in_full_as_real_time_since_start()
+    {
+        using var host = new TestHost(frameStep: 0.1f);
+        host.Step();
+        host.Frame(2.5f);
+        Assert.Equal(0.1 + 1.0 / 3, Time.unscaledTimeAsDouble, 6);
+        Assert.Equal(0.1 + 1.0 / 3, Time.timeAsDouble, 6);
+        Assert.Equal(2.6, Time.realtimeSinceStartupAsDouble, 6);
+    }
+
+    [Fact]
     public void A_host_start_resets_the_statics_of_the_previous_run()
     {
         using (var first = new TestHost())

@@ -32,6 +32,21 @@ public sealed class AlbumTests : IDisposable
         return game;
     }
 
+    /// <summary>3 January 2027, written as each language writes a date (the machine's own settings write it as 01/03/2027).</summary>
+    [Theory]
+    [InlineData("en", "03/01/2027")]
+    [InlineData("ru", "03.01.2027")]
+    [InlineData("de", "03.01.2027")]
+    [InlineData("es", "3/1/2027")]
+    public void A_sold_picture_s_date_is_written_as_the_chosen_language_writes_dates(string language, string shown)
+    {
+        using var host = new TestHost();
+        LocalizationManager.CurrentLanguage = language;
+        var record = new AlbumRecord { title = "Harbour", locationId = "paris", day = 3, price = 200, soldAt = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc) };
+
+        Assert.Equal(shown, AlbumScreen.Lines(record).Split('\n')[^1]);
+    }
+
     [Fact]
     public void A_sale_keeps_the_picture_with_its_title_place_day_buyer_and_price_over_a_restart()
     {

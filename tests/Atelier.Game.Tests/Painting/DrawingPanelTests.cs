@@ -247,6 +247,11 @@ public sealed class DrawingPanelTests
         game.Press("Drawing Panel", "Button_Undo");
         Assert.True(Layer("brush").texturePixels.GetColor(900, 300).a > 0.5f);
         Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
+
+        // The question is the player's language's.
+        Atelier.Engine.Localization.LocalizationManager.CurrentLanguage = "de";
+        game.Press("Drawing Panel", "Button_Clear");
+        Assert.Equal("Bist du sicher?", dialog.description.text);
     }
 
     [Fact]

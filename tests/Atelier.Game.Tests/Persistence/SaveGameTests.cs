@@ -75,6 +75,45 @@ public sealed class SaveGameTests
         Assert.Equal(0, PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, -1));
     }
 
+    static List<Notification> BillNotices => Market.Screen.notifications.Where(n => n && n.buyer is null).ToList();
+
+    [Fact]
+    public void A_bill_day_saved_and_continued_three_times_is_charged_once_and_the_next_bill_day_charges_again()
+    {
+        using var folder = new SavedGallery();
+        int cash;
+        using (var market = folder.NewGame())
+        {
+            Assert.Equal(2, TimeManager.Instance!.spentsEveryDays);
+            Market.Painter.Money = 500;
+            // The clock has run its first day; noon of day 4 comes next, a bill day of Paris.
+            Assert.True(market.Game.Host.StepUntil(() => TimeManager.Instance.init, 20));
+            TimeManager.Instance.SetTime(new DateTime(1, 1, 4, 12, 0, 0));
+            market.Game.Step(10);
+            cash = Market.Painter.Money;
+            Assert.InRange(cash, 400, 480);
+            Assert.Single(BillNotices);
+            SaveByHand(market.Game);
+        }
+
+        for (var run = 1; run <= 3; run++)
+        {
+            using var again = folder.Continue();
+            again.Game.Advance(2);
+            Assert.Equal(4, TimeManager.Instance!.gameDateTime.DayOfYear);
+            Assert.True(cash == Market.Painter.Money, $"continue {run} charged the saved day again: {cash}€ became {Market.Painter.Money}€");
+            Assert.Empty(BillNotices);
+            SaveByHand(again.Game);
+        }
+
+        using var last = folder.Continue();
+        var clock = TimeManager.Instance!;
+        Assert.True(last.Game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 6, 20000), "day 6 never came");
+        last.Game.Step(2);
+        Assert.Single(BillNotices);
+        Assert.InRange(Market.Painter.Money, cash - 60, cash - 20);
+    }
+
     [Fact]
     public void A_canvas_reached_while_its_layers_are_still_coming_back_ends_up_whole()
     {
@@ -107,6 +146,101 @@ public sealed class SaveGameTests
             Assert.NotNull(shown);
             Assert.NotSame(layer.targetTexture, shown);
             Assert.Equal(layer.targetTexture!.GetPixels32(), shown.GetPixels32());
+        }
+    }
+
+    public enum SaveDuring { Leaving, ByHand, Autosave }
+
+    [Theory]
+    [InlineData(SaveDuring.Leaving)]
+    [InlineData(SaveDuring.ByHand)]
+    [InlineData(SaveDuring.Autosave)]
+    public void A_save_while_a_continued_gallery_is_still_coming_back_writes_over_no_picture_that_is_not_back_yet(SaveDuring save)
+    {
+        using var folder = new SavedGallery();
+        Dictionary<string, Color32[]?> before;
+        using (var market = folder.NewGame())
+        {
+            PaintAGallery(market);
+            market.Game.Press("Drawing Panel", "Button_Back");
+            var sketch = new Texture2D(12, 9);
+            sketch.Fill(new Color(0.3f, 0.3f, 0.8f, 1));
+            sketch.Apply();
+            SketchSheet.Instance!.Pin(sketch);
+            SaveByHand(market.Game);
+            before = Pictures();
+        }
+
+        // Every image worker is kept busy, so that nothing of the continued game comes back before the save.
+        HeldWorkers? held = null;
+        try
+        {
+            using var again = new Market(dataFolder: folder.Folder, prepare: () =>
+            {
+                PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
+                held = new HeldWorkers();
+            });
+            Assert.True(Saves.restoring);
+            var stored = ImageKeys().ToDictionary(key => key, key => PlayerPrefs.GetString(key, "absent"));
+            Assert.Contains(stored, kv => kv.Key.StartsWith(Market.Frame(2).frameKey, StringComparison.Ordinal) && kv.Value.Length > 0);
+            switch (save)
+            {
+                case SaveDuring.Leaving:
+                    AutosaveManager.active = true;
+                    LevelUI.SaveBeforeLeaving();
+                    break;
+                default:
+                    Saves.Saves(save == SaveDuring.Autosave);
+                    Assert.True(again.Game.Host.StepUntil(() => !Saves.saving, 50), "the save was never written");
+                    break;
+            }
+            Assert.Equal(1, PlayerPrefs.GetInt(SavesLevel1.ContinueButtonActiveKey, 0));
+            foreach (var (key, text) in stored)
+                Assert.True(text == PlayerPrefs.GetString(key, "absent"), $"the save wrote over \"{key}\" before it was restored");
+
+            held!.Dispose();
+            WaitForRestore(again);
+            AssertSamePictures(before, Pictures());
+            Assert.NotNull(SketchSheet.Instance!.Sketch);
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+    }
+
+    /// <summary>The keys of every stored image: the canvas layers, every frame's image per tool, the sketch.</summary>
+    static IEnumerable<string> ImageKeys()
+    {
+        var tools = DrawingCanvas.Instance!.layerNames;
+        return tools
+            .Concat(Market.Level.pictureLinks.SelectMany(frame => tools.Select(tool => SavesLevel1.FrameLayerKey(frame.frameKey, tool))))
+            .Append(SavesLevel1.SketchKey);
+    }
+
+    /// <summary>Keeps every image worker busy until disposed (30 seconds at most), so that the images a continued game decodes stay on their way.</summary>
+    sealed class HeldWorkers : IDisposable
+    {
+        readonly ManualResetEventSlim _release = new();
+        readonly Task[] _held;
+
+        public HeldWorkers()
+        {
+            var started = new CountdownEvent(Async.WorkerCount);
+            _held = Enumerable.Range(0, Async.WorkerCount)
+                .Select(_ => (Task)Async.Run(() =>
+                {
+                    started.Signal();
+                    return _release.Wait(TimeSpan.FromSeconds(30));
+                }))
+                .ToArray();
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the image workers were never all taken");
+        }
+
+        public void Dispose()
+        {
+            _release.Set();
+            Task.WaitAll(_held);
         }
     }
 

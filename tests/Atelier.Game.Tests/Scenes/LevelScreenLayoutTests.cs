@@ -37,6 +37,7 @@ public sealed class LevelScreenLayoutTests
         var roots = new List<GameObject> { LevelCanvas };
         if (Tutorial.Instance) roots.Add(Tutorial.Instance.gameObject);
         if (DialogWindow.Instance) roots.Add(DialogWindow.Instance.gameObject);
+        if (LevelUI.Instance && LevelUI.Instance._pausePanel) roots.Add(LevelUI.Instance._pausePanel.gameObject);
         if (NotificationsService.Instance) roots.Add(NotificationsService.Instance.gameObject);
         return roots.ToArray();
     }

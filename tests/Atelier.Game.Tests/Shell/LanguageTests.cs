@@ -105,6 +105,18 @@ public sealed class LanguageTests
         }
     }
 
+    /// <summary>
+    /// The German texts speak to the player as "du" throughout: no formal "Sie" (outside a sentence's
+    /// start, where it is "it" or "she") and no formal "Ihr…", "Ihnen".
+    /// </summary>
+    [Fact]
+    public void The_german_texts_say_du_to_the_player_throughout()
+    {
+        var formal = new System.Text.RegularExpressions.Regex(@"(?<![.!?:]\s|^)\bSie\b|\b(Ihnen|Ihr|Ihre|Ihren|Ihrem|Ihrer|Ihres)\b");
+        var found = Sheet("de").Where(e => formal.IsMatch(e.Value)).Select(e => $"{e.Key}: {e.Value}").ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
     public static TheoryData<string> Languages() => new(Sheet("en").Count > 0 ? ["en", "ru", "de", "es"] : []);
 
     [Theory]
