@@ -21,6 +21,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     readonly bool _keepImages;
     bool _hadView = true;
+    long _drawn, _rested;
+    TimeSpan _lastDrawn;
 
     /// <param name="keepImages">
     /// Draw the still world once into an image kept between frames. A multisampled window cannot be
@@ -46,6 +48,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>
+    /// Leave the window as it is when nothing in it changed since the last drawn frame: the world,
+    /// the interface's quads and their images, the window's size. A frame is drawn at least every
+    /// <see cref="LongestRest"/> even so, to mend a window the desktop may have drawn over.
+    /// </summary>
+    public bool SkipUnchanged { get; set; }
+
+    /// <summary>The longest a window rests without a frame drawn while nothing changes.</summary>
+    public static readonly TimeSpan LongestRest = TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether the last <see cref="Render"/> drew a frame (false: the window shows the one before, unchanged).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Frames drawn and frames left as they were, since the start.</summary>
+    public (long Drawn, long Rested) FrameCounts => (_drawn, _rested);
+
     public void Render()
     {
         RenderSnapshots();
@@ -56,6 +74,19 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
         var worldChanged = plan?.Changed ?? _hadView;
         _hadView = view is not null;
         _ui.Prepare(width, height, worldChanged, view is not null);
+        var now = _clock.Elapsed;
+        // Under a blur over the whole window (a paused game's menu) what moves beneath is taken up
+        // only as often as a resting window is drawn: the blur leaves nothing of it to see sooner.
+        var still = !worldChanged && _ui.Unchanged || _ui.UnchangedAboveBackdrop;
+        if (SkipUnchanged && _drawn > 0 && still && _screenshotPath is null && now - _lastDrawn < LongestRest)
+        {
+            LastFrameDrawn = false;
+            _rested++;
+            return;
+        }
+        LastFrameDrawn = true;
+        _drawn++;
+        _lastDrawn = now;
         Raylib.BeginDrawing();
         if (_ui.RestoresBase) { }
         else if (view is null) Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -71,6 +71,12 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>This frame's quads are the frame before's (and the window's size with them).</summary>
     public bool Unchanged { get; private set; }
 
+    /// <summary>
+    /// Nothing changed from a backdrop over the whole window on up: what changed lies beneath a
+    /// blur that hides it (the room and its badges behind the pause menu).
+    /// </summary>
+    public bool UnchangedAboveBackdrop { get; private set; }
+
     /// <summary>This frame starts from the base image: the world beneath it need not be drawn.</summary>
     public bool RestoresBase => _restore;
 
@@ -100,6 +106,7 @@ internal sealed class UiDrawer : IDisposable
         }
         _diff.Compare(quads);
         Unchanged = _diff.AllSame && !resized;
+        UnchangedAboveBackdrop = !resized && AboveBackdropSame(quads, _diff.Same);
         _restore = false;
         _captureAt = -1;
         _runs.Clear();
@@ -115,6 +122,23 @@ internal sealed class UiDrawer : IDisposable
         {
             _runs = _runs.OrderByDescending(r => r.To - r.From).Take(MaxRunImages).OrderBy(r => r.From).ToList();
         }
+    }
+
+    /// <summary>Whether the last backdrop that blurs the whole window fully, and every quad after it, are as in the frame before.</summary>
+    bool AboveBackdropSame(List<UIQuad> quads, ReadOnlySpan<bool> same)
+    {
+        for (var i = quads.Count - 1; i >= 0; i--)
+        {
+            if (!same[i]) return false;
+            var q = quads[i];
+            if (q.Blur <= 0 || q.Color.a < 0.99f || q.Clipped) continue;
+            var x0 = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X));
+            var x1 = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
+            var y0 = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y));
+            var y1 = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
+            if (x0 <= 0 && y0 <= 0 && x1 >= _width && y1 >= _height) return true;
+        }
+        return false;
     }
 
     /// <summary>
