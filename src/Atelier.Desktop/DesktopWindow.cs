@@ -151,6 +151,7 @@ internal static class DesktopWindow
 #endif
                 if (options.Frames is { } limit && frames >= limit) break;
             }
+            Log.Info($"Window: {renderer.FrameCounts.Drawn} frames drawn, {renderer.FrameCounts.Rested} left as they were");
             if (Program.Session is { } session && !session.Finish()) exit = 1;
             host.Quit();
             if (keepsState) windowed.Save(dataFolder);

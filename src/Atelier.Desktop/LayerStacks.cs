@@ -44,19 +44,29 @@ internal sealed unsafe class LayerStacks : IDisposable
     public long TilesComposed { get; private set; }
 
     /// <summary>
+    /// The least a stack covers on screen. Laying layers together saves their blending where they
+    /// are large (a canvas); a small sprite drawn again as its own outline saves little, and its
+    /// edges would come out smoother than the window draws them one by one (the image is filtered
+    /// after its layers are laid together, not before).
+    /// </summary>
+    public const float LeastArea = 256 * 256;
+
+    /// <summary>
     /// How many quads from <paramref name="i"/> (before <paramref name="end"/>) make one stack: at
     /// least two with the same corners, texture coordinates, clip and fully opaque tint, each with an
-    /// image of one size without mip maps; 0 or 1 for none.
+    /// image of one size without mip maps, covering at least <see cref="LeastArea"/>; 0 or 1 for none.
     /// </summary>
     public static int Length(List<UIQuad> quads, int i, int end)
     {
         if (i + 1 >= end) return 0;
         var first = quads[i];
-        if (!Stackable(first)) return 0;
+        if (!Stackable(first) || Area(first) < LeastArea) return 0;
         var n = 1;
         while (i + n < end && SameSpot(first, quads[i + n])) n++;
         return n;
     }
+
+    static float Area(in UIQuad q) => MathF.Abs((q.P1.X - q.P0.X) * (q.P3.Y - q.P0.Y) - (q.P1.Y - q.P0.Y) * (q.P3.X - q.P0.X));
 
     static bool Stackable(in UIQuad q) => q.Texture is { useMipMaps: false } && q.Color.a >= 1f && q.Blur <= 0;
 

@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     readonly bool _keepImages;
     bool _hadView = true;
     long _drawn, _rested;
+    bool _restRedraw;
     TimeSpan _lastDrawn;
 
     /// <param name="keepImages">
@@ -80,10 +81,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
         var still = !worldChanged && _ui.Unchanged || _ui.UnchangedAboveBackdrop;
         if (SkipUnchanged && _drawn > 0 && still && _screenshotPath is null && now - _lastDrawn < LongestRest)
         {
+            // Said once for each stretch of rest that a change ended (not after the rest's own redraws).
+            if (LastFrameDrawn && !_restRedraw) Log.Info($"Window: at rest from frame {Time.frameCount}");
+            _restRedraw = false;
             LastFrameDrawn = false;
             _rested++;
             return;
         }
+        _restRedraw = !LastFrameDrawn && still;
         LastFrameDrawn = true;
         _drawn++;
         _lastDrawn = now;

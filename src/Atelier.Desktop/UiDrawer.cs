@@ -23,6 +23,12 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>The fewest unchanged quads in a row worth an image of their own.</summary>
     public const int MinimumRun = 4;
 
+    /// <summary>How many frames in a row a quad stays the same before the base takes it in.</summary>
+    public const int SteadyFrames = 30;
+
+    /// <summary>How many frames in a row a quad stays the same before a run's image takes it in.</summary>
+    public const int RunSteadyFrames = 10;
+
     /// <summary>The most runs kept as images at once (each is the window's size).</summary>
     public const int MaxRunImages = 3;
 
@@ -116,8 +122,11 @@ internal sealed class UiDrawer : IDisposable
         if (_baseValid && (worldChanged || head < _baseCount)) _baseValid = false;
         _restore = _baseValid;
         var from = _restore ? _baseCount : 0;
-        if (!worldChanged && head > from && (from > 0 || worldShown || WorthABase(quads, head))) _captureAt = head;
-        _runs = UiFrameDiff.StillRuns(_diff.Same, quads, Math.Max(from, _captureAt), MinimumRun);
+        // The base reaches only over quads that have stayed as they are for a while: one that changes
+        // every other frame (a canvas being painted) would throw away the base as often as it is made.
+        var steady = _diff.SteadyHead(SteadyFrames);
+        if (!worldChanged && steady > from && (from > 0 || worldShown || WorthABase(quads, steady))) _captureAt = steady;
+        _runs = UiFrameDiff.StillRuns(_diff.SteadyFor(RunSteadyFrames), quads, Math.Max(from, _captureAt), MinimumRun);
         if (_runs.Count > MaxRunImages)
         {
             _runs = _runs.OrderByDescending(r => r.To - r.From).Take(MaxRunImages).OrderBy(r => r.From).ToList();

@@ -17,6 +17,7 @@ internal sealed class UiFrameDiff
     UIQuad[] _now = [];
     long[] _states = [];
     bool[] _same = [];
+    int[] _streak = [], _lastStreak = [];
     int _count;
 
     /// <summary>For each quad of the list last compared, whether it is as it was in the frame before.</summary>
@@ -43,6 +44,8 @@ internal sealed class UiFrameDiff
             _states = new long[_now.Length];
         }
         if (_same.Length < _count) _same = new bool[_now.Length];
+        (_streak, _lastStreak) = (_lastStreak, _streak);
+        if (_streak.Length < _count) _streak = new int[_now.Length];
         for (var i = 0; i < _count; i++)
         {
             _now[i] = quads[i];
@@ -78,6 +81,8 @@ internal sealed class UiFrameDiff
             if (!all) Array.Clear(_same, i, n);
             i += n;
         }
+        for (var i = 0; i < _count; i++)
+            _streak[i] = !_same[i] ? 0 : lastCount == _count && i < _lastStreak.Length ? _lastStreak[i] + 1 : 1;
         _lastCount = _count;
         var sameHead = 0;
         while (sameHead < _count && _same[sameHead]) sameHead++;
@@ -85,6 +90,24 @@ internal sealed class UiFrameDiff
         AllSame = lastCount == _count && sameHead == _count;
 
         bool Equal(int now, int then) => _states[now] == _lastStates[then] && QuadsEqual(_now[now], _last[then]);
+    }
+
+    /// <summary>For each quad, whether it has been the same for at least <paramref name="frames"/> frames in a row.</summary>
+    public ReadOnlySpan<bool> SteadyFor(int frames)
+    {
+        if (_steady.Length < _count) _steady = new bool[_same.Length];
+        for (var i = 0; i < _count; i++) _steady[i] = _streak[i] >= frames;
+        return _steady.AsSpan(0, _count);
+    }
+
+    bool[] _steady = [];
+
+    /// <summary>The leading quads that have each been the same for at least <paramref name="frames"/> frames in a row.</summary>
+    public int SteadyHead(int frames)
+    {
+        var n = 0;
+        while (n < _count && _streak[n] >= frames) n++;
+        return n;
     }
 
     /// <summary>Forgets the last frame: every quad of the next comparison counts as changed.</summary>
