@@ -154,6 +154,37 @@ public static class TimelapseExport
         }
     }
 
+    public const string NoneKey = "gameui.timelapse.none";
+    public const string NoneText = "This picture was painted before timelapses were kept: it has none.";
+
+    /// <summary>
+    /// Starts exporting the timelapse of the picture on the easel's canvas: its record as it stands
+    /// and its layers copied now, so painting on while the worker runs changes nothing in the file.
+    /// Null, with the reason told, when the canvas is blank or its picture has no record.
+    /// </summary>
+    public static Job? ExportCanvas()
+    {
+        var canvas = DrawingCanvas.Instance;
+        if (!canvas || canvas.IsPictureClear())
+        {
+            PictureExport.Notify(PictureExport.Text(PictureExport.NothingKey, "There is no picture to save yet."));
+            return null;
+        }
+        if (canvas.board.record is not { } record)
+        {
+            PictureExport.Notify(PictureExport.Text(NoneKey, NoneText));
+            return null;
+        }
+        var (width, height) = canvas.board.textureSize;
+        var copies = canvas.drawingLayers.Where(l => !l.isClear && l.targetTexture is not null).Select(l =>
+        {
+            var copy = new Texture2D(width, height);
+            copy.SwapPixelArray((Color32[])l.targetTexture!.PixelArray.Clone());
+            return (Texture2D?)copy;
+        }).ToList();
+        return Start(null, record.Snapshot(), () => PictureExport.Flatten(copies, width, height));
+    }
+
     /// <summary>Waits (tests, the quit path) until the export under way ends, at most <paramref name="timeout"/>.</summary>
     public static bool WaitForExport(TimeSpan timeout) => _current?.work is not { } work || work.Wait(timeout);
 
