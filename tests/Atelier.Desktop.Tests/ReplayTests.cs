@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using System.Text.RegularExpressions;
 
 namespace Atelier.Desktop.Tests;
@@ -113,8 +114,31 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(reason, game.Errors);
     }
 
+    /// <summary>The fresh folders a replay process of this id plays in.</summary>
+    static string[] ReplayFolders(int process) =>
+        Directory.GetDirectories(Path.GetTempPath(), $"{TempFolders.Prefix}replay-p{process}-*");
+
+    [Fact]
+    public void A_replay_killed_midway_leaves_its_folder_only_until_the_next_replay_starts()
+    {
+        string left;
+        using (var killed = Game.Start(["--headless", "--replay", WonLevel], withoutDisplay: true))
+        {
+            Assert.True(SpinWait.SpinUntil(() => ReplayFolders(killed.Id).Length == 1 || killed.HasExited, Patience), "the replay never made its folder");
+            left = Assert.Single(ReplayFolders(killed.Id));
+            killed.Kill();
+        }
+        Assert.True(Directory.Exists(left));
+
+        using var next = Game.Start(["--headless", "--replay", Recorded], withoutDisplay: true);
+        Assert.Equal(0, next.WaitForExit(Patience));
+
+        Assert.False(Directory.Exists(left), "the killed replay's folder is still there");
+        Assert.Empty(ReplayFolders(next.Id));
+    }
+
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 }

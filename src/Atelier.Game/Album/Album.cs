@@ -271,6 +271,10 @@ public static class Album
         }
     }
 
+    /// <summary>A host that ends (the game quits, a test is over) first lets the sales being written reach the folder.</summary>
+    [FinishOnHostEnd]
+    static void FinishWrites() => WaitForWrites(TimeSpan.FromSeconds(10));
+
     [ResetOnHostStart]
     static void ResetForHost()
     {

@@ -12,7 +12,7 @@ namespace Atelier.Game.Tests.Album;
 
 public sealed class AlbumTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-album-test-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("album-test");
 
     static void Written() => Assert.True(Game.Album.Album.WaitForWrites(TimeSpan.FromSeconds(30)), "the album was never written");
 
@@ -323,7 +323,7 @@ public sealed class AlbumTests : IDisposable
         try
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            TempFolders.Delete(_folder);
         }
         catch (IOException)
         {
