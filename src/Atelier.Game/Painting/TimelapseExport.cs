@@ -188,6 +188,10 @@ public static class TimelapseExport
     /// <summary>Waits (tests, the quit path) until the export under way ends, at most <paramref name="timeout"/>.</summary>
     public static bool WaitForExport(TimeSpan timeout) => _current?.work is not { } work || work.Wait(timeout);
 
+    /// <summary>A game that quits finishes the file it is writing rather than leave half of one.</summary>
+    [FinishOnHostEnd]
+    static void FinishForHost() => WaitForExport(TimeSpan.FromSeconds(60));
+
     [ResetOnHostStart]
     static void ResetForHost()
     {

@@ -10,7 +10,7 @@ namespace Atelier.Game.Tests.Painting;
 /// <summary>A picture's timelapse played back and exported from the drawing panel of the first level.</summary>
 public sealed class TimelapseTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-timelapse-test-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("timelapse-test");
 
     static DrawingCanvas Canvas => DrawingCanvas.Instance!;
 
@@ -215,7 +215,7 @@ public sealed class TimelapseTests : IDisposable
         try
         {
             if (File.Exists(_folder)) File.Delete(_folder);
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            else TempFolders.Delete(_folder);
         }
         catch (IOException)
         {
