@@ -12,7 +12,8 @@ namespace Atelier.Benchmarks;
 /// painted with strokes as a player makes them (300-pixel lines, sizes 20 to 60, tools and colours
 /// in turn, a spray now and then), its record's size, and the export of its animated GIF, timed
 /// against the PNG export of the same picture in the same run (absolute times on a shared machine
-/// vary too much to mean anything alone).
+/// vary too much to mean anything alone). With ATELIER_KEEP_TIMELAPSE=DIR the two files are kept
+/// there, to be looked at.
 /// </summary>
 public static class TimelapseReport
 {
