@@ -71,7 +71,7 @@ internal static class Graphics
     /// to, when the X display offers no direct rendering (a virtual display, whatever cards the
     /// machine holds), or when there is no graphics device to reach at all.
     /// </summary>
-    public static bool LikelySoftware(XRawButtons? display)
+    public static bool LikelySoftware(XPointerEvents? display)
     {
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
         if (display is { OffersDirectRendering: false }) return true;
