@@ -21,7 +21,9 @@ public sealed record ReplayStart(int Seed, string? Scene, int Width, int Height)
 public sealed class Replay
 {
     public const string Format = "atelier-replay";
-    public const int Version = 1;
+    /// <summary>The version written. Version 1 had no pointer paths; it is still read.</summary>
+    public const int Version = 2;
+    const int OldestVersion = 1;
 
     public ReplayStart Start { get; }
     /// <summary>Every frame: its length, the screen's size during it, and the input.</summary>
@@ -66,6 +68,7 @@ public sealed class Replay
             line["sh"] = size.H;
         }
         if (f.PointerDown) line["d"] = 1;
+        if (f.PointerPath.Count > 0) line["p"] = new JsonArray(f.PointerPath.SelectMany(q => new[] { (JsonNode?)q.X, q.Y }).ToArray());
         if (f.Wheel != 0) line["w"] = f.Wheel;
         if (f.KeysHeld.Count > 0) line["h"] = new JsonArray(f.KeysHeld.Select(k => (JsonNode?)k.ToString()).ToArray());
         if (f.KeysPressed.Count > 0) line["k"] = new JsonArray(f.KeysPressed.Select(k => (JsonNode?)k.ToString()).ToArray());
@@ -95,9 +98,9 @@ public sealed class Replay
                 return null;
             }
             var version = (int?)header["version"] ?? 0;
-            if (version != Version)
+            if (version is < OldestVersion or > Version)
             {
-                error = $"{path} is a replay of version {version}; this game plays version {Version}";
+                error = $"{path} is a replay of version {version}; this game plays versions {OldestVersion} to {Version}";
                 return null;
             }
             var width = (int?)header["width"] ?? 0;
@@ -168,6 +171,16 @@ public sealed class Replay
             PointerDown = ((int?)o["d"] ?? 0) != 0,
             Wheel = (float?)o["w"] ?? 0,
         };
+        if (o["p"] is JsonArray path)
+        {
+            if (path.Count % 2 != 0) throw new FormatException("a frame's pointer path has an odd count of numbers");
+            for (var i = 0; i < path.Count; i += 2)
+            {
+                var q = new Vector2((float?)path[i] ?? throw new FormatException("a pointer path holds no number"), (float?)path[i + 1] ?? throw new FormatException("a pointer path holds no number"));
+                if (!float.IsFinite(q.X) || !float.IsFinite(q.Y)) throw new FormatException("a pointer path holds a number that is not finite");
+                f.PointerPath.Add(q);
+            }
+        }
         if (o["h"] is JsonArray held) foreach (var k in held) f.KeysHeld.Add(Enum.Parse<KeyCode>((string?)k ?? ""));
         if (o["k"] is JsonArray pressed) foreach (var k in pressed) f.KeysPressed.Add(Enum.Parse<KeyCode>((string?)k ?? ""));
         if ((string?)o["t"] is { } typed) f.Typed.AddRange(typed);
@@ -203,6 +216,7 @@ public sealed class RecordingInput(IInputSource? inner, Replay into) : IInputSou
     {
         inner?.Poll(frame);
         var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, Wheel = frame.Wheel };
+        copy.PointerPath.AddRange(frame.PointerPath);
         copy.KeysHeld.UnionWith(frame.KeysHeld);
         copy.KeysPressed.AddRange(frame.KeysPressed);
         copy.Typed.AddRange(frame.Typed);
@@ -229,6 +243,8 @@ public sealed class ReplayInput(Replay replay) : IInputSource
         var f = replay.Frames[_next++].Input;
         frame.PointerPosition = f.PointerPosition;
         frame.PointerDown = f.PointerDown;
+        frame.PointerPath.Clear();
+        frame.PointerPath.AddRange(f.PointerPath);
         frame.Wheel = f.Wheel;
         frame.KeysHeld.Clear();
         frame.KeysHeld.UnionWith(f.KeysHeld);
