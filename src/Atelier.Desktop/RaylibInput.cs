@@ -65,9 +65,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         if (_x is null || _x.Attached || _attachTries > 1 << 12) return;
         var due = (_attachTries & (_attachTries - 1)) == 0;
         _attachTries++;
-        if (!due || !_x.Attach()) return;
-        // What the pointer did before the events came here was raylib's, already seen through its poll.
-        _queue.Reset(_down, _position);
+        if (!due || !_x.Attach(out var pointer)) return;
+        // The events go on from where the pointer is now; a press held then was not made in the game.
+        _queue.Reset(false, new Vector2(pointer.X, Raylib.GetRenderHeight() - pointer.Y));
     }
 
     internal static IEnumerable<KeyCode> MappedKeys => Keys.Select(k => k.Code);

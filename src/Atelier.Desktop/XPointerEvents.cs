@@ -74,13 +74,14 @@ internal sealed unsafe class XPointerEvents : IDisposable
 
     /// <summary>
     /// Finds this process's window (the one that names our process id, as every window of raylib's
-    /// does) and asks for its pointer events. False when the window is not to be found yet or the
-    /// server refuses (another program already takes the window's presses).
+    /// does) and asks for its pointer events; <paramref name="pointer"/> is where the pointer is then
+    /// (window pixels from the top left), the place the events go on from. False when the window is
+    /// not to be found yet or the server refuses (another program already takes the window's presses).
     /// </summary>
-    public bool Attach()
+    public bool Attach(out Vector2 pointer)
     {
-        if (_display == 0) return false;
-        if (_window != 0) return true;
+        pointer = default;
+        if (_display == 0 || _window != 0) return false;
         var window = FindWindowOf(Environment.ProcessId);
         if (window == 0) return false;
         var bits = stackalloc byte[4];
@@ -95,6 +96,8 @@ internal sealed unsafe class XPointerEvents : IDisposable
         XSetErrorHandler(previous);
         if (_errors > 0) return false;
         _window = window;
+        // Asked after the events were: a move since comes as an event, however the two cross.
+        if (XQueryPointer(_display, window, out _, out _, out _, out _, out var x, out var y, out _)) pointer = new Vector2(x, y);
         return true;
     }
 

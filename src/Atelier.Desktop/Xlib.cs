@@ -20,6 +20,9 @@ internal static unsafe class Xlib
     [DllImport(X11)] public static extern nuint XInternAtom(nint display, string name, bool onlyIfExists);
 
     [DllImport(X11)]
+    public static extern bool XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int x, out int y, out uint mask);
+
+    [DllImport(X11)]
     public static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
 
     [DllImport(X11)]

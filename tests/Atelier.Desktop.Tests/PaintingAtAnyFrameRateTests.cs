@@ -85,11 +85,12 @@ public sealed partial class PaintingAtAnyFrameRateTests : IClassFixture<WindowSk
 
         // The gallery takes clicks once its Paint button is what a click under the pointer reaches.
         var mark = game.LogMark;
-        Xdotool.Run(Move(plan.Paint));
+        Xdotool.Run(Move(plan.Paint - new Vector2(30, 0)));
         game.Expect(new Regex(@"\[Input\] frame \d+: over Button_Paint"), "the gallery screen", mark, Patience);
-        // A click held a fifth of a second, longer than a slow frame and shorter than two.
+        // A move and a click held a fifth of a second at once, the click longer than a slow frame
+        // and shorter than two.
         mark = game.LogMark;
-        Xdotool.Run(["mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
+        Xdotool.Run([.. Move(plan.Paint), "mousedown", "1", "sleep", "0.2", "mouseup", "1"]);
         game.Expect(new Regex(@"\[Input\] frame \d+: click on Button_Paint"), "the click on Paint", mark, Patience);
         mark = game.LogMark;
         Xdotool.Run(Move(plan.ColourA));
