@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Runs every test. The window tests need a display: this script installs what a fresh machine
-# lacks (as root, with apt-get) and runs the tests on a virtual display. Extra arguments go to
-# `dotnet test` (for example --logger trx).
+# Runs every test. The window tests need a display, the release tests desktop-file-utils: this
+# script installs what a fresh machine lacks (as root, with apt-get) and runs the tests on a virtual
+# display. Extra arguments go to `dotnet test` (for example --logger trx).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -14,6 +14,8 @@ need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# The release tests check the .deb's menu entry with it.
+command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 # The fonts of the game's languages, each package with a file it installs.
 for font in fonts-dejavu-core:truetype/dejavu/DejaVuSans.ttf fonts-lobster:opentype/lobster/lobster.otf \
   fonts-comfortaa:truetype/comfortaa/Comfortaa-Bold.ttf fonts-paratype:truetype/paratype/PTS55F.ttf \

@@ -51,7 +51,7 @@ public class StartBenchmarks
     /// The desktop project's build of the same configuration as this one: the benchmark's own copy of
     /// the game has its libraries as plain IL, which the game's build compiles ahead of time.
     /// </summary>
-    static string GameBuild
+    internal static string GameBuild
     {
         get
         {

@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
     public bool Headless { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool TestPattern { get; init; }
     public bool FrameRate { get; init; }
     public string? AudioOut { get; init; }
@@ -53,6 +54,7 @@ internal sealed record DesktopOptions
           --trace-input       write every press, release and click of the pointer (where, on what, in which frame) to the log
           --record FILE       record the session (seed, start, every frame's input) to FILE and print a digest of the game at the end
           --replay FILE       play a recorded session back (in the window, or with --headless) and print the same digest
+          --version           show the game's version and the commit it was built from
           --help              show this text
         """;
 
@@ -73,6 +75,9 @@ internal sealed record DesktopOptions
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true, FullscreenGiven = true };

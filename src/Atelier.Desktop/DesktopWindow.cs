@@ -20,6 +20,7 @@ internal static class DesktopWindow
         if (kept is not null) options = options with { Width = kept.Width, Height = kept.Height, Fullscreen = kept.Fullscreen };
         // Our own X connection opens first and stays open for the window's pointer events (see XPointerEvents).
         var pointer = XPointerEvents.TryOpen();
+        var icon = WindowIcon.PaintAhead();
         var (opened, multisampled, rendererName, misjudged) =
             Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice, Graphics.LikelySoftware(pointer));
         if (!opened)
@@ -29,6 +30,7 @@ internal static class DesktopWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icon);
         Atelier.Engine.UI.Clipboard.Device = new RaylibClipboard();
         Raylib.SetWindowMinSize(320, 240);
         // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.

@@ -73,6 +73,8 @@ internal static class Graphics
     /// </summary>
     public static bool LikelySoftware(XPointerEvents? display)
     {
+        // The device files below are Linux's; elsewhere a desktop draws on its graphics card.
+        if (!OperatingSystem.IsLinux()) return false;
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
         if (display is { OffersDirectRendering: false }) return true;
         var devices = Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any();
@@ -87,17 +89,16 @@ internal static class Graphics
     };
 
     /// <summary>The name of the renderer of the open window's GL context, or null when it cannot be read.</summary>
-    public static string? RendererName()
+    public static unsafe string? RendererName()
     {
-        try
-        {
-            var p = glGetString(GlRenderer);
-            return p == 0 ? null : Marshal.PtrToStringUTF8(p);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
+        // Each desktop keeps its OpenGL in a library of its own name.
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out var gl)) return null;
+        if (!NativeLibrary.TryGetExport(gl, "glGetString", out var getString)) return null;
+        var p = ((delegate* unmanaged<uint, nint>)getString)(GlRenderer);
+        return p == 0 ? null : Marshal.PtrToStringUTF8(p);
     }
 
     /// <summary>
@@ -119,7 +120,4 @@ internal static class Graphics
     }
 
     const uint GlRenderer = 0x1F01;
-
-    [DllImport("libGL.so.1")]
-    static extern nint glGetString(uint name);
 }

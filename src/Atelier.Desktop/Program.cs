@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The Windows program opens no console of its own; started from one, it writes to that one.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {
@@ -22,6 +24,11 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             Console.WriteLine(SceneList());
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(GameInfo.VersionLine);
             return 0;
         }
 
@@ -46,12 +53,24 @@ public static class Program
         {
             Console.Error.WriteLine("atelier: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
             Console.Error.WriteLine("  On a machine without a screen, run it on a virtual display:");
-            Console.Error.WriteLine("    xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Atelier.Desktop -c Release");
+            Console.Error.WriteLine($"    xvfb-run -a -s \"-screen 0 1280x720x24\" {StartCommand()}");
             Console.Error.WriteLine("  or without any window: --headless --frames N");
+            return ExitNoDisplay;
+        }
+        // raylib cannot live through a display it fails to reach either: it crashes.
+        if (UnreachableX() is { } display)
+        {
+            Console.Error.WriteLine($"atelier: the display {display} cannot be reached (its X server is not running, or it does not let this program in; see XAUTHORITY).");
             return ExitNoDisplay;
         }
         return DesktopWindow.Run(options, stop);
     }
+
+    const int AttachParentProcess = -1;
+
+    [DllImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    static extern bool AttachConsole(int processId);
 
     /// <summary>The recording or replay of this run, if it is one.</summary>
     internal static ReplaySession? Session { get; private set; }
@@ -63,9 +82,36 @@ public static class Program
         return "Scenes: " + string.Join(", ", SceneManager.RegisteredNames);
     }
 
+    /// <summary>Whether a window can open: Windows and macOS always have their desktop; elsewhere an X or Wayland display is named.</summary>
     internal static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The X display named in DISPLAY when a connection to it fails; null when it answers, or where X is not used.</summary>
+    static string? UnreachableX()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
+        try
+        {
+            var display = Xlib.XOpenDisplay(null);
+            if (display == 0) return name;
+            Xlib.XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without libX11 the window's library says what it lacks.
+            return null;
+        }
+    }
+
+    /// <summary>How this program was started: the released program's own path, or the developers' command.</summary>
+    static string StartCommand() =>
+        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) != "dotnet"
+            ? self.Contains(' ') ? $"\"{self}\"" : self
+            : "dotnet run --project src/Atelier.Desktop -c Release";
 
     /// <summary>The host's options shared by the window and the headless run.</summary>
     internal static HostOptions HostOptionsFor(DesktopOptions o, IInputSource? input, IRenderBackend? renderer) => new()
@@ -74,6 +120,7 @@ public static class Program
         Seed = o.Seed,
         RegisterScenes = GameSetup.RegisterScenes,
         StartScene = o.Scene,
+        FirstLogLine = GameInfo.VersionLine,
         Input = Session is { } session ? session.HostInput(input) : input,
         Renderer = renderer,
         UrlOpener = new DesktopUrlOpener(),

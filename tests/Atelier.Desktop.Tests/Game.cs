@@ -37,8 +37,8 @@ internal sealed partial class Game : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "atelier-window-test-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Starts the program with these arguments; <paramref name="withoutDisplay"/> hides any display from it.</summary>
-    public static Game Start(IEnumerable<string> args, string? dataDir = null, bool withoutDisplay = false)
+    /// <summary>Starts the program with these arguments; <paramref name="withoutDisplay"/> hides any display from it, <paramref name="environment"/> sets variables of its own.</summary>
+    public static Game Start(IEnumerable<string> args, string? dataDir = null, bool withoutDisplay = false, Dictionary<string, string>? environment = null)
     {
         dataDir ??= NewDataDir();
         KeepOffTheNetwork(dataDir);
@@ -60,6 +60,7 @@ internal sealed partial class Game : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         return new Game(dataDir, process);
     }

@@ -1,3 +1,6 @@
+using Atelier.Tests;
+using System.Text.RegularExpressions;
+
 namespace Atelier.Desktop.Tests;
 
 /// <summary>The program's command line and its runs without a window; these need no display.</summary>
@@ -15,6 +18,14 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_display_that_cannot_be_reached_is_named_and_the_program_fails_without_crashing()
+    {
+        using var game = Game.Start(["--frames", "5"], withoutDisplay: true, environment: new() { ["DISPLAY"] = ":4711" });
+        Assert.Equal(Program.ExitNoDisplay, game.WaitForExit(Patience));
+        Assert.Contains("the display :4711 cannot be reached", game.Errors);
+    }
+
+    [Fact]
     public void Help_needs_no_display_and_names_the_options_and_the_scenes()
     {
         using var game = Game.Start(new[] { "--help" }, withoutDisplay: true);
@@ -22,6 +33,22 @@ public class ProgramTests
         Assert.Contains("--multisampling", game.Output);
         Assert.Contains("Scenes: Menu, Tutorial, Lev_1, ", game.Output);
         Assert.Equal("", game.Errors);
+    }
+
+    [Fact]
+    public void The_version_names_the_build_s_version_and_commit_and_heads_the_run_s_log()
+    {
+        var repo = Repository.Root;
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(repo, "Directory.Build.props")).Descendants("Version").Single().Value;
+        using var asked = Game.Start(["--version"], withoutDisplay: true);
+        Assert.Equal(0, asked.WaitForExit(Patience));
+        var line = asked.Output.Trim();
+        Assert.Matches($@"^Atelier {Regex.Escape(version)} \(commit [0-9a-f]{{12}}\)$", line);
+        if (Repository.Head() is { } head) Assert.Contains($"(commit {head[..12]})", line);
+
+        using var run = Game.Start(["--headless", "--frames", "5"], withoutDisplay: true);
+        Assert.Equal(0, run.WaitForExit(Patience));
+        Assert.EndsWith(" " + line, run.Log.Split('\n')[0]);
     }
 
     [Fact]

@@ -74,16 +74,28 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(recorded, DigestOf(replay));
     }
 
+    /// <summary>A recording's text: these lines, then the digest line that vouches for them.</summary>
+    static string Sealed(params string[] lines) => string.Join("\n", lines) + "\n" + Atelier.Engine.Replay.DigestLine(lines) + "\n";
+
+    const string Header = "{\"format\":\"atelier-replay\",\"version\":2,\"width\":1280,\"height\":720";
+
     public static TheoryData<string, string> Refused => new()
     {
         { "hello, world\n", "is not a replay of this game" },
         { "", "is not a replay of this game" },
-        { "{\"format\":\"atelier-replay\",\"version\":7,\"width\":1280,\"height\":720,\"frames\":0}\n", "version 7" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":3}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "cut short or damaged" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":\"soon\"}\n", "is damaged" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":0.016,\"k\":[\"NoSuchKey\"]}\n", "is damaged" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":0,\"data\":{\"../prefs.db\":\"AAAA\"}}\n", "no plain file name" },
-        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":0,\"height\":720,\"frames\":0}\n", "no usable screen size" },
+        { Sealed("{\"format\":\"atelier-replay\",\"version\":7,\"width\":1280,\"height\":720,\"frames\":0}"), "version 7" },
+        // The form before recordings carried a digest.
+        { "{\"format\":\"atelier-replay\",\"version\":1,\"width\":1280,\"height\":720,\"frames\":1}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "version 1" },
+        { Header + ",\"frames\":1}\n{\"dt\":0.016,\"x\":0,\"y\":0}\n", "does not end with its digest" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"x\":10,\"y\":0}").Replace("\"x\":10", "\"x\":11"), "does not match its digest" },
+        { Sealed(Header + ",\"frames\":0,\"data\":{\"settings.json\":\"e30K\"}}").Replace("e30K", "e31K"), "does not match its digest" },
+        { Sealed(Header + ",\"frames\":3}", "{\"dt\":0.016,\"x\":0,\"y\":0}"), "cut short or damaged" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":\"soon\"}"), "is damaged" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"k\":[\"NoSuchKey\"]}"), "which no key has" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"k\":[\"999\"]}"), "which no key has" },
+        { Sealed(Header + ",\"frames\":1}", "{\"dt\":0.016,\"h\":[5]}"), "which no key has" },
+        { Sealed(Header + ",\"frames\":0,\"data\":{\"../prefs.db\":\"AAAA\"}}"), "no plain file name" },
+        { Sealed("{\"format\":\"atelier-replay\",\"version\":2,\"width\":0,\"height\":720,\"frames\":0}"), "no usable screen size" },
     };
 
     [Theory]

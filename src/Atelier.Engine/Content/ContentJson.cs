@@ -55,11 +55,58 @@ public static class ContentJson
         try
         {
             using var doc = JsonDocument.Parse(text, DocumentOptions);
+            // The parser lets a \u escape of half a character through and every later read of that
+            // text or name throws; such a file is refused here, where it can be said where.
+            if (HalfCharacter(doc.RootElement, "$") is { } path)
+                return ContentResult<JsonElement>.Failure($"{displayName}: not valid JSON at {path}: a \\u escape there is half of a character (a lone surrogate); write the whole character");
             return ContentResult<JsonElement>.Success(doc.RootElement.Clone());
         }
         catch (JsonException e)
         {
             return ContentResult<JsonElement>.Failure($"{displayName}: not valid JSON at {Where(e)}: {FirstSentence(e.Message)}");
+        }
+    }
+
+    /// <summary>The path of the first name or text that cannot be read as whole characters, or null.</summary>
+    static string? HalfCharacter(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = member.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return path + ".<name>";
+                    }
+                    if (HalfCharacter(member.Value, $"{path}.{name}") is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (HalfCharacter(item, $"{path}[{i.ToString(CultureInfo.InvariantCulture)}]") is { } inner) return inner;
+                    i++;
+                }
+                return null;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = e.GetString();
+                    return null;
+                }
+                catch (InvalidOperationException)
+                {
+                    return path;
+                }
+            default:
+                return null;
         }
     }
 
@@ -82,8 +129,9 @@ public static class ContentJson
         {
             return ContentResult<T>.Failure($"{relativePath}: {DescribePath(e.Path)}{FirstSentence(e.Message)} ({Where(e)})");
         }
-        catch (NotSupportedException e)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
+            // InvalidOperationException: a text with half a character in it.
             return ContentResult<T>.Failure($"{relativePath}: {e.Message}");
         }
     }
@@ -127,6 +175,16 @@ public static class ContentJson
     {
         if (item.ValueKind == JsonValueKind.Object) list.Add(new ContentEntry(errors, name, item));
         else errors.Add(name, null, $"expected an object, found {Describe(item)}");
+    }
+
+    /// <summary>
+    /// A number that fits a float. A number beyond the float's range is no number here: cast, it
+    /// would become infinite and every sum it entered with it.
+    /// </summary>
+    internal static bool TryGetFloat(JsonElement e, out float value)
+    {
+        value = e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) ? (float)d : float.NaN;
+        return float.IsFinite(value);
     }
 
     internal static string Describe(JsonElement e) => e.ValueKind switch
@@ -308,8 +366,8 @@ public sealed class ContentEntry
     float GetFloat(string field, float fallback, bool required)
     {
         if (!Find(field, required, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
-        Report(field, $"expected a number, found {ContentJson.Describe(v)}");
+        if (ContentJson.TryGetFloat(v, out var f)) return f;
+        Report(field, $"expected a number, found {ContentJson.Describe(v)}{(v.ValueKind == JsonValueKind.Number ? ", which is out of range" : "")}");
         return fallback;
     }
 

@@ -90,10 +90,11 @@ public static class Settings
     public static float GetFloat(string key, float defaultValue = 0)
     {
         if (!Values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
+        // A number beyond what a float holds (1e39, say) would read as infinity: it is as wrong as a text.
+        if (ContentJson.TryGetFloat(v, out var n)) return n;
         if (v.ValueKind == JsonValueKind.String &&
             float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
-        return WrongKind(key, "a number", defaultValue);
+        return WrongKind(key, "a number between -3.4e38 and 3.4e38", defaultValue);
     }
 
     public static bool GetBool(string key, bool defaultValue = false)

@@ -149,12 +149,33 @@ public static class Application
     /// <summary>Opens an address; <paramref name="failed"/> hears, on the frame thread, when the desktop could not.</summary>
     public static void OpenURL(string url, Action<string> failed) => UrlOpener.Open(url, failed);
 
-    public static string DefaultDataFolder()
+    /// <summary>
+    /// The player's data folder where the platform keeps programs' data: "Atelier" in the roaming
+    /// application data on Windows and in ~/Library/Application Support on macOS;
+    /// $XDG_DATA_HOME/atelier, else ~/.local/share/atelier, elsewhere.
+    /// </summary>
+    public static string DefaultDataFolder() => DataFolderOn(
+        OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Unix,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    internal enum DataPlatform { Unix, Windows, MacOS }
+
+    internal static string DataFolderOn(DataPlatform platform, string home, string? xdgDataHome, string appData)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "atelier");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "atelier");
+        switch (platform)
+        {
+            case DataPlatform.Windows when Path.IsPathRooted(appData):
+                return Path.Combine(appData, "Atelier");
+            case DataPlatform.Windows:
+                return Path.Combine(home, "AppData", "Roaming", "Atelier");
+            case DataPlatform.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "Atelier");
+            default:
+                if (!string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return Path.Combine(xdgDataHome, "atelier");
+                return Path.Combine(home, ".local", "share", "atelier");
+        }
     }
 
     /// <summary>The desktop's language: LC_ALL, LC_MESSAGES, LANG (POSIX form "ru_RU.UTF-8"), else the UI culture.</summary>

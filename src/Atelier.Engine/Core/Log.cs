@@ -50,53 +50,68 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text, DateTime.Now);
-        lock (Gate)
-        {
-            Recent.Enqueue(line);
-            while (Recent.Count > KeptLines) Recent.Dequeue();
-            var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-            if (EchoToConsole)
-            {
-                if (level == LogLevel.Error) Console.Error.WriteLine(prefix + text);
-                else Console.WriteLine(prefix + text);
-            }
-            WriteToFileLocked($"{line.At:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}");
-        }
+        LogLine line;
+        lock (Gate) line = WriteLocked(level, text);
         LineWritten?.Invoke(line);
+    }
+
+    static LogLine WriteLocked(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, DateTime.Now);
+        Recent.Enqueue(line);
+        while (Recent.Count > KeptLines) Recent.Dequeue();
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        if (EchoToConsole)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(prefix + text);
+            else Console.WriteLine(prefix + text);
+        }
+        WriteToFileLocked($"{line.At:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}");
+        return line;
     }
 
     /// <summary>The name of the log file in the data folder.</summary>
     public const string FileName = "player.log";
 
-    /// <summary>Opens (appends to) the log file in the data folder.</summary>
-    public static void OpenFile(string dataFolder)
+    /// <summary>
+    /// Opens (appends to) the log file in the data folder. <paramref name="firstLine"/>, when given,
+    /// is this run's first line in it: no line written on another thread comes between.
+    /// </summary>
+    public static void OpenFile(string dataFolder, string? firstLine = null)
     {
+        LogLine? first = null;
         lock (Gate)
         {
-            CloseFileLocked();
-            try
-            {
-                Directory.CreateDirectory(dataFolder);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"warning: cannot open the log file in {dataFolder}: {e.Message}");
-                return;
-            }
-            var path = Path.Combine(dataFolder, FileName);
-            if (TryOpenLocked(path, out var failure))
-            {
-                _filePath = path;
-                return;
-            }
-            Console.Error.WriteLine($"warning: cannot open the log file {path}: {failure}");
-            // Something that is no regular file stays unused; anything else is tried again later.
-            if (!failure.StartsWith(NotAFile, StringComparison.Ordinal))
-            {
-                _filePath = path;
-                _reopenAt = Environment.TickCount64 + ReopenDelayMs;
-            }
+            OpenFileLocked(dataFolder);
+            if (firstLine is not null) first = WriteLocked(LogLevel.Info, firstLine);
+        }
+        if (first is { } line) LineWritten?.Invoke(line);
+    }
+
+    static void OpenFileLocked(string dataFolder)
+    {
+        CloseFileLocked();
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: cannot open the log file in {dataFolder}: {e.Message}");
+            return;
+        }
+        var path = Path.Combine(dataFolder, FileName);
+        if (TryOpenLocked(path, out var failure))
+        {
+            _filePath = path;
+            return;
+        }
+        Console.Error.WriteLine($"warning: cannot open the log file {path}: {failure}");
+        // Something that is no regular file stays unused; anything else is tried again later.
+        if (!failure.StartsWith(NotAFile, StringComparison.Ordinal))
+        {
+            _filePath = path;
+            _reopenAt = Environment.TickCount64 + ReopenDelayMs;
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class HostOptions
     /// <summary>The scene to open first; null for build index 0, or none when nothing is registered.</summary>
     public string? StartScene { get; init; }
 
+    /// <summary>The run's first line in the log (the program's name and version); none when null.</summary>
+    public string? FirstLogLine { get; init; }
+
     public IInputSource? Input { get; init; }
 
     public IRenderBackend? Renderer { get; init; }
@@ -77,7 +80,7 @@ public class EngineHost : IDisposable
         Application.UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         Log.ClearMemory();
-        Log.OpenFile(DataFolder);
+        Log.OpenFile(DataFolder, options.FirstLogLine);
         PlayerPrefs.Open(DataFolder);
         EventSystem.Reset();
         EventSystem.traceInput = options.TraceInput;

@@ -15,15 +15,26 @@ public sealed record ReplayStart(int Seed, string? Scene, int Width, int Height)
 /// <summary>
 /// A recorded session: how it began and, for every frame, the frame's length and what the input
 /// device reported. Played back from the same beginning, the game comes to the same state. The file
-/// is text: a header line naming the format, then one line per frame. A file that is not a replay of
-/// this game, or is cut short or damaged, is refused with the reason.
+/// is text: a header line naming the format, one line per frame, and a last line with the SHA-256
+/// digest of every line before it. A file that is not a replay of this game, or is cut short or
+/// damaged (one changed byte does not match the digest), is refused with the reason.
 /// </summary>
+/// <remarks>
+/// A frame line is a JSON object whose keys are all optional but "dt": a new kind of input is a new
+/// key, written only when the frame has some of it, and the digest covers it with the rest. Bump
+/// <see cref="Version"/> when older games could not play what the new key carries.
+/// </remarks>
 public sealed class Replay
 {
     public const string Format = "atelier-replay";
-    /// <summary>The version written. Version 1 had no pointer paths; it is still read.</summary>
+    /// <summary>
+    /// The form written and read. Version 1 had no digest; its recordings are refused, as nothing can
+    /// vouch for them. A frame's pointer path ("p") may be missing: the pointer then went straight.
+    /// </summary>
     public const int Version = 2;
-    const int OldestVersion = 1;
+
+    /// <summary>The key of the last line, which holds the digest.</summary>
+    public const string DigestKey = "digest";
 
     public ReplayStart Start { get; }
     /// <summary>Every frame: its length, the screen's size during it, and the input.</summary>
@@ -45,13 +56,26 @@ public sealed class Replay
             ["frames"] = Frames.Count,
             ["data"] = new JsonObject(Start.DataFiles.Select(f => KeyValuePair.Create(f.Key, (JsonNode?)Convert.ToBase64String(f.Value)))),
         };
-        writer.WriteLine(header.ToJsonString());
+        var lines = new List<string> { header.ToJsonString() };
         var (w, h) = (Start.Width, Start.Height);
         foreach (var (delta, width, height, input) in Frames)
         {
-            writer.WriteLine(FrameLine(delta, width != w || height != h ? (width, height) : null, input));
+            lines.Add(FrameLine(delta, width != w || height != h ? (width, height) : null, input));
             (w, h) = (width, height);
         }
+        foreach (var line in lines) writer.Write(line + "\n");
+        writer.Write(DigestLine(lines) + "\n");
+    }
+
+    /// <summary>The last line of a recording whose other lines are <paramref name="lines"/>.</summary>
+    public static string DigestLine(IEnumerable<string> lines) => new JsonObject { [DigestKey] = DigestOf(lines) }.ToJsonString();
+
+    /// <summary>The SHA-256 of the lines as the file holds them, each ended by a line feed, in lowercase hexadecimal.</summary>
+    static string DigestOf(IEnumerable<string> lines)
+    {
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var line in lines) sha.AppendData(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
     }
 
     static string FrameLine(float delta, (int W, int H)? resized, InputFrame f)
@@ -98,9 +122,22 @@ public sealed class Replay
                 return null;
             }
             var version = (int?)header["version"] ?? 0;
-            if (version is < OldestVersion or > Version)
+            if (version != Version)
             {
-                error = $"{path} is a replay of version {version}; this game plays versions {OldestVersion} to {Version}";
+                error = $"{path} is a replay of version {version}; this game plays version {Version}";
+                return null;
+            }
+            // The digest first: nothing of a file that was changed after it was written is taken.
+            var last = lines.Length - 1;
+            while (last > 0 && lines[last].Length == 0) last--;
+            if (last < 1 || HeaderOf(lines[last]) is not { } end || end.Count != 1 || (string?)end[DigestKey] is not { } digest)
+            {
+                error = $"{path} is cut short or damaged: it does not end with its digest";
+                return null;
+            }
+            if (!string.Equals(digest, DigestOf(lines.Take(last)), StringComparison.Ordinal))
+            {
+                error = $"{path} is damaged: its content does not match its digest";
                 return null;
             }
             var width = (int?)header["width"] ?? 0;
@@ -126,7 +163,7 @@ public sealed class Replay
             }
             var replay = new Replay(new ReplayStart((int?)header["seed"] ?? 0, (string?)header["scene"], width, height) { DataFiles = files });
             var (w, h) = (width, height);
-            for (var i = 1; i < lines.Length; i++)
+            for (var i = 1; i < last; i++)
             {
                 if (lines[i].Length == 0) continue;
                 var (delta, size, input) = ParseFrame(lines[i]);
@@ -181,8 +218,8 @@ public sealed class Replay
                 f.PointerPath.Add(q);
             }
         }
-        if (o["h"] is JsonArray held) foreach (var k in held) f.KeysHeld.Add(Enum.Parse<KeyCode>((string?)k ?? ""));
-        if (o["k"] is JsonArray pressed) foreach (var k in pressed) f.KeysPressed.Add(Enum.Parse<KeyCode>((string?)k ?? ""));
+        if (o["h"] is JsonArray held) foreach (var k in held) f.KeysHeld.Add(Key(k));
+        if (o["k"] is JsonArray pressed) foreach (var k in pressed) f.KeysPressed.Add(Key(k));
         if ((string?)o["t"] is { } typed) f.Typed.AddRange(typed);
         (int, int)? size = null;
         if ((int?)o["sw"] is { } sw && (int?)o["sh"] is { } sh)
@@ -192,6 +229,14 @@ public sealed class Replay
         }
         return (delta, size, f);
     }
+
+    static readonly Dictionary<string, KeyCode> Keys = Enum.GetNames<KeyCode>().ToDictionary(n => n, Enum.Parse<KeyCode>, StringComparer.Ordinal);
+
+    /// <summary>A key by the name a recording writes for it; a name or number that no key has is damage.</summary>
+    static KeyCode Key(JsonNode? node) =>
+        node is JsonValue value && value.TryGetValue<string>(out var name) && Keys.TryGetValue(name, out var key)
+            ? key
+            : throw new FormatException($"a frame names the key {node?.ToJsonString() ?? "null"}, which no key has");
 
     /// <summary>The data files a session starts from: the store and the player's own settings, as they are now.</summary>
     public static Dictionary<string, byte[]> DataFilesIn(string folder)

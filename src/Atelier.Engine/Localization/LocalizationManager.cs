@@ -95,6 +95,33 @@ public static class LocalizationManager
     }
 
     /// <summary>
+    /// The text of <paramref name="key"/> (<paramref name="fallback"/> when the sheet has none) with
+    /// <paramref name="args"/> put into its places. A text that a hand-edited sheet spoilt (a place
+    /// past the arguments, a brace left open) gives the fallback with the arguments instead, and is
+    /// named in the log once: a sheet never takes a screen down.
+    /// </summary>
+    public static string Format(IFormatProvider culture, string key, string fallback, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(fallback);
+        var text = GetLocalizedString(key);
+        if (text.Length > 0)
+        {
+            try
+            {
+                return string.Format(culture, text, args);
+            }
+            catch (FormatException)
+            {
+                if (SpoiltReported.Add(key))
+                    Log.Warning($"Localization: the text of \"{key}\" in {CurrentLanguageCode} does not take its {args.Length} value(s) in {{0}}… places; the built-in text is used.");
+            }
+        }
+        return string.Format(culture, fallback, args);
+    }
+
+    static readonly HashSet<string> SpoiltReported = new(StringComparer.Ordinal);
+
+    /// <summary>
     /// The text of <paramref name="key"/> in the plural form that the current language uses for
     /// <paramref name="count"/>: the sheet's "key.one", "key.few", "key.many" or "key.other" (see
     /// <see cref="PluralCategory"/>), else "key.other", else "key" itself; "" when the sheet has none.
@@ -169,6 +196,7 @@ public static class LocalizationManager
         _sheets = new Dictionary<string, Dictionary<string, string>>(StringComparer.OrdinalIgnoreCase);
         _loaded = true;
         _loadedVersion = ContentFiles.Version;
+        SpoiltReported.Clear();
 
         foreach (var locale in ReadLanguageList())
         {

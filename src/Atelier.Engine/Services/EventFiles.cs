@@ -196,6 +196,25 @@ public static class EventFiles
         return v > 0 ? v : DefaultMaxFolderBytes;
     }
 
+    /// <summary>Removes every event file, and the events waiting for the player's answer: what was recorded of the player is gone.</summary>
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            Waiting.Clear();
+            Full.Clear();
+            _prunedFor = null;
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Analytics] cannot remove {folder}: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>The lines of a stream's file of a day as text (tests and the console read them back).</summary>
     public static string[] ReadLines(string stream, DateTime day)
     {

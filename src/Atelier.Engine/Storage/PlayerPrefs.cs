@@ -63,6 +63,31 @@ public static class PlayerPrefs
     /// <summary>The file in use, or null while the store is kept in memory only.</summary>
     public static string? FilePath { get; private set; }
 
+    /// <summary>True while the store cannot save because the disk it is on is full.</summary>
+    public static bool DiskFull { get; private set; }
+
+    /// <summary>Below this many free bytes, a store that cannot write is taken to be on a full disk.</summary>
+    public const long FullDiskBytes = 1024 * 1024;
+
+    /// <summary>How the store reads the bytes free on the disk of a folder; a test stands a full disk in here.</summary>
+    public static Func<string, long> FreeSpace { get; set; } = FreeSpaceOf;
+
+    static long FreeSpaceOf(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
+    }
+
+    /// <summary>Whether a failure to write the file at <paramref name="path"/> (SQLite's code <paramref name="code"/>) comes of a full disk.</summary>
+    static bool IsDiskFull(string path, int code) =>
+        (code & 0xff) == raw.SQLITE_FULL || FreeSpace(Path.GetDirectoryName(Path.GetFullPath(path))!) < FullDiskBytes;
+
     /// <summary>True when writes are waiting for the next commit.</summary>
     public static bool HasPendingWrites => _pendingDeleteAll || Pending.Count > 0;
 
@@ -86,13 +111,13 @@ public static class PlayerPrefs
             }
         }
 
-        switch (TryLoad(path, out var failure))
+        switch (TryLoad(path, out var failure, out var code))
         {
             case LoadOutcome.Loaded:
                 Opened(path, PrefsCondition.Saving);
                 return;
             case LoadOutcome.Unusable:
-                OpenReadOnly(path, failure);
+                OpenReadOnly(path, failure, code);
                 return;
         }
 
@@ -106,7 +131,7 @@ public static class PlayerPrefs
         }
         Log.Warning($"The preference file {path} cannot be read ({failure}); it was moved to {Path.GetFileName(aside)} " +
                     "and the game starts with fresh preferences.");
-        if (TryLoad(path, out failure) == LoadOutcome.Loaded)
+        if (TryLoad(path, out failure, out _) == LoadOutcome.Loaded)
         {
             Opened(path, PrefsCondition.Saving);
             return;
@@ -123,11 +148,13 @@ public static class PlayerPrefs
 
     // The file cannot be opened for writing: read what it holds, so that the player keeps their
     // progress for this session, and never write to it.
-    static void OpenReadOnly(string path, string writeFailure)
+    static void OpenReadOnly(string path, string writeFailure, int code)
     {
+        DiskFull = IsDiskFull(path, code);
+        var why = DiskFull ? $": the disk is full ({writeFailure})" : $" ({writeFailure})";
         if (!File.Exists(path))
         {
-            Log.Warning($"Preferences are kept in memory only this session: cannot open {path}: {writeFailure}");
+            Log.Warning($"Preferences are kept in memory only this session: cannot open {path}{why}");
             return;
         }
         // Read-only first, which still sees a journal it can open; else the main file as it stands.
@@ -143,7 +170,7 @@ public static class PlayerPrefs
                 if (loaded is null) continue;
                 foreach (var (key, value) in loaded) Values[key] = value;
                 Opened(path, PrefsCondition.ReadOnly);
-                Log.Warning($"Preferences were read from {path} but cannot be saved this session ({writeFailure}); " +
+                Log.Warning($"Preferences were read from {path} but cannot be saved this session{why}; " +
                             "changes last until the game is closed and the file is left as it is.");
                 return;
             }
@@ -152,7 +179,7 @@ public static class PlayerPrefs
                 readFailure = e.Message;
             }
         }
-        Log.Warning($"Preferences are kept in memory only this session: cannot open {path}: {writeFailure}; reading it failed too: {readFailure}");
+        Log.Warning($"Preferences are kept in memory only this session: cannot open {path}{why}; reading it failed too: {readFailure}");
     }
 
     /// <summary>Commits what is queued and closes the file; the values are dropped from memory.</summary>
@@ -161,17 +188,23 @@ public static class PlayerPrefs
         if (_connection is not null)
         {
             Commit(wait: true);
-            if (HasPendingWrites) Log.Warning($"Preference writes could not be saved to {FilePath} before closing and are lost.");
+            if (HasPendingWrites)
+                Log.Warning(DiskFull
+                    ? $"Preference writes could not be saved to {FilePath} before closing: the disk is full. They are lost."
+                    : $"Preference writes could not be saved to {FilePath} before closing and are lost.");
             _connection.Dispose();
             _connection = null;
         }
         else if (Condition == PrefsCondition.ReadOnly && HasPendingWrites)
         {
-            Log.Warning($"Preference changes of this session could not be saved to the read-only {FilePath} and are lost.");
+            Log.Warning(DiskFull
+                ? $"Preference changes of this session could not be saved to {FilePath}: the disk is full. They are lost."
+                : $"Preference changes of this session could not be saved to the read-only {FilePath} and are lost.");
         }
         FilePath = null;
         _path = null;
         Condition = PrefsCondition.MemoryOnly;
+        DiskFull = false;
         Values.Clear();
         Pending.Clear();
         _pendingDeleteAll = false;
@@ -327,6 +360,7 @@ public static class PlayerPrefs
             Log.Info($"Preferences saved to {FilePath} again.");
         }
         if (Condition == PrefsCondition.ReadOnly) Condition = PrefsCondition.Saving;
+        DiskFull = false;
         Pending.Clear();
         _pendingDeleteAll = false;
     }
@@ -341,9 +375,11 @@ public static class PlayerPrefs
             _commitFailureLogged = true;
             return;
         }
+        var full = (code & 0xff) == raw.SQLITE_FULL;
+        if (full) DiskFull = true;
         if (_commitFailureLogged) return;
         _commitFailureLogged = true;
-        Log.Warning($"Cannot save preferences to {FilePath}: {message}. They are kept and saving is retried.");
+        Log.Warning($"Cannot save preferences to {FilePath}: {(full ? "the disk is full (" + message + ")" : message)}. They are kept and saving is retried.");
     }
 
     // True when the path no longer names the file that is open: removed, or replaced by another.
@@ -400,7 +436,7 @@ public static class PlayerPrefs
             // TryLoad below reports why the file cannot be made.
         }
         var memory = new Dictionary<string, Value>(Values, StringComparer.Ordinal);
-        if (TryLoad(path, out var failure) != LoadOutcome.Loaded)
+        if (TryLoad(path, out var failure, out _) != LoadOutcome.Loaded)
         {
             Condition = PrefsCondition.MemoryOnly;
             FilePath = null;
@@ -420,9 +456,10 @@ public static class PlayerPrefs
 
     enum LoadOutcome { Loaded, Unreadable, Unusable }
 
-    static LoadOutcome TryLoad(string path, out string failure)
+    static LoadOutcome TryLoad(string path, out string failure, out int code)
     {
         failure = "";
+        code = 0;
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -451,6 +488,7 @@ public static class PlayerPrefs
         {
             connection.Dispose();
             failure = e.Message;
+            code = e.SqliteErrorCode;
             return IsUnreadableFile(e) ? LoadOutcome.Unreadable : LoadOutcome.Unusable;
         }
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)

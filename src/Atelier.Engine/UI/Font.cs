@@ -146,8 +146,32 @@ public sealed partial class Font
     }
 
     /// <summary>
-    /// The path of a font file in the system's font folders: those fontconfig lists, the usual
-    /// system and user folders, searched below; null when it is not there.
+    /// The fonts that ship with the program: "fonts" beside it. They are searched before the
+    /// system's, so that a released game draws the same letters on every machine, whatever fonts
+    /// of the same file names the machine has.
+    /// </summary>
+    internal static string ShippedFolder
+    {
+        get
+        {
+            lock (FoundFiles) return _shippedFolder;
+        }
+        set
+        {
+            lock (FoundFiles)
+            {
+                _shippedFolder = value;
+                FoundFiles.Clear();
+            }
+        }
+    }
+
+    static string _shippedFolder = Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>
+    /// The path of a font file: in the fonts shipped with the program (see <see cref="ShippedFolder"/>),
+    /// else in the system's font folders (those fontconfig lists, the usual system and user folders),
+    /// searched below; null when it is in none of them.
     /// </summary>
     public static string? FindSystemFontFile(string fileName)
     {
@@ -180,7 +204,7 @@ public sealed partial class Font
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg)) xdg = Path.Combine(home, ".local", "share");
-        var dirs = new List<string>();
+        var dirs = new List<string> { _shippedFolder };
         foreach (var dir in FontconfigFolders(home, xdg)) if (!dirs.Contains(dir)) dirs.Add(dir);
         foreach (var dir in new[] { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(xdg, "fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", @"C:\Windows\Fonts" })
             if (!dirs.Contains(dir)) dirs.Add(dir);

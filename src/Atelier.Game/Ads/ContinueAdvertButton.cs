@@ -61,6 +61,6 @@ public sealed class ContinueAdvertButton : Behaviour
     static string ReadyText()
     {
         var price = BuyersController.Instance ? BuyersController.Instance.priceMax : 0;
-        return string.Format(CultureInfo.InvariantCulture, UiKit.Text(ReadyKey, "Watch an advert to go on with {0}€ in the till."), price);
+        return UiKit.Text(ReadyKey, "Watch an advert to go on with {0}€ in the till.").Format(CultureInfo.InvariantCulture, price);
     }
 }

@@ -73,8 +73,7 @@ public sealed class AlbumScreen : Behaviour
     {
         var (sold, earned, best) = Album.Totals;
         if (totals)
-            totals.text = sold == 0 ? "" : string.Format(CultureInfo.CurrentCulture, Text("album.totals", "Pictures sold: {0}   Earned: {1}€   Best sale: {2}€"),
-                sold, earned, best?.price ?? 0);
+            totals.text = sold == 0 ? "" : LocalizationManager.Format(CultureInfo.CurrentCulture, "album.totals", "Pictures sold: {0}   Earned: {1}€   Best sale: {2}€", sold, earned, best?.price ?? 0);
         if (emptyText) emptyText.gameObject.SetActive(_records.Count == 0);
         for (var i = 0; i < cells.Count; i++)
         {
@@ -82,7 +81,7 @@ public sealed class AlbumScreen : Behaviour
             cells[i].Show(k < _records.Count ? _records[k] : null);
         }
         if (pageLabel)
-            pageLabel.text = string.Format(CultureInfo.CurrentCulture, Text("album.page", "Page {0} of {1}"), _page + 1, pageCount);
+            pageLabel.text = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.page", "Page {0} of {1}", _page + 1, pageCount);
         if (previousButton) previousButton.interactable = _page > 0;
         if (nextButton) nextButton.interactable = _page < pageCount - 1;
     }
@@ -135,9 +134,9 @@ public sealed class AlbumScreen : Behaviour
     {
         var place = record.locationId.Length > 0 ? LocalizationManager.GetLocalizedString(record.locationId) : "";
         if (place.Length == 0) place = record.location;
-        var day = string.Format(CultureInfo.CurrentCulture, Text("album.day", "day {0}"), record.day);
+        var day = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.day", "day {0}", record.day);
         var buyer = record.critic ? Text("album.critic", "Bought by the critic") : Text("album.visitor", "Bought by a visitor");
-        var price = string.Format(CultureInfo.CurrentCulture, Text("album.price", "Price: {0}€"), record.price);
+        var price = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.price", "Price: {0}€", record.price);
         var date = record.soldAt.ToLocalTime().ToString("d", CultureInfo.CurrentCulture);
         return $"{place}, {day}\n{buyer}\n{price}\n{date}";
     }

@@ -36,6 +36,19 @@ public static class PrivacyConsent
         changed?.Invoke();
     }
 
+    /// <summary>
+    /// Forgets the answer and everything recorded: the event files go, nothing is written until the
+    /// player answers again, and the question is asked again.
+    /// </summary>
+    public static void Forget()
+    {
+        PlayerPrefs.DeleteKey(Key);
+        Apply();
+        EventFiles.DeleteAll();
+        Log.Info("[Privacy] The answer and the recorded events were deleted; nothing is recorded until the question is answered again.");
+        changed?.Invoke();
+    }
+
     [ResetOnHostStart]
     static void ResetForHost() => changed = null;
 }
@@ -56,6 +69,16 @@ public sealed class ConsentPanel : Behaviour
     public bool isOpen => fade && fade.active;
 
     protected override void Awake() => Instance = this;
+
+    protected override void OnEnable() => PrivacyConsent.changed += AnswerChanged;
+
+    protected override void OnDisable() => PrivacyConsent.changed -= AnswerChanged;
+
+    /// <summary>An answer forgotten is asked for again, over the next screen.</summary>
+    void AnswerChanged()
+    {
+        if (!PrivacyConsent.answered) _asked = false;
+    }
 
     protected override void OnDestroy()
     {

@@ -26,9 +26,13 @@ public sealed class IconStudio : Behaviour
     /// <summary>Icons still to render.</summary>
     public int pending => _queue.Count;
 
+    /// <summary>Icons asked for so far: each holds an image of <see cref="IconSize"/> squared pixels.</summary>
+    public int made { get; private set; }
+
     /// <summary>A sprite whose image will show the model; the picture is taken on a later frame.</summary>
     public Sprite Request(AccessoryLook look, string name)
     {
+        made++;
         var texture = new Texture2D(IconSize, IconSize) { name = name + " icon" };
         texture.Fill(new Color(0, 0, 0, 0));
         texture.Apply();

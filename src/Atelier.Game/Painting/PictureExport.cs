@@ -119,13 +119,13 @@ public static class PictureExport
             var path = WriteNew(target, FileNameFor(title), bytes);
             lastFile = path;
             Log.Info($"Export: the picture went to {path}");
-            Notify(string.Format(CultureInfo.CurrentCulture, Text(DoneKey, "Picture saved: {0}"), path));
+            Notify(LocalizationManager.Format(CultureInfo.CurrentCulture, DoneKey, "Picture saved: {0}", path));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"Export: the picture could not be written: {e.Message}");
-            Notify(string.Format(CultureInfo.CurrentCulture, Text(FailedKey, "The picture could not be saved: {0}"), e.Message));
+            Notify(LocalizationManager.Format(CultureInfo.CurrentCulture, FailedKey, "The picture could not be saved: {0}", e.Message));
             return null;
         }
     }
@@ -166,7 +166,7 @@ public static class PictureExport
         var image = new Texture2D(1, 1);
         if (!File.Exists(png) || !image.LoadImage(File.ReadAllBytes(png)))
         {
-            Notify(string.Format(CultureInfo.CurrentCulture, Text(FailedKey, "The picture could not be saved: {0}"), png));
+            Notify(LocalizationManager.Format(CultureInfo.CurrentCulture, FailedKey, "The picture could not be saved: {0}", png));
             return null;
         }
         return Export(title, [image]);

@@ -14,8 +14,9 @@ public static class Async
     /// The image work runs on half the cores at most, so that a burst of it (a continued gallery has
     /// dozens of images) leaves the frame thread a core of its own.
     /// </summary>
-    static readonly TaskScheduler Workers =
-        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
+    internal static readonly int WorkerCount = Math.Max(1, Environment.ProcessorCount / 2);
+
+    static readonly TaskScheduler Workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, WorkerCount).ConcurrentScheduler;
 
     /// <summary>Runs image work on the workers.</summary>
     public static Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, Workers);

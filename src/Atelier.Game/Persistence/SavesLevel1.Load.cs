@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
@@ -13,6 +14,16 @@ public sealed partial class SavesLevel1
 
     int _restoring;
 
+    /// <summary>
+    /// The keys of the stored images a continued game is still bringing back. Until its image is
+    /// back, what the scene shows for such a key is no picture of the player's, so a save keeps
+    /// the stored text for it rather than write an empty picture over it.
+    /// </summary>
+    readonly HashSet<string> _unrestored = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the image stored under <paramref name="key"/> is still on its way back.</summary>
+    bool Unrestored(string key) => _unrestored.Contains(key);
+
     /// <summary>True while the canvas or frame images of a continued game are still coming back.</summary>
     public bool restoring => _restoring > 0;
 
@@ -20,8 +31,9 @@ public sealed partial class SavesLevel1
     public bool continuing => restoring || PlayerPrefs.GetInt(ActiveLoadKey, 0) == 1;
 
     /// <summary>The sketch pinned beside the easel; a game saved before the sketchbook existed has none.</summary>
-    static void LoadSketch()
+    void LoadSketch()
     {
+        _unrestored.Remove(SketchKey);
         if (SketchSheet.Instance is not { } sheet || !PlayerPrefs.HasKey(SketchKey)) return;
         var text = PlayerPrefs.GetString(SketchKey, "");
         if (text.Length == 0)
@@ -59,14 +71,19 @@ public sealed partial class SavesLevel1
             (int x, int y) size = drawing ? drawing.board.textureSize : (0, 0);
             var threshold = drawing ? drawing.dirtyPixelThreshold : 0f;
             var decodings = names.Select(name => StartDecoding(name, size, threshold)).ToList();
+            for (var n = 0; n < names.Count; n++)
+            {
+                if (decodings[n] is not null) _unrestored.Add(names[n]);
+            }
+            if (SketchSheet.Instance && PlayerPrefs.GetString(SketchKey, "").Length > 0) _unrestored.Add(SketchKey);
             // The frames restored meanwhile show the canvas's clean image for the tools they leave
             // unused; the canvas's layers, which would make it, come later.
             _cleanImage = drawing && drawing.cleanTexture is null ? Async.Run(() => DrawingLayer.CleanImage(size.x, size.y)) : null;
             painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
             Loads();
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
-            painter._money = PlayerPrefs.GetInt(MoneyKey, 0);
-            if (TimeManager.Instance) TimeManager.Instance.SetTime(ParseGameTime(PlayerPrefs.GetString(GameDateTimeKey, "")));
+            painter._money = StoredMoney(report: false);
+            if (TimeManager.Instance) TimeManager.Instance.SetTime(StoredGameTime());
             // A game saved before the goal was kept draws a new one, as the gallery did when it opened.
             if (BuyersController.Instance && PlayerPrefs.GetInt(MoneyTargetKey, 0) is > 0 and var target) BuyersController.Instance.target = target;
             if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
@@ -79,6 +96,7 @@ public sealed partial class SavesLevel1
                 if (!drawing) yield break;
                 var restored = TakeDecoded(names[n], decodings[n]);
                 var layer = drawing.MakeLayer(n, restored?.prepared);
+                _unrestored.Remove(names[n]);
                 if (restored is { wallCopy: { } copy }) ShowOnEasel(layer, copy);
                 yield return null;
             }
@@ -93,12 +111,16 @@ public sealed partial class SavesLevel1
         finally
         {
             if (drawing) drawing.layersComing = false;
+            // A restore cut short brings nothing more back: from now on the scene is the game.
+            foreach (var name in drawing ? drawing.layerNames : []) _unrestored.Remove(name);
+            _unrestored.Remove(SketchKey);
             if (--_restoring == 0) Restored();
         }
     }
 
     void Restored()
     {
+        _unrestored.Clear();
         _decodings.Clear();
         CleanImage();
         _cleanImage = null;
@@ -206,11 +228,47 @@ public sealed partial class SavesLevel1
         return stored.image;
     }
 
+    /// <summary>The stored cash; none, one that is no whole number or a negative one reads as 0, named in the log when <paramref name="report"/> is set.</summary>
+    static int StoredMoney(bool report)
+    {
+        var money = PlayerPrefs.GetInt(MoneyKey, -1);
+        if (money >= 0) return money;
+        if (report)
+        {
+            var damage = !PlayerPrefs.HasKey(MoneyKey) ? $"there is no \"{MoneyKey}\""
+                : PlayerPrefs.GetInt(MoneyKey, 0) is < 0 and var negative ? $"\"{MoneyKey}\" is negative ({negative.ToString(CultureInfo.InvariantCulture)})"
+                : $"\"{MoneyKey}\" is not a whole number";
+            Log.Warning($"{LogPrefix}{damage}; the cash starts at 0.");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The stored game time. None, an unreadable one, or one the clock could not run on from (before
+    /// the calendar's start, or in its last year, where the clock would stop) is named in the log and
+    /// the clock starts on the first day.
+    /// </summary>
+    static DateTime StoredGameTime()
+    {
+        var text = PlayerPrefs.GetString(GameDateTimeKey, "");
+        string damage;
+        if (!PlayerPrefs.HasKey(GameDateTimeKey)) damage = $"there is no \"{GameDateTimeKey}\"";
+        else if (!TryParseGameTime(text, out var time)) damage = $"\"{GameDateTimeKey}\" cannot be read as a date and time";
+        else if (time.Year >= LastYear) damage = $"\"{GameDateTimeKey}\" ({text}) is too near the end of the calendar for the clock to run";
+        else return time;
+        Log.Warning($"{LogPrefix}{damage}; the clock starts on the first day.");
+        return DateTime.MinValue;
+    }
+
+    /// <summary>The calendar's last year: a game time in it would leave the clock less than a year to run.</summary>
+    static readonly int LastYear = DateTime.MaxValue.Year;
+
     /// <summary>Restores the cash and the pictures in the frames with their orientations and titles.</summary>
     public void Loads()
     {
-        if (_pa) _pa.Money = PlayerPrefs.GetInt(MoneyKey, 0);
-        else if (Player_AI.Instance) Player_AI.Instance.Money = PlayerPrefs.GetInt(MoneyKey, 0);
+        var money = StoredMoney(report: true);
+        if (_pa) _pa.Money = money;
+        else if (Player_AI.Instance) Player_AI.Instance.Money = money;
         if (!level) return;
         var frames = level.pictureLinks;
         var tools = canvas ? canvas.layerNames : [];
@@ -265,6 +323,7 @@ public sealed partial class SavesLevel1
             picture.SetActive(false);
             return;
         }
+        _unrestored.Add(key);
         StartCoroutine(RestoreFrameImage(picture, layerName, key, text));
     }
 
@@ -300,6 +359,7 @@ public sealed partial class SavesLevel1
         }
         finally
         {
+            _unrestored.Remove(key);
             if (--_restoring == 0) Restored();
         }
     }

@@ -127,6 +127,8 @@ public sealed partial class SavesLevel1
         var layers = drawing ? drawing.drawingLayers : [];
         foreach (var layer in layers)
         {
+            // A layer of a continued game not back yet keeps what is stored for it.
+            if (Unrestored(layer.toolname)) continue;
             // The image catches up with the layer's pixels, so that its version tells whether it changed.
             layer.SetPixels();
             layer.ApplyTexture();
@@ -142,15 +144,17 @@ public sealed partial class SavesLevel1
                 var hung = frame.HaveTexture();
                 foreach (var layer in layers)
                 {
+                    var key = FrameLayerKey(frame.frameKey, layer.toolname);
+                    if (Unrestored(key)) continue;
                     var image = hung ? frame.GetTexture(layer.toolname) : null;
-                    save.texts.Add((FrameLayerKey(frame.frameKey, layer.toolname), image is null ? NoImage : EncodeImage(image)));
+                    save.texts.Add((key, image is null ? NoImage : EncodeImage(image)));
                 }
                 Int(OrientationKey(i), frame.orientation == Picture.Orientation.Horizontal ? 1 : 0);
                 // An untitled picture keeps no title, so that it reads "Untitled" in the language of the next game.
                 save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
             }
         }
-        if (SketchSheet.Instance is { } sheet) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
+        if (SketchSheet.Instance is { } sheet && !Unrestored(SketchKey)) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
         return save;
     }
 
@@ -217,9 +221,11 @@ public sealed partial class SavesLevel1
     public static string FormatGameTime(DateTime time) => time.ToString("o", CultureInfo.InvariantCulture);
 
     /// <summary>The stored game time; empty or unreadable text gives the zero date.</summary>
-    public static DateTime ParseGameTime(string text)
+    public static DateTime ParseGameTime(string text) => TryParseGameTime(text, out var when) ? when : DateTime.MinValue;
+
+    static bool TryParseGameTime(string text, out DateTime when)
     {
-        if (text.Length == 0) return DateTime.MinValue;
-        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when) ? when : DateTime.MinValue;
+        when = DateTime.MinValue;
+        return text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out when);
     }
 }

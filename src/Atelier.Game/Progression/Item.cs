@@ -42,7 +42,21 @@ public class Item : Behaviour
     public bool justOpened;
     public Type type;
     public Daily daily;
-    public Sprite? icon;
+    /// <summary>
+    /// The picture of the item in windows, calendar cells and prize cells. It is made the first time
+    /// it is asked for (by <see cref="iconMaker"/>), so that a catalogue of thousands of entries holds
+    /// the images only of those the player has seen.
+    /// </summary>
+    public Sprite? icon
+    {
+        get => _icon ??= iconMaker?.Invoke();
+        set => _icon = value;
+    }
+
+    Sprite? _icon;
+
+    /// <summary>Makes <see cref="icon"/> when it is first asked for; given by the catalogue's builder.</summary>
+    public Func<Sprite?>? iconMaker;
     /// <summary>The accessory put on the painter when worn; none for items that are not worn.</summary>
     public Prefab? model;
     /// <summary>Coins a prize cell pays instead of the item.</summary>

@@ -47,12 +47,35 @@ public static class ItemCatalogue
     static readonly Color DefaultColour = Color.FromHtml("#B0283A");
     static readonly Color DefaultTrim = Color.FromHtml("#F2C94C");
 
+    /// <summary>The most entries a catalogue may have: far more than any real one, and a bound on what the start holds for them.</summary>
+    public const int MaxEntries = 10_000;
+
+    /// <summary>The largest catalogue file read: reading means holding it several times over for a moment.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     public static IReadOnlyList<ItemData> Load()
     {
+        // Measured before it is read, so that a file too large to hold never is.
+        if (ContentFiles.Resolve(FileName) is { Ok: true } path && File.Exists(path.Value) && new FileInfo(path.Value!).Length is var size && size > MaxFileBytes)
+        {
+            Log.Warning($"Items: content file '{FileName}' is {Megabytes(size)} MB; a catalogue may have at most {Megabytes(MaxFileBytes)} MB; the catalogue is empty.");
+            return [];
+        }
         var file = ContentJson.Read(FileName);
         if (!file.Ok)
         {
             Log.Warning($"Items: {file.Error}; the catalogue is empty.");
+            return [];
+        }
+        var count = file.Value.ValueKind switch
+        {
+            JsonValueKind.Array => file.Value.GetArrayLength(),
+            JsonValueKind.Object => file.Value.EnumerateObject().Count(),
+            _ => 0,
+        };
+        if (count > MaxEntries)
+        {
+            Log.Warning($"Items: content file '{FileName}' has {count} entries; a catalogue may have at most {MaxEntries}; the catalogue is empty.");
             return [];
         }
         var errors = new ContentErrors(FileName);
@@ -60,6 +83,8 @@ public static class ItemCatalogue
         errors.LogWarnings();
         return items;
     }
+
+    static string Megabytes(long bytes) => (bytes / (1024.0 * 1024)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The usable entries of a parsed file, in order; problems go to <paramref name="errors"/>.</summary>
     public static List<ItemData> Parse(ContentErrors errors, IReadOnlyList<ContentEntry> entries)

@@ -6,9 +6,10 @@ namespace Atelier.Game.Scenes;
 
 /// <summary>
 /// The game's typefaces: each pairs a body face for running text with a heading face that titles
-/// and buttons (the bold labels) are set in, named as the sheets' "font" entries name them. The
-/// files come from the system's font packages; a face that is not installed is replaced by DejaVu
-/// Sans (regular or bold), and without DejaVu either the engine's built-in glyphs draw the labels.
+/// and buttons (the bold labels) are set in, named as the sheets' "font" entries name them. A
+/// release carries the files (with their licences) in its "fonts" folder, which is searched first; a
+/// developer's build finds them in the system's font packages. A face found in neither is replaced
+/// by DejaVu Sans (regular or bold), and without DejaVu either the engine's built-in glyphs draw the labels.
 /// </summary>
 public static class GameFonts
 {

@@ -28,6 +28,7 @@ public static class MenuScene
         var canvas = UiKit.ScreenCanvas("Menu Screen");
         var menu = canvas.gameObject.AddComponent<MenuController>();
         menu.loading = loading;
+        menu.onDeleteEverything = PrivacyConsent.Forget;
         menu._menuClickSounds = GallerySounds.Click;
         menu._menuPlaySounds = GallerySounds.MenuPlay;
         menu._menuSettingsSounds = GallerySounds.MenuSettings;

@@ -80,7 +80,9 @@ public static class RunServices
             item.achievement = entry.achievement;
             item.subscription = entry.subscription;
             if (entry.type is Item.Type.Hat or Item.Type.Glasses) item.model = Accessories.Template(entry.id + " model", entry.look);
-            item.icon = studio.Request(entry.look, entry.id);
+            var look = entry.look;
+            var id = entry.id;
+            item.iconMaker = () => studio ? studio.Request(look, id) : null;
             byId[entry.id] = item;
         }
         foreach (var entry in data)

@@ -39,6 +39,16 @@ public readonly record struct LocalText(string Key, string Fallback)
         lock (Unfound) Unfound.Clear();
     }
 
+    /// <summary>
+    /// The text with <paramref name="args"/> in its places; a text the sheet spoilt gives the
+    /// fallback's (see <see cref="LocalizationManager.Format"/>).
+    /// </summary>
+    public string Format(IFormatProvider culture, params object?[] args)
+    {
+        _ = Value;
+        return LocalizationManager.Format(culture, Key, Fallback, args);
+    }
+
     public static implicit operator string(LocalText text) => text.Value;
 
     public override string ToString() => Value;

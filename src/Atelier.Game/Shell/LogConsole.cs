@@ -188,8 +188,7 @@ public sealed class LogConsole : Behaviour
         {
             var warnings = _lines.Count(l => l.Level == LogLevel.Warning);
             var errors = _lines.Count(l => l.Level == LogLevel.Error);
-            header.text = string.Format(CultureInfo.InvariantCulture,
-                UiKit.Text("console.header", "Console — lines: {0}, warnings: {1}, errors: {2}"), _lines.Count, warnings, errors);
+            header.text = UiKit.Text("console.header", "Console — lines: {0}, warnings: {1}, errors: {2}").Format(CultureInfo.InvariantCulture, _lines.Count, warnings, errors);
         }
         if (filterLabel) filterLabel.text = _problemsOnly ? UiKit.Text("console.all", "All lines") : UiKit.Text("console.problems", "Problems only");
         UpdateThumb();

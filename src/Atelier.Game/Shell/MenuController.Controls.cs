@@ -24,6 +24,7 @@ public sealed partial class MenuController
     public const string NoOpenerFallback = "This computer has no program that opens this link.";
     public const string NewGameQuestionKey = "menu.newgame.question";
     public const string ClearQuestionKey = "menu.clear.question";
+    public const string ClearQuestionFallback = "Delete all progress, coins, settings and recorded events? This cannot be undone. Exported pictures and the album of sold pictures are kept.";
     public const string KeepAlbumQuestionKey = "menu.clear.album";
 
     /// <summary>The menu's album of sold pictures; a deletion of everything asks whether to keep it.</summary>
@@ -78,7 +79,7 @@ public sealed partial class MenuController
         if (continueQuestion)
         {
             var place = LevelsManager.GetLevel(_levelLoad) is { } level ? level.name : "";
-            continueQuestion.text = string.Format(CultureInfo.InvariantCulture, Text(ContinueQuestionKey, "Carry on with your gallery in {0}?"), place);
+            continueQuestion.text = LocalizationManager.Format(CultureInfo.InvariantCulture, ContinueQuestionKey, "Carry on with your gallery in {0}?", place);
         }
         if (_panelContinue) _panelContinue.ForceOpenWithActive();
     }
@@ -192,7 +193,7 @@ public sealed partial class MenuController
     {
         Log.Info("Share");
         var subject = Text("menu.share.subject", "Atelier, a game about painting");
-        var body = string.Format(CultureInfo.InvariantCulture, Text("menu.share.body", "I run a gallery in Atelier. Have a look: {0}"), StoreLink(Application.identifier));
+        var body = LocalizationManager.Format(CultureInfo.InvariantCulture, "menu.share.body", "I run a gallery in Atelier. Have a look: {0}", StoreLink(Application.identifier));
         OpenLink("mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body));
     }
 
@@ -202,7 +203,14 @@ public sealed partial class MenuController
         if (NotificationsService.Instance) NotificationsService.Instance.Notification(Text(NoOpenerKey, NoOpenerFallback));
     });
 
-    /// <summary>Asks first, then deletes every preference: progress, coins, items, settings and the saved game.</summary>
+    /// <summary>What else goes when everything is deleted: the answer to the privacy question and the events recorded (given by the scene).</summary>
+    public Action? onDeleteEverything;
+
+    /// <summary>
+    /// Asks first, then deletes every preference (progress, coins, items, settings and the saved
+    /// game) and what <see cref="onDeleteEverything"/> adds. Exported pictures stay, and so does the
+    /// album unless the player chooses to delete it too.
+    /// </summary>
     public void ClearSaves()
     {
         if (!DialogWindow.Instance)
@@ -210,7 +218,7 @@ public sealed partial class MenuController
             Log.Warning("There is no dialog to ask with; the saved data is kept.");
             return;
         }
-        DialogWindow.Instance.Open(Text(ClearQuestionKey, "Delete all progress, coins and settings? This cannot be undone."), AskAboutAlbum, null, "", "");
+        DialogWindow.Instance.Open(Text(ClearQuestionKey, ClearQuestionFallback), AskAboutAlbum, null, "", "");
     }
 
     /// <summary>
@@ -248,6 +256,7 @@ public sealed partial class MenuController
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
         Log.Info("Every preference was deleted.");
+        onDeleteEverything?.Invoke();
         // What the running game keeps of the deleted values is read again, and the menu is built anew;
         // the tutorial waits for the next start of the game.
         LevelsManager.ForgetProgress();

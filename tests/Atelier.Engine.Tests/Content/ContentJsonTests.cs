@@ -45,6 +45,47 @@ public sealed class ContentJsonTests
         Assert.StartsWith("levels.json: not valid JSON at line 3", read.Error);
     }
 
+    // Found by fuzzing: the parser takes a \u escape of half a character (a lone surrogate) and
+    // every later read of that name or text threw, out of whichever reader looked at it.
+    [Theory]
+    [InlineData("""[{ "id": "paris", "\ud800": 1 }]""", "$[0].<name>")]
+    [InlineData("""[{ "id": "paris", "inTrend": ["brush", "\udc00x"] }]""", "$[0].inTrend[1]")]
+    [InlineData("""{ "a": { "b": "\ud83d" } }""", "$.a.b")]
+    public void A_text_with_half_a_character_is_refused_with_where_it_is(string json, string where)
+    {
+        using var content = new TempContent().With("levels.json", json);
+        var read = ContentJson.Read("levels.json");
+        Assert.False(read.Ok);
+        Assert.StartsWith($"levels.json: not valid JSON at {where}: ", read.Error);
+
+        // A whole character written as its two escapes is a text like any other.
+        using var whole = new TempContent().With("levels.json", """{ "a": "\ud83d\ude00" }""");
+        Assert.Equal("\U0001F600", ContentJson.Read("levels.json").Value.GetProperty("a").GetString());
+    }
+
+    // Found by fuzzing: a number past the float's range was cast to infinity (a tutorial step that
+    // waits forever). The boundary is the largest float; past it the field is reported and its
+    // fallback used, in a content file and in the settings alike.
+    [Theory]
+    [InlineData("3.4028235e38", 3.4028235e38f)]
+    [InlineData("-3.4028235e38", -3.4028235e38f)]
+    [InlineData("3.4028236e38", -1f)]
+    [InlineData("1e39", -1f)]
+    [InlineData("-1e300", -1f)]
+    [InlineData("1e-60", 0f)]
+    public void A_number_past_the_range_of_a_float_reads_as_the_fallback(string number, float expected)
+    {
+        using var host = new TestHost();
+        using var content = new TempContent().With("tutorial.json", $$"""[{ "delay": {{number}} }]""").With(Settings.FileName, $$"""{ "delay": {{number}} }""");
+        var errors = new ContentErrors("tutorial.json");
+        var entry = ContentJson.Entries(errors, ContentJson.Read("tutorial.json").Value)[0];
+
+        Assert.Equal(expected, entry.GetFloat("delay", -1f));
+        Assert.Equal(expected, Settings.GetFloat("delay", -1f));
+        if (expected == -1f) Assert.Equal($"tutorial.json: entry #0: field \"delay\": expected a number, found the number {number}, which is out of range", Assert.Single(errors.Messages));
+        else Assert.Empty(errors.Messages);
+    }
+
     sealed record Level(string id, int price);
 
     [Fact]

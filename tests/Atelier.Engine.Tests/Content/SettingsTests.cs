@@ -77,6 +77,27 @@ public sealed class SettingsTests
         Assert.Contains(reason, warning.Text);
     }
 
+    [Theory]
+    [InlineData("1e39", false)]
+    [InlineData("-1e308", false)]
+    [InlineData("\"1e39\"", false)]
+    [InlineData("\"-1e308\"", false)]
+    [InlineData("3.4e38", true)]
+    [InlineData("-3.4e38", true)]
+    [InlineData("1e-50", true)]
+    public void A_number_beyond_what_a_setting_holds_is_reported_and_the_default_kept(string value, bool taken)
+    {
+        using var host = new TestHost();
+        using var content = new TempContent().With(Settings.FileName, Shipped);
+        WritePlayerSettings(host, $$"""{ "volume": {{value}} }""");
+
+        var read = Settings.GetFloat("volume", 0.25f);
+        var reported = Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("\"volume\""));
+        Assert.Equal(taken, !reported);
+        if (taken) Assert.True(float.IsFinite(read) && read != 0.25f, $"{value} read as {read}");
+        else Assert.Equal(0.25f, read);
+    }
+
     [Fact]
     public void A_broken_shipped_file_is_reported_and_the_defaults_are_used()
     {

@@ -26,6 +26,28 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
     }
 
+    // A hand-edited sheet once took the album (and every other screen that puts numbers into a
+    // text) down with a FormatException: a place past the values given, or a brace left open.
+    [Theory]
+    [InlineData("day {0} of the season", "day 4 of the season")]
+    [InlineData("{0}. Tag", "4. Tag")]
+    [InlineData("day {1}", "day 4")]
+    [InlineData("day {0", "day 4")]
+    [InlineData("day {{0}}", "day {0}")]
+    [InlineData("", "day 4")]
+    public void A_text_the_sheet_spoilt_gives_the_built_in_text_with_the_values(string sheetText, string shown)
+    {
+        using var host = new TestHost();
+        using var content = new TempContent()
+            .With(LocalizationManager.LanguagesFile, """[{ "code": "en", "name": "English" }]""")
+            .With("localization/en.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["font"] = "Sans", ["album.day"] = sheetText }));
+
+        Assert.Equal(shown, LocalizationManager.Format(System.Globalization.CultureInfo.InvariantCulture, "album.day", "day {0}", 4));
+        Assert.Equal(shown, LocalizationManager.Format(System.Globalization.CultureInfo.InvariantCulture, "album.day", "day {0}", 4));
+        var spoilt = sheetText is "day {1}" or "day {0";
+        Assert.Equal(spoilt ? 1 : 0, Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("\"album.day\" in en does not take its 1 value(s)")));
+    }
+
     [Theory]
     [InlineData("ru-RU", "ru")]
     [InlineData("ru_RU.UTF-8", "ru")]

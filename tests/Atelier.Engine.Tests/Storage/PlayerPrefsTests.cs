@@ -281,6 +281,43 @@ public sealed class PlayerPrefsTests
         }
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(PlayerPrefs.FullDiskBytes - 1, true)]
+    [InlineData(PlayerPrefs.FullDiskBytes, false)]
+    [InlineData(long.MaxValue, false)]
+    public void A_store_that_cannot_be_written_says_at_start_and_at_the_end_whether_the_disk_is_full(long freeBytes, bool full)
+    {
+        var folder = NewFolder();
+        var freeSpace = PlayerPrefs.FreeSpace;
+        try
+        {
+            var path = Path.Combine(folder, PlayerPrefs.FileName);
+            using (new TestHost(dataFolder: folder)) PlayerPrefs.SetInt("coins", 420);
+            Directory.CreateDirectory(path + "-wal");
+            PlayerPrefs.FreeSpace = _ => freeBytes;
+
+            using (var host = new TestHost(dataFolder: folder))
+            {
+                Assert.Equal(PrefsCondition.ReadOnly, PlayerPrefs.Condition);
+                Assert.Equal(full, PlayerPrefs.DiskFull);
+                PlayerPrefs.SetInt("coins", 0);
+                host.Step();
+            }
+            var warnings = Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+            Assert.Contains(warnings, w => w.Contains("cannot be saved this session"));
+            var last = warnings[^1];
+            Assert.Contains("are lost", last);
+            Assert.Equal(full, last.Contains("the disk is full"));
+            Assert.Equal(!full, last.Contains("read-only"));
+        }
+        finally
+        {
+            PlayerPrefs.FreeSpace = freeSpace;
+            Directory.Delete(folder, true);
+        }
+    }
+
     public static TheoryData<string, Action<string>> Removals => new()
     {
         { "the file", path => File.Delete(path) },

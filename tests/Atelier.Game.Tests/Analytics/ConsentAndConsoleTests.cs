@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 
@@ -71,6 +72,38 @@ public sealed class ConsentAndConsoleTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_folder, EventFiles.FolderName)));
         using var next = FirstStart();
         Assert.True(Asked);
+    }
+
+    [Fact]
+    public void Deleting_everything_forgets_the_answer_and_the_event_files_and_nothing_is_written_until_the_question_is_answered_again()
+    {
+        using var game = new GameDriver(GameScenes.Menu, dataFolder: _folder, prepare: GameDriver.TutorialDone);
+        game.WaitForScene(GameScenes.Menu);
+        game.Step(2);
+        Assert.False(Asked);
+        var files = Path.Combine(_folder, EventFiles.FolderName);
+        Assert.True(Directory.Exists(files));
+
+        game.Press("Button_Settings");
+        game.Press("Settings Panel", "Button_ClearSaves");
+        var question = DialogWindow.Instance!.description!.text;
+        Assert.Contains("Exported pictures", question);
+        Assert.Contains("album", question);
+        game.Press(DialogWindow.Instance.confirmButton!);
+
+        Assert.False(Directory.Exists(files), "the event files were kept");
+        Assert.Equal(EventConsent.Unknown, EventFiles.consent);
+        Telemetry.Analytics.instance!.LogEvent("after_delete");
+        game.WaitForScene(GameScenes.Menu);
+        game.Step(2);
+        Assert.False(Directory.Exists(files), "an event was written before the question was answered again");
+        Assert.True(Asked, "the privacy question was not asked again");
+
+        game.Press("Privacy Consent", "Button_Decline");
+        Telemetry.Analytics.instance!.LogEvent("after_decline");
+        game.Step(2);
+        Assert.False(Directory.Exists(files));
+        Assert.Equal(0, PlayerPrefs.GetInt(PrivacyConsent.Key, -1));
     }
 
     static LogConsole Console => LogConsole.Instance!;

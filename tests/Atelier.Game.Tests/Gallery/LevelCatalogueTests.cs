@@ -145,36 +145,15 @@ public sealed class LevelCatalogueTests : IDisposable
     [Fact]
     public void Trend_candidates_name_the_drawing_panel_s_tools_and_an_unknown_name_is_reported_and_left_out()
     {
-        var root = ContentFiles.Root;
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(root, folder);
-        File.WriteAllText(Path.Combine(folder, "levels.json"), """
+        using var content = new ContentCopy().With("levels.json", """
             [ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", "inTrend": ["spray", "quill", "fan"], "notInTrend": [] } ]
             """);
-        try
-        {
-            ContentFiles.Root = folder;
-            using var game = new GameDriver("Lev_1");
-            game.Step(2);
+        using var game = new GameDriver("Lev_1");
+        game.Step(2);
 
-            var trends = PaintingsRequirements.Instance!;
-            Assert.Equal(["spray", "fan"], trends.brushesCanBeInTrend.Select(t => t.toolname));
-            Assert.Equal(Art.ToolStamps.Tools, trends.brushesCanBeNotInTrend.Select(t => t.toolname));
-            Assert.True(Log.Contains("names the tool \"quill\""));
-        }
-        finally
-        {
-            ContentFiles.Root = root;
-            Directory.Delete(folder, true);
-        }
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to), true);
+        var trends = PaintingsRequirements.Instance!;
+        Assert.Equal(["spray", "fan"], trends.brushesCanBeInTrend.Select(t => t.toolname));
+        Assert.Equal(Art.ToolStamps.Tools, trends.brushesCanBeNotInTrend.Select(t => t.toolname));
+        Assert.True(Log.Contains("names the tool \"quill\""));
     }
 }

@@ -1,5 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.Storage;
+using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Tests.Gallery;
@@ -90,6 +91,63 @@ public sealed class DamagedSaveTests
         Assert.False(Layer("brush").isBlankImage);
         Assert.Contains(Log.Lines, l => l.Level != LogLevel.Info && l.Text.Contains(key));
         if (damage != Damage.Missing) Assert.Equal(Damaged(damage), PlayerPrefs.GetString(key));
+    }
+
+    static readonly DateTime SavedClock = DateTime.MinValue.AddDays(39).AddHours(15);
+
+    /// <summary>The stored value of a key, with null for none; whether the restore refuses it.</summary>
+    public static TheoryData<string, object?, bool> CashAndClock() => new()
+    {
+        { SavesLevel1.MoneyKey, -40, true },
+        { SavesLevel1.MoneyKey, -1, true },
+        { SavesLevel1.MoneyKey, 0, false },
+        { SavesLevel1.MoneyKey, "275", true },
+        { SavesLevel1.MoneyKey, null, true },
+        { SavesLevel1.GameDateTimeKey, "the fortieth day", true },
+        { SavesLevel1.GameDateTimeKey, "", true },
+        { SavesLevel1.GameDateTimeKey, null, true },
+        // The calendar's last year would stop the clock before the year is out.
+        { SavesLevel1.GameDateTimeKey, "9999-12-31T23:59:59.0000000", true },
+        { SavesLevel1.GameDateTimeKey, "9999-01-01T00:00:00.0000000", true },
+        { SavesLevel1.GameDateTimeKey, "9998-12-31T23:59:59.9999999", false },
+        { SavesLevel1.GameDateTimeKey, "0001-01-01T00:00:00.0000000", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CashAndClock))]
+    public void A_damaged_cash_or_clock_starts_afresh_and_is_named_in_the_log(string key, object? stored, bool refused)
+    {
+        using var folder = new SavedGallery();
+        using (var market = folder.NewGame())
+        {
+            Market.Painter.Money = 275;
+            TimeManager.Instance!.SetTime(SavedClock);
+            SaveByHand(market.Game);
+            switch (stored)
+            {
+                case null: PlayerPrefs.DeleteKey(key); break;
+                case int number: PlayerPrefs.SetInt(key, number); break;
+                case string text: PlayerPrefs.SetString(key, text); break;
+            }
+        }
+
+        using var again = folder.Continue();
+        var named = Log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains($"\"{key}\"")).ToList();
+        Assert.Equal(refused, named.Count > 0);
+        var clock = TimeManager.Instance!;
+        if (key == SavesLevel1.MoneyKey)
+        {
+            Assert.Equal(refused ? 0 : stored, Market.Painter.Money);
+            Assert.InRange(clock.gameDateTime, SavedClock, SavedClock.AddDays(1));
+            return;
+        }
+        Assert.Equal(275, Market.Painter.Money);
+        var start = refused ? DateTime.MinValue : SavesLevel1.ParseGameTime((string)stored!);
+        Assert.InRange(clock.gameDateTime, start, start.AddHours(2));
+        // The clock goes on from where it stands.
+        var before = clock.gameDateTime;
+        again.Game.Advance(1);
+        Assert.True(clock.gameDateTime > before, "the clock stands still");
     }
 
     [Fact]

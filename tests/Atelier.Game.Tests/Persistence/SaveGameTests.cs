@@ -110,6 +110,101 @@ public sealed class SaveGameTests
         }
     }
 
+    public enum SaveDuring { Leaving, ByHand, Autosave }
+
+    [Theory]
+    [InlineData(SaveDuring.Leaving)]
+    [InlineData(SaveDuring.ByHand)]
+    [InlineData(SaveDuring.Autosave)]
+    public void A_save_while_a_continued_gallery_is_still_coming_back_writes_over_no_picture_that_is_not_back_yet(SaveDuring save)
+    {
+        using var folder = new SavedGallery();
+        Dictionary<string, Color32[]?> before;
+        using (var market = folder.NewGame())
+        {
+            PaintAGallery(market);
+            market.Game.Press("Drawing Panel", "Button_Back");
+            var sketch = new Texture2D(12, 9);
+            sketch.Fill(new Color(0.3f, 0.3f, 0.8f, 1));
+            sketch.Apply();
+            SketchSheet.Instance!.Pin(sketch);
+            SaveByHand(market.Game);
+            before = Pictures();
+        }
+
+        // Every image worker is kept busy, so that nothing of the continued game comes back before the save.
+        HeldWorkers? held = null;
+        try
+        {
+            using var again = new Market(dataFolder: folder.Folder, prepare: () =>
+            {
+                PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
+                held = new HeldWorkers();
+            });
+            Assert.True(Saves.restoring);
+            var stored = ImageKeys().ToDictionary(key => key, key => PlayerPrefs.GetString(key, "absent"));
+            Assert.Contains(stored, kv => kv.Key.StartsWith(Market.Frame(2).frameKey, StringComparison.Ordinal) && kv.Value.Length > 0);
+            switch (save)
+            {
+                case SaveDuring.Leaving:
+                    AutosaveManager.active = true;
+                    LevelUI.SaveBeforeLeaving();
+                    break;
+                default:
+                    Saves.Saves(save == SaveDuring.Autosave);
+                    Assert.True(again.Game.Host.StepUntil(() => !Saves.saving, 50), "the save was never written");
+                    break;
+            }
+            Assert.Equal(1, PlayerPrefs.GetInt(SavesLevel1.ContinueButtonActiveKey, 0));
+            foreach (var (key, text) in stored)
+                Assert.True(text == PlayerPrefs.GetString(key, "absent"), $"the save wrote over \"{key}\" before it was restored");
+
+            held!.Dispose();
+            WaitForRestore(again);
+            AssertSamePictures(before, Pictures());
+            Assert.NotNull(SketchSheet.Instance!.Sketch);
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+    }
+
+    /// <summary>The keys of every stored image: the canvas layers, every frame's image per tool, the sketch.</summary>
+    static IEnumerable<string> ImageKeys()
+    {
+        var tools = DrawingCanvas.Instance!.layerNames;
+        return tools
+            .Concat(Market.Level.pictureLinks.SelectMany(frame => tools.Select(tool => SavesLevel1.FrameLayerKey(frame.frameKey, tool))))
+            .Append(SavesLevel1.SketchKey);
+    }
+
+    /// <summary>Keeps every image worker busy until disposed (30 seconds at most), so that the images a continued game decodes stay on their way.</summary>
+    sealed class HeldWorkers : IDisposable
+    {
+        readonly ManualResetEventSlim _release = new();
+        readonly Task[] _held;
+
+        public HeldWorkers()
+        {
+            var started = new CountdownEvent(Async.WorkerCount);
+            _held = Enumerable.Range(0, Async.WorkerCount)
+                .Select(_ => (Task)Async.Run(() =>
+                {
+                    started.Signal();
+                    return _release.Wait(TimeSpan.FromSeconds(30));
+                }))
+                .ToArray();
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the image workers were never all taken");
+        }
+
+        public void Dispose()
+        {
+            _release.Set();
+            Task.WaitAll(_held);
+        }
+    }
+
     [Fact]
     public void A_save_writes_the_level_as_the_player_left_it()
     {

@@ -50,6 +50,29 @@ public sealed class StorageWarningTests : IDisposable
     }
 
     [Fact]
+    public void A_player_whose_disk_is_full_is_told_so()
+    {
+        using (new TestHost(dataFolder: _folder))
+        {
+            PlayerPrefs.SetInt("Tutorial", 1);
+            PlayerPrefs.SetInt(Telemetry.PrivacyConsent.Key, 1);
+        }
+        Directory.CreateDirectory(Path.Combine(_folder, PlayerPrefs.FileName + "-wal"));
+        var freeSpace = PlayerPrefs.FreeSpace;
+        PlayerPrefs.FreeSpace = _ => 0;
+        try
+        {
+            using var host = StartGame();
+            Assert.True(Banner()!.activeInHierarchy);
+            Assert.Equal("Your progress is not being saved: the disk is full.", BannerText());
+        }
+        finally
+        {
+            PlayerPrefs.FreeSpace = freeSpace;
+        }
+    }
+
+    [Fact]
     public void A_save_file_removed_during_play_is_made_again_and_the_player_is_told_for_a_while()
     {
         using var host = StartGame();

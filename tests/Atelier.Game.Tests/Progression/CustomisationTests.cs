@@ -165,6 +165,33 @@ public sealed class CustomisationTests
         Assert.Equal("Accessory cap", wardrobe.WornHat);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("[ { \"id\": ")]
+    public void With_no_item_catalogue_the_hat_and_glasses_the_painter_wears_stay_stored(string? itemsFile)
+    {
+        using var folder = new PlayerFolder();
+        using (var content = new ContentCopy().With(ItemCatalogue.FileName, itemsFile))
+        using (var wardrobe = new Wardrobe(folder, prepare: () =>
+               {
+                   EncryptedPlayerPrefs.SetInt("Hat_index", 5);
+                   EncryptedPlayerPrefs.SetString("Hat", "hat_bowler");
+                   EncryptedPlayerPrefs.SetInt("Glasses_index", 2);
+                   EncryptedPlayerPrefs.SetString("Glasses", "glasses_aviators");
+               }))
+        {
+            Assert.Empty(ProductsManager.instance!.items);
+            wardrobe.Press(wardrobe.Parts!.apply);
+            Assert.Equal(("hat_bowler", 5), (EncryptedPlayerPrefs.GetString("Hat", ""), EncryptedPlayerPrefs.GetInt("Hat_index", -1)));
+            Assert.Equal(("glasses_aviators", 2), (EncryptedPlayerPrefs.GetString("Glasses", ""), EncryptedPlayerPrefs.GetInt("Glasses_index", -1)));
+        }
+
+        // With the catalogue back the painter wears them again.
+        using var next = new Wardrobe(folder);
+        Assert.Equal("Accessory bowler", next.WornHat);
+        Assert.Equal(5, next.Hat.elementIndex);
+    }
+
     [Fact]
     public void Hand_edited_choices_read_as_the_painters_own_look()
     {

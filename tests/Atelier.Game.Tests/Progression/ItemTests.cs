@@ -251,6 +251,50 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void An_icon_is_made_only_when_it_is_first_asked_for()
+    {
+        using var scene = new ServiceScene();
+        scene.Step(3);
+        var studio = EngineObject.FindObjectOfType<IconStudio>()!;
+        var items = ProductsManager.instance!.items;
+        Assert.True(items.Count > 2);
+        Assert.Equal(0, studio.made);
+
+        var icon = items[1].icon;
+        Assert.NotNull(icon);
+        Assert.Same(icon, items[1].icon);
+        Assert.Equal(1, studio.made);
+    }
+
+    static string Collectibles(int count) =>
+        "[" + string.Join(",", Enumerable.Range(0, count).Select(i => $$"""{"id":"c{{i}}","type":"collectible","name":"C"}""")) + "]";
+
+    [Theory]
+    [InlineData(ItemCatalogue.MaxEntries, false)]
+    [InlineData(ItemCatalogue.MaxEntries + 1, true)]
+    public void A_catalogue_of_more_entries_than_it_may_have_is_refused_with_a_message(int entries, bool refused)
+    {
+        using var host = new TestHost();
+        using var content = new ContentCopy().With(ItemCatalogue.FileName, Collectibles(entries));
+
+        var items = ItemCatalogue.Load();
+        Assert.Equal(refused ? 0 : entries, items.Count);
+        Assert.Equal(refused, Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains($"has {entries} entries; a catalogue may have at most")));
+    }
+
+    [Fact]
+    public void A_catalogue_file_too_large_to_hold_is_refused_unread_with_a_message()
+    {
+        using var host = new TestHost();
+        using var content = new ContentCopy().With(ItemCatalogue.FileName, Collectibles(3));
+        using (var file = File.OpenWrite(Path.Combine(content.Folder, ItemCatalogue.FileName)))
+            file.SetLength(ItemCatalogue.MaxFileBytes + 1);
+
+        Assert.Empty(ItemCatalogue.Load());
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("a catalogue may have at most 16 MB"));
+    }
+
+    [Fact]
     public void A_worn_model_sits_on_a_figures_head()
     {
         using var host = new TestHost();

@@ -333,36 +333,12 @@ public sealed class TutorialTests
     [InlineData("{ \"scene\": { \"steps\": [] } }")]
     public void A_missing_or_broken_guide_is_reported_and_the_tutorial_scene_completes_at_once(string? file)
     {
-        var root = ContentFiles.Root;
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-tutorial-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            CopyFolder(root, folder);
-            var path = Path.Combine(folder, TutorialContent.FileName);
-            if (file is null) File.Delete(path);
-            else File.WriteAllText(path, file);
-            ContentFiles.Root = folder;
+        using var content = new ContentCopy().With(TutorialContent.FileName, file);
+        using var game = new GameDriver(GameScenes.Tutorial);
+        game.Step(2);
 
-            using var game = new GameDriver(GameScenes.Tutorial);
-            game.Step(2);
-
-            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Tutorial: ") && l.Text.Contains("completes the tutorial at once"));
-            Assert.Equal(1, PlayerPrefs.GetInt("Tutorial"));
-        }
-        finally
-        {
-            ContentFiles.Root = root;
-            Directory.Delete(folder, true);
-        }
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Tutorial: ") && l.Text.Contains("completes the tutorial at once"));
+        Assert.Equal(1, PlayerPrefs.GetInt("Tutorial"));
     }
 
     [Fact]

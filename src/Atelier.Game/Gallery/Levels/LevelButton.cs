@@ -73,8 +73,7 @@ public sealed class LevelButton : Behaviour
             var before = index > 0 && index - 1 < LevelsManager.levels.Length ? LevelsManager.levels[index - 1] : null;
             if (shut && before)
             {
-                var format = LocalizationManager.GetLocalizedString(LockedKey);
-                unlockHint.text = string.Format(CultureInfo.InvariantCulture, format.Length > 0 ? format : LockedFallback, before.name);
+                unlockHint.text = LocalizationManager.Format(CultureInfo.InvariantCulture, LockedKey, LockedFallback, before.name);
             }
         }
         if (!levelName) return;

@@ -81,8 +81,7 @@ public static class TrendReasons
 
     static string Say(string key, string fallback, params object[] args)
     {
-        var text = Text(key, fallback);
-        var said = args.Length == 0 ? text : string.Format(CultureInfo.CurrentCulture, text, args);
+        var said = args.Length == 0 ? Text(key, fallback) : LocalizationManager.Format(CultureInfo.CurrentCulture, key, fallback, args);
         return said.Length > 0 ? char.ToUpper(said[0], CultureInfo.CurrentCulture) + said[1..] : said;
     }
 

@@ -42,7 +42,7 @@ public sealed partial class InterfaceController
         notification.timeOut = Notification.NoTimeOut;
         notifications.Add(notification);
         notification.SetNotification(spentsIcon);
-        if (notification.caption) notification.caption.text = string.Format(CultureInfo.InvariantCulture, UiKitText(SpentsNoticeKey, "Bills: -{0}€"), spents);
+        if (notification.caption) notification.caption.text = LocalizationManager.Format(CultureInfo.InvariantCulture, SpentsNoticeKey, "Bills: -{0}€", spents);
         if (notification.hint) notification.hint.text = UiKitText(SpentsHintKey, "Click for the details");
         notification.onClickAction = () => ShowSpents(notification);
         copy.SetActive(true);

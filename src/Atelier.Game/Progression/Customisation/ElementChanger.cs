@@ -212,10 +212,15 @@ public class ElementChanger : Behaviour
         if (buyButton) buyButton.gameObject.SetActive(shown);
     }
 
-    /// <summary>Stores the selection when it can be worn; otherwise the last stored one, or the slot's first item.</summary>
+    /// <summary>
+    /// Stores the selection when it can be worn; otherwise the last stored one, or the slot's first
+    /// item. A slot left with no item (the catalogue is missing or unreadable) stores nothing: what
+    /// the painter wears is kept for a run that has the catalogue again.
+    /// </summary>
     public virtual void Save()
     {
         UpdateNumberText();
+        if (itemsIds.Count == 0) return;
         currentItem = atAbsence ? null : ItemAt(elementIndex);
         if (!Wearable())
         {

@@ -123,17 +123,7 @@ public sealed partial class DailyController
     public const string PrizeFallback = "PRIZE";
 
     /// <summary>"Get Paris map" in the player's language.</summary>
-    public static string MapText(string itemName)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, Scenes.UiKit.Text(MapKey, MapFallback), itemName);
-        }
-        catch (FormatException)
-        {
-            return string.Format(CultureInfo.InvariantCulture, MapFallback, itemName);
-        }
-    }
+    public static string MapText(string itemName) => Scenes.UiKit.Text(MapKey, MapFallback).Format(CultureInfo.InvariantCulture, itemName);
 
     /// <summary>The result window of a map present.</summary>
     public void ShowMap(DailyPresent dailyPresent)

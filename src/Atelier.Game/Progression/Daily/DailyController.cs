@@ -284,17 +284,7 @@ public sealed partial class DailyController : Behaviour
     public static string DaysLeftText(DateTime now, DateTime end) => Formatted("daily.daysLeft", DaysLeftFormat, (int)(end - now).TotalDays);
 
     /// <summary>A sheet's pattern with the number in it; a pattern the sheet spoilt falls back to the English one.</summary>
-    static string Formatted(string key, string fallback, int number)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, UiKit.Text(key, fallback), number);
-        }
-        catch (FormatException)
-        {
-            return string.Format(CultureInfo.InvariantCulture, fallback, number);
-        }
-    }
+    static string Formatted(string key, string fallback, int number) => UiKit.Text(key, fallback).Format(CultureInfo.InvariantCulture, number);
 
     public void UpdateShine()
     {
