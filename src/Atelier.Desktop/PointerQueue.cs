@@ -18,10 +18,11 @@ internal readonly record struct PointerEvent(PointerChange Change, Vector2 Posit
 /// Hands the pointer's events to the game a frame at a time so that every press and release lands
 /// where it was made, however slow the frame: a frame takes the waiting events up to and including
 /// the first press or release, and no further. So the game sees a press at the place of the press
-/// (not where the pointer went after it within the frame), the moves after it on the next frame,
-/// and the release at the place of the release; a click shorter than a frame becomes a press on one
-/// frame and a release on the next. The places the pointer passed within a frame are kept in order,
-/// so that a stroke passes through them all.
+/// (not where the pointer went after it within the frame) and the moves after it on the next
+/// frame; a release after moves comes on a frame of its own after them, at its place, so that a
+/// drag reaches it while the button is still held (the engine drags on held frames only); a click
+/// shorter than a frame becomes a press on one frame and a release on the next. The places the
+/// pointer passed within a frame are kept in order, so that a stroke passes through them all.
 /// </summary>
 internal sealed class PointerQueue
 {
@@ -82,9 +83,8 @@ internal sealed class PointerQueue
                     continue;
                 case PointerChange.Move when Down && !e.Held:
                     // The button came up without a release reaching us (another program took the
-                    // pointer for a moment): the press ends here.
-                    _waiting.Dequeue();
-                    MoveTo(e.Position, path);
+                    // pointer for a moment): the press ends where the pointer was, and the move
+                    // comes next frame.
                     Down = false;
                     return wheel;
                 case PointerChange.Move:
@@ -101,6 +101,10 @@ internal sealed class PointerQueue
                     // the game's first frame).
                     Take(path);
                     continue;
+                case PointerChange.Release when _moved || e.Position != Position:
+                    // The way to the release first, held; the release itself next frame.
+                    MoveTo(e.Position, path);
+                    return wheel;
                 default:
                     Take(path);
                     Down = e.Change == PointerChange.Press;

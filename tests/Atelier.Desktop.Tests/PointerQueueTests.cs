@@ -44,10 +44,12 @@ public class PointerQueueTests
     [Theory]
     // A click inside one frame: the press where it was made, the release on the next frame.
     [InlineData("M10 P10 R10 | - | -", "d10 u10 u10")]
-    // A press lands where it was pressed, not where the pointer went within the frame; the moves
-    // after it come next frame, the release where it was released, after the way there.
-    [InlineData("M5 M10 P10 H20 H30 H40 | H50 R50 | M60", "d10 d40[20,30] u50 u60")]
-    [InlineData("M10 P10 H20 H30 R30 M40 P40 R40 | - | - | -", "d10 u30[20] d40 u40")]
+    // A press lands where it was pressed, not where the pointer went within the frame (the places
+    // it passed before are handed on too); the moves after it come next frame.
+    [InlineData("M5 M10 P10 H20 H30 H40 | - | H60", "d10[5] d40[20,30] d60")]
+    // A release after moves: the way to it on a frame still held, the release on the next, at its place.
+    [InlineData("M10 P10 H20 H30 R40 M50 P50 R50 | - | - | - | - | -", "d10 d40[20,30] u40 d50 u50 u50")]
+    [InlineData("P10 | R30 | -", "d10 d30 u30")]
     // Two clicks inside one frame: both, a change a frame, each at its place.
     [InlineData("P10 R10 M20 P20 R20 | - | - | - | -", "d10 u10 d20 u20 u20")]
     // Moves alone pass the places between to the last one.
@@ -55,9 +57,9 @@ public class PointerQueueTests
     // The release of a press that was not the game's is nobody's.
     [InlineData("R10 | M20", "u10 u20")]
     // A press while held: the release that never came ends the press where the pointer is first.
-    [InlineData("P10 | P20 | R20", "d10 u10 d20 u20")]
-    // The button seen up on a move while held: the release that never came, there.
-    [InlineData("P10 | H20 M30 M40", "d10 u30[20] u40")]
+    [InlineData("P10 | P20 | R20 | -", "d10 u10 d20 u20")]
+    // The button seen up on a move while held: the release that never came, before that move.
+    [InlineData("P10 | H20 M30 M40 | -", "d10 u20 u40[30]")]
     // The wheel counts its notches whatever else the frame holds.
     [InlineData("U U D M10 P10 U | -", "d10w1 d10w1")]
     public void Every_press_and_release_reaches_the_game_on_a_frame_of_its_own_at_its_place(string frames, string shown) =>

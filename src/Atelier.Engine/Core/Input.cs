@@ -23,7 +23,8 @@ public sealed class InputFrame
     /// <summary>
     /// The places the pointer passed since the last frame on its way to <see cref="PointerPosition"/>,
     /// in order (neither the last frame's place nor this one's), where the device tells them: a
-    /// stroke passes through them all however few the frames.
+    /// stroke passes through them all however few the frames. Only held frames are dragged, so a
+    /// device hands the way to a release on the frames before the release.
     /// </summary>
     public readonly List<Vector2> PointerPath = new();
     public float Wheel;                // notches scrolled this frame, up positive

@@ -176,9 +176,10 @@ public sealed class EventSystem
         EnterAndExit(p, over);
         if (traceInput) TraceOver(over);
         if (pressed) Press(p, over);
-        // A release ends a drag where it was released: the way there is dragged first.
-        else if (down || released) DragAlong(p, from, position);
         if (released) Release(p, over);
+        // A release frame drags nothing: the device hands the way to a release on held frames
+        // before it (recordings made so replay as they were played).
+        if (down && !pressed) DragAlong(p, from, position);
         if (p.scrollDelta != Vector2.Zero)
         {
             ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.scrollHandler);

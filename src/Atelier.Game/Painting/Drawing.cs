@@ -134,12 +134,12 @@ public sealed class Drawing : Behaviour
             _screenPressed = true;
             Paint(Input.mousePosition);
         }
+        else if (Input.GetMouseButtonUp(0)) _screenPressed = false;
         else if (_screenPressed)
         {
-            // Through every place the pointer passed this frame to where it is, or where it came up.
+            // Through every place the pointer passed this frame to where it is.
             foreach (var point in Input.pointerPath) Paint(point);
             Paint(Input.mousePosition);
-            if (Input.GetMouseButtonUp(0)) _screenPressed = false;
         }
     }
 

@@ -93,11 +93,9 @@ public sealed class DrawingBoard
         brushTargetPosition = position;
     }
 
-    /// <summary>The finger comes up: the stroke is laid to where it came up, and ends there.</summary>
     public void Release()
     {
-        if (hold) UpdateStroke(_frameTime);
-        else IsPictureClear();
+        IsPictureClear();
         hold = false;
     }
 
