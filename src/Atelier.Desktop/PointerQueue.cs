@@ -7,12 +7,14 @@ internal enum PointerChange
     Move,
     Press,
     Release,
+    MiddlePress,
+    MiddleRelease,
     WheelUp,
     WheelDown,
 }
 
-/// <summary>One thing the pointer did, where it did it; a move says whether the left button was held during it.</summary>
-internal readonly record struct PointerEvent(PointerChange Change, Vector2 Position, bool Held = false);
+/// <summary>One thing the pointer did, where it did it; a move says whether the left and the middle button were held during it.</summary>
+internal readonly record struct PointerEvent(PointerChange Change, Vector2 Position, bool Held = false, bool MiddleHeld = false);
 
 /// <summary>
 /// Hands the pointer's events to the game a frame at a time so that every press and release lands
@@ -22,7 +24,8 @@ internal readonly record struct PointerEvent(PointerChange Change, Vector2 Posit
 /// frame; a release after moves comes on a frame of its own after them, at its place, so that a
 /// drag reaches it while the button is still held (the engine drags on held frames only); a click
 /// shorter than a frame becomes a press on one frame and a release on the next. The places the
-/// pointer passed within a frame are kept in order, so that a stroke passes through them all.
+/// pointer passed within a frame are kept in order, so that a stroke passes through them all. The
+/// middle button's presses and releases (which pan the canvas) take a frame each in the same way.
 /// </summary>
 internal sealed class PointerQueue
 {
@@ -36,6 +39,9 @@ internal sealed class PointerQueue
     /// <summary>Whether the game is shown the left button held.</summary>
     public bool Down { get; private set; }
 
+    /// <summary>Whether the game is shown the middle button held.</summary>
+    public bool MiddleDown { get; private set; }
+
     /// <summary>Where the game is shown the pointer.</summary>
     public Vector2 Position { get; private set; }
 
@@ -45,6 +51,7 @@ internal sealed class PointerQueue
         _waiting.Clear();
         _waitingChanges = 0;
         Down = down;
+        MiddleDown = false;
         Position = position;
     }
 
@@ -60,7 +67,7 @@ internal sealed class PointerQueue
             if (IsChange(old)) _waitingChanges--;
     }
 
-    static bool IsChange(PointerEvent e) => e.Change is PointerChange.Press or PointerChange.Release;
+    static bool IsChange(PointerEvent e) => e.Change is PointerChange.Press or PointerChange.Release or PointerChange.MiddlePress or PointerChange.MiddleRelease;
 
     /// <summary>
     /// The next frame's pointer: afterwards <see cref="Down"/> and <see cref="Position"/> are what the
@@ -87,10 +94,24 @@ internal sealed class PointerQueue
                     // comes next frame.
                     Down = false;
                     return wheel;
+                case PointerChange.Move when MiddleDown && !e.MiddleHeld:
+                    MiddleDown = false;
+                    return wheel;
                 case PointerChange.Move:
                     _waiting.Dequeue();
                     MoveTo(e.Position, path);
                     continue;
+                case PointerChange.MiddlePress when MiddleDown:
+                    MiddleDown = false;
+                    return wheel;
+                case PointerChange.MiddleRelease when !MiddleDown:
+                    Take(path);
+                    continue;
+                case PointerChange.MiddlePress:
+                case PointerChange.MiddleRelease:
+                    Take(path);
+                    MiddleDown = e.Change == PointerChange.MiddlePress;
+                    return wheel;
                 case PointerChange.Press when Down:
                     // A press while held: the release before it never came. The press ends where
                     // the pointer is, and the new one comes next frame.

@@ -43,6 +43,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     readonly List<KeyStroke> _strokes = new();
     Vector2 _position;
     bool _down;
+    bool _middle;
     float _wheel;
     bool _captured;
 
@@ -104,7 +105,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             var height = Raylib.GetRenderHeight();
             foreach (var e in _events) _queue.Add(e with { Position = new Vector2(e.Position.X, height - e.Position.Y) });
             _wheel = _queue.Frame(_path);
-            (_down, _position) = (_queue.Down, _queue.Position);
+            (_down, _position, _middle) = (_queue.Down, _queue.Position, _queue.MiddleDown);
         }
         else
         {
@@ -114,6 +115,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), live);
             _path.Clear();
             _wheel = Raylib.GetMouseWheelMove();
+            // The middle button pans the canvas: a held state, which raylib's poll serves.
+            _middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
         }
 
         _pressed.Clear();
@@ -168,6 +171,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         into.PointerPosition = _position;
         into.PointerDown = _down;
         into.PointerPath.AddRange(_path);
+        into.MiddleDown = _middle;
         into.Wheel = _wheel;
         into.KeysHeld.Clear();
         into.KeysHeld.UnionWith(_held);

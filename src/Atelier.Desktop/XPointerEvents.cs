@@ -5,7 +5,7 @@ using static Atelier.Desktop.Xlib;
 namespace Atelier.Desktop;
 
 /// <summary>
-/// The pointer's moves, left-button presses and releases and wheel notches over the game's window,
+/// The pointer's moves, left and middle button presses and releases and wheel notches over the game's window,
 /// as the X server's input extension reports them, each with the place where it happened; read on
 /// a connection of our own and drained once per frame, with no thread. raylib keeps only the
 /// pointer's state at each poll, which comes once a frame: a click between two polls leaves no
@@ -22,6 +22,7 @@ internal sealed unsafe class XPointerEvents : IDisposable
     const int XIMotion = 6;
     const int XIAllMasterDevices = 1;
     const int LeftButton = 1;
+    const int MiddleButton = 2;
     const int WheelUp = 4;
     const int WheelDown = 5;
 
@@ -178,18 +179,24 @@ internal sealed unsafe class XPointerEvents : IDisposable
         switch (d->evtype)
         {
             case XIMotion:
-                var held = d->buttons.mask_len > 0 && d->buttons.mask != null && (d->buttons.mask[0] & (1 << LeftButton)) != 0;
-                return new PointerEvent(PointerChange.Move, at, held);
+                var buttons = d->buttons.mask_len > 0 && d->buttons.mask != null ? d->buttons.mask[0] : 0;
+                return new PointerEvent(PointerChange.Move, at, (buttons & (1 << LeftButton)) != 0, (buttons & (1 << MiddleButton)) != 0);
             case XIButtonPress:
                 return d->detail switch
                 {
                     LeftButton => new PointerEvent(PointerChange.Press, at),
+                    MiddleButton => new PointerEvent(PointerChange.MiddlePress, at),
                     WheelUp => new PointerEvent(PointerChange.WheelUp, at),
                     WheelDown => new PointerEvent(PointerChange.WheelDown, at),
                     _ => null,
                 };
             default:
-                return d->detail == LeftButton ? new PointerEvent(PointerChange.Release, at) : null;
+                return d->detail switch
+                {
+                    LeftButton => new PointerEvent(PointerChange.Release, at),
+                    MiddleButton => new PointerEvent(PointerChange.MiddleRelease, at),
+                    _ => null,
+                };
         }
     }
 

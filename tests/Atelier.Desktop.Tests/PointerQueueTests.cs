@@ -8,9 +8,10 @@ public class PointerQueueTests
 {
     /// <summary>
     /// Runs frames separated by " | ", each the events that arrived before it: M moves, H moves with
-    /// the button held, P presses, R releases, each at x = the number after it; U and D are wheel
-    /// notches; "-" is nothing. The result has one word per frame: what the game was shown (d held,
-    /// u up), the pointer's x, the places passed in brackets and the wheel after a w.
+    /// the button held, P presses, R releases, N and O press and release the middle button, each at
+    /// x = the number after it; U and D are wheel notches; "-" is nothing. The result has one word
+    /// per frame: what the game was shown (d held, u up), the pointer's x, the places passed in
+    /// brackets, the wheel after a w, and m while the middle button is held.
     /// </summary>
     static string Run(string frames)
     {
@@ -28,6 +29,8 @@ public class PointerQueueTests
                     'H' => new PointerEvent(PointerChange.Move, new Vector2(x, 0), Held: true),
                     'P' => new PointerEvent(PointerChange.Press, new Vector2(x, 0)),
                     'R' => new PointerEvent(PointerChange.Release, new Vector2(x, 0)),
+                    'N' => new PointerEvent(PointerChange.MiddlePress, new Vector2(x, 0)),
+                    'O' => new PointerEvent(PointerChange.MiddleRelease, new Vector2(x, 0)),
                     'U' => new PointerEvent(PointerChange.WheelUp, default),
                     _ => new PointerEvent(PointerChange.WheelDown, default),
                 });
@@ -36,6 +39,7 @@ public class PointerQueueTests
             var word = (queue.Down ? "d" : "u") + queue.Position.X.ToString(CultureInfo.InvariantCulture);
             if (path.Count > 0) word += "[" + string.Join(",", path.Select(p => p.X.ToString(CultureInfo.InvariantCulture))) + "]";
             if (wheel != 0) word += "w" + wheel.ToString(CultureInfo.InvariantCulture);
+            if (queue.MiddleDown) word += "m";
             shown.Add(word);
         }
         return string.Join(" ", shown);
@@ -60,6 +64,10 @@ public class PointerQueueTests
     [InlineData("P10 | P20 | R20 | -", "d10 u10 d20 u20")]
     // The button seen up on a move while held: the release that never came, before that move.
     [InlineData("P10 | H20 M30 M40 | -", "d10 u20 u40[30]")]
+    // The middle button: a click inside one frame is held for one; a release that never came ends
+    // it on a move seen without it.
+    [InlineData("N10 O10 | - | -", "u10m u10 u10")]
+    [InlineData("N10 | M20 | -", "u10m u10 u20")]
     // The wheel counts its notches whatever else the frame holds.
     [InlineData("U U D M10 P10 U | -", "d10w1 d10w1")]
     public void Every_press_and_release_reaches_the_game_on_a_frame_of_its_own_at_its_place(string frames, string shown) =>

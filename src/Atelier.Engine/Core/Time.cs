@@ -17,7 +17,13 @@ public static class Time
     public static double unscaledTimeAsDouble { get; private set; }
     public static float time => (float)timeAsDouble;
     public static float unscaledTime => (float)unscaledTimeAsDouble;
-    public static float realtimeSinceStartup => (float)unscaledTimeAsDouble;
+    /// <summary>
+    /// Real time since the host started, every frame counted in full however long it lasted: for a
+    /// clock that must keep to the wall clock through stalls. Real-time waits use the capped
+    /// <see cref="unscaledTimeAsDouble"/>, so that a stall does not skip them ahead.
+    /// </summary>
+    public static double realtimeSinceStartupAsDouble { get; private set; }
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
     public static int frameCount { get; private set; }
 
     public static float timeScale
@@ -33,6 +39,7 @@ public static class Time
     internal static void BeginFrame(float frameSeconds)
     {
         if (float.IsNaN(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
+        if (float.IsFinite(frameSeconds)) realtimeSinceStartupAsDouble += frameSeconds;
         unscaledDeltaTime = Math.Min(frameSeconds, MaximumDeltaTime);
         deltaTime = unscaledDeltaTime * _timeScale;
         unscaledTimeAsDouble += unscaledDeltaTime;
@@ -44,7 +51,7 @@ public static class Time
     {
         _timeScale = 1f;
         deltaTime = unscaledDeltaTime = 0;
-        timeAsDouble = unscaledTimeAsDouble = 0;
+        timeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = 0;
         frameCount = 0;
     }
 }

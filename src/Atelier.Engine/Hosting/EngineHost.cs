@@ -153,6 +153,7 @@ public class EngineHost : IDisposable
         _disposed = true;
         if (ReferenceEquals(Current, this))
         {
+            StaticResets.RunEnds();
             ShutDownStatics();
             Current = null;
         }

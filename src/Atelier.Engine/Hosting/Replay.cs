@@ -93,6 +93,7 @@ public sealed class Replay
         }
         if (f.PointerDown) line["d"] = 1;
         if (f.PointerPath.Count > 0) line["p"] = new JsonArray(f.PointerPath.SelectMany(q => new[] { (JsonNode?)q.X, q.Y }).ToArray());
+        if (f.MiddleDown) line["m"] = 1;
         if (f.Wheel != 0) line["w"] = f.Wheel;
         if (f.KeysHeld.Count > 0) line["h"] = new JsonArray(f.KeysHeld.Select(k => (JsonNode?)k.ToString()).ToArray());
         if (f.KeysPressed.Count > 0) line["k"] = new JsonArray(f.KeysPressed.Select(k => (JsonNode?)k.ToString()).ToArray());
@@ -206,6 +207,7 @@ public sealed class Replay
         {
             PointerPosition = new Vector2((float?)o["x"] ?? 0, (float?)o["y"] ?? 0),
             PointerDown = ((int?)o["d"] ?? 0) != 0,
+            MiddleDown = ((int?)o["m"] ?? 0) != 0,
             Wheel = (float?)o["w"] ?? 0,
         };
         if (o["p"] is JsonArray path)
@@ -260,7 +262,7 @@ public sealed class RecordingInput(IInputSource? inner, Replay into) : IInputSou
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, Wheel = frame.Wheel };
+        var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, MiddleDown = frame.MiddleDown, Wheel = frame.Wheel };
         copy.PointerPath.AddRange(frame.PointerPath);
         copy.KeysHeld.UnionWith(frame.KeysHeld);
         copy.KeysPressed.AddRange(frame.KeysPressed);
@@ -290,6 +292,7 @@ public sealed class ReplayInput(Replay replay) : IInputSource
         frame.PointerDown = f.PointerDown;
         frame.PointerPath.Clear();
         frame.PointerPath.AddRange(f.PointerPath);
+        frame.MiddleDown = f.MiddleDown;
         frame.Wheel = f.Wheel;
         frame.KeysHeld.Clear();
         frame.KeysHeld.UnionWith(f.KeysHeld);

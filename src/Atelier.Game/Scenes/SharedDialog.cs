@@ -17,8 +17,12 @@ public static class SharedDialog
         var dialog = canvas.gameObject.AddComponent<DialogWindow>();
         dialog._fade = fade;
         EscapePanel.Mark(fade, fade.Close);
-        var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -50), new Vector2(680, 160));
+        var description = UiKit.Place(UiKit.Label("Description", card.transform, "", 40, UiKit.Ink), UiKit.Top, new Vector2(0, -36), new Vector2(680, 192));
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
+        // A long question (and a long language) takes a smaller size rather than leave the card.
+        description.resizeTextForBestFit = true;
+        description.resizeTextMinSize = 24;
+        description.resizeTextMaxSize = 40;
         dialog.description = description;
         dialog.confirmButton = UiKit.Place(UiKit.Button("Button_Confirm", card.transform, UiKit.Text("engine.yes", "Yes"), default, fade.Close, primary: true),
             new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(300, 96));

@@ -22,10 +22,14 @@ public sealed class RewardButtonTests
     public void The_countdown_label_shows_whole_minutes_and_two_digits_of_seconds(double seconds, string label) =>
         Assert.Equal(label, RewardButtonScript.CountdownLabel(seconds));
 
-    /// <summary>The menu, online through a loopback probe, with quick local adverts.</summary>
+    /// <summary>
+    /// The menu, online through a loopback probe, with quick local adverts, on a desktop clock at noon:
+    /// a ten-minute rest started late in the evening would end on the next date.
+    /// </summary>
     static GameDriver Menu(LoopbackServer online)
     {
-        var game = new GameDriver(startScene: GameScenes.Menu);
+        var noon = DateTime.Today.AddHours(12);
+        var game = new GameDriver(startScene: GameScenes.Menu, prepare: () => DeviceClock.source = () => noon);
         game.UseSettings((InternetConnection.ProbeUrlSetting, online.Url), (LocalRewardedAdProvider.LoadSecondsSetting, 0.2));
         GameDriver.TutorialDone();
         return game;

@@ -45,6 +45,17 @@ public sealed class CustomGameTests
         game.Step(2);
     }
 
+    [Fact]
+    public void A_picker_of_texts_shows_its_choice_in_the_languages_rich_text_font()
+    {
+        using var game = OpenWindow();
+        game.Press(Window, "Mode", "Button_Next");
+        var rich = LocalizationFontsManager.GetRichFont();
+        Assert.NotNull(rich);
+        Assert.NotSame(LocalizationFontsManager.GetFont(), rich);
+        Assert.Same(rich, GameDriver.Find(Window, "Mode", "Value").GetComponent<Text>()!.font);
+    }
+
     [Theory]
     [InlineData("Mode", "Button_Previous", 1, "Sell pictures")]
     [InlineData("Mode", "Button_Next", 2, "Sell pictures")]

@@ -159,6 +159,29 @@ public sealed class VisitTests
     }
 
     [Fact]
+    public void The_quicker_second_visit_comes_even_when_the_visits_are_held_meanwhile()
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Buyers.intervalMin = Market.Buyers.intervalMax = 4;
+        Market.Buyers.additionalProbability = 1;
+        Market.Buyers.timeflow = true;
+        Market.Buyers.StartBuyersVisits();
+        int Out() => Market.Buyers.buyers.Count(b => b.gameObject.activeSelf);
+
+        market.Game.Advance(4.05f);
+        Assert.Equal(1, Out());
+        Market.Buyers.TimeFlowStop();
+        // Half an interval later.
+        market.Game.Advance(2.0f);
+        Assert.Equal(2, Out());
+        // No regular visit comes while they are held.
+        market.Game.Advance(8);
+        Assert.Equal(2, Out());
+    }
+
+    [Fact]
     public void Without_a_second_chance_a_visit_never_doubles()
     {
         using var market = new Market();

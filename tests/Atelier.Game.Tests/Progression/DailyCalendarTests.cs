@@ -97,6 +97,42 @@ public sealed class DailyCalendarTests
         Assert.Equal([2], run.OpenRegular.Select(p => p.day));
     }
 
+    [Fact]
+    public void Opening_the_calendar_before_the_clock_is_set_waits_for_the_stored_state_and_pays_no_present_twice()
+    {
+        using var folder = new PlayerFolder();
+        using var silent = new LoopbackServer(silent: true);
+        // Days 1 and 2 claimed, the last visit yesterday; the time source keeps the clock waiting.
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 2);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ",stuff,stuff" + new string(',', 28));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.AddDays(-1).ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+        }, settings: [(RealTimeManager.TimeUrlSetting, silent.Url), (RealTimeManager.RequestTimeoutSetting, 600)]);
+        var button = run.Calendar.dailyButton!;
+        run.Scene.Step();
+        // The probe has answered before the clock is set, as when the menu asked first.
+        InternetConnection.Connect();
+        Assert.True(run.Scene.StepUntilAnswered(() => !InternetConnection.probing && InternetConnection.isConnected));
+        Assert.False(RealTimeManager.instance!.sync);
+        var coins = MoneyManager.GetMoney();
+
+        run.Scene.Press(button);
+        run.Scene.Step(2);
+        Assert.Equal(DailyPresentStatus.Closed, run.Regular(1).status);
+        run.Touch(run.Regular(1));
+        Assert.True(run.Calendar.waitingPanel!.activeInHierarchy);
+
+        run.Ready();
+        Assert.Equal(3, run.Calendar.day);
+        Assert.Equal(3, EncryptedPlayerPrefs.GetInt(DailyController.DayKey, 0));
+        Assert.Equal([3], run.OpenRegular.Select(p => p.day));
+        run.Touch(run.Regular(1));
+        run.Touch(run.Regular(2));
+        Assert.Equal(coins, MoneyManager.GetMoney());
+        Assert.Equal(",stuff,stuff", Stored(DailyController.RegularRecordKey)[..12]);
+    }
+
     // Whole days to the end of the season, fractions cut off.
     [Theory]
     [InlineData(9 * 24 + 20, 9)]
@@ -189,32 +225,106 @@ public sealed class DailyCalendarTests
     }
 
     [Fact]
-    public void Offline_the_calendar_waits_says_so_and_probes_about_every_eleven_seconds()
+    public void Offline_the_calendar_counts_on_the_desktops_clock_and_its_test_control_counts_the_next_day()
     {
         using var folder = new PlayerFolder();
-        using var refusing = new LoopbackServer(status: 503, reason: "Service Unavailable");
-        using var run = new CalendarScene(Today, folder, online: false, settings: (InternetConnection.ProbeUrlSetting, refusing.Url));
-        var clock = RealTimeManager.instance!;
-        Assert.True(run.Scene.StepUntilAnswered(() => clock.sync && refusing.Requests >= 1 && !InternetConnection.probing));
-        clock.StopCoroutine(clock.timeFlowing);
-        var start = clock.currentDateTime;
+        using var run = new CalendarScene(Today, folder, online: false, settings: (Atelier.Game.Scenes.DailyScreen.DebugSetting, true)).Ready();
+        Assert.False(RealTimeManager.instance!.fromServer);
+        Assert.Equal(1, run.Calendar.day);
+        Assert.Equal([1], run.OpenRegular.Select(p => p.day));
+        var coins = MoneyManager.GetMoney();
 
-        for (var s = 1; s <= 33; s++)
+        run.Touch(run.Regular(1));
+        Assert.Equal(coins + 25, MoneyManager.GetMoney());
+        Assert.False(run.Calendar.waitingPanel!.activeInHierarchy);
+        run.Scene.Press(run.Calendar.panel!.transform.FindDeep("Button_DebugAddDay")!.GetComponent<Engine.UI.Button>()!);
+
+        Assert.Equal(2, run.Calendar.day);
+        Assert.Equal(2, EncryptedPlayerPrefs.GetInt(DailyController.DayKey, 0));
+        Assert.Equal([2], run.OpenRegular.Select(p => p.day));
+    }
+
+    // Without the server's time, whether the probe answers or not, the desktop's clock counts the days
+    // with a guard: a clock set back counts nothing, re-opens nothing, and the day after the last
+    // counted one counts only once the clock is past the latest moment seen.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_the_desktops_clock_setting_it_back_counts_nothing_and_opens_no_claimed_present(bool probeAnswers)
+    {
+        using var folder = new PlayerFolder();
+        CalendarScene At(DateTime now) => new CalendarScene(now, folder, online: probeAnswers).Ready();
+        using (var first = At(Today))
+            first.Touch(first.Regular(1));
+        using (var second = At(Today.AddDays(1)))
         {
-            clock.currentDateTime = start.AddSeconds(s);
-            run.Scene.Step();
-            Assert.True(run.Scene.StepUntilAnswered(() => !InternetConnection.probing));
+            Assert.Equal(2, second.Calendar.day);
+            second.Touch(second.Regular(2));
+            // The game is left at noon of the next day, after a night of painting.
+            RealTimeManager.instance!.currentDateTime = Today.AddDays(2).AddHours(1.5);
+            second.Host.Quit();
         }
 
-        Assert.InRange(refusing.Requests, 3, 4);
-        Assert.False(run.Calendar.inited);
-        Assert.Equal(0, EncryptedPlayerPrefs.GetInt(DailyController.DayKey, 0));
-        Assert.True(run.Calendar.waitingPanel!.activeInHierarchy || !run.Calendar.panel!.gameObject.activeInHierarchy);
-        Assert.Contains("connection", run.Calendar.waitingText!.text);
+        // Before the first counted day, on it, and on the next date but before the game was left.
+        foreach (var back in new[] { Today.AddDays(-3), Today.AddHours(5), Today.AddDays(2) })
+        {
+            using var setBack = At(back);
+            Assert.Equal(2, setBack.Calendar.day);
+            Assert.Empty(setBack.OpenRegular);
+            Assert.Equal(DailyPresentStatus.Passed, setBack.Regular(1).status);
+            Assert.StartsWith("2027-01-03", Stored(DailyController.LastVisitKey));
+        }
 
-        // Opening it offline shows the waiting line, not an empty screen.
-        run.Calendar.Open(0);
-        run.Scene.Step(2);
-        Assert.True(run.Calendar.waitingPanel!.activeInHierarchy);
+        using var dayAfter = At(Today.AddDays(2).AddHours(3));
+        Assert.Equal(3, dayAfter.Calendar.day);
+        Assert.Equal([3], dayAfter.OpenRegular.Select(p => p.day));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_the_desktops_clock_setting_it_back_into_a_season_already_left_brings_back_none_of_its_presents(bool probeAnswers)
+    {
+        using var folder = new PlayerFolder();
+        CalendarScene At(DateTime now) => new CalendarScene(now, folder, online: probeAnswers).Ready();
+        using (var winter = At(new DateTime(2027, 2, 20, 10, 0, 0)))
+        {
+            Assert.StartsWith("Winter", winter.Calendar.activeDaily!.name);
+            winter.Touch(winter.Special(1));
+        }
+        string spring;
+        int day;
+        using (var march = At(new DateTime(2027, 3, 5, 10, 0, 0)))
+        {
+            (spring, day) = (march.Calendar.activeDaily!.name, march.Calendar.day);
+            Assert.StartsWith("Spring", spring);
+            march.Touch(march.Special(1));
+        }
+
+        using var back = At(new DateTime(2027, 2, 21, 10, 0, 0));
+        Assert.Equal(spring, back.Calendar.activeDaily!.name);
+        Assert.Equal(DailyPresentStatus.Passed, back.Special(1).status);
+        Assert.Equal(day, back.Calendar.day);
+        var winterFair = back.Calendar.specialDaily.First(s => s!.name.StartsWith("Winter Fair 2026"))!;
+        Assert.False(winterFair.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void On_the_servers_time_a_new_date_counts_though_the_desktops_clock_once_ran_ahead()
+    {
+        using var folder = new PlayerFolder();
+        using var time = new LoopbackServer(date: "Sat, 02 Jan 2027 10:30:00 GMT");
+        using var run = new CalendarScene(new DateTime(2020, 1, 1), folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 1);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ",stuff" + new string(',', 29));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, "2027-01-01T09:00:00");
+            EncryptedPlayerPrefs.SetString(RealTimeManager.LatestSeenKey, "2031-06-01T00:00:00Z");
+        }, settings: (RealTimeManager.TimeUrlSetting, time.Url)).Ready();
+
+        Assert.True(RealTimeManager.instance!.fromServer);
+        Assert.Equal(2, run.Calendar.day);
+        var visit = DateTime.ParseExact(Stored(DailyController.LastVisitKey), DailyController.VisitFormat, CultureInfo.InvariantCulture);
+        Assert.Equal(new DateTime(2027, 1, 2, 10, 30, 0, DateTimeKind.Utc).ToLocalTime().Date, visit.Date);
     }
 }

@@ -16,7 +16,7 @@ public sealed class MenuRewardsTests
     }
 
     [Fact]
-    public void The_menu_opens_the_calendar_which_waits_for_a_connection_offline()
+    public void The_menu_opens_the_calendar_which_counts_on_the_desktops_clock_offline()
     {
         using var game = Menu();
         game.Press("Button_Daily");
@@ -24,9 +24,12 @@ public sealed class MenuRewardsTests
 
         var calendar = DailyController.Instance!;
         Assert.True(calendar.panel!.gameObject.activeInHierarchy);
-        // The tests' network is the loopback, where nothing answers: the calendar says what it waits for.
-        Assert.True(calendar.waitingPanel!.activeInHierarchy);
-        Assert.False(string.IsNullOrWhiteSpace(calendar.waitingText!.text));
+        // The tests' network is the loopback, where nothing answers: the clock follows the desktop's.
+        Assert.True(game.Host.StepUntil(() => calendar.inited, TimeSpan.FromSeconds(20)), "the calendar was not computed offline");
+        game.Step();
+        Assert.False(calendar.waitingPanel!.activeInHierarchy);
+        Assert.Equal(1, calendar.day);
+        Assert.Equal(DailyPresent.DailyPresentStatus.Open, calendar.regularDaily!.presents.First().status);
         game.Press("Button_CloseDaily");
         Assert.False(calendar.panel.gameObject.activeInHierarchy);
     }

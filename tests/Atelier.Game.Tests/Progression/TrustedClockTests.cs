@@ -69,6 +69,68 @@ public sealed class TrustedClockTests
         Assert.True(Log.Contains("[RealTime] The desktop's clock is used"), "the fallback was not logged");
     }
 
+    // The three forms a server may send (the preferred one, the obsolete two-digit-year one and the
+    // C library's) and nothing else: fragments, other layouts, a weekday that contradicts its date and
+    // a date outside 2000 to 2200 are refused. Two-digit years are read as at most 50 years ahead of 2026.
+    [Theory]
+    [InlineData("Wed, 23 Dec 2026 12:03:01 GMT", "2026-12-23 12:03:01")]
+    [InlineData("Wednesday, 23-Dec-26 12:03:01 GMT", "2026-12-23 12:03:01")]
+    [InlineData("Wed Dec 23 12:03:01 2026", "2026-12-23 12:03:01")]
+    [InlineData("Fri Nov  6 08:49:37 2026", "2026-11-06 08:49:37")]
+    [InlineData(" Wed, 23 Dec 2026 12:03:01 GMT\t", "2026-12-23 12:03:01")]
+    [InlineData("Sat, 01 Jan 2000 00:00:00 GMT", "2000-01-01 00:00:00")]
+    [InlineData("Wed, 31 Dec 2200 23:59:59 GMT", "2200-12-31 23:59:59")]
+    [InlineData("Wednesday, 01-Jan-76 00:00:00 GMT", "2076-01-01 00:00:00")]
+    [InlineData("Wed, 23 Dec 2026 23:59:60 GMT", "2026-12-24 00:00:00")]
+    [InlineData("11:44:43", null)]
+    [InlineData("Dec 2026", null)]
+    [InlineData("12/23/2026", null)]
+    [InlineData("2026-12-23", null)]
+    [InlineData("2026-12-23T12:03:01Z", null)]
+    [InlineData("Wed, 23 Dec 2026", null)]
+    [InlineData("Wed, 23 Dec 2026 12:03 GMT", null)]
+    [InlineData("23 Dec 2026 12:03:01 GMT", null)]
+    [InlineData("Wed, 3 Dec 2026 12:03:01 GMT", null)]
+    [InlineData("Wed, 23 Dec 26 12:03:01 GMT", null)]
+    [InlineData("Wed, 23 Dec 2026 12:03:01 +0000", null)]
+    [InlineData("Wed, 23 Dec 2026 12:03:01 UTC", null)]
+    [InlineData("Wed, 23 dec 2026 12:03:01 GMT", null)]
+    [InlineData("Wed, 23 Dec 2026 24:00:00 GMT", null)]
+    [InlineData("Sat, 31 Feb 2026 12:03:01 GMT", null)]
+    [InlineData("Thu, 23 Dec 2026 12:03:01 GMT", null)]
+    [InlineData("Thursday, 23-Dec-26 12:03:01 GMT", null)]
+    [InlineData("Thu Dec 23 12:03:01 2026", null)]
+    [InlineData("Thursday, 01-Jan-77 00:00:00 GMT", null)]
+    [InlineData("Sunday, 06-Nov-94 08:49:37 GMT", null)]
+    [InlineData("Fri, 31 Dec 1999 23:59:59 GMT", null)]
+    [InlineData("Thu, 01 Jan 2201 00:00:00 GMT", null)]
+    [InlineData("Fri, 31 Dec 9999 23:59:59 GMT", null)]
+    [InlineData("Mon, 01 Jan 0001 00:00:00 GMT", null)]
+    [InlineData("Wed, 23 Dec 2026 12:03:01 GMT trailing", null)]
+    [InlineData("Wed, 23 Dec \u0662\u0660\u0662\u0666 12:03:01 GMT", null)]
+    [InlineData("", null)]
+    public void The_date_header_is_read_in_the_three_http_forms_and_nothing_else(string header, string? expected)
+    {
+        var read = RealTimeManager.TryParseHttpDate(header, 2026, out var utc);
+        Assert.Equal(expected is not null, read);
+        if (expected is null) return;
+        Assert.Equal(TimeSpan.Zero, utc.Offset);
+        Assert.Equal(DateTime.ParseExact(expected, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), utc.DateTime);
+    }
+
+    [Fact]
+    public void A_date_header_at_the_end_of_the_calendar_is_no_answer_and_the_clock_keeps_running()
+    {
+        using var server = new LoopbackServer(date: "Fri, 31 Dec 9999 23:59:59 GMT");
+        using var scene = Clock(server.Url, timeScale: 0);
+
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync), "the fetch never ended");
+        scene.Advance(2);
+
+        Assert.InRange(TheClock.currentDateTime, DeviceNow, DeviceNow.AddSeconds(5));
+        Assert.True(Log.Contains("[RealTime] The desktop's clock is used"), "the fallback was not logged");
+    }
+
     [Fact]
     public void A_server_that_never_answers_ends_the_fetch_after_five_seconds_of_game_time()
     {
@@ -107,7 +169,34 @@ public sealed class TrustedClockTests
 
         scene.Advance(3);
 
-        Assert.Equal(start.AddSeconds(3), TheClock.currentDateTime);
+        Assert.InRange((TheClock.currentDateTime - start).TotalSeconds, 2.999, 3.001);
+    }
+
+    // An hour of frames, each of a length drawn between the two bounds: a fast monitor's, uneven
+    // frames near 33 a second, and a stalling machine's, whose frames last longer than the game lets
+    // one frame count for. The clock keeps to the real time that passed.
+    [Theory]
+    [InlineData(6.5, 7.4)]
+    [InlineData(16.0, 17.4)]
+    [InlineData(25.0, 35.0)]
+    [InlineData(500.0, 500.0)]
+    [InlineData(100.0, 1500.0)]
+    public void The_clock_follows_the_real_time_passed_at_any_frame_rate(double shortestMs, double longestMs)
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl());
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync));
+        var start = TheClock.currentDateTime;
+        var lengths = new Random(7);
+
+        var passed = 0.0;
+        while (passed < 3600)
+        {
+            var frame = (float)((shortestMs + lengths.NextDouble() * (longestMs - shortestMs)) / 1000);
+            scene.Host.Frame(frame);
+            passed += frame;
+        }
+
+        Assert.InRange((TheClock.currentDateTime - start).TotalSeconds, passed - 1, passed + 1);
     }
 
     [Fact]

@@ -111,6 +111,14 @@ public sealed class MenuScreenLayoutTests
         calendar.ClearTrash();
         Settle(game);
 
+        // The longest question the shared dialog asks in the menu.
+        menu.ClearSaves();
+        Settle(game);
+        var dialog = DialogWindow.Instance!;
+        Check(faults, "delete question", [Card(dialog._fade!)]);
+        dialog._fade!.ForceClose();
+        Settle(game);
+
         ConsentPanel.Instance!.Open();
         Settle(game);
         Check(faults, "privacy", [Card(ConsentPanel.Instance.fade!)]);

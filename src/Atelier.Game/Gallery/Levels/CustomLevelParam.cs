@@ -127,6 +127,7 @@ public sealed class CustomLevelParamString : CustomLevelParam
         var key = _index < localizeIds.Length ? localizeIds[_index] : "";
         var text = key.Length > 0 ? LocalizationManager.GetLocalizedString(key) : "";
         valueText.text = string.IsNullOrEmpty(text) ? currentValue : text;
-        if (m_localizeFont && LocalizationFontsManager.GetFont() is { } font && valueText.font != font) valueText.font = font;
+        // The label is a rich one: it takes the language's rich-text font.
+        if (m_localizeFont && LocalizationFontsManager.GetRichFont() is { } font && valueText.font != font) valueText.font = font;
     }
 }

@@ -82,7 +82,8 @@ public sealed class BuyersController : Behaviour
             if (r != 0 && r <= additionalProbability)
             {
                 yield return new WaitForSeconds(GameRandom.Range(intervalMin * 0.5f, intervalMax * 0.5f));
-                yield return WhenADoorIsClear(Visit, regular: true);
+                // Drawn with the first one, the quicker second visit comes whatever timeflow is by then.
+                yield return WhenADoorIsClear(Visit, regular: false);
             }
         }
     }
@@ -122,12 +123,15 @@ public sealed class BuyersController : Behaviour
 
     /// <summary>
     /// Runs a visit that may find both doors taken again and again until it gets in; a regular
-    /// visit also waits while the visits are held (<see cref="timeflow"/>).
+    /// visit also waits while the visits are held (<see cref="timeflow"/>) and while a question holds
+    /// the game's time (<see cref="TimeManager.held"/>).
     /// </summary>
     IEnumerator WhenADoorIsClear(Func<VisitResult> visit, bool regular)
     {
-        while ((regular && !timeflow) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
+        while ((regular && (!timeflow || QuestionOpen)) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
     }
+
+    static bool QuestionOpen => TimeManager.Instance && TimeManager.Instance.held;
 
     enum VisitResult { Done, DoorsTaken }
 

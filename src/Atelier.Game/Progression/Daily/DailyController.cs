@@ -13,11 +13,15 @@ namespace Atelier.Game.Progression;
 
 /// <summary>
 /// The daily-reward calendar: a regular track and the season running now, one present per visiting
-/// day. Days are counted on the trusted clock, never on the desktop's clock alone, and only once
-/// the clock has been set and the desktop is online; until then the calendar waits and says so. The
-/// counter moves at most once per calendar day, and only after every reached regular present has
-/// been claimed. Claims are kept in two records of 31 slots (slot 0 belongs to no present), stored
-/// comma-joined in the guarded store.
+/// day. It is computed once the trusted clock has been set (or has given up and follows the desktop's
+/// clock) and the stored state has been read; until then it waits and says so. The counter moves at
+/// most once per calendar day, and only after every reached regular present has been claimed. On the
+/// server's time a day counts when its date differs from the last counted one. On the desktop's
+/// clock, which the player can move, a day counts only when its date is past the last counted one
+/// and the clock is not behind the latest moment ever seen, and the season shown is never one the
+/// calendar has left: setting the clock back counts nothing and opens no claimed present again.
+/// Claims are kept in two records of 31 slots (slot 0 belongs to no present), stored comma-joined in
+/// the guarded store.
 /// </summary>
 public sealed partial class DailyController : Behaviour
 {
@@ -53,7 +57,7 @@ public sealed partial class DailyController : Behaviour
     public GameObject?[] dailyShine = [];
     public Text? daysLeft;
     public GameObject? emptyText;
-    /// <summary>Shown instead of the tracks while the calendar waits for the clock or a connection.</summary>
+    /// <summary>Shown instead of the tracks while the calendar waits for the clock and the stored state.</summary>
     public GameObject? waitingPanel;
     public Text? waitingText;
     public bool inactive;
@@ -62,10 +66,28 @@ public sealed partial class DailyController : Behaviour
 
     [NotCopied] Fade? _panel;
 
+    /// <summary>Set once the start sequence has read the stored state: nothing is computed, counted or stored before.</summary>
+    [NotCopied] bool _stateRead;
+
     /// <summary>The calendar panel: the fade on the controller's first child.</summary>
     public Fade? panel => _panel ??= transform.childCount > 0 ? transform.GetChild(0).GetComponent<Fade>() : null;
 
     static DateTime TrustedNow => RealTimeManager.instance is { } clock && clock ? clock.currentDateTime : DeviceClock.Now;
+
+    /// <summary>
+    /// The moment the calendar shows its season and days left at: the trusted now, but on the
+    /// desktop's clock never earlier than the latest moment seen, so a clock set back does not bring
+    /// back a season already left (whose fresh record would open its claimed presents again).
+    /// </summary>
+    static DateTime CalendarNow
+    {
+        get
+        {
+            var now = TrustedNow;
+            if (RealTimeManager.instance is not { } clock || !clock || !clock.behindLatestSeen) return now;
+            return RealTimeManager.latestSeen.ToLocalTime();
+        }
+    }
 
     protected override void Awake()
     {
@@ -79,14 +101,15 @@ public sealed partial class DailyController : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>The day labels and the days-left line in the language just chosen.</summary>
+    /// <summary>The day labels, the days-left line and the waiting line in the language just chosen.</summary>
     void Relabel()
     {
         if (!IsAlive) return;
         foreach (var track in specialDaily.Append(regularDaily))
             if (track)
                 foreach (var present in track.presents) present.UpdateStatus();
-        if (activeDaily && daysLeft) daysLeft.text = DaysLeftText(TrustedNow, activeDaily.endDate);
+        if (activeDaily && daysLeft) daysLeft.text = DaysLeftText(CalendarNow, activeDaily.endDate);
+        if (waitingText) waitingText.text = WaitingLine();
     }
 
     protected override void Start() => StartCoroutine(StartSequence());
@@ -99,16 +122,10 @@ public sealed partial class DailyController : Behaviour
         GetPrefs();
         HideMonths();
         CreateDayPoints();
+        _stateRead = true;
+        // Coming online later sets the clock from the server for the next computation.
         InternetConnection.Connect();
-        while (!inited)
-        {
-            if (InternetConnection.isConnected)
-            {
-                Init();
-                yield break;
-            }
-            yield return null;
-        }
+        if (!inited) Init();
     }
 
     protected override void Update()
@@ -119,13 +136,7 @@ public sealed partial class DailyController : Behaviour
     }
 
     /// <summary>What the panel says while the calendar cannot be computed yet.</summary>
-    public static string WaitingLine()
-    {
-        if (!RealTimeManager.instance || !RealTimeManager.instance.sync) return UiKit.Text("daily.waitClock", "Setting the clock…");
-        return InternetConnection.connection == InternetStatus.Connecting
-            ? UiKit.Text("daily.connecting", "Looking for a connection…")
-            : UiKit.Text("daily.offline", "The calendar needs a connection to count the days.\nIt opens by itself as soon as you are online.");
-    }
+    public static string WaitingLine() => UiKit.Text("daily.waitClock", "Setting the clock…");
 
     void GetPrefs()
     {
@@ -161,7 +172,11 @@ public sealed partial class DailyController : Behaviour
         }
     }
 
-    /// <summary>Bound to the calendar's button: computes the calendar if not done yet, then opens it after <paramref name="time"/> seconds.</summary>
+    /// <summary>
+    /// Bound to the calendar's button: computes the calendar if not done yet, then opens it after
+    /// <paramref name="time"/> seconds. Before the stored state has been read the panel opens on the
+    /// waiting line, and the calendar fills in when the start sequence gets that far.
+    /// </summary>
     public void Open(float time)
     {
         if (!inited) Init();
@@ -183,18 +198,24 @@ public sealed partial class DailyController : Behaviour
 
     public void Init()
     {
-        if (!InternetConnection.isConnected) return;
+        if (!_stateRead) return;
         var visit = EncryptedPlayerPrefs.GetString(LastVisitKey, "");
         lastVisitDate = visit.Length > 0 && DateTime.TryParse(visit, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
         if (dailyButton) dailyButton.interactable = true;
         inited = true;
+        var clock = RealTimeManager.instance;
         var now = TrustedNow;
-        ChooseSeason(now);
+        var fromServer = clock && clock.fromServer;
+        var behind = clock && clock.behindLatestSeen;
+        if (clock) clock.NoteSeen();
+        if (behind)
+            Log.Info($"[Daily] The desktop's clock ({now.ToString(VisitFormat, CultureInfo.InvariantCulture)}) is behind the latest moment seen; no day is counted.");
+        ChooseSeason(CalendarNow);
         for (var i = 0; i < days.Count && i < day; i++) days[i].SetComplete(true);
         UpdateStrip();
         StartCoroutine(ScrollToToday());
         ShowRegularDaily();
-        if (lastVisitDate.Date != now.Date)
+        if (fromServer ? lastVisitDate.Date != now.Date : !behind && now.Date > lastVisitDate.Date)
         {
             if (regularDaily && !regularDaily.haveOpened)
             {
@@ -275,7 +296,7 @@ public sealed partial class DailyController : Behaviour
     {
         if (emptyText) emptyText.SetActive(false);
         if (!activeDaily) return;
-        if (daysLeft) daysLeft.text = DaysLeftText(TrustedNow, activeDaily.endDate);
+        if (daysLeft) daysLeft.text = DaysLeftText(CalendarNow, activeDaily.endDate);
         activeDaily.InitDailyPresents();
         activeDaily.SetActive(true);
     }
@@ -342,7 +363,7 @@ public sealed partial class DailyController : Behaviour
     /// </summary>
     public void DebugAddDay()
     {
-        if (!InternetConnection.isConnected) return;
+        if (!_stateRead) return;
         EncryptedPlayerPrefs.SetString(LastVisitKey, "");
         inited = false;
         Init();
