@@ -73,7 +73,8 @@ if [ -d "$fuzz/corpus/$target" ]; then cp "$fuzz/corpus/$target"/* "$work/seeds/
 
 dictionary=()
 case "$target" in
-  save | replay | image | date) ;;
+  save) dictionary=(-x "$fuzz/dictionaries/save.dict") ;;
+  image | date) ;;
   *) dictionary=(-x "$fuzz/dictionaries/json.dict") ;;
 esac
 
@@ -98,6 +99,13 @@ stat() { grep "^$1 " "$stats" | sed 's/^[^:]*: *//'; }
 crashes=$(find "$work/findings/default/crashes" -type f -name 'id:*' 2>/dev/null | wc -l)
 hangs=$(find "$work/findings/default/hangs" -type f -name 'id:*' 2>/dev/null | wc -l)
 echo "$target: $(stat execs_done) executions in $(( $(stat run_time) / 60 )) min ($(stat execs_per_sec)/s), $(stat corpus_count) paths, $((crashes + hangs)) failures ($crashes crashes, $hangs hangs), coverage $(stat bitmap_cvg)"
+# The paths found, narrowed to the fewest inputs that take every one of them: the small ones are
+# what fuzz/corpus/TARGET keeps for the next run and for the tests.
+AFL_SKIP_BIN_CHECK=1 AFL_MAP_SIZE=65536 AFL_FORKSRV_INIT_TMOUT=60000 \
+  afl-cmin -i "$work/findings/default/queue" -o "$work/corpus" -t 10000 -m none \
+    -- "$(command -v dotnet)" "$work/bin/Atelier.Fuzz.dll" fuzz "$target" >"$work/cmin.log" 2>&1 &&
+  echo "run.sh: $(find "$work/corpus" -type f | wc -l) inputs take every path found; they are in $work/corpus" ||
+  echo "run.sh: afl-cmin could not narrow the paths found (see $work/cmin.log)"
 if [ $((crashes + hangs)) -gt 0 ]; then
   echo "run.sh: what the reader did with each failing input (kept in $work/findings/default):"
   dotnet "$plain/Atelier.Fuzz.dll" run "$target" $(find "$work/findings/default/crashes" "$work/findings/default/hangs" -type f -name 'id:*' | sort) || true

@@ -39,6 +39,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     readonly List<KeyStroke> _strokes = new();
     Vector2 _position;
     bool _down;
+    bool _middle;
     float _wheel;
     bool _captured;
 
@@ -98,6 +99,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), polledDown, live);
         }
         _wheel = Raylib.GetMouseWheelMove();
+        // The middle button pans the canvas: a held state, which raylib's poll serves.
+        _middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
 
         _pressed.Clear();
         for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
@@ -150,6 +153,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         _captured = false;
         into.PointerPosition = _position;
         into.PointerDown = _down;
+        into.MiddleDown = _middle;
         into.Wheel = _wheel;
         into.KeysHeld.Clear();
         into.KeysHeld.UnionWith(_held);

@@ -180,6 +180,18 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
     public void The_window_comes_back_at_the_size_the_player_left_it()
     {
         var dataDir = Game.NewDataDir();
+        try
+        {
+            TheWindowComesBackAtItsSize(dataDir);
+        }
+        finally
+        {
+            TempFolders.Delete(dataDir);
+        }
+    }
+
+    static void TheWindowComesBackAtItsSize(string dataDir)
+    {
         using (var game = Game.Start(new[] { "--scene", "Showroom" }, dataDir))
         {
             game.KeepData = true;

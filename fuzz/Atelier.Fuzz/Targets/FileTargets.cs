@@ -95,7 +95,13 @@ public sealed class ImageTarget : FuzzTarget
     }
 }
 
-/// <summary>A recording given to --replay: the reader that refuses a file that is no recording of this game, or is damaged.</summary>
+/// <summary>
+/// A recording given to --replay: the reader that refuses a file that is no recording of this game,
+/// or is damaged. A recording is sealed with a digest of its lines, which nearly every change of a
+/// byte breaks: an input that does not end with a digest line is sealed here as the game seals a
+/// recording, so that the fuzzer reaches what lies behind the check; one that ends with one is read
+/// as it is.
+/// </summary>
 public sealed class ReplayTarget : FuzzTarget
 {
     string _path = "";
@@ -112,12 +118,17 @@ public sealed class ReplayTarget : FuzzTarget
     public override void Run(byte[] input)
     {
         File.WriteAllBytes(_path, input);
+        var lines = File.ReadAllLines(_path);
+        if (lines.Length == 0 || !lines.Last(l => l.Length > 0 || ReferenceEquals(l, lines[0])).StartsWith("{\"" + Replay.DigestKey + "\"", StringComparison.Ordinal))
+            File.WriteAllText(_path, string.Concat(lines.Select(l => l + "\n")) + Replay.DigestLine(lines) + "\n");
         var replay = Replay.Load(_path, out var error);
         if (replay is null)
         {
             Check(error.Length > 0, "a refused recording gives no reason");
+            Outcome = "refused: " + error.Replace(_path, "the recording", StringComparison.Ordinal);
             return;
         }
+        Outcome = $"{replay.Frames.Count} frame(s) read";
         Check(replay.Start.Width is >= 1 and <= 16384 && replay.Start.Height is >= 1 and <= 16384, "the recording's screen has no usable size");
         foreach (var (delta, width, height, _) in replay.Frames)
             Check(float.IsFinite(delta) && delta >= 0 && width >= 1 && height >= 1, "a frame has no usable length or screen");
@@ -128,7 +139,12 @@ public sealed class ReplayTarget : FuzzTarget
     public override IEnumerable<(string Name, byte[] Bytes)> Seeds(SeedSources from)
     {
         foreach (var file in from.RepositoryFiles("tests/Atelier.Desktop.Tests/Replays", "*.replay"))
+        {
             yield return (Path.GetFileName(file), File.ReadAllBytes(file));
+            // Without its digest line, so that what the fuzzer makes of it is sealed afresh.
+            var lines = File.ReadAllLines(file).Where(l => l.Length > 0).ToList();
+            yield return (Path.GetFileNameWithoutExtension(file) + ".unsealed.replay", Encoding.UTF8.GetBytes(string.Concat(lines.SkipLast(1).Select(l => l + "\n"))));
+        }
         var small = new Replay(new ReplayStart(7, "Menu", 1280, 720) { DataFiles = { ["settings.json"] = "{}"u8.ToArray() } });
         var input = new InputFrame { PointerPosition = new System.Numerics.Vector2(640, 360), PointerDown = true, Wheel = 1 };
         input.KeysHeld.Add(KeyCode.LeftShift);
@@ -141,6 +157,7 @@ public sealed class ReplayTarget : FuzzTarget
         {
             small.Save(path);
             yield return ("small.replay", File.ReadAllBytes(path));
+            yield return ("small.unsealed.replay", Encoding.UTF8.GetBytes(string.Concat(File.ReadAllLines(path).SkipLast(1).Select(l => l + "\n"))));
         }
         finally
         {

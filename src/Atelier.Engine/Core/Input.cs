@@ -12,6 +12,8 @@ public enum KeyCode
     BackQuote,
     /// <summary>The keys of [ and ] on most layouts.</summary>
     LeftBracket, RightBracket,
+    /// <summary>The keys of - and = (+ with Shift) on most layouts, and the keypad's +, - and 0.</summary>
+    Minus, Equal, KpAdd, KpSubtract, Kp0,
 }
 
 /// <summary>What the input device reported for one frame: pointer, buttons, keys, typed text, wheel.</summary>
@@ -20,6 +22,7 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels, (0, 0) at the bottom left.</summary>
     public Vector2 PointerPosition;
     public bool PointerDown;           // the left button is held this frame
+    public bool MiddleDown;            // the middle button (the wheel) is held this frame
     public float Wheel;                // notches scrolled this frame, up positive
     public readonly HashSet<KeyCode> KeysHeld = new();
     public readonly List<KeyCode> KeysPressed = new();
@@ -66,6 +69,8 @@ public static class Input
     static bool _down;
     static bool _pressedThisFrame;
     static bool _releasedThisFrame;
+    static bool _middleWasDown;
+    static bool _middleDown;
     static readonly HashSet<KeyCode> PressedKeys = new();
 
     public static Vector2 mousePosition => Frame.PointerPosition;
@@ -87,9 +92,10 @@ public static class Input
         }
     }
 
-    public static bool GetMouseButton(int button) => button == 0 && _down;
-    public static bool GetMouseButtonDown(int button) => button == 0 && _pressedThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && _releasedThisFrame;
+    /// <summary>Button 0 is the left button (the touch), 2 the middle one; the right button is not read.</summary>
+    public static bool GetMouseButton(int button) => button == 0 ? _down : button == 2 && _middleDown;
+    public static bool GetMouseButtonDown(int button) => button == 0 ? _pressedThisFrame : button == 2 && _middleDown && !_middleWasDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 ? _releasedThisFrame : button == 2 && !_middleDown && _middleWasDown;
 
     public static bool GetKeyDown(KeyCode key) => PressedKeys.Contains(key);
     public static bool GetKey(KeyCode key) => Frame.KeysHeld.Contains(key) || PressedKeys.Contains(key);
@@ -108,6 +114,8 @@ public static class Input
         Frame.ClearEvents();
         source?.Poll(Frame);
         _down = Frame.PointerDown;
+        _middleWasDown = _middleDown;
+        _middleDown = Frame.MiddleDown;
         _pressedThisFrame = _down && !_wasDown;
         _releasedThisFrame = !_down && _wasDown;
         _wasDown = _down;
@@ -120,8 +128,10 @@ public static class Input
         Frame.ClearEvents();
         Frame.KeysHeld.Clear();
         Frame.PointerDown = false;
+        Frame.MiddleDown = false;
         Frame.PointerPosition = Vector2.Zero;
         _wasDown = _down = _pressedThisFrame = _releasedThisFrame = false;
+        _middleWasDown = _middleDown = false;
         PressedKeys.Clear();
     }
 }
@@ -135,13 +145,23 @@ public sealed class ScriptedInput : IInputSource
     readonly Queue<Action<InputFrame>> _steps = new();
     Vector2 _position;
     bool _down;
+    bool _middle;
 
     public void Poll(InputFrame into)
     {
         if (_steps.Count > 0) _steps.Dequeue()(into);
         into.PointerPosition = _position;
         into.PointerDown = _down;
+        into.MiddleDown = _middle;
     }
+
+    /// <summary>Queues one frame in which the pointer is at <paramref name="p"/> with the middle button held or not.</summary>
+    public void Middle(Vector2 p, bool down) =>
+        _steps.Enqueue(_ =>
+        {
+            _position = p;
+            _middle = down;
+        });
 
     /// <summary>Queues one frame in which the pointer is at <paramref name="p"/> with the button state given.</summary>
     public void Queue(Vector2 p, bool down, Action<InputFrame>? extra = null) =>

@@ -149,6 +149,7 @@ public class EngineHost : IDisposable
         _disposed = true;
         if (ReferenceEquals(Current, this))
         {
+            StaticResets.RunEnds();
             ShutDownStatics();
             Current = null;
         }

@@ -89,6 +89,7 @@ public sealed class Replay
             line["sh"] = size.H;
         }
         if (f.PointerDown) line["d"] = 1;
+        if (f.MiddleDown) line["m"] = 1;
         if (f.Wheel != 0) line["w"] = f.Wheel;
         if (f.KeysHeld.Count > 0) line["h"] = new JsonArray(f.KeysHeld.Select(k => (JsonNode?)k.ToString()).ToArray());
         if (f.KeysPressed.Count > 0) line["k"] = new JsonArray(f.KeysPressed.Select(k => (JsonNode?)k.ToString()).ToArray());
@@ -202,6 +203,7 @@ public sealed class Replay
         {
             PointerPosition = new Vector2((float?)o["x"] ?? 0, (float?)o["y"] ?? 0),
             PointerDown = ((int?)o["d"] ?? 0) != 0,
+            MiddleDown = ((int?)o["m"] ?? 0) != 0,
             Wheel = (float?)o["w"] ?? 0,
         };
         if (o["h"] is JsonArray held) foreach (var k in held) f.KeysHeld.Add(Key(k));
@@ -246,7 +248,7 @@ public sealed class RecordingInput(IInputSource? inner, Replay into) : IInputSou
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, Wheel = frame.Wheel };
+        var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, MiddleDown = frame.MiddleDown, Wheel = frame.Wheel };
         copy.KeysHeld.UnionWith(frame.KeysHeld);
         copy.KeysPressed.AddRange(frame.KeysPressed);
         copy.Typed.AddRange(frame.Typed);
@@ -273,6 +275,7 @@ public sealed class ReplayInput(Replay replay) : IInputSource
         var f = replay.Frames[_next++].Input;
         frame.PointerPosition = f.PointerPosition;
         frame.PointerDown = f.PointerDown;
+        frame.MiddleDown = f.MiddleDown;
         frame.Wheel = f.Wheel;
         frame.KeysHeld.Clear();
         frame.KeysHeld.UnionWith(f.KeysHeld);

@@ -137,7 +137,8 @@ public sealed class AlbumScreen : Behaviour
         var day = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.day", "day {0}", record.day);
         var buyer = record.critic ? Text("album.critic", "Bought by the critic") : Text("album.visitor", "Bought by a visitor");
         var price = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.price", "Price: {0}€", record.price);
-        var date = record.soldAt.ToLocalTime().ToString("d", CultureInfo.CurrentCulture);
+        // The date as the player's language writes it, not as the machine's settings would.
+        var date = record.soldAt.ToLocalTime().ToString("d", Shell.LanguageManager.Culture);
         return $"{place}, {day}\n{buyer}\n{price}\n{date}";
     }
 

@@ -19,7 +19,7 @@ public static class GalleryScreen
     /// <summary>The trends window at the top right, left of the pause button: a caption, the day label and the icon row.</summary>
     public static void BuildTrendsWindow(Transform view, InterfaceController screen)
     {
-        var card = UiKit.Place(UiKit.Card("Trends Window", view, default), UiKit.TopRight, new Vector2(-158, -24), new Vector2(600, 176));
+        var card = UiKit.Place(UiKit.Card("Trends Window", view, default), UiKit.TopRight, new Vector2(-158, -TrendsTop), new Vector2(600, TrendsHeight));
         var window = card.gameObject.AddComponent<Fade>();
         window.openOnStart = true;
         window.time = 0.15f;
@@ -104,17 +104,31 @@ public static class GalleryScreen
         marker.gameObject.SetActive(false);
     }
 
-    /// <summary>The notice column down the right side, with the inactive notice template in it.</summary>
+    /// <summary>The trends window's top edge and height below the screen's top, canvas units.</summary>
+    const float TrendsTop = 24, TrendsHeight = 176;
+
+    /// <summary>
+    /// The notice column down the right side, with the inactive notice template in it. Its room
+    /// reaches from the corner up to just below the trends window, at any window size.
+    /// </summary>
     public static void BuildNoticeColumn(Transform view, InterfaceController screen)
     {
-        // Notices pile up from the lower right corner: the floor there has nothing to press, while the
-        // column under the trends window would soon cover the side wall's frame and its button.
-        var column = UiKit.Place(UIFactory.CreateRect("Notices", view), UiKit.BottomRight, new Vector2(-28, 28), new Vector2(Notification.Width + Notification.PortraitRoom, 560));
+        // Notices pile up from the lower right corner: the floor there has nothing to press, and a
+        // pile only grows as high as it has notices.
+        var column = UIFactory.CreateRect("Notices", view);
+        column.anchorMin = new Vector2(1, 0);
+        column.anchorMax = Vector2.One;
+        column.pivot = new Vector2(1, 0);
+        column.offsetMin = new Vector2(-28 - Notification.Width - Notification.PortraitRoom, 28);
+        column.offsetMax = new Vector2(-28, -(TrendsTop + TrendsHeight + 16));
         var layout = column.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childAlignment = TextAnchor.LowerRight;
         layout.spacing = 10;
         layout.childControlWidth = layout.childControlHeight = false;
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
+        var pile = column.gameObject.AddComponent<NoticeColumn>();
+        pile.spacing = layout.spacing;
+        screen.noticeColumn = pile;
         screen.notificationParent = column;
         screen.buyIcon = GalleryArt.OfferIcon();
         screen.notificationDefaultColor = new Color(0.99f, 0.96f, 0.89f, 1);

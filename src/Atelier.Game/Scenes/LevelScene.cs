@@ -63,7 +63,8 @@ public static class LevelScene
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
         var saves = BuildSaveKeeper();
-        levelUI._pausePanel = BuildPausePanel(canvas.transform, levelUI, tutorial ? null : saves);
+        var pauseScreen = UiKit.ScreenCanvas("Pause Screen", PauseSortingOrder);
+        levelUI._pausePanel = BuildPausePanel(pauseScreen.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
         canvas.gameObject.AddComponent<LevelStory>();
         if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
@@ -73,11 +74,14 @@ public static class LevelScene
         GalleryScreen.BuildToast();
         AttachPictures(controller, room);
         AttachDrawingPanel(canvas.transform, screen, room);
+        // The clock stands while the placement window asks where to hang a picture and its title is typed.
+        if (screen.setPictureFade) clock.questions.Add(screen.setPictureFade!);
         AttachCarriedPicture(painter);
         GiveFramesVisitorSpots(controller);
         ChooseTrendTools(level, trends, screen);
         AttachGuide(level, tutorial, screen, controller, market);
         GiveButtonsSounds(canvas.transform);
+        GiveButtonsSounds(pauseScreen.transform);
         // The sketchbook's controls and its badge play their own sounds.
         Sketchbook.Build(room, canvas.transform, view, levelUI);
         // Over everything else of the level, the drawing panel included: a bill can fall due while the player paints.
@@ -486,6 +490,12 @@ public static class LevelScene
 
     static void BuildPauseButton(Transform canvas, LevelUI levelUI) =>
         UiKit.Place(UiKit.IconButton("Button_Pause", canvas, IconKind.Pause, 110, levelUI.ShowPauseMenu), UiKit.TopRight, new Vector2(-28, -24), new Vector2(110, 110));
+
+    /// <summary>
+    /// The pause menu's canvas lies over the guide's panels (and under the shared dialog and the
+    /// toast), so that its blur takes in the guide too: a paused game shows nothing sharp but the menu.
+    /// </summary>
+    public const int PauseSortingOrder = TutorialPanels.SortingOrder + 5;
 
     /// <summary>The pause menu: resume, save (not in the guided game, which is not saved) and back to the menu.</summary>
     static Fade BuildPausePanel(Transform canvas, LevelUI levelUI, SavesLevel1? saves)

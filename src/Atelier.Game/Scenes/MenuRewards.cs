@@ -48,7 +48,8 @@ public static class MenuRewards
         // The calendar and the wardrobe lie over the menu's buttons.
         calendar.transform.SetAsLastSibling();
         parts.panel.transform.SetAsLastSibling();
-        view.hidden = [canvas.Find("Title Card")?.gameObject, daily.gameObject, open.gameObject, canvas.Find("Panel_WatchAds")?.gameObject];
+        view.hidden = [canvas.Find("Title Card")?.gameObject, daily.gameObject, open.gameObject, canvas.Find(MenuScene.AlbumButtonName)?.gameObject,
+            canvas.Find("Panel_WatchAds")?.gameObject];
     }
 }
 

@@ -18,6 +18,8 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
+    public const string AlbumButtonName = "Button_Album";
+
     public static void Build(IReadOnlyList<LevelData> levels)
     {
         GameServices.Build();
@@ -37,15 +39,16 @@ public static class MenuScene
         BuildWallet(canvas.transform);
         BuildCoinAdvert(canvas.transform);
         BuildItemAdvert(canvas.transform);
+        // The album's button under the wardrobe's, made with the menu's other buttons and before every
+        // panel, so that each panel opened over the menu covers it and takes its clicks.
+        var albumButton = UiKit.Place(UiKit.Button(AlbumButtonName, canvas.transform, UiKit.Text("album.title", "Album"), default, null),
+            UiKit.TopRight, new Vector2(-40, -482), new Vector2(330, 96));
         MenuRewards.Build(canvas.transform, menu);
         var levelList = BuildLevelList(canvas.transform, menu);
         play.onClick.AddPersistentListener(menu.PlayClick);
         play.onClick.AddPersistentListener(levelList.ForceOpenWithActive);
         menu._panelContinue = BuildContinuePanel(canvas.transform, menu);
         menu._panelSettings = BuildSettingsPanel(canvas.transform, menu);
-        // The album's button under the wardrobe's, made before the album so that its dialog covers it.
-        var albumButton = UiKit.Place(UiKit.Button("Button_Album", canvas.transform, UiKit.Text("album.title", "Album"), default, null),
-            UiKit.TopRight, new Vector2(-40, -482), new Vector2(330, 96));
         var album = AlbumPanel.Build(canvas.transform);
         menu.album = album;
         albumButton.onClick.AddPersistentListener(menu.PlayClick);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
@@ -51,6 +52,33 @@ public sealed class LanguageManager : Behaviour
     /// The language the menu starts in: the one chosen in this run, else the device's.
     /// </summary>
     public static string StartLanguage => chosenLanguage ?? Application.systemLanguage;
+
+    /// <summary>The sheet key naming the culture a language writes its dates in ("de-DE").</summary>
+    public const string CultureKey = "culture";
+
+    /// <summary>
+    /// The culture of the current language, for dates shown to the player: the one its sheet names,
+    /// else the language's own code, else the invariant culture (a machine without the culture's
+    /// data, or a sheet naming none it knows).
+    /// </summary>
+    public static CultureInfo Culture
+    {
+        get
+        {
+            foreach (var name in new[] { LocalizationManager.GetLocalizedString(CultureKey), LocalizationManager.CurrentLanguageCode })
+            {
+                if (name.Length == 0) continue;
+                try
+                {
+                    return CultureInfo.GetCultureInfo(name);
+                }
+                catch (CultureNotFoundException)
+                {
+                }
+            }
+            return CultureInfo.InvariantCulture;
+        }
+    }
 
     [ResetOnHostStart]
     static void ResetForHost() => chosenLanguage = null;

@@ -131,7 +131,7 @@ public sealed class PlayerPrefsTests
     [MemberData(nameof(UnreadableFiles))]
     public void An_unreadable_file_is_moved_aside_and_the_game_starts_with_fresh_preferences(string kind, Action<string> spoil)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("prefs");
         Directory.CreateDirectory(folder);
         try
         {
@@ -156,7 +156,7 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
@@ -232,7 +232,7 @@ public sealed class PlayerPrefsTests
 
     static string NewFolder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("prefs");
         Directory.CreateDirectory(folder);
         return folder;
     }
@@ -277,7 +277,7 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
@@ -314,7 +314,7 @@ public sealed class PlayerPrefsTests
         finally
         {
             PlayerPrefs.FreeSpace = freeSpace;
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
@@ -358,14 +358,14 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
     [Fact]
     public void Closing_the_host_commits_what_the_last_frame_left_queued()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("prefs");
         try
         {
             using (new TestHost(dataFolder: folder)) PlayerPrefs.SetString("late", "written");
@@ -373,7 +373,7 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Atelier.Game.Tests.Album;
 
 public sealed class AlbumTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-album-test-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("album-test");
 
     static void Written() => Assert.True(Game.Album.Album.WaitForWrites(TimeSpan.FromSeconds(30)), "the album was never written");
 
@@ -30,6 +30,21 @@ public sealed class AlbumTests : IDisposable
         game.WaitForScene(GameScenes.Menu);
         game.Step(2);
         return game;
+    }
+
+    /// <summary>3 January 2027, written as each language writes a date (the machine's own settings write it as 01/03/2027).</summary>
+    [Theory]
+    [InlineData("en", "03/01/2027")]
+    [InlineData("ru", "03.01.2027")]
+    [InlineData("de", "03.01.2027")]
+    [InlineData("es", "3/1/2027")]
+    public void A_sold_picture_s_date_is_written_as_the_chosen_language_writes_dates(string language, string shown)
+    {
+        using var host = new TestHost();
+        LocalizationManager.CurrentLanguage = language;
+        var record = new AlbumRecord { title = "Harbour", locationId = "paris", day = 3, price = 200, soldAt = new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc) };
+
+        Assert.Equal(shown, AlbumScreen.Lines(record).Split('\n')[^1]);
     }
 
     [Fact]
@@ -184,7 +199,7 @@ public sealed class AlbumTests : IDisposable
         try
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            TempFolders.Delete(_folder);
         }
         catch (IOException)
         {

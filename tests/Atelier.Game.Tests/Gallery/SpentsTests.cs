@@ -59,7 +59,10 @@ public class SpentsTests
         Assert.Null(Line(Screen.cleaningText));
         Assert.Null(Line(Screen.entertainmentText));
 
-        // Without paint the cleaning is due.
+        // Read, the bills leave the breakdown; without paint the cleaning is due.
+        game.Step(2);
+        game.Press(BillNotices.Single().button!);
+        game.Press("Bills Window", "Button_OK");
         Bills(("rent", 20, 1), ("canvases", 7, 1), ("cleaning", 9, 1));
         Spents.CallRent();
         Assert.Equal(122, Painter.Money);
@@ -180,13 +183,51 @@ public class SpentsTests
         Spents.CallRent();
         game.Step(2);
         Assert.Equal(100, Painter.Money);
-        Assert.Equal(2, BillNotices.Count);
 
-        game.Press(BillNotices[0].button!);
-        Assert.Equal(50, Painter.Money);
-        game.Press("Bills Window", "Button_OK");
         game.Press(BillNotices.Single().button!);
         Assert.Equal(50, Painter.Money);
+        game.Press("Bills Window", "Button_OK");
+        Spents.CallRent();
+        game.Step(2);
+        game.Press(BillNotices.Single().button!);
+        Assert.Equal(25, Painter.Money);
+    }
+
+    [Fact]
+    public void Bills_left_unread_are_one_notice_where_it_stands_whose_breakdown_lists_them_all()
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.Continue;
+        Bills(("rent", 20, 1), ("food", 10, 1), ("entertainment", 6, 0.01f));
+        Painter.Money = 500;
+        Spents.CallRent();
+        Market.Hang(Market.Frame(0), "brush");
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(0, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, Market.Frame(0).transform);
+        Assert.True(game.Host.StepUntil(() => Screen.notifications.Any(n => n.buyer == buyer), 3000), "the buyer never reached the picture");
+        game.Step(2);
+        var bills = BillNotices.Single();
+        var place = ((RectTransform)bills.transform).GetWorldRect();
+        Bills(("rent", 20, 1), ("food", 10, 1), ("entertainment", 6, 1));
+
+        Spents.CallRent();
+        Spents.CallRent();
+        game.Step(2);
+
+        Assert.Same(bills, BillNotices.Single());
+        Assert.Equal(place, ((RectTransform)bills.transform).GetWorldRect());
+        Assert.Equal("Bills: -102€", bills.caption!.text);
+        game.Press(bills.button!);
+        Assert.Equal(398, Painter.Money);
+        Assert.Equal(("Rent: <b><color=#FFB500>60€</color></b>", "Food: <b><color=#FFB500>30€</color></b>", "Entertainment: <b><color=#FFB500>12€</color></b>"),
+            (Line(Screen.rentText), Line(Screen.foodText), Line(Screen.entertainmentText)));
+        game.Press("Bills Window", "Button_OK");
+
+        // Once read, the next due day is a notice of its own.
+        Spents.CallRent();
+        game.Step(2);
+        Assert.NotSame(bills, BillNotices.Single());
+        Assert.Equal("Bills: -36€", BillNotices.Single().caption!.text);
     }
 
     [Theory]
@@ -209,5 +250,28 @@ public class SpentsTests
         Assert.Equal(!billed, Spents.payRent == false);
         Assert.Equal(billed, BillNotices.Count > 0);
         Assert.Equal(billed, Painter.Money < 500);
+    }
+
+    [Fact]
+    public void A_custom_game_billed_every_day_starting_with_nothing_goes_bankrupt_on_its_second_day_not_its_first()
+    {
+        // Amsterdam ends a game whose cash runs out.
+        using var game = Level("Lev_2", prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt("custom", 1);
+            EncryptedPlayerPrefs.SetInt("custom_spent", 0);
+            EncryptedPlayerPrefs.SetInt("custom_spent_period", 1);
+        });
+        Assert.Equal(SpentsController.SpentMode.GameOver, Spents.spentMode);
+        Assert.Equal(0, Painter.Money);
+        var clock = TimeManager.Instance!;
+
+        Assert.True(game.Host.StepUntil(() => clock.gameDateTime.Hour >= 20, 10000));
+        Assert.Equal(1, clock.gameDateTime.DayOfYear);
+        Assert.False(Screen.bankruptFade!.active, "a new game went bankrupt on its first day");
+        Assert.Empty(BillNotices);
+
+        Assert.True(game.Host.StepUntil(() => Screen.bankruptFade.active, 10000), "the second day's bills never fell due");
+        Assert.Equal(2, clock.gameDateTime.DayOfYear);
     }
 }

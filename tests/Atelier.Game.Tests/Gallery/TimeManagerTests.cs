@@ -50,12 +50,13 @@ public sealed class TimeManagerTests
         Assert.Equal(2, clock.gameDateTime.DayOfYear);
     }
 
+    /// <summary>The day a game starts on owes nothing, whatever the period.</summary>
     [Theory]
     [InlineData(7, new[] { 7, 14 })]
-    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    [InlineData(1, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
     [InlineData(0, new int[0])]
-    [InlineData(-1, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
-    public void Bills_fall_due_on_the_days_the_period_divides(int period, int[] days)
+    [InlineData(-1, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 })]
+    public void Bills_fall_due_on_the_days_the_period_divides_after_the_first_day(int period, int[] days)
     {
         using var game = Level();
         var clock = TimeManager.Instance!;
@@ -130,5 +131,66 @@ public sealed class TimeManagerTests
             Assert.True(z is > 300 and <= 354.01f, $"minute hand at {z} after {frame + 1} frames");
         }
         Assert.True(clock.minutesArrow.localEulerAngles.Z < 350);
+    }
+
+    /// <summary>The questions a level asks, each opened as the player comes to it.</summary>
+    public static TheoryData<string> Questions() => new() { "title", "take down", "privacy" };
+
+    [Theory]
+    [MemberData(nameof(Questions))]
+    public void A_question_waiting_for_an_answer_holds_the_calendar_and_the_visits_and_its_answer_lets_them_go_on(string question)
+    {
+        using var market = new Market();
+        var clock = TimeManager.Instance!;
+        var screen = Market.Screen;
+        Market.Hang(Market.Frame(0), "brush");
+        switch (question)
+        {
+            case "title":
+                market.PaintAndSave("brush");
+                market.TapFrame(1);
+                Assert.True(market.Game.Host.StepUntil(() => screen.setPictureFade!.active, 2000), "the placement window never opened");
+                market.Game.Host.Click(GameDriver.Centre(screen.setPictureNameField!.textComponent!.rectTransform));
+                break;
+            case "take down":
+                screen.EditPicture(Market.Frame(0));
+                screen.CallRemovePicture();
+                break;
+            case "privacy":
+                Atelier.Game.Telemetry.ConsentPanel.Instance!.Open();
+                break;
+        }
+        Market.Buyers.intervalMin = 1;
+        Market.Buyers.intervalMax = 2;
+        Market.Buyers.timeflow = true;
+        Market.Buyers.StartBuyersVisits();
+        var asked = clock.gameDateTime;
+
+        // Longer than a day of Paris, with a title typed a letter a second meanwhile.
+        for (var second = 0; second < 70; second++)
+        {
+            if (question == "title") market.Game.Host.Input.Type("a");
+            market.Game.Advance(1);
+        }
+
+        Assert.Equal(asked, clock.gameDateTime);
+        Assert.All(Market.All(), b => Assert.False(b.gameObject.activeSelf, $"{b.name} came in during the question"));
+        if (question == "title") Assert.Equal(new string('a', 32), screen.setPictureNameField!.text);
+        switch (question)
+        {
+            case "title":
+                market.Game.Press("Placement Window", "Button_Hang");
+                break;
+            case "take down":
+                market.Game.Press("Dialog", "Button_Cancel");
+                market.Game.Press("Placement Window", "Button_Cancel");
+                break;
+            case "privacy":
+                market.Game.Press("Privacy Consent", "Button_Decline");
+                break;
+        }
+        market.Game.Advance(3);
+        Assert.True(clock.gameDateTime > asked, "the clock stayed held after the answer");
+        Assert.Contains(Market.All(), b => b.gameObject.activeSelf);
     }
 }

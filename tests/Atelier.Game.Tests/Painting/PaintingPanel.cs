@@ -41,6 +41,8 @@ internal sealed class PaintingPanel : IDisposable
 
     public PaintingPanel(float size = 40)
     {
+        // The panel speaks English, whatever device language an earlier test left.
+        Application.systemLanguage = "en-US";
         Host = new TestHost(frameStep: 0.02f, registerScenes: () => SceneManager.Register("Paint", 0, _ => Build(size)));
         DrawingCanvas.playClickSound = () => Clicks++;
         Host.Step();

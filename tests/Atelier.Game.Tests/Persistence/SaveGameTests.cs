@@ -75,6 +75,45 @@ public sealed class SaveGameTests
         Assert.Equal(0, PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, -1));
     }
 
+    static List<Notification> BillNotices => Market.Screen.notifications.Where(n => n && n.buyer is null).ToList();
+
+    [Fact]
+    public void A_bill_day_saved_and_continued_three_times_is_charged_once_and_the_next_bill_day_charges_again()
+    {
+        using var folder = new SavedGallery();
+        int cash;
+        using (var market = folder.NewGame())
+        {
+            Assert.Equal(2, TimeManager.Instance!.spentsEveryDays);
+            Market.Painter.Money = 500;
+            // The clock has run its first day; noon of day 4 comes next, a bill day of Paris.
+            Assert.True(market.Game.Host.StepUntil(() => TimeManager.Instance.init, 20));
+            TimeManager.Instance.SetTime(new DateTime(1, 1, 4, 12, 0, 0));
+            market.Game.Step(10);
+            cash = Market.Painter.Money;
+            Assert.InRange(cash, 400, 480);
+            Assert.Single(BillNotices);
+            SaveByHand(market.Game);
+        }
+
+        for (var run = 1; run <= 3; run++)
+        {
+            using var again = folder.Continue();
+            again.Game.Advance(2);
+            Assert.Equal(4, TimeManager.Instance!.gameDateTime.DayOfYear);
+            Assert.True(cash == Market.Painter.Money, $"continue {run} charged the saved day again: {cash}€ became {Market.Painter.Money}€");
+            Assert.Empty(BillNotices);
+            SaveByHand(again.Game);
+        }
+
+        using var last = folder.Continue();
+        var clock = TimeManager.Instance!;
+        Assert.True(last.Game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 6, 20000), "day 6 never came");
+        last.Game.Step(2);
+        Assert.Single(BillNotices);
+        Assert.InRange(Market.Painter.Money, cash - 60, cash - 20);
+    }
+
     [Fact]
     public void A_canvas_reached_while_its_layers_are_still_coming_back_ends_up_whole()
     {

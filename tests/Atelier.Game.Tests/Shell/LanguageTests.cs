@@ -78,7 +78,7 @@ public sealed class LanguageTests
     public void A_sheet_naming_no_font_of_the_lists_or_none_falls_back_to_the_first_font_of_each_list(string german)
     {
         using var host = new TestHost();
-        var root = Path.Combine(Path.GetTempPath(), "atelier-fonts-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolders.NewPath("fonts");
         Directory.CreateDirectory(Path.Combine(root, "localization"));
         var previous = ContentFiles.Root;
         try
@@ -101,8 +101,20 @@ public sealed class LanguageTests
         finally
         {
             ContentFiles.Root = previous;
-            Directory.Delete(root, true);
+            TempFolders.Delete(root);
         }
+    }
+
+    /// <summary>
+    /// The German texts speak to the player as "du" throughout: no formal "Sie" (outside a sentence's
+    /// start, where it is "it" or "she") and no formal "Ihr…", "Ihnen".
+    /// </summary>
+    [Fact]
+    public void The_german_texts_say_du_to_the_player_throughout()
+    {
+        var formal = new System.Text.RegularExpressions.Regex(@"(?<![.!?:]\s|^)\bSie\b|\b(Ihnen|Ihr|Ihre|Ihren|Ihrem|Ihrer|Ihres)\b");
+        var found = Sheet("de").Where(e => formal.IsMatch(e.Value)).Select(e => $"{e.Key}: {e.Value}").ToList();
+        Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     public static TheoryData<string> Languages() => new(Sheet("en").Count > 0 ? ["en", "ru", "de", "es"] : []);

@@ -137,4 +137,23 @@ public class LevelScreenTests
         UIRenderer.Collect(list);
         Assert.Equal(1, Backdrops());
     }
+
+    [Fact]
+    public void A_paused_guide_lies_under_the_pause_menu_s_blur_with_the_rest_of_the_level()
+    {
+        using var game = Level();
+        LevelController.Instance!.tutorial!.enabled = true;
+        var tutorial = Tutorial.Instance!;
+        Assert.True(game.Host.StepUntil(() => tutorial.taskFade!.active, 200), "the guide never showed its task");
+        var mark = tutorial.taskFade!.transform.Find("Mark")!.GetComponent<Image>()!.sprite!.texture;
+
+        game.Press("Button_Pause");
+        var list = new UIDrawList();
+        UIRenderer.Collect(list);
+
+        var blur = list.Quads.FindIndex(q => q.Blur > 0);
+        var guide = list.Quads.FindLastIndex(q => q.Texture == mark);
+        Assert.True(blur >= 0 && guide >= 0, "the blur or the guide's mark is not drawn");
+        Assert.True(guide < blur, "the guide's task is drawn over the pause menu's blur");
+    }
 }

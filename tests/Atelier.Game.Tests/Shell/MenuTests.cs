@@ -38,6 +38,30 @@ public sealed class MenuTests
         game.Step();
     }
 
+    /// <summary>Each of the menu's panels, opened by its button, lies over the album's button (the raycast finds the top-most element) and takes its clicks.</summary>
+    [Theory]
+    [InlineData(MenuController.ContinueButtonName)]
+    [InlineData("Button_NewGame")]
+    [InlineData("Button_Play")]
+    [InlineData("Button_CustomGame")]
+    [InlineData("Button_Settings")]
+    [InlineData("Button_Daily")]
+    [InlineData("Button_Wardrobe")]
+    public void Every_panel_opened_over_the_menu_covers_the_album_button_and_takes_its_clicks(string opener)
+    {
+        using var game = OpenMenu(() => PlayerPrefs.SetInt(SavesLevel1.ContinueButtonActiveKey, 1));
+        var album = GameDriver.Find(Atelier.Game.Scenes.MenuScene.AlbumButtonName).GetComponent<Button>()!;
+        var spot = GameDriver.Centre(album.rectTransform);
+        game.Press(opener);
+        game.Step(10);
+
+        var hit = EventSystem.current.Raycast(spot);
+        Assert.True(hit is not null && !hit.transform.IsChildOf(album.transform), $"over {opener}'s panel the click lands on {hit?.name ?? "nothing"}");
+        game.Host.Click(spot);
+        game.Step(3);
+        Assert.False(Menu.album!.GetComponent<Atelier.Game.Widgets.Fade>()!.active, "the album opened through a panel");
+    }
+
     [Fact]
     public void A_first_start_goes_to_the_tutorial_once_a_run_and_coming_back_shows_the_menu()
     {

@@ -4,15 +4,23 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
+using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
+using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The level's game calendar. Every 0.1 s of game time it advances the in-game date by a fixed step,
 /// turns the clock hands, and at the start of each in-game day shows the day number and lets the
-/// bills fall due every <see cref="spentsEveryDays"/> days. It stands still while the game is paused.
+/// bills fall due every <see cref="spentsEveryDays"/> days. It stands still while the game is paused,
+/// and while a question waits for the player's answer (<see cref="questions"/>).
 /// </summary>
+/// <remarks>
+/// The first day the clock processes is the day the game starts on, or the saved day of a continued
+/// game: a new game owes nothing yet, and a saved day's bills were charged before it was saved, so
+/// that day never charges; continuing a game however often charges each day's bills once.
+/// </remarks>
 public sealed class TimeManager : Behaviour
 {
     /// <summary>The step factor, as a single-precision value: a day lasts about 1.0125 × dayDuration seconds.</summary>
@@ -34,6 +42,18 @@ public sealed class TimeManager : Behaviour
     /// <summary>The days between bills; 0 never charges, -1 charges every day.</summary>
     public int spentsEveryDays = 7;
     public bool init;
+    /// <summary>
+    /// The level's questions that hold the game's time while one is open: the placement window,
+    /// where the player types a picture's title. The questions every scene shares, the yes-or-no
+    /// question and the privacy question, hold it too.
+    /// </summary>
+    public List<Fade> questions = new();
+
+    /// <summary>A question is open: the calendar stands still and no visitor comes in until it is answered.</summary>
+    public bool held =>
+        questions.Any(q => q && q.active) ||
+        DialogWindow.Instance && DialogWindow.Instance.fade is { active: true } ||
+        Telemetry.ConsentPanel.Instance && Telemetry.ConsentPanel.Instance.isOpen;
 
     protected override void Awake()
     {
@@ -49,7 +69,7 @@ public sealed class TimeManager : Behaviour
         while (true)
         {
             yield return new WaitForSeconds(StepSeconds);
-            Step();
+            if (!held) Step();
         }
     }
 
@@ -80,12 +100,12 @@ public sealed class TimeManager : Behaviour
         if (day != lastDayInYear)
         {
             lastDayInYear = day;
-            if (spentsEveryDays != 0 && day % spentsEveryDays == 0)
+            if (init && spentsEveryDays != 0 && day % spentsEveryDays == 0)
             {
                 PlayerActions.Report(PlayerActions.Spents);
                 if (SpentsController.Instance) SpentsController.Instance.CallRent();
             }
-            // The fashion ages on every day after the first one processed.
+            // The fashion ages, as the bills fall due, on every day after the first one processed.
             if (PaintingsRequirements.Instance && init)
             {
                 var trends = PaintingsRequirements.Instance!;

@@ -123,12 +123,15 @@ public sealed class BuyersController : Behaviour
 
     /// <summary>
     /// Runs a visit that may find both doors taken again and again until it gets in; a regular
-    /// visit also waits while the visits are held (<see cref="timeflow"/>).
+    /// visit also waits while the visits are held (<see cref="timeflow"/>) and while a question holds
+    /// the game's time (<see cref="TimeManager.held"/>).
     /// </summary>
     IEnumerator WhenADoorIsClear(Func<VisitResult> visit, bool regular)
     {
-        while ((regular && !timeflow) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
+        while ((regular && (!timeflow || QuestionOpen)) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
     }
+
+    static bool QuestionOpen => TimeManager.Instance && TimeManager.Instance.held;
 
     enum VisitResult { Done, DoorsTaken }
 

@@ -35,6 +35,8 @@ public sealed class SpentsController : Behaviour
     }
 
     public const string Rent = "rent", Food = "food", Canvases = "canvases", Paint = "paint", Cleaning = "cleaning", Entertainment = "entertainment";
+    /// <summary>The categories in the order the bills are drawn and listed.</summary>
+    public static readonly string[] Categories = [Rent, Food, Canvases, Paint, Cleaning, Entertainment];
     public const string CustomSpentKey = "custom_spent";
     /// <summary>The localization key of a category's name in the breakdown is this prefix and the category key.</summary>
     public const string NameKeyPrefix = "gameui.spents.";
@@ -90,12 +92,14 @@ public sealed class SpentsController : Behaviour
             if (painter.Money <= 0 && spentMode != SpentMode.Continue) screen.Bankrupt();
         }
 
-        SetText(screen.rentText, rent, GetSpent(Rent));
-        SetText(screen.foodText, food, GetSpent(Food));
-        SetText(screen.canvasesText, canvases, GetSpent(Canvases));
-        SetText(screen.paintText, paint, GetSpent(Paint));
-        SetText(screen.cleaningText, cleaning, GetSpent(Cleaning));
-        SetText(screen.entertainmentText, entertainment, GetSpent(Entertainment));
+        // The breakdown lists every bill not yet read, as its one notice sums them.
+        var unread = screen.AddUnreadBills([rent, food, canvases, paint, cleaning, entertainment]);
+        SetText(screen.rentText, unread[0], GetSpent(Rent));
+        SetText(screen.foodText, unread[1], GetSpent(Food));
+        SetText(screen.canvasesText, unread[2], GetSpent(Canvases));
+        SetText(screen.paintText, unread[3], GetSpent(Paint));
+        SetText(screen.cleaningText, unread[4], GetSpent(Cleaning));
+        SetText(screen.entertainmentText, unread[5], GetSpent(Entertainment));
         if (screen.spentsRectTranform) LayoutRebuilder.ForceRebuildLayoutImmediate(screen.spentsRectTranform!);
         screen.AddNotificationSpents(total);
     }

@@ -32,8 +32,9 @@ public sealed partial class InterfaceController
     /// <summary>Accept and refuse, shown only for an offer.</summary>
     public GameObject? dialogButtons;
     public Button? dialogDisaccept;
-    /// <summary>The notice column.</summary>
+    /// <summary>The notice column, and the pile of notices it keeps still under the pointer.</summary>
     public RectTransform? notificationParent;
+    public NoticeColumn? noticeColumn;
     public Color notificationDefaultColor = new(0.98f, 0.95f, 0.88f, 1);
     public Color notificationBuyColor = new(0.80f, 0.93f, 0.76f, 1);
     public Color notificationCriticColor = new(0.98f, 0.84f, 0.45f, 1);
@@ -74,6 +75,7 @@ public sealed partial class InterfaceController
             };
         notification.timeOut = timeOut;
         notifications.Add(notification);
+        Pile(notification);
         notification.SetNotification(buyIcon);
         notification.SetNotification(buyer, pictureLink);
         if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
@@ -87,6 +89,19 @@ public sealed partial class InterfaceController
         if (tutorial && tutorial.enabled) GuideToNotice(tutorial, notification);
         copy.SetActive(true);
     }
+
+    /// <summary>A new notice goes on top of the pile, which it leaves again when it closes.</summary>
+    void Pile(Notification notification)
+    {
+        notification.column = noticeColumn;
+        if (noticeColumn) noticeColumn.Arrive(notification);
+    }
+
+    /// <summary>
+    /// While a window of the gallery is open (a dialog, the placement window, the drawing panel, the
+    /// bills, the pause), the player cannot see the notices: offers wait meanwhile.
+    /// </summary>
+    public static bool OffersWait => EscapePanel.Topmost() is not null;
 
     /// <summary>
     /// While a guide runs, a new notice waits for the player: it never times out and carries the

@@ -30,22 +30,47 @@ public sealed partial class InterfaceController
     public RectTransform? bankruptControls;
     /// <summary>The bills posted since the breakdown was last opened.</summary>
     public int spentsTotal;
+    /// <summary>Those bills by category, in the order of <see cref="SpentsController.Categories"/>: what the breakdown shows.</summary>
+    public readonly int[] spentsUnread = new int[SpentsController.Categories.Length];
 
-    /// <summary>Posts the notice of bills worth <paramref name="spents"/>; tapping it opens the breakdown.</summary>
+    /// <summary>
+    /// Posts the notice of bills worth <paramref name="spents"/>; tapping it opens the breakdown. The
+    /// bills not yet read are one notice: a later bill adds to its sum where it stands, so that bills
+    /// left unread never push the visitors' notices out of the column.
+    /// </summary>
     public void AddNotificationSpents(int spents)
     {
         spentsTotal += spents;
+        if (notifications.FirstOrDefault(n => n && n.bills && n.t != -1) is { } unread)
+        {
+            ShowBillsSum(unread);
+            return;
+        }
         if (!notificationTemplate || !notificationParent) return;
         var copy = Instantiate(notificationTemplate.gameObject, notificationParent);
         var notification = copy.GetComponent<Notification>()!;
+        notification.bills = true;
         if (notification.image) notification.image.color = notificationBadColor;
         notification.timeOut = Notification.NoTimeOut;
         notifications.Add(notification);
+        Pile(notification);
         notification.SetNotification(spentsIcon);
-        if (notification.caption) notification.caption.text = LocalizationManager.Format(CultureInfo.InvariantCulture, SpentsNoticeKey, "Bills: -{0}€", spents);
+        ShowBillsSum(notification);
         if (notification.hint) notification.hint.text = UiKitText(SpentsHintKey, "Click for the details");
         notification.onClickAction = () => ShowSpents(notification);
         copy.SetActive(true);
+    }
+
+    void ShowBillsSum(Notification notification)
+    {
+        if (notification.caption) notification.caption.text = LocalizationManager.Format(CultureInfo.InvariantCulture, SpentsNoticeKey, "Bills: -{0}€", spentsTotal);
+    }
+
+    /// <summary>Adds one due day's bills, by category, to those not yet read, and returns the sums the breakdown shows.</summary>
+    public IReadOnlyList<int> AddUnreadBills(IReadOnlyList<int> bills)
+    {
+        for (var i = 0; i < spentsUnread.Length && i < bills.Count; i++) spentsUnread[i] += bills[i];
+        return spentsUnread;
     }
 
     /// <summary>
@@ -61,6 +86,7 @@ public sealed partial class InterfaceController
             if (painter.Money <= 0 && SpentsController.Instance && SpentsController.Instance.spentMode != SpentsController.SpentMode.Continue) Bankrupt();
         }
         spentsTotal = 0;
+        Array.Clear(spentsUnread);
         if (notification) notification.Close();
         if (spentsFade) spentsFade.Open();
         PlayerActions.Report(PlayerActions.SpentsClicked);

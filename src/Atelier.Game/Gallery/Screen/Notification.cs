@@ -8,7 +8,8 @@ namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// A buyer's notice in the notice column of the gallery screen. It appears, counts down its
-/// time-out on game time with a bar (held while the player reads its offer), and closes by time-out, by a sale or removal of its picture, or
+/// time-out on game time with a bar (an offer's count-down holds while the player reads it or a
+/// window of the gallery hides it), and closes by time-out, by a sale or removal of its picture, or
 /// when the sale's notices are cleared; a closing notice always sends its buyer away. A notice of an
 /// offer shows the buyer icon; any other shows a miniature of the picture. The whole notice is a
 /// button that opens the offer dialog.
@@ -40,6 +41,10 @@ public sealed class Notification : Behaviour
     public float t;
     /// <summary>The notice's two lines of text: for the bills, and for why a buyer disliked the picture.</summary>
     public Text? caption, hint;
+    /// <summary>The notice of the bills not yet read, rather than a buyer's.</summary>
+    public bool bills;
+    /// <summary>The pile the notice is shown in; it leaves it when it closes.</summary>
+    public NoticeColumn? column;
 
     protected override void Start()
     {
@@ -54,8 +59,8 @@ public sealed class Notification : Behaviour
         if (t >= NoTimeOut) return;
         if (t > 0)
         {
-            // The player is reading this notice's offer: the buyer waits for the answer.
-            if (IsBeingRead) return;
+            // The player is reading this notice's offer, or a window hides it: the buyer waits for the answer.
+            if (IsBeingRead || IsOffer && InterfaceController.OffersWait) return;
             t -= Time.deltaTime;
             if (progressBar) progressBar.SetValue(timeOut == 0 ? 0 : t / timeOut);
         }
@@ -64,6 +69,9 @@ public sealed class Notification : Behaviour
             Close();
         }
     }
+
+    /// <summary>A buyer's offer, which waits while a window hides the notice; a view runs out whatever is open.</summary>
+    public bool IsOffer => buyer && buyer.mood == Buyer.Mood.Buy;
 
     /// <summary>True while the offer dialog of this notice's buyer is open.</summary>
     public bool IsBeingRead =>
@@ -129,5 +137,6 @@ public sealed class Notification : Behaviour
             pictureLink.onDestroy = rest ?? (() => { });
         }
         if (InterfaceController.Instance) InterfaceController.Instance.notifications.Remove(this);
+        if (column) column.Leave(this);
     }
 }
