@@ -32,6 +32,9 @@ internal sealed record DesktopOptions
     /// <summary>Milliseconds added to every frame of the window, to try the game as a slow machine runs it.</summary>
     public int FrameDelay { get; init; }
 
+    /// <summary>Write every press, release and click of the pointer to the log.</summary>
+    public bool TraceInput { get; init; }
+
     public const string Usage = """
         Usage: Atelier [options]
           --data-dir DIR      keep preferences and the log in DIR (default: $XDG_DATA_HOME/atelier)
@@ -48,6 +51,7 @@ internal sealed record DesktopOptions
           --frame-rate        draw as fast as the machine can and print the frames per second at exit
           --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
           --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
+          --trace-input       write every press, release and click of the pointer (where, on what, in which frame) to the log
           --record FILE       record the session (seed, start, every frame's input) to FILE and print a digest of the game at the end
           --replay FILE       play a recorded session back (in the window, or with --headless) and print the same digest
           --version           show the game's version and the commit it was built from
@@ -86,6 +90,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--frame-rate":
                     o = o with { FrameRate = true };
+                    break;
+                case "--trace-input":
+                    o = o with { TraceInput = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }

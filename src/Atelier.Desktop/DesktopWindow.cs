@@ -18,14 +18,14 @@ internal static class DesktopWindow
         var keepsState = WindowState.AppliesTo(options);
         var kept = keepsState ? WindowState.Load(dataFolder) : null;
         if (kept is not null) options = options with { Width = kept.Width, Height = kept.Height, Fullscreen = kept.Fullscreen };
-        // Our own X connection opens first and stays open for the raw button events (see XRawButtons).
-        var raw = XRawButtons.TryOpen();
+        // Our own X connection opens first and stays open for the window's pointer events (see XPointerEvents).
+        var pointer = XPointerEvents.TryOpen();
         var icon = WindowIcon.PaintAhead();
         var (opened, multisampled, rendererName, misjudged) =
-            Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice, Graphics.LikelySoftware(raw));
+            Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice, Graphics.LikelySoftware(pointer));
         if (!opened)
         {
-            raw?.Dispose();
+            pointer?.Dispose();
             Console.Error.WriteLine("atelier: the window could not be opened (no usable OpenGL 3.3 display?)");
             return 1;
         }
@@ -78,12 +78,15 @@ internal static class DesktopWindow
         }
         try
         {
-            using var input = new RaylibInput(raw);
+            using var input = new RaylibInput(pointer);
             using var host = Program.StartHost(Program.HostOptionsFor(options, input, renderer));
             if (host is null) return Program.ExitBadArguments;
             // The start scene is built: its images' mip maps are made on workers while its first frame runs up to drawing.
             renderer.PrepareAhead();
             Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
+            Log.Info(input.ReadsWindowEvents
+                ? "Input: the pointer comes from the window's own events (X input extension)"
+                : "Input: the pointer comes from raylib's poll once a frame (no X input extension, or the window was not found yet)");
             if (misjudged)
                 Log.Warning($"Graphics: the renderer was not the kind expected; set \"{Graphics.MultisamplingKey}\" to \"{(multisampled ? "off" : "on")}\" in settings.json (or --multisampling) to change it");
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -71,7 +71,7 @@ internal static class Graphics
     /// to, when the X display offers no direct rendering (a virtual display, whatever cards the
     /// machine holds), or when there is no graphics device to reach at all.
     /// </summary>
-    public static bool LikelySoftware(XRawButtons? display)
+    public static bool LikelySoftware(XPointerEvents? display)
     {
         // The device files below are Linux's; elsewhere a desktop draws on its graphics card.
         if (!OperatingSystem.IsLinux()) return false;
