@@ -135,6 +135,7 @@ public static class Program
         UrlOpener = new DesktopUrlOpener(),
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
+        TraceInput = o.TraceInput,
     };
 
     /// <summary>Starts the engine, turning an unknown start scene into a message instead of a crash.</summary>

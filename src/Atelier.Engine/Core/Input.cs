@@ -22,6 +22,13 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels, (0, 0) at the bottom left.</summary>
     public Vector2 PointerPosition;
     public bool PointerDown;           // the left button is held this frame
+    /// <summary>
+    /// The places the pointer passed since the last frame on its way to <see cref="PointerPosition"/>,
+    /// in order (neither the last frame's place nor this one's), where the device tells them: a
+    /// stroke passes through them all however few the frames. Only held frames are dragged, so a
+    /// device hands the way to a release on the frames before the release.
+    /// </summary>
+    public readonly List<Vector2> PointerPath = new();
     public bool MiddleDown;            // the middle button (the wheel) is held this frame
     public float Wheel;                // notches scrolled this frame, up positive
     public readonly HashSet<KeyCode> KeysHeld = new();
@@ -37,6 +44,7 @@ public sealed class InputFrame
     public void ClearEvents()
     {
         Wheel = 0;
+        PointerPath.Clear();
         KeysPressed.Clear();
         Typed.Clear();
         Strokes.Clear();
@@ -74,6 +82,9 @@ public static class Input
     static readonly HashSet<KeyCode> PressedKeys = new();
 
     public static Vector2 mousePosition => Frame.PointerPosition;
+
+    /// <summary>Where the pointer passed this frame before <see cref="mousePosition"/>, in order (see <see cref="InputFrame.PointerPath"/>).</summary>
+    public static IReadOnlyList<Vector2> pointerPath => Frame.PointerPath;
     public static float mouseScrollDelta => Frame.Wheel;
     public static string inputString => new(Frame.Typed.ToArray());
     public static IReadOnlyList<char> typedCharacters => Frame.Typed;
@@ -171,6 +182,9 @@ public sealed class ScriptedInput : IInputSource
             _down = down;
             extra?.Invoke(f);
         });
+
+    /// <summary>Queues one frame in which the pointer passed <paramref name="path"/> on its way to <paramref name="p"/>, the button as given.</summary>
+    public void Queue(Vector2 p, bool down, IEnumerable<Vector2> path) => Queue(p, down, f => f.PointerPath.AddRange(path));
 
     public void Key(KeyCode key) => _steps.Enqueue(f => f.KeysPressed.Add(key));
 

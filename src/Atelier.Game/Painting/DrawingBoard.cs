@@ -91,9 +91,12 @@ public sealed class DrawingBoard
         return null;
     }
 
+    float _frameTime;
+
     /// <summary>A finger comes down at an image position: one undo step, one stamp.</summary>
     public void Press(Vector2 position, float frameTime)
     {
+        _frameTime = frameTime;
         brushPosition = position;
         brushTargetPosition = brushPosition;
         AddHistory();
@@ -104,7 +107,15 @@ public sealed class DrawingBoard
         hold = true;
     }
 
-    public void Drag(Vector2 position) => brushTargetPosition = position;
+    /// <summary>
+    /// The finger moves on to an image position. A frame may bring several moves: the stroke is first
+    /// laid to the last one, so that it passes through every place the finger passed.
+    /// </summary>
+    public void Drag(Vector2 position)
+    {
+        if (hold) StampTowardsTarget(_frameTime);
+        brushTargetPosition = position;
+    }
 
     public void Release()
     {
@@ -120,20 +131,26 @@ public sealed class DrawingBoard
     public float UpdateStroke(float frameTime)
     {
         if (!hold) return 0f;
-        var distance = Vector2.Distance(brushPosition, brushTargetPosition);
-        if (distance > 1f)
-        {
-            var step = MathF.Max(drawingBrush.size / stepWidth, 1f);
-            do
-            {
-                brushPosition = MoveTowards(brushPosition, brushTargetPosition, step);
-                DrawBrush(frameTime);
-            }
-            while (Vector2.Distance(brushPosition, brushTargetPosition) > 1f);
-        }
+        _frameTime = frameTime;
+        var distance = StampTowardsTarget(frameTime);
         record?.EndFrame();
         foreach (var layer in drawingLayers) layer.SetPixels();
         ApplyTexture();
+        return distance;
+    }
+
+    /// <summary>Stamps from the last stamp to the target, a step apart, the last one on it; the distance it went.</summary>
+    float StampTowardsTarget(float frameTime)
+    {
+        var distance = Vector2.Distance(brushPosition, brushTargetPosition);
+        if (distance <= 1f) return distance;
+        var step = MathF.Max(drawingBrush.size / stepWidth, 1f);
+        do
+        {
+            brushPosition = MoveTowards(brushPosition, brushTargetPosition, step);
+            DrawBrush(frameTime);
+        }
+        while (Vector2.Distance(brushPosition, brushTargetPosition) > 1f);
         return distance;
     }
 

@@ -60,6 +60,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public CanvasZoom? zoom;
     /// <summary>The player's own colours, if the panel has them: told of every colour painted with, and the eyedropper's clicks.</summary>
     public OwnColours? ownColours;
+    /// <summary>The export of the picture's timelapse above it.</summary>
+    public TimelapseExportBar? timelapseExport;
 
     public Texture2D? cleanTexture { get; set; }
     public float brushAudioSourceVolume;

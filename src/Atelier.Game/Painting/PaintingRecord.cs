@@ -404,12 +404,24 @@ public sealed class PaintingRecord
         }
     }
 
-    /// <summary>How many stamps the record puts down (a timelapse spreads its time over them).</summary>
+    /// <summary>How many stamps a <see cref="Play"/> puts down, one step each (a timelapse spreads its time over them).</summary>
     public int StampCount()
     {
         var n = 0;
-        Walk(_ => { }, (_, _, _) => n++, () => { }, () => { });
+        // Play starts after the last clear, as the kept form does.
+        Walk(_ => { }, (_, _, _) => n++, () => n = 0, () => { });
         return n;
+    }
+
+    /// <summary>A copy of the record as it is now, that later painting leaves alone (for a worker to read).</summary>
+    public PaintingRecord Snapshot()
+    {
+        EndStroke();
+        var copy = new PaintingRecord(width, height, _tools) { truncated = truncated };
+        // Operations are never changed once written: the copy shares them.
+        copy._ops.AddRange(_ops);
+        copy._size = _size;
+        return copy;
     }
 
     /// <summary>

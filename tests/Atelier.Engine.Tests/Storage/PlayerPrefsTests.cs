@@ -160,6 +160,39 @@ public sealed class PlayerPrefsTests
         }
     }
 
+    // Found while the store's fuzz target was built: a table made by hand in our shape but without NOT NULL
+    // let a row of no key (or no kind) through, and reading it threw out of the store's opening,
+    // which took the whole start down.
+    [Fact]
+    public void Rows_of_a_hand_made_table_that_hold_no_key_or_no_kind_are_left_out_and_the_rest_is_read()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using (var c = new SqliteConnection($"Data Source={Path.Combine(folder, PlayerPrefs.FileName)};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); " +
+                                  "INSERT INTO prefs VALUES (NULL, 0, 1), ('coins', NULL, 7), ('Money', 0, 275), ('name', 2, 'Ada')";
+                cmd.ExecuteNonQuery();
+            }
+
+            using var host = new TestHost(dataFolder: folder);
+            Assert.Equal(PrefsCondition.Saving, PlayerPrefs.Condition);
+            Assert.Equal((275, "Ada"), (PlayerPrefs.GetInt("Money"), PlayerPrefs.GetString("name")));
+            Assert.False(PlayerPrefs.HasKey("coins"));
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("has no key and is left out"));
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'coins'"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_commit_that_fails_keeps_the_values_logs_once_and_lands_at_a_later_commit()
     {

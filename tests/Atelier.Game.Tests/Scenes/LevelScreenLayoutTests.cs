@@ -219,6 +219,13 @@ public sealed class LevelScreenLayoutTests
             Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Redo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Export"), Panel(panel, "Button_Back")]));
         faults.AddRange(Collisions(ShownParts(panel.transform.FindDeep("Palette Column")!.gameObject, "Palette", "Eraser", "Button_Picker", "Button_Eyedropper", "Recent Colours", "Button_Save"))
             .Select(f => "palette: " + f));
+        // Above the picture: the timelapse's export and the longest thing it says, a failure with its reason.
+        screen.drawingCanvas!.timelapseExport!.Say(LocalizationManager.Format(System.Globalization.CultureInfo.CurrentCulture, TimelapseExport.FailedKey, "",
+            "Could not find a part of the path '/home/player/Pictures/Atelier/Untitled (12).gif'"));
+        Settle(market);
+        Check(faults, "timelapse", [Panel(panel, "Title"), Panel(panel, "Button_Timelapse"), Panel(panel, "Timelapse Status"), Panel(panel, "Drawing Area"),
+            Panel(panel, "Palette Column"), Panel(panel, "Tool Column")]);
+        screen.drawingCanvas.timelapseExport.Reset();
         screen.drawingCanvas!.brushesFade!.ForceOpen();
         Settle(market);
         Check(faults, "choosing a tool", [Panel(panel, "Tool Chooser"), Panel(panel, "Palette Column")]);
