@@ -1,7 +1,7 @@
 using Atelier.Benchmarks;
 using BenchmarkDotNet.Running;
 
-// "memory [reference strokes]" prints what 100 strokes keep in memory, "continue [runs]" the frames
+// "memory [reference strokes]" prints what 100 strokes keep in memory (and what 500 keep with the record of how they were made), "continue [runs]" the frames
 // of a continued game, "timelapse [strokes]" what a picture's timelapse costs, "catalogue [entries] [runs]" what a large item catalogue costs the start;
 // anything else goes to BenchmarkDotNet.
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
@@ -26,6 +26,15 @@ if (args.Length > 0 && args[0] == "continue")
     return;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 1 && args[0] == "undo-before")
+{
+    // "undo-before FOLDER [options]": undo in this build against the build whose Atelier.Game.dll is in FOLDER.
+    UndoBeforeRedoBenchmarks.OtherBuild = Path.GetFullPath(args[1]);
+    BenchmarkRunner.Run<UndoBeforeRedoBenchmarks>(args: args[2..]);
+    return;
+}
+
+// The comparison with another build needs that build: only "undo-before" runs it.
+BenchmarkSwitcher.FromTypes(typeof(Program).Assembly.GetTypes().Where(t => t != typeof(UndoBeforeRedoBenchmarks)).ToArray()).Run(args);
 
 public partial class Program;
