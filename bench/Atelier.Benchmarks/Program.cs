@@ -35,6 +35,9 @@ if (args.Length > 1 && args[0] == "undo-before")
 }
 
 // The comparison with another build needs that build: only "undo-before" runs it.
-BenchmarkSwitcher.FromTypes(typeof(Program).Assembly.GetTypes().Where(t => t != typeof(UndoBeforeRedoBenchmarks)).ToArray()).Run(args);
+var benchmarks = typeof(Program).Assembly.GetTypes()
+    .Where(t => t != typeof(UndoBeforeRedoBenchmarks) && t.GetMethods().Any(m => m.IsDefined(typeof(BenchmarkDotNet.Attributes.BenchmarkAttribute), false)))
+    .ToArray();
+BenchmarkSwitcher.FromTypes(benchmarks).Run(args);
 
 public partial class Program;

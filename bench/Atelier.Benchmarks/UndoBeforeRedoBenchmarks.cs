@@ -9,8 +9,8 @@ using BenchmarkDotNet.Attributes;
 namespace Atelier.Benchmarks;
 
 /// <summary>
-/// Undo in this build against undo in another build of the game (the one before undo kept what it
-/// took away for redo), in one run: each build's game and engine are loaded into a load context of
+/// A touch and undo in this build against the same in another build of the game (the one before
+/// undo kept what it took away for redo), in one run: each build's game and engine are loaded into a load context of
 /// their own, and the same driver (<see cref="UndoDriver"/>, which names only what both builds offer)
 /// paints and undoes in each. Run by <c>bench/undo-before-redo.sh</c>, which builds the other commit;
 /// <see cref="OtherBuild"/> is the folder of its <c>Atelier.Game.dll</c>.
@@ -21,8 +21,8 @@ public class UndoBeforeRedoBenchmarks
     /// <summary>The folder holding the other build's Atelier.Game.dll and Atelier.Engine.dll.</summary>
     public static string? OtherBuild;
 
-    [Params("stroke", "clear of a busy picture")]
-    public string Case { get; set; } = "stroke";
+    [Params("touch", "undo of a stroke", "undo of a clear")]
+    public string Case { get; set; } = "undo of a stroke";
 
     Action _prepare = null!;
     Action _undo = null!;
@@ -31,7 +31,13 @@ public class UndoBeforeRedoBenchmarks
     {
         var context = new BuildContext(gameFolder);
         var driver = context.LoadFromAssemblyPath(typeof(UndoDriver).Assembly.Location).GetType(typeof(UndoDriver).FullName!)!;
-        var steps = (Action[])driver.GetMethod(Case == "stroke" ? nameof(UndoDriver.Stroke) : nameof(UndoDriver.ClearOfBusyPicture))!.Invoke(null, null)!;
+        var method = Case switch
+        {
+            "touch" => nameof(UndoDriver.Touch),
+            "undo of a stroke" => nameof(UndoDriver.Stroke),
+            _ => nameof(UndoDriver.ClearOfBusyPicture),
+        };
+        var steps = (Action[])driver.GetMethod(method)!.Invoke(null, null)!;
         (_prepare, _undo) = (steps[0], steps[1]);
     }
 
@@ -76,6 +82,28 @@ public static class UndoDriver
         board.ClearHistory();
         var random = new Random(13);
         return [() => Paint(board, random, 1, 40, 200), () => board.Undo()];
+    }
+
+    /// <summary>A touch (an undo step, one stamp of a 40-pixel pencil, the upload and clear test): after each, it is released and undone.</summary>
+    public static Action[] Touch()
+    {
+        var board = Board();
+        Paint(board, new Random(7), Tools.Length * 2, 40, 100);
+        board.ClearHistory();
+        board.spray = false;
+        board.drawingBrush.toolname = "pencil";
+        board.drawingBrush.size = 40;
+        board.drawingBrush.SetTexture(Stamps.Round(40));
+        var random = new Random(11);
+        return
+        [
+            () =>
+            {
+                board.Release();
+                board.Undo();
+            },
+            () => board.Press(new Vector2(random.Next(0, PaintingScene.Width), random.Next(0, PaintingScene.Height)), FrameTime),
+        ];
     }
 
     /// <summary>The undo of a clear of a picture of 100 strokes: before each, a touch and the clear.</summary>
