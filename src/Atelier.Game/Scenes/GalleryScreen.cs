@@ -159,10 +159,17 @@ public static class GalleryScreen
         notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, right, new Vector2(-256, 0), new Vector2(112, 84));
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
-        notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            right, new Vector2(-12, 22), new Vector2(228, 34));
+        // The caption keeps to one line; the hint under it (a buyer's reason, a bill's) wraps onto a
+        // second, and what two lines cannot hold ends with an ellipsis at a word (TextFit).
+        var caption = notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+            right, new Vector2(-12, 29), new Vector2(228, 34));
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMaxSize = 26;
+        caption.resizeTextMinSize = 18;
         var hint = notice.hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
-            right, new Vector2(-12, -10), new Vector2(228, 30));
+            right, new Vector2(-12, -7), new Vector2(228, 38));
+        hint.horizontalOverflow = HorizontalWrapMode.Wrap;
+        hint.verticalOverflow = VerticalWrapMode.Truncate;
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;
         hint.resizeTextMinSize = 14;

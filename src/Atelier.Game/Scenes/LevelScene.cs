@@ -398,7 +398,7 @@ public static class LevelScene
     /// </summary>
     static void BuildGoalDisplay(Transform card, InterfaceController screen, TasksController goal)
     {
-        // High enough over the card's foot that the note of a change, half a line lower, starts inside it.
+        // High enough over the card's foot that the note of a change, drifting down from the count's line, stays inside it.
         var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(520, 58));
         Row(display, 12).childAlignment = TextAnchor.MiddleCenter;
         var coin = UIFactory.CreateImage("Money Goal", display, SpriteFactory.Icon(IconKind.Coin, 64, UiKit.Gold), null, new Vector2(48, 48));

@@ -135,6 +135,8 @@ public sealed class LevelScreenLayoutTests
         buyers[0].SetVisit(9999, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(0).transform);
         buyers[1].SetVisit(0, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
         buyers[2].SetVisit(0, Buyer.Mood.Negative, Market.Buyers.rightPoint!.position, Market.Frame(2).transform);
+        // The longest reason a buyer gives in its notice: a fashion of three tools, none of them used.
+        buyers[2].reason = TrendReasons.Explain(new TrendJudgement(true, true, [], [], ["brush", "pencil", "marker"]), Buyer.Mood.Negative);
         foreach (var buyer in buyers.Take(3)) market.WaitForNotice(buyer);
         // The notes of the cash's change are fresh, and the toast tells its longest notice.
         Market.Painter.Money = 13483;

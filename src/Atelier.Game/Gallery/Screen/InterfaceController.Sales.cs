@@ -81,7 +81,7 @@ public sealed partial class InterfaceController
         if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
         // A disliked picture's notice says why at once; an offer keeps its invitation to read it.
-        if (buyer.mood == Buyer.Mood.Negative && buyer.reason.Length > 0 && notification.hint) notification.hint.text = buyer.reason;
+        if (buyer.mood == Buyer.Mood.Negative && buyer.reason.Length > 0 && notification.hint) TextFit.Show(notification.hint, buyer.reason);
         ShowThought(buyer);
         var tutorial = Tutorial.Instance;
         PlayerActions.Report(PlayerActions.Notification);
