@@ -98,7 +98,7 @@ fi
 stat() { grep "^$1 " "$stats" | sed 's/^[^:]*: *//'; }
 crashes=$(find "$work/findings/default/crashes" -type f -name 'id:*' 2>/dev/null | wc -l)
 hangs=$(find "$work/findings/default/hangs" -type f -name 'id:*' 2>/dev/null | wc -l)
-echo "$target: $(stat execs_done) executions in $(( $(stat run_time) / 60 )) min ($(stat execs_per_sec)/s), $(stat corpus_count) paths, $((crashes + hangs)) failures ($crashes crashes, $hangs hangs), coverage $(stat bitmap_cvg)"
+echo "$target: $(stat execs_done) executions in $(( $(stat run_time) / 60 )) min ($(stat execs_per_sec)/s), $(stat corpus_count) paths ($(stat edges_found) edges), $((crashes + hangs)) failures ($crashes crashes, $hangs hangs), stability $(stat stability)"
 # The paths found, narrowed to the fewest inputs that take every one of them: the small ones are
 # what fuzz/corpus/TARGET keeps for the next run and for the tests.
 AFL_SKIP_BIN_CHECK=1 AFL_MAP_SIZE=65536 AFL_FORKSRV_INIT_TMOUT=60000 \

@@ -3,18 +3,17 @@ using System.Numerics;
 namespace Atelier.Desktop;
 
 /// <summary>
-/// Turns the button changes of one frame into one change per frame, so that the game sees every
-/// press and every release however slow the frame: a press and its release that fell within one
-/// frame become a press on this frame and a release on the next (at the place of the press, so a
-/// quick click does not turn into a drag). Changes come either from the device's own event queue
-/// (exact) or from the window's polled state (where that queue is not available). When no change
-/// is waiting and the polled state disagrees with what the game was shown for
-/// <see cref="SettleFrames"/> frames in a row (a change the event queue never reported), the polled
-/// state wins.
+/// The left button from the window's polled state, where the window's own pointer events are not
+/// to be had (see <see cref="PointerQueue"/> for those): one change per frame, so that the game sees
+/// every press and every release the poll reports however slow the frame; a press and its release
+/// reported within one frame become a press on this frame and a release on the next (at the place
+/// of the press, so a quick click does not turn into a drag). When no change is waiting and the
+/// polled state disagrees with what the game was shown for <see cref="SettleFrames"/> frames in a
+/// row (a change the poll's flags never reported), the polled state wins.
 /// </summary>
 internal sealed class ButtonTimeline
 {
-    /// <summary>Frames of disagreement after which the polled state is taken; the window's poll may lag the event queue by one.</summary>
+    /// <summary>Frames of disagreement after which the polled state is taken.</summary>
     public const int SettleFrames = 3;
 
     /// <summary>More waiting changes than a hand can make in a few frames: something is stuck, start again from the polled state.</summary>
@@ -27,21 +26,6 @@ internal sealed class ButtonTimeline
     long _frame;
 
     public bool Down => _shown;
-
-    /// <summary>
-    /// One frame with changes from the device's event queue, in order (true: a press). A release
-    /// while the button is already up, or a press while it is down, was not the game's (its
-    /// partner fell outside the window) and is dropped.
-    /// </summary>
-    public (bool Down, Vector2 Position) FromEvents(IReadOnlyList<bool> changes, bool polledDown, Vector2 position)
-    {
-        foreach (var down in changes)
-        {
-            if (down == _projected) continue;
-            Enqueue(down, position);
-        }
-        return Step(polledDown, position);
-    }
 
     /// <summary>
     /// One frame from the window's polled state alone. A release reported while the game was

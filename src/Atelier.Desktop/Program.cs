@@ -88,17 +88,26 @@ public static class Program
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>The X display named in DISPLAY when a connection to it fails; null when it answers, or where X is not used.</summary>
+    /// <summary>
+    /// The X display named in DISPLAY when connections to it fail for a second; null when it
+    /// answers, or where X is not used. A server busy with other programs' connections can turn
+    /// one away now and then, so one refusal is not taken for an answer.
+    /// </summary>
     static string? UnreachableX()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
         try
         {
-            var display = Xlib.XOpenDisplay(null);
-            if (display == 0) return name;
-            Xlib.XCloseDisplay(display);
-            return null;
+            for (var attempt = 0; attempt < 5; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(200);
+                var display = Xlib.XOpenDisplay(null);
+                if (display == 0) continue;
+                Xlib.XCloseDisplay(display);
+                return null;
+            }
+            return name;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -126,6 +135,7 @@ public static class Program
         UrlOpener = new DesktopUrlOpener(),
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
+        TraceInput = o.TraceInput,
     };
 
     /// <summary>Starts the engine, turning an unknown start scene into a message instead of a crash.</summary>

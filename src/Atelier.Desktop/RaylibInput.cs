@@ -5,12 +5,13 @@ using Raylib_cs;
 namespace Atelier.Desktop;
 
 /// <summary>
-/// The mouse as the game's pointer and the keyboard, read once per frame. raylib's pointer has
+/// The mouse as the game's pointer and the keyboard, read once per frame. The window's pointer has
 /// (0, 0) at the window's top left; the engine's at the bottom left.
-/// No press is lost to a slow frame: the left button's changes come from the X server's raw
-/// device events where there is an X display (raylib's polled state elsewhere) and are handed to
-/// the game one per frame (<see cref="ButtonTimeline"/>); keys come from raylib's queue of presses,
-/// which keeps a tap shorter than a frame.
+/// No press is lost to a slow frame, and each lands where it was made: where there is an X display
+/// the pointer comes from the window's own pointer events (<see cref="XPointerEvents"/>), handed to
+/// the game a press or release per frame with the places passed between (<see cref="PointerQueue"/>);
+/// elsewhere from raylib's polled state (<see cref="ButtonTimeline"/>). Keys come from raylib's
+/// queue of presses, which keeps a tap shorter than a frame.
 /// </summary>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -30,29 +31,45 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl, KeyCode.RightControl, KeyCode.LeftAlt, KeyCode.RightAlt,
     };
 
-    readonly XRawButtons? _raw;
+    readonly XPointerEvents? _x;
     readonly ButtonTimeline _button = new();
-    readonly List<bool> _changes = new();
+    readonly PointerQueue _queue = new();
+    readonly List<PointerEvent> _events = new();
+    readonly List<Vector2> _path = new();
+    int _attachTries;
     readonly List<KeyCode> _pressed = new();
     readonly HashSet<KeyCode> _held = new();
     readonly List<char> _typed = new();
     readonly List<KeyStroke> _strokes = new();
     Vector2 _position;
     bool _down;
+    bool _middle;
     float _wheel;
     bool _captured;
 
-    /// <summary>Reads the button's changes from <paramref name="raw"/> where given (it is disposed with this input), else from raylib's poll.</summary>
-    public RaylibInput(XRawButtons? raw)
+    /// <summary>Reads the pointer from the window's events on <paramref name="x"/> where given (it is disposed with this input), else from raylib's poll.</summary>
+    public RaylibInput(XPointerEvents? x)
     {
-        _raw = raw;
-        // What the device did before the game's first frame was not meant for it.
-        _raw?.Drain(_changes);
-        _changes.Clear();
+        _x = x;
+        TryAttach();
     }
 
-    /// <summary>True when the button's changes come from the device's event queue rather than raylib's poll.</summary>
-    public bool ReadsDeviceEvents => _raw is not null;
+    /// <summary>True when the pointer comes from the window's own events rather than raylib's poll.</summary>
+    public bool ReadsWindowEvents => _x is { Attached: true };
+
+    /// <summary>
+    /// Asks for the window's events; the window may not be findable at once, so it is asked again
+    /// on later frames (ever more rarely: the search walks the display's windows).
+    /// </summary>
+    void TryAttach()
+    {
+        if (_x is null || _x.Attached || _attachTries > 1 << 12) return;
+        var due = (_attachTries & (_attachTries - 1)) == 0;
+        _attachTries++;
+        if (!due || !_x.Attach(out var pointer)) return;
+        // The events go on from where the pointer is now; a press held then was not made in the game.
+        _queue.Reset(false, new Vector2(pointer.X, Raylib.GetRenderHeight() - pointer.Y));
+    }
 
     internal static IEnumerable<KeyCode> MappedKeys => Keys.Select(k => k.Code);
 
@@ -80,24 +97,27 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public void Capture()
     {
         _captured = true;
-        var mouse = Raylib.GetMousePosition();
-        var live = new Vector2(mouse.X, Raylib.GetRenderHeight() - mouse.Y);
-        var polledDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (_raw is not null)
+        TryAttach();
+        if (_x is { Attached: true })
         {
-            _changes.Clear();
-            _raw.Drain(_changes);
-            // Raw presses come from the device wherever the pointer is; only those made over the
-            // focused window are the game's. Releases always count: they end a press of ours.
-            if (!(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())) _changes.RemoveAll(down => down);
-            (_down, _position) = _button.FromEvents(_changes, polledDown, live);
+            _events.Clear();
+            _x.Drain(_events);
+            var height = Raylib.GetRenderHeight();
+            foreach (var e in _events) _queue.Add(e with { Position = new Vector2(e.Position.X, height - e.Position.Y) });
+            _wheel = _queue.Frame(_path);
+            (_down, _position, _middle) = (_queue.Down, _queue.Position, _queue.MiddleDown);
         }
         else
         {
+            var mouse = Raylib.GetMousePosition();
+            var live = new Vector2(mouse.X, Raylib.GetRenderHeight() - mouse.Y);
             (_down, _position) = _button.FromPolledState(
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), polledDown, live);
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), live);
+            _path.Clear();
+            _wheel = Raylib.GetMouseWheelMove();
+            // The middle button pans the canvas: a held state, which raylib's poll serves.
+            _middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
         }
-        _wheel = Raylib.GetMouseWheelMove();
 
         _pressed.Clear();
         for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
@@ -150,6 +170,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         _captured = false;
         into.PointerPosition = _position;
         into.PointerDown = _down;
+        into.PointerPath.AddRange(_path);
+        into.MiddleDown = _middle;
         into.Wheel = _wheel;
         into.KeysHeld.Clear();
         into.KeysHeld.UnionWith(_held);
@@ -158,5 +180,5 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         into.Strokes.AddRange(_strokes);
     }
 
-    public void Dispose() => _raw?.Dispose();
+    public void Dispose() => _x?.Dispose();
 }

@@ -12,6 +12,9 @@ namespace Atelier.Desktop;
 /// </summary>
 internal sealed class ReplaySession : IDisposable
 {
+    /// <summary>The kind of temporary folder a replay plays in.</summary>
+    public const string ReplayFolderKind = "replay";
+
     readonly Replay _replay;
     readonly string? _recordTo;
     readonly ReplayInput? _playback;
@@ -40,8 +43,9 @@ internal sealed class ReplaySession : IDisposable
                 error = why;
                 return null;
             }
-            var folder = Path.Combine(Path.GetTempPath(), "atelier-replay-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
+            // The fresh folders of replays that were killed before they could remove them go first.
+            TempFolders.SweepStale(ReplayFolderKind);
+            var folder = TempFolders.Create(ReplayFolderKind);
             foreach (var (name, bytes) in replay.Start.DataFiles) File.WriteAllBytes(Path.Combine(folder, name), bytes);
             options = options with
             {
@@ -100,14 +104,6 @@ internal sealed class ReplaySession : IDisposable
 
     public void Dispose()
     {
-        if (_folder is null) return;
-        try
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(_folder, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        if (_folder is not null) TempFolders.Delete(_folder);
     }
 }

@@ -10,8 +10,8 @@ namespace Atelier.Game;
 
 /// <summary>
 /// A short account of the game's state for comparing two runs: the scene, the cash, the game's day,
-/// the pictures sold and hung, a hash of every canvas layer's and every frame's pixels, and whether
-/// the level was won.
+/// the pictures sold and hung, a hash of every canvas layer's and every frame's pixels and of the
+/// records of how they were made, and whether the level was won.
 /// </summary>
 public static class GameDigest
 {
@@ -25,6 +25,7 @@ public static class GameDigest
         {
             foreach (var layer in canvas.drawingLayers)
                 if (layer.targetTexture is { } image) Add(hash, "canvas " + layer.toolname, image);
+            if (canvas.board.record is { } record) Add(hash, "canvas timelapse", record.ToBytes());
         }
         var hung = 0;
         if (LevelController.Instance is { } level && level)
@@ -36,11 +37,18 @@ public static class GameDigest
                 if (!frame) continue;
                 foreach (var (name, renderer) in frame.pictureLayers)
                     if (renderer && renderer.texture is { } image) Add(hash, $"frame {i} {name}", image);
+                if (frame.timelapse is { } timelapse) Add(hash, $"frame {i} timelapse", timelapse);
             }
         }
         var won = LevelUI.Instance is { } ui && ui && ui.Won ? "yes" : "no";
         var pixels = Convert.ToHexString(hash.GetHashAndReset())[..16].ToLowerInvariant();
         return string.Create(CultureInfo.InvariantCulture, $"scene {scene}, cash {cash}, day {day}, sold {InterfaceController.soldCount}, hung {hung}, pixels {pixels}, won {won}");
+    }
+
+    static void Add(IncrementalHash hash, string where, byte[] bytes)
+    {
+        hash.AppendData(System.Text.Encoding.UTF8.GetBytes(where));
+        hash.AppendData(bytes);
     }
 
     static void Add(IncrementalHash hash, string where, Texture2D image)

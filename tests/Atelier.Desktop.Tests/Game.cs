@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -35,7 +36,13 @@ internal sealed partial class Game : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
         .Any(dir => File.Exists(Path.Combine(dir, program)));
 
-    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "atelier-window-test-" + Guid.NewGuid().ToString("N"));
+    /// <summary>
+    /// A fresh data folder for a game, named after this test process: removed when the game is
+    /// disposed, and swept by a later run if this one is killed first (unless a game still runs on it).
+    /// </summary>
+    public static string NewDataDir() => TempFolders.NewPath("window-test");
+
+    static Game() => TempFolders.SweepStaleOnce();
 
     /// <summary>Starts the program with these arguments; <paramref name="withoutDisplay"/> hides any display from it, <paramref name="environment"/> sets variables of its own.</summary>
     public static Game Start(IEnumerable<string> args, string? dataDir = null, bool withoutDisplay = false, Dictionary<string, string>? environment = null)
@@ -177,23 +184,18 @@ internal sealed partial class Game : IDisposable
             if (!_process.HasExited)
             {
                 AskToStop();
-                if (!_process.WaitForExit(5000)) _process.Kill();
+                if (!_process.WaitForExit(5000))
+                {
+                    // Nothing of it may still write into the folder while it is removed.
+                    _process.Kill(entireProcessTree: true);
+                    _process.WaitForExit();
+                }
             }
         }
         catch (InvalidOperationException)
         {
         }
         _process.Dispose();
-        if (KeepData) return;
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        if (!KeepData) TempFolders.Delete(DataDir);
     }
 }

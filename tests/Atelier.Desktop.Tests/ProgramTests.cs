@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using Atelier.Tests;
 using System.Text.RegularExpressions;
 
@@ -64,7 +65,7 @@ public class ProgramTests
     [Fact]
     public void Headless_with_audio_out_the_level_s_music_is_written_to_a_wav_file()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-wav-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("wav");
         var wav = Path.Combine(folder, "out", "level.wav");
         try
         {
@@ -85,7 +86,7 @@ public class ProgramTests
         }
         finally
         {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            TempFolders.Delete(folder);
         }
     }
 
@@ -204,7 +205,7 @@ public class ProgramTests
         }
         finally
         {
-            Directory.Delete(dir, true);
+            TempFolders.Delete(dir);
         }
     }
 

@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using System.Text.RegularExpressions;
 
 namespace Atelier.Desktop.Tests;
@@ -42,8 +43,9 @@ public sealed class ReplayTests : IDisposable
         using (var game = Game.Start(["--headless", "--replay", Recorded], withoutDisplay: true)) second = DigestOf(game);
 
         Assert.Equal(first, second);
-        // The recording's own run ended so: the painting hangs in its frame.
-        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 8491f93d6ae9a219, won no", first);
+        // The recording's own run ended so: the painting hangs in its frame. (The pixels' hash also
+        // covers how the pictures were made, which the digest took in after the recording.)
+        Assert.Equal("scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 28fc19407c8d4ac4, won no", first);
     }
 
     [Fact]
@@ -57,7 +59,7 @@ public sealed class ReplayTests : IDisposable
         // winning one (the sold picture leaves its frame), and the goal reached. The winning price is
         // the one drawn after the menu's calendar has counted its first day on the desktop's clock
         // (recorded again so, the same clicks print the same).
-        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels ca9a29adbbb4ab06, won yes";
+        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels af10f6bb8c2ff5b3, won yes";
         Assert.Equal(recorded, first);
         Assert.Equal(recorded, second);
     }
@@ -112,8 +114,31 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(reason, game.Errors);
     }
 
+    /// <summary>The fresh folders a replay process of this id plays in.</summary>
+    static string[] ReplayFolders(int process) =>
+        Directory.GetDirectories(Path.GetTempPath(), $"{TempFolders.Prefix}replay-p{process}-*");
+
+    [Fact]
+    public void A_replay_killed_midway_leaves_its_folder_only_until_the_next_replay_starts()
+    {
+        string left;
+        using (var killed = Game.Start(["--headless", "--replay", WonLevel], withoutDisplay: true))
+        {
+            Assert.True(SpinWait.SpinUntil(() => ReplayFolders(killed.Id).Length == 1 || killed.HasExited, Patience), "the replay never made its folder");
+            left = Assert.Single(ReplayFolders(killed.Id));
+            killed.Kill();
+        }
+        Assert.True(Directory.Exists(left));
+
+        using var next = Game.Start(["--headless", "--replay", Recorded], withoutDisplay: true);
+        Assert.Equal(0, next.WaitForExit(Patience));
+
+        Assert.False(Directory.Exists(left), "the killed replay's folder is still there");
+        Assert.Empty(ReplayFolders(next.Id));
+    }
+
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 }

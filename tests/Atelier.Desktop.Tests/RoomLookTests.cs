@@ -42,13 +42,17 @@ public class RoomLookTests : IClassFixture<WindowSkipNotice>
                 Assert.True(exit == 0, $"{location}: the program failed ({exit}):\n{game.Output}{game.Errors}");
                 Assert.True(File.Exists(shots[location]), $"{location}: no screenshot");
             }
+            Compare(shots);
         }
         finally
         {
-            foreach (var (_, game) in games)
-                if (!game.HasExited) game.Kill();
+            // Each game's folder, its screenshot with it, goes when the game is disposed.
+            foreach (var (_, game) in games) game.Dispose();
         }
+    }
 
+    static void Compare(Dictionary<string, string> shots)
+    {
         var bands = new Dictionary<string, float[]>();
         foreach (var location in Locations)
         {

@@ -58,13 +58,7 @@ public sealed partial class SaveKillTests
         finally
         {
             PlayerPrefs.Close();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
+            TempFolders.Delete(folder);
         }
         Assert.True(newSaves >= Kills / 2, $"only {newSaves} of {Kills} runs saved a new generation before they were killed");
     }

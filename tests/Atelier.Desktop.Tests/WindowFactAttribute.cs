@@ -25,7 +25,7 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A table of window cases: skipped, with the reason, as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute() => Skip = WindowTestNeeds.Missing(xdotool: false);
+    public WindowTheoryAttribute(bool needsXdotool = false) => Skip = WindowTestNeeds.Missing(needsXdotool);
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Atelier.Engine;
 namespace Atelier.Desktop.Tests;
 
 public sealed class WindowStateTests : IDisposable
@@ -41,6 +42,6 @@ public sealed class WindowStateTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 }

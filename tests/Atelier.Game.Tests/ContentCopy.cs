@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using Atelier.Engine.Content;
 
 namespace Atelier.Game.Tests;
@@ -12,7 +13,7 @@ internal sealed class ContentCopy : IDisposable
 
     public ContentCopy()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
+        Folder = TempFolders.NewPath("content");
         foreach (var dir in Directory.GetDirectories(_previous, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(Folder, Path.GetRelativePath(_previous, dir)));
         Directory.CreateDirectory(Folder);
@@ -38,7 +39,7 @@ internal sealed class ContentCopy : IDisposable
         ContentFiles.Root = _previous;
         try
         {
-            Directory.Delete(Folder, true);
+            TempFolders.Delete(Folder);
         }
         catch (IOException)
         {

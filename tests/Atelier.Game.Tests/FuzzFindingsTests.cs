@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Fuzz;
 
@@ -41,7 +42,7 @@ public sealed class FuzzFindingsTests
         {
             ContentFiles.Root = ContentFiles.DefaultRoot;
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(scratch, true);
+            TempFolders.Delete(scratch);
         }
     }
 

@@ -1,3 +1,4 @@
+using Atelier.Engine;
 using System.Diagnostics;
 using System.Text;
 using Atelier.Tests;
@@ -11,7 +12,7 @@ namespace Atelier.Release.Tests;
 /// </summary>
 public sealed class LinuxPackages : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "atelier-release-" + Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = TempFolders.NewPath("release");
 
     /// <summary>The version Directory.Build.props gives the game.</summary>
     public string Version { get; }
@@ -63,7 +64,7 @@ public sealed class LinuxPackages : IDisposable
     {
         try
         {
-            if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+            TempFolders.Delete(Folder);
         }
         catch (IOException)
         {

@@ -8,6 +8,8 @@ namespace Atelier.Benchmarks.Reference;
 public interface IPaintingSubject
 {
     int history { get; }
+    /// <summary>Undone steps that can be brought back.</summary>
+    int redoCount { get; }
     int layerCount { get; }
     string Toolname(int layer);
     Color[] Mirror(int layer);
@@ -23,6 +25,7 @@ public interface IPaintingSubject
     void Release();
     void AddHistory();
     void Undo();
+    void Redo();
     void ClearHistory();
     void ClearPicture();
     bool IsPictureClear();
@@ -45,6 +48,7 @@ public sealed class FastSubject : IPaintingSubject
     }
 
     public int history => board.history;
+    public int redoCount => board.redoCount;
     public int layerCount => board.drawingLayers.Count;
     public string Toolname(int layer) => board.drawingLayers[layer].toolname;
     // Read as the rules read them, without making the layer finish a clear it leaves for later.
@@ -68,6 +72,7 @@ public sealed class FastSubject : IPaintingSubject
     public void Release() => board.Release();
     public void AddHistory() => board.AddHistory();
     public void Undo() => board.Undo();
+    public void Redo() => board.Redo();
     public void ClearHistory() => board.ClearHistory();
     public void ClearPicture() => board.ClearPicture();
     public bool IsPictureClear() => board.IsPictureClear();
@@ -75,17 +80,29 @@ public sealed class FastSubject : IPaintingSubject
     public void AdoptMirror(int layer, Color[] pixels) => board.drawingLayers[layer].texturePixels.SetPixels(pixels);
 }
 
+/// <summary>
+/// The plain algorithm with the plainest redo beside it: each undo keeps every layer's whole mirror
+/// as it was, and a redo puts it back as a new undo step. A change other than a redo (a new touch,
+/// a stamp, a clear, an image or mirror taken in, an emptied history) forgets them all.
+/// </summary>
 public sealed class ReferenceSubject : IPaintingSubject
 {
     public readonly ReferenceBoard board;
 
+    readonly List<List<Color[]>> _redo = new();
+
     public ReferenceSubject(int width, int height, IEnumerable<string> tools)
     {
         board = new ReferenceBoard(width, height);
-        foreach (var tool in tools) board.CreateDrawingLayer(tool);
+        foreach (var tool in tools)
+        {
+            board.CreateDrawingLayer(tool);
+            _redo.Add(new List<Color[]>());
+        }
     }
 
     public int history => board.history;
+    public int redoCount => _redo.Max(l => l.Count);
     public int layerCount => board.drawingLayers.Count;
     public string Toolname(int layer) => board.drawingLayers[layer].toolname;
     public Color[] Mirror(int layer) => board.drawingLayers[layer].texturePixels.flatPixels;
@@ -106,7 +123,13 @@ public sealed class ReferenceSubject : IPaintingSubject
     public void Press(Vector2 position, float frameTime)
     {
         ReferenceClock.deltaTime = frameTime;
+        ForgetRedo();
         board.Press(position);
+    }
+
+    void ForgetRedo()
+    {
+        foreach (var states in _redo) states.Clear();
     }
 
     public void Drag(Vector2 position) => board.Drag(position);
@@ -114,17 +137,71 @@ public sealed class ReferenceSubject : IPaintingSubject
     public void Frame(float frameTime)
     {
         ReferenceClock.deltaTime = frameTime;
+        // Paint put down after an undo starts a new course.
+        if (board.hold && Vector2.Distance(board.brushPosition, board.brushTargetPosition) > 1f) ForgetRedo();
         board.UpdateStroke();
     }
 
     public void Release() => board.Release();
-    public void AddHistory() => board.AddHistory();
-    public void Undo() => board.Undo();
-    public void ClearHistory() => board.ClearHistory();
-    public void ClearPicture() => board.ClearPicture();
+    public void AddHistory()
+    {
+        ForgetRedo();
+        board.AddHistory();
+    }
+
+    public void Undo()
+    {
+        if (board.history > 0)
+        {
+            for (var i = 0; i < _redo.Count; i++) _redo[i].Add((Color[])board.drawingLayers[i].texturePixels.flatPixels.Clone());
+        }
+        board.Undo();
+    }
+
+    public void Redo()
+    {
+        if (redoCount == 0) return;
+        board.history += 1;
+        for (var i = 0; i < _redo.Count; i++)
+        {
+            var states = _redo[i];
+            if (states.Count == 0) continue;
+            var layer = board.drawingLayers[i];
+            var state = states[^1];
+            states.RemoveAt(states.Count - 1);
+            layer.AddHistory();
+            layer.texturePixels.SetPixels(state);
+            layer.targetTexture!.SetPixels(state);
+            layer.ApplyTexture();
+        }
+        board.IsPictureClear();
+    }
+
+    public void ClearHistory()
+    {
+        ForgetRedo();
+        board.ClearHistory();
+    }
+
+    public void ClearPicture()
+    {
+        ForgetRedo();
+        board.ClearPicture();
+    }
+
     public bool IsPictureClear() => board.IsPictureClear();
-    public void AdoptImage(int layer, Texture2D image) => board.drawingLayers[layer].SetTargetTexture(image);
-    public void AdoptMirror(int layer, Color[] pixels) => board.drawingLayers[layer].texturePixels.SetPixels(pixels);
+
+    public void AdoptImage(int layer, Texture2D image)
+    {
+        ForgetRedo();
+        board.drawingLayers[layer].SetTargetTexture(image);
+    }
+
+    public void AdoptMirror(int layer, Color[] pixels)
+    {
+        ForgetRedo();
+        board.drawingLayers[layer].texturePixels.SetPixels(pixels);
+    }
 }
 
 /// <summary>Procedural stamps like the tools' own: soft round, hard square, speckled.</summary>

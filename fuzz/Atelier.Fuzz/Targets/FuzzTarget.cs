@@ -94,7 +94,9 @@ public static class Scratch
     /// <summary>A new empty folder named "atelier-fuzz-…" under <paramref name="root"/> (the temp folder when null).</summary>
     public static string Make(string? root = null)
     {
-        var path = Path.Combine(root ?? Path.GetTempPath(), "atelier-fuzz-" + Guid.NewGuid().ToString("N"));
+        // In the temp folder, named after this process, so that a run killed before it removed it is swept.
+        if (root is null) return Atelier.Engine.TempFolders.Create("fuzz");
+        var path = Path.Combine(root, "atelier-fuzz-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
     }

@@ -148,7 +148,7 @@ public sealed class SaveTarget : FuzzTarget
 
     public override IEnumerable<(string Name, byte[] Bytes)> Seeds(SeedSources from)
     {
-        var (store, canvas) = PlayAndSave();
+        var (store, canvas, _) = PlayAndSave();
         yield return ("played.txt", Encoding.UTF8.GetBytes(store));
         // The same game with a little painted: a canvas layer painted in a smaller window of the
         // canvas's shape, a picture in the first frame, a sketch beside the easel.
@@ -166,8 +166,11 @@ public sealed class SaveTarget : FuzzTarget
         yield return ("custom.txt", Encoding.UTF8.GetBytes(custom.ToString()));
     }
 
+    /// <summary>The store's file of a game of the first location played for a while and saved.</summary>
+    public byte[] SavedStore() => PlayAndSave(keepFile: true).File!;
+
     /// <summary>A game of the first location played for a while and saved by hand, as the store holds it.</summary>
-    (string Store, (int x, int y) Canvas) PlayAndSave()
+    (string Store, (int x, int y) Canvas, byte[]? File) PlayAndSave(bool keepFile = false)
     {
         var folder = Scratch.Make(_scratch.Length > 0 ? _scratch : null);
         try
@@ -189,7 +192,8 @@ public sealed class SaveTarget : FuzzTarget
                 PlayerPrefs.Save();
             }
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            return (StoreText(Path.Combine(folder, PlayerPrefs.FileName)), canvas);
+            var file = Path.Combine(folder, PlayerPrefs.FileName);
+            return (StoreText(file), canvas, keepFile ? File.ReadAllBytes(file) : null);
         }
         finally
         {
@@ -205,5 +209,82 @@ public sealed class SaveTarget : FuzzTarget
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return $"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/";
+    }
+}
+
+/// <summary>
+/// The store's file itself (prefs.db in the data folder), opened as the game opens it at its start:
+/// read, written to and closed. What the store refuses it moves aside and starts afresh; an
+/// exception out of the opening would end the game's start.
+/// </summary>
+public sealed class StoreTarget : FuzzTarget
+{
+    string _scratch = "";
+    int _run;
+
+    public override string Name => "store";
+    public override string Reads => "the store's file (prefs.db in the data folder), opened at the start";
+
+    static readonly string[] Keys = ["Money", "Tutorial", "gamedatetime", "trend0", "brush", "Frame 1_brush", "custom", "custom_encryption_check"];
+
+    public override void Prepare(string scratch)
+    {
+        Log.EchoToConsole = false;
+        _scratch = scratch;
+    }
+
+    public override void Run(byte[] input)
+    {
+        var folder = Path.Combine(_scratch, "data" + (_run++).ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, PlayerPrefs.FileName), input);
+            PlayerPrefs.Open(folder);
+            foreach (var key in Keys)
+            {
+                _ = PlayerPrefs.HasKey(key);
+                _ = PlayerPrefs.GetInt(key);
+                _ = PlayerPrefs.GetFloat(key);
+                _ = PlayerPrefs.GetString(key);
+            }
+            PlayerPrefs.SetInt("Money", 1);
+            PlayerPrefs.SetString("brush", "");
+            PlayerPrefs.Save();
+            Outcome = PlayerPrefs.Condition.ToString();
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    public override IEnumerable<(string Name, byte[] Bytes)> Seeds(SeedSources from)
+    {
+        var played = new SaveTarget();
+        played.Prepare(_scratch);
+        yield return ("played.db", played.SavedStore());
+        // A table of our shape made by hand, without the constraints ours has.
+        var folder = Scratch.Make(_scratch);
+        try
+        {
+            var path = Path.Combine(folder, PlayerPrefs.FileName);
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); " +
+                                      "INSERT INTO prefs VALUES ('Money', 0, 275), ('gamedatetime', 2, '0001-01-03T07:00:00'), ('trend0', 1, 2.5), ('brush', 2, '')";
+                command.ExecuteNonQuery();
+            }
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            yield return ("by-hand.db", File.ReadAllBytes(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 }

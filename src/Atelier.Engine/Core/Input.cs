@@ -12,6 +12,8 @@ public enum KeyCode
     BackQuote,
     /// <summary>The keys of [ and ] on most layouts.</summary>
     LeftBracket, RightBracket,
+    /// <summary>The keys of - and = (+ with Shift) on most layouts, and the keypad's +, - and 0.</summary>
+    Minus, Equal, KpAdd, KpSubtract, Kp0,
 }
 
 /// <summary>What the input device reported for one frame: pointer, buttons, keys, typed text, wheel.</summary>
@@ -20,6 +22,14 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels, (0, 0) at the bottom left.</summary>
     public Vector2 PointerPosition;
     public bool PointerDown;           // the left button is held this frame
+    /// <summary>
+    /// The places the pointer passed since the last frame on its way to <see cref="PointerPosition"/>,
+    /// in order (neither the last frame's place nor this one's), where the device tells them: a
+    /// stroke passes through them all however few the frames. Only held frames are dragged, so a
+    /// device hands the way to a release on the frames before the release.
+    /// </summary>
+    public readonly List<Vector2> PointerPath = new();
+    public bool MiddleDown;            // the middle button (the wheel) is held this frame
     public float Wheel;                // notches scrolled this frame, up positive
     public readonly HashSet<KeyCode> KeysHeld = new();
     public readonly List<KeyCode> KeysPressed = new();
@@ -34,6 +44,7 @@ public sealed class InputFrame
     public void ClearEvents()
     {
         Wheel = 0;
+        PointerPath.Clear();
         KeysPressed.Clear();
         Typed.Clear();
         Strokes.Clear();
@@ -66,9 +77,14 @@ public static class Input
     static bool _down;
     static bool _pressedThisFrame;
     static bool _releasedThisFrame;
+    static bool _middleWasDown;
+    static bool _middleDown;
     static readonly HashSet<KeyCode> PressedKeys = new();
 
     public static Vector2 mousePosition => Frame.PointerPosition;
+
+    /// <summary>Where the pointer passed this frame before <see cref="mousePosition"/>, in order (see <see cref="InputFrame.PointerPath"/>).</summary>
+    public static IReadOnlyList<Vector2> pointerPath => Frame.PointerPath;
     public static float mouseScrollDelta => Frame.Wheel;
     public static string inputString => new(Frame.Typed.ToArray());
     public static IReadOnlyList<char> typedCharacters => Frame.Typed;
@@ -87,9 +103,10 @@ public static class Input
         }
     }
 
-    public static bool GetMouseButton(int button) => button == 0 && _down;
-    public static bool GetMouseButtonDown(int button) => button == 0 && _pressedThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && _releasedThisFrame;
+    /// <summary>Button 0 is the left button (the touch), 2 the middle one; the right button is not read.</summary>
+    public static bool GetMouseButton(int button) => button == 0 ? _down : button == 2 && _middleDown;
+    public static bool GetMouseButtonDown(int button) => button == 0 ? _pressedThisFrame : button == 2 && _middleDown && !_middleWasDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 ? _releasedThisFrame : button == 2 && !_middleDown && _middleWasDown;
 
     public static bool GetKeyDown(KeyCode key) => PressedKeys.Contains(key);
     public static bool GetKey(KeyCode key) => Frame.KeysHeld.Contains(key) || PressedKeys.Contains(key);
@@ -108,6 +125,8 @@ public static class Input
         Frame.ClearEvents();
         source?.Poll(Frame);
         _down = Frame.PointerDown;
+        _middleWasDown = _middleDown;
+        _middleDown = Frame.MiddleDown;
         _pressedThisFrame = _down && !_wasDown;
         _releasedThisFrame = !_down && _wasDown;
         _wasDown = _down;
@@ -120,8 +139,10 @@ public static class Input
         Frame.ClearEvents();
         Frame.KeysHeld.Clear();
         Frame.PointerDown = false;
+        Frame.MiddleDown = false;
         Frame.PointerPosition = Vector2.Zero;
         _wasDown = _down = _pressedThisFrame = _releasedThisFrame = false;
+        _middleWasDown = _middleDown = false;
         PressedKeys.Clear();
     }
 }
@@ -135,13 +156,23 @@ public sealed class ScriptedInput : IInputSource
     readonly Queue<Action<InputFrame>> _steps = new();
     Vector2 _position;
     bool _down;
+    bool _middle;
 
     public void Poll(InputFrame into)
     {
         if (_steps.Count > 0) _steps.Dequeue()(into);
         into.PointerPosition = _position;
         into.PointerDown = _down;
+        into.MiddleDown = _middle;
     }
+
+    /// <summary>Queues one frame in which the pointer is at <paramref name="p"/> with the middle button held or not.</summary>
+    public void Middle(Vector2 p, bool down) =>
+        _steps.Enqueue(_ =>
+        {
+            _position = p;
+            _middle = down;
+        });
 
     /// <summary>Queues one frame in which the pointer is at <paramref name="p"/> with the button state given.</summary>
     public void Queue(Vector2 p, bool down, Action<InputFrame>? extra = null) =>
@@ -151,6 +182,9 @@ public sealed class ScriptedInput : IInputSource
             _down = down;
             extra?.Invoke(f);
         });
+
+    /// <summary>Queues one frame in which the pointer passed <paramref name="path"/> on its way to <paramref name="p"/>, the button as given.</summary>
+    public void Queue(Vector2 p, bool down, IEnumerable<Vector2> path) => Queue(p, down, f => f.PointerPath.AddRange(path));
 
     public void Key(KeyCode key) => _steps.Enqueue(f => f.KeysPressed.Add(key));
 

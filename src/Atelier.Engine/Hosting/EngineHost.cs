@@ -44,6 +44,9 @@ public sealed class HostOptions
 
     /// <summary>Exceptions from hooks and sequences escape to the caller instead of being logged.</summary>
     public bool RethrowHookExceptions { get; init; }
+
+    /// <summary>Every press, release and click of the pointer is written to the log (see <see cref="EventSystem.traceInput"/>).</summary>
+    public bool TraceInput { get; init; }
 }
 
 /// <summary>
@@ -80,6 +83,7 @@ public class EngineHost : IDisposable
         Log.OpenFile(DataFolder, options.FirstLogLine);
         PlayerPrefs.Open(DataFolder);
         EventSystem.Reset();
+        EventSystem.traceInput = options.TraceInput;
         UITree.Reset();
         StaticResets.RunAll();
 
@@ -149,6 +153,7 @@ public class EngineHost : IDisposable
         _disposed = true;
         if (ReferenceEquals(Current, this))
         {
+            StaticResets.RunEnds();
             ShutDownStatics();
             Current = null;
         }

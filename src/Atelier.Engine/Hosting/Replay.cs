@@ -27,7 +27,10 @@ public sealed record ReplayStart(int Seed, string? Scene, int Width, int Height)
 public sealed class Replay
 {
     public const string Format = "atelier-replay";
-    /// <summary>The form written and read. Version 1 had no digest; its recordings are refused, as nothing can vouch for them.</summary>
+    /// <summary>
+    /// The form written and read. Version 1 had no digest; its recordings are refused, as nothing can
+    /// vouch for them. A frame's pointer path ("p") may be missing: the pointer then went straight.
+    /// </summary>
     public const int Version = 2;
 
     /// <summary>The key of the last line, which holds the digest.</summary>
@@ -89,6 +92,8 @@ public sealed class Replay
             line["sh"] = size.H;
         }
         if (f.PointerDown) line["d"] = 1;
+        if (f.PointerPath.Count > 0) line["p"] = new JsonArray(f.PointerPath.SelectMany(q => new[] { (JsonNode?)q.X, q.Y }).ToArray());
+        if (f.MiddleDown) line["m"] = 1;
         if (f.Wheel != 0) line["w"] = f.Wheel;
         if (f.KeysHeld.Count > 0) line["h"] = new JsonArray(f.KeysHeld.Select(k => (JsonNode?)k.ToString()).ToArray());
         if (f.KeysPressed.Count > 0) line["k"] = new JsonArray(f.KeysPressed.Select(k => (JsonNode?)k.ToString()).ToArray());
@@ -202,8 +207,19 @@ public sealed class Replay
         {
             PointerPosition = new Vector2((float?)o["x"] ?? 0, (float?)o["y"] ?? 0),
             PointerDown = ((int?)o["d"] ?? 0) != 0,
+            MiddleDown = ((int?)o["m"] ?? 0) != 0,
             Wheel = (float?)o["w"] ?? 0,
         };
+        if (o["p"] is JsonArray path)
+        {
+            if (path.Count % 2 != 0) throw new FormatException("a frame's pointer path has an odd count of numbers");
+            for (var i = 0; i < path.Count; i += 2)
+            {
+                var q = new Vector2((float?)path[i] ?? throw new FormatException("a pointer path holds no number"), (float?)path[i + 1] ?? throw new FormatException("a pointer path holds no number"));
+                if (!float.IsFinite(q.X) || !float.IsFinite(q.Y)) throw new FormatException("a pointer path holds a number that is not finite");
+                f.PointerPath.Add(q);
+            }
+        }
         if (o["h"] is JsonArray held) foreach (var k in held) f.KeysHeld.Add(Key(k));
         if (o["k"] is JsonArray pressed) foreach (var k in pressed) f.KeysPressed.Add(Key(k));
         if ((string?)o["t"] is { } typed) f.Typed.AddRange(typed);
@@ -246,7 +262,8 @@ public sealed class RecordingInput(IInputSource? inner, Replay into) : IInputSou
     public void Poll(InputFrame frame)
     {
         inner?.Poll(frame);
-        var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, Wheel = frame.Wheel };
+        var copy = new InputFrame { PointerPosition = frame.PointerPosition, PointerDown = frame.PointerDown, MiddleDown = frame.MiddleDown, Wheel = frame.Wheel };
+        copy.PointerPath.AddRange(frame.PointerPath);
         copy.KeysHeld.UnionWith(frame.KeysHeld);
         copy.KeysPressed.AddRange(frame.KeysPressed);
         copy.Typed.AddRange(frame.Typed);
@@ -273,6 +290,9 @@ public sealed class ReplayInput(Replay replay) : IInputSource
         var f = replay.Frames[_next++].Input;
         frame.PointerPosition = f.PointerPosition;
         frame.PointerDown = f.PointerDown;
+        frame.PointerPath.Clear();
+        frame.PointerPath.AddRange(f.PointerPath);
+        frame.MiddleDown = f.MiddleDown;
         frame.Wheel = f.Wheel;
         frame.KeysHeld.Clear();
         frame.KeysHeld.UnionWith(f.KeysHeld);

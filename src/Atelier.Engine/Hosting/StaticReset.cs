@@ -11,38 +11,54 @@ public sealed class ResetOnHostStartAttribute : Attribute
 {
 }
 
+/// <summary>
+/// Marks a static method without parameters that lets a class's work off the frame thread (files
+/// being written) finish. Every host calls all of them as it ends, before it lets go of the data
+/// folder: a test removes the folder right after, and a game that quits must not lose what it wrote.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class FinishOnHostEndAttribute : Attribute
+{
+}
+
 public static class StaticResets
 {
     static readonly List<Action> Registered = new();
     static readonly Dictionary<Assembly, List<MethodInfo>> Discovered = new();
+    static readonly Dictionary<Assembly, List<MethodInfo>> DiscoveredEnds = new();
 
     /// <summary>Adds a reset by hand (for statics outside the scanned assemblies).</summary>
     public static void Register(Action reset) => Registered.Add(reset);
 
     internal static void RunAll()
     {
-        foreach (var m in Discover()) m.Invoke(null, null);
+        foreach (var m in Discover<ResetOnHostStartAttribute>(Discovered)) m.Invoke(null, null);
         foreach (var r in Registered) r();
     }
 
-    static List<MethodInfo> Discover()
+    internal static void RunEnds()
+    {
+        foreach (var m in Discover<FinishOnHostEndAttribute>(DiscoveredEnds)) m.Invoke(null, null);
+    }
+
+    static List<MethodInfo> Discover<T>(Dictionary<Assembly, List<MethodInfo>> discovered) where T : Attribute
     {
         var engine = typeof(StaticResets).Assembly;
         var all = new List<MethodInfo>();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic) continue;
-            if (!Discovered.TryGetValue(asm, out var found))
+            if (!discovered.TryGetValue(asm, out var found))
             {
-                found = asm == engine || asm.GetReferencedAssemblies().Any(a => a.Name == engine.GetName().Name) ? Scan(asm) : new List<MethodInfo>();
-                Discovered[asm] = found;
+                found = asm == engine || asm.GetReferencedAssemblies().Any(a => a.Name == engine.GetName().Name) ? Scan<T>(asm) : new List<MethodInfo>();
+                discovered[asm] = found;
             }
             all.AddRange(found);
         }
         return all;
     }
 
-    static List<MethodInfo> Scan(Assembly asm)
+    static List<MethodInfo> Scan<T>(Assembly asm) where T : Attribute
     {
         var list = new List<MethodInfo>();
         {
@@ -59,9 +75,9 @@ public static class StaticResets
             {
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (m.GetCustomAttribute<ResetOnHostStartAttribute>() is null) continue;
+                    if (m.GetCustomAttribute<T>() is null) continue;
                     if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
-                        throw new InvalidOperationException($"{t.Name}.{m.Name}: a reset method takes no parameters");
+                        throw new InvalidOperationException($"{t.Name}.{m.Name}: a method marked {typeof(T).Name} takes no parameters");
                     list.Add(m);
                 }
             }

@@ -42,7 +42,10 @@ public sealed class TestHost : EngineHost
 
     public RecordingUrlOpener Urls => (RecordingUrlOpener)Application.UrlOpener;
 
-    static string NewFolder() => Path.Combine(Path.GetTempPath(), "atelier-test-" + Guid.NewGuid().ToString("N"));
+    static string NewFolder() => TempFolders.NewPath("test");
+
+    // The folders of test runs that were killed before they could remove them go at the next run.
+    static TestHost() => TempFolders.SweepStaleOnce();
 
     public void Step(int frames = 1)
     {
@@ -104,19 +107,6 @@ public sealed class TestHost : EngineHost
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
-        if (_ownsFolder)
-        {
-            try
-            {
-                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-                Directory.Delete(DataFolder!, true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        }
+        if (_ownsFolder) TempFolders.Delete(DataFolder!);
     }
 }

@@ -21,16 +21,17 @@ public static class IconFiles
         var ordered = images.OrderByDescending(i => i.Size).ToArray();
         const int header = 6, entry = 16;
         using var file = new MemoryStream();
+        // The head: two reserved bytes of zero, the kind (1, an icon and not a cursor), the count.
         Span<byte> bytes = stackalloc byte[entry];
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes, 0); // reserved
-        BinaryPrimitives.WriteUInt16LittleEndian(bytes[2..], 1); // an icon, not a cursor
+        bytes.Clear();
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes[2..], 1);
         BinaryPrimitives.WriteUInt16LittleEndian(bytes[4..], (ushort)ordered.Length);
         file.Write(bytes[..header]);
         var offset = header + entry * ordered.Length;
         foreach (var image in ordered)
         {
+            // Colour count and reserved byte stay 0 (true colour); a side of 256 is written as 0.
             bytes.Clear();
-            // A side of 256 is written as 0.
             bytes[0] = (byte)(image.Size & 0xFF);
             bytes[1] = (byte)(image.Size & 0xFF);
             BinaryPrimitives.WriteUInt16LittleEndian(bytes[4..], 1); // colour planes

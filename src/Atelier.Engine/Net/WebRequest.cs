@@ -38,6 +38,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The setting that gives the time-out of requests that set none of their own.</summary>
     public const string TimeoutSetting = "web.timeoutSeconds";
 
+    /// <summary>The setting that, false, keeps the game off the network: every request fails at once without being sent.</summary>
+    public const string EnabledSetting = "web.enabled";
+
     public const int DefaultTimeoutSeconds = 10;
 
     /// <summary>
@@ -121,6 +124,11 @@ public sealed class WebRequest : IDisposable
         if (loopbackOnly && !uri.IsLoopback)
         {
             _outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"Cannot connect to {uri.Host}: this run may only reach addresses on this machine");
+            return _operation;
+        }
+        if (!Settings.GetBool(EnabledSetting, true))
+        {
+            _outcome = Outcome.Failed(WebRequestResult.ConnectionError, $"{uri.Host} is not asked: \"{EnabledSetting}\" is false in settings.json, so the game makes no web requests");
             return _operation;
         }
         var seconds = EffectiveTimeoutSeconds(timeout);

@@ -530,8 +530,14 @@ public static class PlayerPrefs
         using var reader = read.ExecuteReader();
         while (reader.Read())
         {
+            // A table made by hand may hold rows that ours never does: a key or a kind of NULL.
+            if (reader.IsDBNull(0))
+            {
+                Log.Warning($"A preference in {path} has no key and is left out.");
+                continue;
+            }
             var key = reader.GetString(0);
-            if (ReadValue(reader) is { } value) loaded[key] = value;
+            if (!reader.IsDBNull(1) && ReadValue(reader) is { } value) loaded[key] = value;
             else Log.Warning($"Preference '{key}' in {path} holds a value of an unexpected kind and reads as its default.");
         }
         return loaded;

@@ -159,7 +159,8 @@ public sealed class EventSystem
 
         var p = _pointer;
         p.Reset();
-        p.delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
+        var from = _hasLastPosition ? _lastPosition : position;
+        p.delta = position - from;
         p.position = position;
         p.scrollDelta = new Vector2(0, Input.mouseScrollDelta);
         p.button = PointerEventData.InputButton.Left;
@@ -173,15 +174,41 @@ public sealed class EventSystem
         _overUI = over is not null;
 
         EnterAndExit(p, over);
+        if (traceInput) TraceOver(over);
         if (pressed) Press(p, over);
         if (released) Release(p, over);
-        if (down && !pressed) Drag(p);
+        // A release frame drags nothing: the device hands the way to a release on held frames
+        // before it (recordings made so replay as they were played).
+        if (down && !pressed) DragAlong(p, from, position);
         if (p.scrollDelta != Vector2.Zero)
         {
             ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.scrollHandler);
         }
         if (currentSelectedGameObject is { } selected)
             ExecuteEvents.Execute(selected, new BaseEventData(), ExecuteEvents.updateSelectedHandler);
+    }
+
+    /// <summary>
+    /// The frame's drag: through every place the pointer passed since the last frame, then to where
+    /// it is, so that what follows the pointer (a stroke) follows its whole way however long the frame.
+    /// </summary>
+    void DragAlong(PointerEventData p, Vector2 from, Vector2 to)
+    {
+        var path = Input.pointerPath;
+        if (path.Count > 0 && p.pointerDrag is not null)
+        {
+            var last = from;
+            foreach (var point in path)
+            {
+                p.position = point;
+                p.delta = point - last;
+                last = point;
+                Drag(p);
+            }
+            p.position = to;
+            p.delta = to - last;
+        }
+        Drag(p);
     }
 
     void Press(PointerEventData p, GameObject? over)
@@ -207,14 +234,19 @@ public sealed class EventSystem
         p.rawPointerPress = over;
         p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         if (p.pointerDrag is not null) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.initializePotentialDrag);
+        if (traceInput) Trace($"press at {At(p.position)} on {NameOf(newPressed ?? p.pointerDrag ?? over)}");
     }
 
     void Release(PointerEventData p, GameObject? over)
     {
+        if (traceInput) Trace($"release at {At(p.position)}");
         ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         if (p.pointerPress is not null && ReferenceEquals(p.pointerPress, clickHandler) && p.eligibleForClick)
+        {
+            if (traceInput) Trace($"click on {NameOf(p.pointerPress)}");
             ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerClickHandler);
+        }
         else if (p.pointerDrag is not null && p.dragging)
             ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.dropHandler);
         if (p.pointerDrag is not null && p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
@@ -273,6 +305,30 @@ public sealed class EventSystem
         }
         p.hovered.RemoveAll(g => !g.IsAlive);
     }
+
+    /// <summary>
+    /// Writes every press, release and click to the log (where, on what, in which frame), and what
+    /// a click would reach whenever that changes under the pointer: to see what the pointer did.
+    /// </summary>
+    public static bool traceInput { get; set; }
+
+    GameObject? _tracedOver;
+    bool _tracedAny;
+
+    void TraceOver(GameObject? over)
+    {
+        var target = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over) ?? over;
+        if (_tracedAny && ReferenceEquals(target, _tracedOver)) return;
+        _tracedAny = true;
+        _tracedOver = target;
+        Trace($"over {NameOf(target)}");
+    }
+
+    static void Trace(string what) => Log.Info($"[Input] frame {Time.frameCount}: {what}");
+
+    static string At(Vector2 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Y:0.#})");
+
+    static string NameOf(GameObject? go) => go is null ? "nothing" : go.name;
 
     static GameObject? CommonRoot(GameObject? a, GameObject? b)
     {

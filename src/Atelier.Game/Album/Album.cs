@@ -22,6 +22,8 @@ public sealed record AlbumRecord
     public DateTime soldAt { get; init; }
     public int width { get; init; }
     public int height { get; init; }
+    /// <summary>How the picture was made is kept beside it; pictures sold before there were records have none.</summary>
+    public bool timelapse { get; init; }
 }
 
 /// <summary>
@@ -49,6 +51,9 @@ public static class Album
     public static string PicturePath(AlbumRecord record) => Path.Combine(Folder, record.id + ".png");
 
     public static string ThumbnailPath(AlbumRecord record) => Path.Combine(Folder, record.id + ".thumb.png");
+
+    /// <summary>The kept record of how the picture was made (see <see cref="PaintingRecord"/>).</summary>
+    public static string TimelapsePath(AlbumRecord record) => Path.Combine(Folder, record.id + ".timelapse");
 
     /// <summary>Sales still being written.</summary>
     public static int pending => Volatile.Read(ref _pending);
@@ -122,7 +127,7 @@ public static class Album
     static bool IsSafeId(string id) => id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     /// <summary>Keeps a sold picture: its layers (in the canvas's order) are copied now and written on a worker.</summary>
-    public static void Keep(IReadOnlyList<Texture2D?> layers, string title, string locationId, string location, int day, string buyer, bool critic, int price)
+    public static void Keep(IReadOnlyList<Texture2D?> layers, string title, string locationId, string location, int day, string buyer, bool critic, int price, byte[]? timelapse = null)
     {
         var first = layers.FirstOrDefault(l => l is not null);
         if (first is null) return;
@@ -141,17 +146,19 @@ public static class Album
             soldAt = DateTime.UtcNow,
             width = width,
             height = height,
+            timelapse = timelapse is not null,
         };
         var folder = Folder;
         Interlocked.Increment(ref _pending);
-        lock (Gate) _writing = _writing.ContinueWith(_ => Write(folder, record, copies), TaskScheduler.Default);
+        lock (Gate) _writing = _writing.ContinueWith(_ => Write(folder, record, copies, timelapse), TaskScheduler.Default);
     }
 
-    static void Write(string folder, AlbumRecord record, List<Color32[]> layers)
+    static void Write(string folder, AlbumRecord record, List<Color32[]> layers, byte[]? timelapse)
     {
         try
         {
             Directory.CreateDirectory(folder);
+            if (timelapse is not null) File.WriteAllBytes(Path.Combine(folder, record.id + ".timelapse"), timelapse);
             var flat = PictureExport.Flatten(layers.Select(pixels =>
             {
                 var t = new Texture2D(record.width, record.height);
@@ -226,7 +233,7 @@ public static class Album
         var look = buyer.skin ? buyer.skin.gameObject.name : "";
         var title = frame.IsUntitled ? "" : frame.name;
         var (id, name) = level ? (level.id, level.m_name) : LocationOfScene();
-        Keep(PictureExport.LayersOf(frame), title, id, name, clock ? Math.Max(1, clock.lastDayInYear) : 1, look, critic, price);
+        Keep(PictureExport.LayersOf(frame), title, id, name, clock ? Math.Max(1, clock.lastDayInYear) : 1, look, critic, price, frame.timelapse);
     }
 
     /// <summary>The location played in this scene, from the catalogue (a scene started on its own has no current level).</summary>
@@ -263,6 +270,10 @@ public static class Album
             _loadedFrom = Folder;
         }
     }
+
+    /// <summary>A host that ends (the game quits, a test is over) first lets the sales being written reach the folder.</summary>
+    [FinishOnHostEnd]
+    static void FinishWrites() => WaitForWrites(TimeSpan.FromSeconds(10));
 
     [ResetOnHostStart]
     static void ResetForHost()

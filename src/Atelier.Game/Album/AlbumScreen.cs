@@ -3,6 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
+using Atelier.Game.Scenes;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Album;
@@ -25,11 +26,35 @@ public sealed class AlbumScreen : Behaviour
     public readonly List<AlbumCell> cells = new();
     public RawImage? detailPicture;
     public Text? detailTitle, detailLines;
+    /// <summary>Over the picture while its timelapse plays: a white ground and the playback's layers.</summary>
+    public RectTransform? timelapseView;
+    public Button? playButton;
+    public Image? playIcon;
+    public Slider? scrubBar;
+    /// <summary>Where the controls would be, for a picture without a timelapse: it says so.</summary>
+    public Text? timelapseNote;
+    public TimelapseExportBar? timelapseExport;
 
     [NotCopied] IReadOnlyList<AlbumRecord> _records = [];
     [NotCopied] int _page;
     [NotCopied] AlbumRecord? _shown;
     [NotCopied] Task<Texture2D?>? _detailLoad;
+    [NotCopied] Task<PaintingRecord?>? _recordLoad;
+    [NotCopied] PaintingRecord? _paintingRecord;
+    [NotCopied] Timelapse? _timelapse;
+    [NotCopied] bool _showingPlay = true;
+
+    /// <summary>The shown picture's timelapse once it has been played or scrubbed; none before.</summary>
+    public Timelapse? timelapse => _timelapse;
+
+    /// <summary>Whether the shown picture's record is still being read.</summary>
+    public bool loadingTimelapse => _recordLoad is not null;
+
+    /// <summary>The shown picture's record, once read; none for a picture without one.</summary>
+    public PaintingRecord? paintingRecord => _paintingRecord;
+
+    /// <summary>The most a frame spends putting down the playback's stamps.</summary>
+    static readonly TimeSpan PlaybackBudget = TimeSpan.FromMilliseconds(8);
 
     public int page => _page;
     public int pageCount => Math.Max(1, (_records.Count + PageSize - 1) / PageSize);
@@ -102,14 +127,134 @@ public sealed class AlbumScreen : Behaviour
             picture.texture = Thumbnail(record);
             _detailLoad = LoadPicture(png);
         }
+        DropTimelapse();
+        if (timelapseExport) timelapseExport.Reset();
+        if (record.timelapse)
+        {
+            var path = Album.TimelapsePath(record);
+            _recordLoad = Task.Run(() => ReadRecord(path));
+            Note(null);
+        }
+        else
+        {
+            Note(Text(TimelapseExport.NoneKey, TimelapseExport.NoneText));
+        }
         if (detailFade) detailFade.ForceOpenWithActive();
+    }
+
+    /// <summary>Shows the timelapse's controls, or in their place why there is no timelapse.</summary>
+    void Note(string? why)
+    {
+        if (timelapseNote)
+        {
+            timelapseNote.text = why ?? "";
+            timelapseNote.gameObject.SetActive(why is not null);
+        }
+        if (playButton) playButton.gameObject.SetActive(why is null);
+        if (scrubBar)
+        {
+            scrubBar.gameObject.SetActive(why is null);
+            scrubBar.SetValueWithoutNotify(0);
+        }
+        if (timelapseExport) timelapseExport.gameObject.SetActive(why is null);
+        var ready = why is null && _paintingRecord is not null;
+        if (playButton) playButton.interactable = ready;
+        if (scrubBar) scrubBar.interactable = ready;
+    }
+
+    static PaintingRecord? ReadRecord(string path)
+    {
+        try
+        {
+            var record = PaintingRecord.FromBytes(File.ReadAllBytes(path), out var error);
+            if (record is null) Log.Warning($"Album: the timelapse {path} could not be read: {error}");
+            return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Album: the timelapse {path} could not be read: {e.Message}");
+            return null;
+        }
     }
 
     protected override void Update()
     {
-        if (_detailLoad is not { IsCompleted: true } done) return;
-        _detailLoad = null;
-        if (_shown is not null && detailPicture && done.Result is { } image) detailPicture.texture = image;
+        if (_detailLoad is { IsCompleted: true } done)
+        {
+            _detailLoad = null;
+            if (_shown is not null && detailPicture && done.Result is { } image) detailPicture.texture = image;
+        }
+        if (_recordLoad is { IsCompleted: true } read)
+        {
+            _recordLoad = null;
+            _paintingRecord = read.Result;
+            Note(_paintingRecord is null ? Text("album.timelapse.damaged", "The timelapse of this picture could not be read.") : null);
+        }
+        if (_timelapse is null) return;
+        _timelapse.Update(Time.unscaledDeltaTime, PlaybackBudget);
+        if (scrubBar) scrubBar.SetValueWithoutNotify(_timelapse.progress);
+        if (playIcon && _showingPlay == _timelapse.playing)
+        {
+            _showingPlay = !_timelapse.playing;
+            playIcon.sprite = SpriteFactory.Icon(_showingPlay ? IconKind.Play : IconKind.Pause, 96, UiKit.Ink);
+        }
+        // A record cut short ends on the picture itself.
+        if (timelapseView) timelapseView.gameObject.SetActive(!(_timelapse.truncated && _timelapse.progress >= 1f && _timelapse.caughtUp));
+    }
+
+    /// <summary>Plays the timelapse from where it stands (from the start at its end), or pauses it.</summary>
+    public void TogglePlay()
+    {
+        if (Prepared() is not { } playback) return;
+        if (playback.playing) playback.Pause();
+        else playback.Play();
+    }
+
+    /// <summary>The scrub bar was moved: the playback jumps there.</summary>
+    public void Scrub(float fraction) => Prepared()?.Seek(fraction);
+
+    /// <summary>The playback of the shown picture, made (with its layers over the picture) when first wanted.</summary>
+    Timelapse? Prepared()
+    {
+        if (_timelapse is not null) return _timelapse;
+        if (_paintingRecord is null || !timelapseView) return null;
+        _timelapse = new Timelapse(_paintingRecord, DrawingCanvas.StampOf);
+        foreach (var layer in _timelapse.board.drawingLayers)
+        {
+            var image = UIFactory.CreateRawImage("Layer " + layer.toolname, timelapseView, layer.targetTexture, default);
+            image.rectTransform.Stretch();
+            image.raycastTarget = false;
+        }
+        timelapseView.gameObject.SetActive(true);
+        return _timelapse;
+    }
+
+    void DropTimelapse()
+    {
+        _timelapse = null;
+        _recordLoad = null;
+        _paintingRecord = null;
+        if (!timelapseView) return;
+        foreach (var child in timelapseView.Cast<Transform>().ToList()) Destroy(child.gameObject);
+        timelapseView.gameObject.SetActive(false);
+        if (playIcon && !_showingPlay)
+        {
+            _showingPlay = true;
+            playIcon.sprite = SpriteFactory.Icon(IconKind.Play, 96, UiKit.Ink);
+        }
+    }
+
+    /// <summary>Starts the export of the shown picture's timelapse (ending on the kept picture itself).</summary>
+    public TimelapseExport.Job? ExportTimelapse()
+    {
+        if (_shown is not { } record || _paintingRecord is null) return null;
+        var png = Album.PicturePath(record);
+        return TimelapseExport.Start(Title(record), _paintingRecord.Snapshot(), () =>
+        {
+            var image = new Texture2D(1, 1);
+            if (!image.LoadImage(File.ReadAllBytes(png), out var error)) throw new IOException($"{png}: {error}");
+            return image;
+        });
     }
 
     /// <summary>Whether the opened picture is still being read.</summary>
@@ -119,6 +264,7 @@ public sealed class AlbumScreen : Behaviour
     {
         _shown = null;
         _detailLoad = null;
+        DropTimelapse();
         if (detailFade) detailFade.ForceCloseWithActive();
     }
 

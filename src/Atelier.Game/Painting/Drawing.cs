@@ -132,10 +132,15 @@ public sealed class Drawing : Behaviour
             if (!OnSheet(Input.mousePosition)) return;
             (_textureX, _textureY) = ToPixel(Input.mousePosition);
             _screenPressed = true;
-            Paint();
+            Paint(Input.mousePosition);
         }
         else if (Input.GetMouseButtonUp(0)) _screenPressed = false;
-        else if (_screenPressed) Paint();
+        else if (_screenPressed)
+        {
+            // Through every place the pointer passed this frame to where it is.
+            foreach (var point in Input.pointerPath) Paint(point);
+            Paint(Input.mousePosition);
+        }
     }
 
     protected override void LateUpdate() => FitSheet();
@@ -172,9 +177,9 @@ public sealed class Drawing : Behaviour
     /// A dab under the pointer. Between frames the pointer can travel far; the dabs are laid along the
     /// way from the last one, close enough to join into a stroke.
     /// </summary>
-    void Paint()
+    void Paint(Vector2 pointer)
     {
-        var (x, y) = ToPixel(Input.mousePosition);
+        var (x, y) = ToPixel(pointer);
         if (x < 0 || x >= _width || y < 0 || y >= _height) return;
         if (debug) Log.Info($"{x}, {y}");
         var distance = MathF.Sqrt((x - _textureX) * (x - _textureX) + (y - _textureY) * (y - _textureY));

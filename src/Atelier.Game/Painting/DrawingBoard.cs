@@ -18,6 +18,16 @@ public sealed class DrawingBoard
     public Color drawColor = new(0, 0, 0, 1);
     public bool spray;
     public int history;
+    /// <summary>Undone steps that <see cref="Redo"/> can bring back: as many as the layer that has the most.</summary>
+    public int redoCount
+    {
+        get
+        {
+            var most = 0;
+            foreach (var layer in drawingLayers) most = Math.Max(most, layer.redoHistory.Count);
+            return most;
+        }
+    }
     public bool hold;
     public Vector2 brushPosition;
     public Vector2 brushTargetPosition;
@@ -25,6 +35,12 @@ public sealed class DrawingBoard
     public float dirtyPixelThreshold = 0.5f;
     public float dirtyPictureThreshold = 50f;
     public (int x, int y) textureSize;
+
+    /// <summary>How the picture is being made, for its timelapse; none for a picture painted before there were records.</summary>
+    public PaintingRecord? record;
+
+    /// <summary>The brush's stamp is the eraser's own (the record says so, for a replay to make the same).</summary>
+    public bool eraserStamp;
 
     /// <summary>The canvas, handed to every layer made here.</summary>
     public IDrawingLayerOwner? owner;
@@ -44,7 +60,13 @@ public sealed class DrawingBoard
         this.undoMemory = undoMemory ?? new DrawingHistory();
         this.undoMemory.onStepDropped += () =>
         {
+            record?.StepDropped();
             if (history > 0) history--;
+            onHistoryChanged?.Invoke();
+        };
+        this.undoMemory.onRedoDropped += () =>
+        {
+            record?.RedoDropped();
             onHistoryChanged?.Invoke();
         };
     }
@@ -69,23 +91,37 @@ public sealed class DrawingBoard
         return null;
     }
 
+    float _frameTime;
+
     /// <summary>A finger comes down at an image position: one undo step, one stamp.</summary>
     public void Press(Vector2 position, float frameTime)
     {
+        _frameTime = frameTime;
         brushPosition = position;
         brushTargetPosition = brushPosition;
         AddHistory();
+        record?.BeginStroke(drawingBrush.toolname, drawingBrush.size, drawColor, spray, eraserStamp);
         DrawBrush(frameTime);
+        record?.EndFrame();
         ApplyTexture();
         hold = true;
     }
 
-    public void Drag(Vector2 position) => brushTargetPosition = position;
+    /// <summary>
+    /// The finger moves on to an image position. A frame may bring several moves: the stroke is first
+    /// laid to the last one, so that it passes through every place the finger passed.
+    /// </summary>
+    public void Drag(Vector2 position)
+    {
+        if (hold) StampTowardsTarget(_frameTime);
+        brushTargetPosition = position;
+    }
 
     public void Release()
     {
         IsPictureClear();
         hold = false;
+        record?.Release();
     }
 
     /// <summary>
@@ -95,19 +131,26 @@ public sealed class DrawingBoard
     public float UpdateStroke(float frameTime)
     {
         if (!hold) return 0f;
-        var distance = Vector2.Distance(brushPosition, brushTargetPosition);
-        if (distance > 1f)
-        {
-            var step = MathF.Max(drawingBrush.size / stepWidth, 1f);
-            do
-            {
-                brushPosition = MoveTowards(brushPosition, brushTargetPosition, step);
-                DrawBrush(frameTime);
-            }
-            while (Vector2.Distance(brushPosition, brushTargetPosition) > 1f);
-        }
+        _frameTime = frameTime;
+        var distance = StampTowardsTarget(frameTime);
+        record?.EndFrame();
         foreach (var layer in drawingLayers) layer.SetPixels();
         ApplyTexture();
+        return distance;
+    }
+
+    /// <summary>Stamps from the last stamp to the target, a step apart, the last one on it; the distance it went.</summary>
+    float StampTowardsTarget(float frameTime)
+    {
+        var distance = Vector2.Distance(brushPosition, brushTargetPosition);
+        if (distance <= 1f) return distance;
+        var step = MathF.Max(drawingBrush.size / stepWidth, 1f);
+        do
+        {
+            brushPosition = MoveTowards(brushPosition, brushTargetPosition, step);
+            DrawBrush(frameTime);
+        }
+        while (Vector2.Distance(brushPosition, brushTargetPosition) > 1f);
         return distance;
     }
 
@@ -119,6 +162,16 @@ public sealed class DrawingBoard
         var drawCenterX = (int)MathF.Round(brushPosition.X - half);
         var drawCenterY = (int)MathF.Round(brushPosition.Y - half);
         onStamp?.Invoke();
+        record?.Stamp(drawCenterX, drawCenterY, frameTime);
+        StampAt(drawCenterX, drawCenterY, frameTime);
+    }
+
+    /// <summary>The stamp with its lower-left corner at (<paramref name="drawCenterX"/>, <paramref name="drawCenterY"/>) on every layer: a replay places them so.</summary>
+    public void StampAt(int drawCenterX, int drawCenterY, float frameTime)
+    {
+        var size = drawingBrush.size;
+        // Paint put down after an undo starts a new course: the undone steps cannot come back over it.
+        undoMemory.DropRedo();
         foreach (var layer in drawingLayers)
         {
             if (layer.toolname == drawingBrush.toolname)
@@ -130,6 +183,7 @@ public sealed class DrawingBoard
 
     public void AddHistory()
     {
+        // Every layer forgets its redo steps with the new step.
         history += 1;
         foreach (var layer in drawingLayers) layer.AddHistory();
         onHistoryChanged?.Invoke();
@@ -142,11 +196,14 @@ public sealed class DrawingBoard
         if (history > 0)
         {
             history -= 1;
+            undoMemory.BeginBatch();
             foreach (var layer in drawingLayers)
             {
                 layer.Undo();
                 layer.ApplyTexture();
             }
+            undoMemory.EndBatch();
+            record?.Undo();
             IsPictureClear();
             undone = true;
         }
@@ -154,8 +211,31 @@ public sealed class DrawingBoard
         return undone;
     }
 
+    /// <summary>Brings back what the last undo took away; false when nothing was undone since the last change.</summary>
+    public bool Redo()
+    {
+        var redone = false;
+        if (redoCount > 0)
+        {
+            history += 1;
+            undoMemory.BeginBatch();
+            foreach (var layer in drawingLayers)
+            {
+                layer.Redo();
+                layer.ApplyTexture();
+            }
+            undoMemory.EndBatch();
+            record?.Redo();
+            IsPictureClear();
+            redone = true;
+        }
+        onHistoryChanged?.Invoke();
+        return redone;
+    }
+
     public void ClearHistory()
     {
+        record?.HistoryCleared();
         history = 0;
         foreach (var layer in drawingLayers) layer.ClearHistory();
         onHistoryChanged?.Invoke();
@@ -182,7 +262,11 @@ public sealed class DrawingBoard
     /// <summary>Clears every layer and the main picture; the undo steps stay.</summary>
     public void ClearPicture()
     {
+        // The clear changes the picture: what was undone before it can no longer be redone.
+        var couldRedo = redoCount > 0;
+        record?.Clear();
         foreach (var layer in drawingLayers) layer.Clear();
+        if (couldRedo) onHistoryChanged?.Invoke();
         owner?.ClearMainPicture();
         IsPictureClear();
     }

@@ -47,6 +47,8 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public LevelUI? _ui;
     public Button? saveButton;
     public Button? undoButton;
+    /// <summary>Pressable exactly when an undone step can be brought back.</summary>
+    public Button? redoButton;
     public RectTransform? canvas;
     /// <summary>The on-screen image copied for each layer, and where the copies go (in layer order).</summary>
     public RawImage? rawImageTemplate;
@@ -54,6 +56,12 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public Slider? sizeSlider;
     /// <summary>The panel is opaque over the whole screen, so the main camera rests while it is shown.</summary>
     public bool hideWorld;
+    /// <summary>The closer look at the picture, if the area has one: touches are mapped through its view.</summary>
+    public CanvasZoom? zoom;
+    /// <summary>The player's own colours, if the panel has them: told of every colour painted with, and the eyedropper's clicks.</summary>
+    public OwnColours? ownColours;
+    /// <summary>The export of the picture's timelapse above it.</summary>
+    public TimelapseExportBar? timelapseExport;
 
     public Texture2D? cleanTexture { get; set; }
     public float brushAudioSourceVolume;
@@ -98,6 +106,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
                 },
                 onHistoryChanged = UpdateUndoButton,
             };
+            _board.record = new PaintingRecord(_board.textureSize.x, _board.textureSize.y, layerNames);
             if (standartBrush)
             {
                 _board.drawingBrush.referenceTexture = standartBrush.texture;
@@ -241,7 +250,20 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
             brushAudioSourceVolume = v + (0f - v) * MathEx.Clamp01(frameTime * 10f);
         }
         if (brushSound) brushSound.volume = brushAudioSourceVolume * soundsVolume();
-        if (Input.GetKeyDown(KeyCode.Z)) Undo();
+        HistoryKeys();
+    }
+
+    /// <summary>Z (and Ctrl+Z) undoes; Ctrl+Shift+Z and Ctrl+Y redo. A text field being typed in keeps its letters.</summary>
+    void HistoryKeys()
+    {
+        var z = Input.GetKeyDown(KeyCode.Z);
+        var y = Input.GetKeyDown(KeyCode.Y);
+        if (!z && !y) return;
+        if (EventSystem.current?.currentSelectedGameObject is { } selected && selected.GetComponent<InputField>() is { isFocused: true }) return;
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (z && ctrl && shift || y && ctrl) Redo();
+        else if (z) Undo();
     }
 
     void OnStamp()
@@ -271,8 +293,15 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         drawingCanvasRatio = drawingCanvasSize / backgroundSize;
     }
 
-    /// <summary>A screen position (pixels, bottom left) as a layer image position.</summary>
+    /// <summary>A screen position (pixels, bottom left) as a layer image position, through the zoom's view.</summary>
     public Vector2 ScreenToTexture(Vector2 screen)
+    {
+        var fitted = FittedScreenToTexture(screen);
+        return zoom ? zoom.ViewToTexture(fitted) : fitted;
+    }
+
+    /// <summary>A screen position as the layer image position it shows when the whole picture is fitted to the area.</summary>
+    public Vector2 FittedScreenToTexture(Vector2 screen)
     {
         var v = screen * ratio;
         var d = v - canvasZeroPoint;
@@ -284,13 +313,37 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
     public void OnPointerDown(PointerEventData eventData)
     {
         UpdateCanvasRatio();
+        if (zoom && zoom.PressPans())
+        {
+            zoom.BeginPan(eventData.position);
+            return;
+        }
         _ = drawingLayers;
+        if (ownColours && ownColours.PressPicks())
+        {
+            ownColours.PickAt(ScreenToTexture(eventData.position));
+            _picking = true;
+            return;
+        }
+        if (ownColours) ownColours.Used(drawColor);
         board.Press(ScreenToTexture(eventData.position), Time.deltaTime);
     }
 
-    public void OnDrag(PointerEventData eventData) => board.Drag(ScreenToTexture(eventData.position));
+    // The press took a colour: its drag and release paint nothing.
+    bool _picking;
 
-    public void OnPointerUp(PointerEventData eventData) => board.Release();
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (zoom && zoom.panning) zoom.PanTo(eventData.position);
+        else if (!_picking) board.Drag(ScreenToTexture(eventData.position));
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (zoom && zoom.panning) zoom.EndPan();
+        else if (_picking) _picking = false;
+        else board.Release();
+    }
 
     public void SetBrush(BrushShortcut brushShortcut)
     {
@@ -312,6 +365,13 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     public void SetErase() => SetDrawColor(new Color(1, 1, 1, 0));
 
+    /// <summary>A colour of the player's own (picker, eyedropper, a recent one) to paint with; no palette button is highlighted for it.</summary>
+    public void SetOwnColor(Color colour)
+    {
+        PlayerActions.Report(PlayerActions.SetColor);
+        SetDrawColor(colour);
+    }
+
     static bool IsErasing(Color colour) => colour.a == 0f;
 
     /// <summary>The colour to paint with; going to the eraser or back from it changes the stamp.</summary>
@@ -322,6 +382,16 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         if (changed && eraserStamp is not null) SetSize();
     }
 
+    /// <summary>The stamp a stroke of a record was painted with, made as <see cref="SetSize"/> makes it: the tool's (or the eraser's) stamp scaled to size × size.</summary>
+    public static Texture2D StampOf(PaintingRecord.Stroke stroke)
+    {
+        var reference = stroke.EraserStamp ? Art.ToolStamps.Stamp(Art.ToolStamps.EraserName) : Art.ToolStamps.Stamp(stroke.Tool);
+        var side = Math.Max(stroke.Size, 1);
+        var stamp = reference.Copy();
+        stamp.ResizeAsync(side, side).Complete();
+        return stamp;
+    }
+
     /// <summary>The brush at the slider's size: the tool's stamp scaled to size × size.</summary>
     public void SetSize()
     {
@@ -329,6 +399,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         if (sizeSlider) brush.size = (int)MathF.Round(sizeSlider.value, MidpointRounding.ToEven);
         if (brush.referenceTexture is not { } reference) return;
         if (IsErasing(drawColor) && eraserStamp is { } rubber) reference = rubber;
+        board.eraserStamp = IsErasing(drawColor) && eraserStamp is not null;
         var side = Math.Max(brush.size, 1);
         var stamp = reference.Copy();
         stamp.ResizeAsync(side, side).Complete();
@@ -344,11 +415,22 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         board.Undo();
     }
 
+    /// <summary>Brings back what the last undo took away, with the same click.</summary>
+    public void Redo()
+    {
+        playClickSound?.Invoke();
+        _ = drawingLayers;
+        board.Redo();
+    }
+
+    public int redoCount => board.redoCount;
+
     public void ClearHistory() => board.ClearHistory();
 
     public void UpdateUndoButton()
     {
         if (undoButton) undoButton.interactable = history > 0;
+        if (redoButton) redoButton.interactable = redoCount > 0;
     }
 
     public bool IsPictureClear()

@@ -5,9 +5,10 @@ namespace Atelier.Game.Painting;
 /// <summary>
 /// The undo memory shared by the layers of one canvas. A step keeps, for each layer, only the
 /// 64 × 64 tiles the stroke changed, and of those only the span of each row it changed, copied
-/// just before the first change. When the steps together hold more than <see cref="memoryBudget"/>
+/// just before the first change. An undone step is kept for its redo, holding the same spans as
+/// they were before the undo. When the steps together hold more than <see cref="memoryBudget"/>
 /// bytes the oldest step is dropped from every layer, so the most recent states still undo in
-/// order. The newest step is never dropped.
+/// order, and after those the redo step farthest from the picture. The newest step is never dropped.
 /// </summary>
 public sealed class DrawingHistory
 {
@@ -46,14 +47,44 @@ public sealed class DrawingHistory
     /// <summary>Raised once per dropped step, after every layer has lost it.</summary>
     public event Action? onStepDropped;
 
+    /// <summary>Raised once per dropped redo step, after every layer has lost it.</summary>
+    public event Action? onRedoDropped;
+
+    int _batch;
+
+    /// <summary>
+    /// Holds trimming back while the canvas undoes or redoes its layers one by one: each may grow
+    /// the memory, and a trim in the middle would take a step from some layers only.
+    /// </summary>
+    public void BeginBatch() => _batch++;
+
+    public void EndBatch()
+    {
+        if (--_batch == 0 && bytes > _memoryBudget) Trim();
+    }
+
     public IReadOnlyList<DrawingLayer> layers => _layers;
 
     internal void Register(DrawingLayer layer) => _layers.Add(layer);
 
+    /// <summary>
+    /// Forgets every redo step of every layer: a change to any layer other than a redo (a new step,
+    /// a clear, an image taken in) starts a new course, and the canvas's layers redo together.
+    /// </summary>
+    public void DropRedo()
+    {
+        if (!hasRedo) return;
+        hasRedo = false;
+        foreach (var layer in _layers) layer.DropRedo();
+    }
+
+    /// <summary>Some layer may hold a redo step (set by an undo; a stamp looks at it before it paints).</summary>
+    public bool hasRedo { get; internal set; }
+
     internal void Grew(long amount)
     {
         bytes += amount;
-        if (bytes > _memoryBudget) Trim();
+        if (bytes > _memoryBudget && _batch == 0) Trim();
     }
 
     internal void Shrank(long amount) => bytes -= amount;
@@ -68,13 +99,24 @@ public sealed class DrawingHistory
         {
             var most = 0;
             foreach (var layer in _layers) most = Math.Max(most, layer.history.Count);
-            if (most < 2) return;
+            if (most >= 2)
+            {
+                foreach (var layer in _layers)
+                {
+                    if (layer.history.Count == most) layer.DropOldestStep();
+                }
+                droppedSteps++;
+                onStepDropped?.Invoke();
+                continue;
+            }
+            var redos = 0;
+            foreach (var layer in _layers) redos = Math.Max(redos, layer.redoHistory.Count);
+            if (redos == 0) return;
             foreach (var layer in _layers)
             {
-                if (layer.history.Count == most) layer.DropOldestStep();
+                if (layer.redoHistory.Count == redos) layer.DropFarthestRedo();
             }
-            droppedSteps++;
-            onStepDropped?.Invoke();
+            onRedoDropped?.Invoke();
         }
     }
 }
@@ -87,7 +129,13 @@ public sealed class DrawingHistoryStep
     /// <summary>The layer's image as it was before a clear made in this step, kept whole and put back by its undo.</summary>
     internal Color32[]? imageBeforeClear;
 
-    /// <summary>True once the step is undone or dropped: nothing is added to it any more.</summary>
+    /// <summary>Of an undone step with a clear: the image as the undo found it, put back by the redo.</summary>
+    internal Color32[]? imageAfterClear;
+
+    /// <summary>Of an undone step with a clear: the tiles the clear had left for later, cleared again by the redo.</summary>
+    internal List<int>? clearedTiles;
+
+    /// <summary>True while the step is undone, and once it is dropped: nothing is added to it then.</summary>
     internal bool gone;
 
     /// <summary>The memory the step holds, counted as it grows.</summary>

@@ -200,28 +200,69 @@ public sealed class DrawingLayer
 
     public void AddHistory()
     {
+        // A new step starts a new course: what was undone before it can no longer be redone.
+        undoMemory.DropRedo();
         history.Add(new DrawingHistoryStep());
         Array.Clear(_topTiles);
     }
 
-    /// <summary>Brings back the state of the newest step and forgets the step. The caller uploads.</summary>
+    /// <summary>
+    /// Brings back the state of the newest step and keeps the step for <see cref="Redo"/>. The caller
+    /// uploads. Each kept span trades places with the pixels it replaces, so the step then holds
+    /// what the undo took away, at the cost of the undo itself; a tile the step found clean keeps
+    /// its paint aside, and a clear made in the step keeps its image and the tiles it left for later.
+    /// A layer without steps keeps an empty place, so that its redo steps stay in line with the
+    /// canvas's other layers.
+    /// </summary>
     public void Undo()
     {
-        if (history.Count == 0) return;
+        undoMemory.hasRedo = true;
+        if (history.Count == 0)
+        {
+            redoHistory.Add(null);
+            return;
+        }
         var step = history.Last();
         // A clear made in this step: its image and its tiles come back as they were, before the
         // step's own changes are taken back over them.
         if (step.imageBeforeClear is { } before && targetTexture is not null && before.Length == targetTexture.PixelArray.Length)
         {
-            _spareImage = targetTexture.SwapPixelArray(before);
+            // The image the redo is to put back must be the picture as it is.
+            if (_imageStale) ConvertAll();
+            step.imageAfterClear = targetTexture.SwapPixelArray(before);
             _changed = new RectInt(0, 0, targetTexture.width, targetTexture.height);
+        }
+        else if (step.imageBeforeClear is { } unused)
+        {
+            Shrink(step, (long)unused.Length * 4);
         }
         step.imageBeforeClear = null;
         if (_pendingCount > 0) RestorePending(step);
-        foreach (var (tile, snapshot) in step.tiles) RestoreTile(tile, snapshot);
+        List<(int Tile, TileSnapshot Painted)>? aside = null;
+        foreach (var (tile, snapshot) in step.tiles)
+        {
+            if (snapshot.clean)
+            {
+                if (CapturePainted(tile) is { } painted) (aside ??= new()).Add((tile, painted));
+                RestoreTile(tile, snapshot);
+            }
+            else
+            {
+                SwapTile(tile, snapshot);
+            }
+        }
+        if (aside is not null)
+        {
+            foreach (var (tile, painted) in aside)
+            {
+                step.tiles[tile] = painted;
+                step.bytes += painted.bytes;
+                undoMemory.Grew(painted.bytes);
+            }
+        }
         history.Remove(step);
         step.gone = true;
-        undoMemory.Shrank(step.bytes);
+        redoHistory.Add(step);
         Array.Clear(_topTiles);
         if (history.Count > 0)
         {
@@ -230,10 +271,99 @@ public sealed class DrawingLayer
         if (_imageStale) ConvertAll();
     }
 
+    /// <summary>Steps undone that <see cref="Redo"/> can bring back, the next one last; an empty place where this layer had no step.</summary>
+    public readonly List<DrawingHistoryStep?> redoHistory = new();
+
+    /// <summary>
+    /// Brings back the state the last <see cref="Undo"/> took away; the step becomes the newest one
+    /// again, as it was. The caller uploads and calls it only when <see cref="redoHistory"/> is not empty.
+    /// </summary>
+    public void Redo()
+    {
+        if (redoHistory.Count == 0) return;
+        var step = redoHistory[^1];
+        redoHistory.RemoveAt(redoHistory.Count - 1);
+        if (step is null) return;
+        step.gone = false;
+        history.Add(step);
+        Array.Clear(_topTiles);
+        // A step with a clear: the image the undo is to put back must be the picture as it is now.
+        // The spans are then put back in it too; the step's undo puts them right again, and the
+        // image of the picture after the step, kept whole, takes its place.
+        var after = step.imageAfterClear;
+        if (after is not null && _imageStale) ConvertAll();
+        foreach (var (tile, snapshot) in step.tiles)
+        {
+            _topTiles[tile] = snapshot;
+            if (!snapshot.clean) SwapTile(tile, snapshot);
+        }
+        if (after is not null && targetTexture is not null && after.Length == targetTexture.PixelArray.Length)
+        {
+            step.imageBeforeClear = targetTexture.SwapPixelArray(after);
+            _changed = new RectInt(0, 0, targetTexture.width, targetTexture.height);
+            _imageStale = false;
+        }
+        else if (after is not null)
+        {
+            Shrink(step, (long)after.Length * 4);
+        }
+        step.imageAfterClear = null;
+        if (step.clearedTiles is { } cleared)
+        {
+            // The clear leaves these tiles for later again: they read clean, and the mirror keeps
+            // what the step's undo is to bring back.
+            var aboveWhenClean = 0f > _threshold;
+            foreach (var t in cleared)
+            {
+                if (!_tileTouched[t] || _pending[t]) continue;
+                var area = TileArea(t);
+                _pending[t] = true;
+                _pendingCount++;
+                _pendingStep[t] = step;
+                _pendingAbove[t] = _tileAbove[t];
+                _pendingInked[t] = _tileInked[t];
+                var n = aboveWhenClean ? area.Area : 0;
+                _above += n - _tileAbove[t];
+                _tileAbove[t] = n;
+                _tileInked[t] = 0;
+                _tileTouched[t] = false;
+                _changed = _changed.Union(area);
+            }
+            step.clearedTiles = null;
+        }
+        if (_imageStale) ConvertAll();
+    }
+
+    /// <summary>Forgets every step of this layer that could be redone (see <see cref="DrawingHistory.DropRedo"/>).</summary>
+    internal void DropRedo()
+    {
+        if (redoHistory.Count == 0) return;
+        foreach (var step in redoHistory)
+        {
+            if (step is not null) Forget(step);
+        }
+        redoHistory.Clear();
+    }
+
+    /// <summary>Removes the redo step farthest from the picture (the first undone) to keep within the undo memory.</summary>
+    internal void DropFarthestRedo()
+    {
+        var farthest = redoHistory[0];
+        redoHistory.RemoveAt(0);
+        if (farthest is not null) Forget(farthest);
+    }
+
+    void Shrink(DrawingHistoryStep step, long amount)
+    {
+        step.bytes -= amount;
+        undoMemory.Shrank(amount);
+    }
+
     public void ClearHistory()
     {
         foreach (var step in history.list) Forget(step);
         history.Clear();
+        undoMemory.DropRedo();
         Array.Clear(_topTiles);
         Array.Clear(_pendingStep);
     }
@@ -241,14 +371,19 @@ public sealed class DrawingLayer
     void Forget(DrawingHistoryStep step)
     {
         undoMemory.Shrank(step.bytes);
+        step.bytes = 0;
         step.gone = true;
         if (step.imageBeforeClear is { } image) _spareImage ??= image;
+        if (step.imageAfterClear is { } after) _spareImage ??= after;
         step.imageBeforeClear = null;
+        step.imageAfterClear = null;
+        step.clearedTiles = null;
     }
 
     /// <summary>Makes every pixel transparent white, in the image and the mirror.</summary>
     public void Clear()
     {
+        undoMemory.DropRedo();
         if (targetTexture is not null && texturePixels.texture == targetTexture && !_imageStale)
         {
             ClearByTiles();
@@ -401,6 +536,7 @@ public sealed class DrawingLayer
         for (var t = 0; t < _pending.Length; t++)
         {
             if (!_pending[t] || !ReferenceEquals(_pendingStep[t], step)) continue;
+            (step.clearedTiles ??= new()).Add(t);
             _pending[t] = false;
             _pendingStep[t] = null;
             _pendingCount--;
@@ -458,6 +594,7 @@ public sealed class DrawingLayer
         if (px < 0 || px >= width || py < 0 || py >= height) return;
         if (px >= texturePixels.width || py >= texturePixels.height) return;
         if (brushColor.a == 0f) return;
+        undoMemory.DropRedo();
         var index = py * texturePixels.width + px;
         var tile = TileOf(px, py);
         if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
@@ -785,6 +922,7 @@ public sealed class DrawingLayer
     /// <summary>A write through the mirror's own <see cref="DrawingPixels.SetColor"/>.</summary>
     internal void WritePixel(int x, int y, Color color)
     {
+        undoMemory.DropRedo();
         var index = y * texturePixels.width + x;
         var tile = TileOf(x, y);
         if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
@@ -813,6 +951,7 @@ public sealed class DrawingLayer
     // makes the old steps unrestorable, so they are forgotten.
     void BeforeWholeChange(int newWidth, int newHeight)
     {
+        undoMemory.DropRedo();
         var sameSize = newWidth == texturePixels.width && newHeight == texturePixels.height && _tilesX > 0;
         if (!sameSize || history.Count == 0)
         {
@@ -986,6 +1125,70 @@ public sealed class DrawingLayer
             _tileTouched[tile] = true;
         }
         _changed = _changed.Union(area);
+    }
+
+    /// <summary>
+    /// Puts a partial snapshot's spans back and keeps, in their place, the pixels they replace: the
+    /// same snapshot then takes the tile the other way (undo and redo of one step).
+    /// </summary>
+    void SwapTile(int tile, TileSnapshot snapshot)
+    {
+        if (_pendingCount > 0 && _pending[tile]) FinishClear(tile);
+        var area = TileArea(tile);
+        var flat = texturePixels.raw;
+        var width = texturePixels.width;
+        var image = _imageStale ? null : texturePixels.texture?.PixelArray;
+        for (var y = 0; y < area.height; y++)
+        {
+            if (snapshot.rows![y] is not { } kept) continue;
+            int start = snapshot.from![y], end = snapshot.to![y];
+            var row = (area.y + y) * width + area.x + start;
+            var images = image is null ? Span<Color32>.Empty : image.AsSpan(row, end - start);
+            SwapSpan(kept.AsSpan(start, end - start), flat.AsSpan(row, end - start), images, _threshold, out var aboveChange, out var inkChange);
+            _tileAbove[tile] += aboveChange;
+            _above += aboveChange;
+            _tileInked[tile] += inkChange;
+        }
+        _tileTouched[tile] = true;
+        _changed = _changed.Union(area);
+    }
+
+    /// <summary>The painted part of each row of a tile, kept as a partial snapshot; none when the tile reads clean.</summary>
+    TileSnapshot? CapturePainted(int tile)
+    {
+        if (!_tileTouched[tile] || _pendingCount > 0 && _pending[tile]) return null;
+        var area = TileArea(tile);
+        var flat = texturePixels.raw;
+        TileSnapshot? painted = null;
+        for (var y = area.y; y < area.yMax; y++)
+        {
+            var rowStart = y * texturePixels.width + area.x;
+            if (!PaintedSpan(flat.AsSpan(rowStart, area.width), out var first, out var end)) continue;
+            painted ??= TileSnapshot.Partial();
+            painted.Keep(y - area.y, first, end, flat, rowStart);
+        }
+        return painted;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void SwapSpan(Span<Color> kept, Span<Color> pixels, Span<Color32> image, float threshold, out int aboveChange, out int inkChange)
+    {
+        int above = 0, ink = 0;
+        var hasImage = image.Length == pixels.Length;
+        for (var k = 0; k < pixels.Length; k++)
+        {
+            var was = Unsafe.As<Color, Vector128<float>>(ref pixels[k]);
+            var back = Unsafe.As<Color, Vector128<float>>(ref kept[k]);
+            var wasAlpha = was.GetElement(3);
+            var alpha = back.GetElement(3);
+            above += (alpha > threshold ? 1 : 0) - (wasAlpha > threshold ? 1 : 0);
+            ink += (Inked(alpha) ? 1 : 0) - (Inked(wasAlpha) ? 1 : 0);
+            Unsafe.As<Color, Vector128<float>>(ref pixels[k]) = back;
+            Unsafe.As<Color, Vector128<float>>(ref kept[k]) = was;
+            if (hasImage) image[k] = ToColor32(back);
+        }
+        aboveChange = above;
+        inkChange = ink;
     }
 
     /// <summary>Puts kept pixels back, converting them for the image and counting what the clear test and erasing need.</summary>

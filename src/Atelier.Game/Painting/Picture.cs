@@ -227,15 +227,23 @@ public sealed class Picture : Behaviour
         return copy;
     }
 
-    /// <summary>Another frame's picture; the images are shared, not copied.</summary>
+    /// <summary>
+    /// How the picture in the frame was made (a kept <see cref="PaintingRecord"/>), for its timelapse;
+    /// none for a picture painted before there were records.
+    /// </summary>
+    public byte[]? timelapse;
+
+    /// <summary>Another frame's picture; the images are shared, not copied, and so is its record.</summary>
     public void SetTexture(Picture picture)
     {
         foreach (var (name, renderer) in picture.pictureLayers) SetRendererTexture(GetOrCreateRenderer(name), renderer.texture);
+        timelapse = picture.timelapse;
         SetActive(true);
     }
 
     public void ClearTexture()
     {
+        timelapse = null;
         var clean = cleanTexture;
         foreach (var (_, renderer) in pictureLayers)
         {
@@ -250,6 +258,7 @@ public sealed class Picture : Behaviour
     public void ClearPicture()
     {
         onDestroy?.Invoke();
+        timelapse = null;
         // The next picture hung here starts without the title of the one that left.
         if (untitledName.Length > 0) gameObject.name = untitledName;
         var clean = cleanTexture;

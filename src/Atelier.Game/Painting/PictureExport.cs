@@ -46,7 +46,7 @@ public static class PictureExport
     /// kept, anything that names a folder or the parent folder, control characters and marks that
     /// file systems refuse dropped, at most 80 characters; "Untitled" when nothing is left.
     /// </summary>
-    public static string FileNameFor(string? title)
+    public static string FileNameFor(string? title, string extension = ".png")
     {
         var kept = new StringBuilder();
         foreach (var ch in (title ?? "").Normalize(NormalizationForm.FormC))
@@ -60,7 +60,7 @@ public static class PictureExport
         if (name.Length == 0) name = "Untitled";
         // A name the system keeps for a device on some desktops is not a file name anywhere.
         if (IsReservedName(name)) name = "Picture " + name;
-        return name + ".png";
+        return name + extension;
     }
 
     static bool IsReservedName(string name)
@@ -175,19 +175,32 @@ public static class PictureExport
     /// <summary>Writes into a file of that name in the folder, or "name (2).png" and on when it is taken; never over a file.</summary>
     static string WriteNew(string target, string fileName, byte[] bytes)
     {
+        using var stream = OpenNew(target, fileName, out var path);
+        stream.Write(bytes);
+        return path;
+    }
+
+    /// <summary>
+    /// Makes a new file of that name in the folder (made if missing), or "name (2).ext" and on when
+    /// it is taken, and opens it to be written; never an existing file, never outside the folder.
+    /// </summary>
+    public static FileStream OpenNew(string target, string fileName, out string path)
+    {
+        Directory.CreateDirectory(target);
         var root = Path.GetFullPath(target);
         var stem = Path.GetFileNameWithoutExtension(fileName);
+        var extension = Path.GetExtension(fileName);
         for (var n = 1; ; n++)
         {
-            var candidate = Path.GetFullPath(Path.Combine(root, n == 1 ? fileName : $"{stem} ({n}).png"));
+            var candidate = Path.GetFullPath(Path.Combine(root, n == 1 ? fileName : $"{stem} ({n}){extension}"));
             // The name is made safe above; this is the last word on where the file may go.
             if (!string.Equals(Path.GetDirectoryName(candidate), root.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
                 throw new ArgumentException($"the name {fileName} points outside {root}");
             try
             {
-                using var stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write);
-                stream.Write(bytes);
-                return candidate;
+                var stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write);
+                path = candidate;
+                return stream;
             }
             catch (IOException) when (File.Exists(candidate) && n < 1000)
             {
@@ -195,13 +208,13 @@ public static class PictureExport
         }
     }
 
-    static string Text(string key, string fallback)
+    internal static string Text(string key, string fallback)
     {
         var text = LocalizationManager.GetLocalizedString(key);
         return string.IsNullOrEmpty(text) || text == key ? fallback : text;
     }
 
-    static void Notify(string text)
+    internal static void Notify(string text)
     {
         if (NotificationsService.Instance) NotificationsService.Instance.Notification(text);
     }

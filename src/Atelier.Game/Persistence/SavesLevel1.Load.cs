@@ -76,6 +76,7 @@ public sealed partial class SavesLevel1
                 if (decodings[n] is not null) _unrestored.Add(names[n]);
             }
             if (SketchSheet.Instance && PlayerPrefs.GetString(SketchKey, "").Length > 0) _unrestored.Add(SketchKey);
+            if (drawing && PlayerPrefs.GetString(TimelapseKey, "").Length > 0) _unrestored.Add(TimelapseKey);
             // The frames restored meanwhile show the canvas's clean image for the tools they leave
             // unused; the canvas's layers, which would make it, come later.
             _cleanImage = drawing && drawing.cleanTexture is null ? Async.Run(() => DrawingLayer.CleanImage(size.x, size.y)) : null;
@@ -101,6 +102,7 @@ public sealed partial class SavesLevel1
                 yield return null;
             }
             if (!drawing) yield break;
+            RestoreRecord(drawing, decodings.Any(d => d is not null));
             while (_cleanImage is { IsCompleted: false }) yield return null;
             CleanImage();
             drawing.layersComing = false;
@@ -111,6 +113,7 @@ public sealed partial class SavesLevel1
         finally
         {
             if (drawing) drawing.layersComing = false;
+            _unrestored.Remove(TimelapseKey);
             // A restore cut short brings nothing more back: from now on the scene is the game.
             foreach (var name in drawing ? drawing.layerNames : []) _unrestored.Remove(name);
             _unrestored.Remove(SketchKey);
@@ -263,6 +266,46 @@ public sealed partial class SavesLevel1
     /// <summary>The calendar's last year: a game time in it would leave the clock less than a year to run.</summary>
     static readonly int LastYear = DateTime.MaxValue.Year;
 
+    /// <summary>
+    /// The record of how the canvas's picture was made comes back with it; its layers came back from
+    /// 8-bit images, which the record notes for its replay. A picture saved before there were
+    /// records (or whose record is damaged or of another size) has none: it plays no timelapse.
+    /// </summary>
+    static void RestoreRecord(DrawingCanvas drawing, bool painted)
+    {
+        var board = drawing.board;
+        var text = PlayerPrefs.GetString(TimelapseKey, "");
+        PaintingRecord? record = null;
+        var error = "";
+        if (text.Length > 0)
+        {
+            try
+            {
+                record = PaintingRecord.FromBytes(Convert.FromBase64String(text), out error);
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+            }
+            if (record is not null && (record.width, record.height) != board.textureSize)
+            {
+                error = $"it is of a picture of {record.width}×{record.height}, not of the canvas's {board.textureSize.x}×{board.textureSize.y}";
+                record = null;
+            }
+            if (record is null) Log.Warning($"{LogPrefix}\"{TimelapseKey}\" cannot be read ({error}); the picture on the canvas has no timelapse.");
+        }
+        if (record is not null)
+        {
+            if (painted) record.Round();
+            board.record = record;
+        }
+        else if (painted)
+        {
+            board.record = null;
+        }
+    }
+
+
     /// <summary>Restores the cash and the pictures in the frames with their orientations and titles.</summary>
     public void Loads()
     {
@@ -281,10 +324,27 @@ public sealed partial class SavesLevel1
             frame.SetOrientation(PlayerPrefs.GetInt(OrientationKey(i), 0) != 0 ? Picture.Orientation.Horizontal : Picture.Orientation.Vertical);
             var title = PlayerPrefs.GetString(FrameTitleKey(frame.frameKey), "");
             if (title.Length > 0) frame.name = title;
+            frame.timelapse = StoredRecord(FrameTimelapseKey(frame.frameKey));
         }
     }
 
     bool _earlierStarted;
+
+    /// <summary>A frame's kept record, or none when the text is empty or not Base64 (the frame's picture stays; it only plays no timelapse).</summary>
+    static byte[]? StoredRecord(string key)
+    {
+        var text = PlayerPrefs.GetString(key, "");
+        if (text.Length == 0) return null;
+        try
+        {
+            return Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"{LogPrefix}\"{key}\" cannot be read; that picture has no timelapse.");
+            return null;
+        }
+    }
 
     readonly Dictionary<string, Task<StoredImage>> _decodings = new(new SampledText());
 

@@ -134,6 +134,7 @@ public sealed partial class SavesLevel1
             layer.ApplyTexture();
             save.texts.Add((layer.toolname, layer.isBlankImage || layer.targetTexture is null ? NoImage : EncodeImage(layer.targetTexture)));
         }
+        if (drawing && !Unrestored(TimelapseKey)) save.texts.Add((TimelapseKey, Task.FromResult(StoredRecord(drawing.board.record?.ToBytes()))));
         if (level)
         {
             var frames = level.pictureLinks;
@@ -149,6 +150,9 @@ public sealed partial class SavesLevel1
                     var image = hung ? frame.GetTexture(layer.toolname) : null;
                     save.texts.Add((key, image is null ? NoImage : EncodeImage(image)));
                 }
+                // The record of a picture still coming back is kept, like its images.
+                var coming = layers.Any(layer => Unrestored(FrameLayerKey(frame.frameKey, layer.toolname)));
+                if (!coming) save.texts.Add((FrameTimelapseKey(frame.frameKey), Task.FromResult(hung ? StoredRecord(frame.timelapse) : "")));
                 Int(OrientationKey(i), frame.orientation == Picture.Orientation.Horizontal ? 1 : 0);
                 // An untitled picture keeps no title, so that it reads "Untitled" in the language of the next game.
                 save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
@@ -157,6 +161,8 @@ public sealed partial class SavesLevel1
         if (SketchSheet.Instance is { } sheet && !Unrestored(SketchKey)) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
         return save;
     }
+
+    static string StoredRecord(byte[]? record) => record is null ? "" : Convert.ToBase64String(record);
 
     static void TakeTrend(PendingSave save)
     {

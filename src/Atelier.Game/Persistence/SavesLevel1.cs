@@ -62,6 +62,12 @@ public sealed partial class SavesLevel1 : Behaviour
     /// <summary>The image a frame shows for a tool.</summary>
     public static string FrameLayerKey(string frameName, string toolname) => frameName + "_" + toolname;
 
+    /// <summary>How the picture on the canvas was made (a kept record, as Base64 text); the empty text for none.</summary>
+    public const string TimelapseKey = "timelapse";
+
+    /// <summary>How the picture in a frame was made (a kept record, as Base64 text); the empty text for none.</summary>
+    public static string FrameTimelapseKey(string frameName) => frameName + "_timelapse";
+
     /// <summary>The title the player gave the picture in a frame.</summary>
     public static string FrameTitleKey(string frameName) => frameName + "_title";
 

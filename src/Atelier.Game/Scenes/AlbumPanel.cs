@@ -2,6 +2,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Album;
+using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
@@ -79,20 +80,73 @@ public static class AlbumPanel
         var picture = UiKit.Place(UIFactory.CreateRawImage("Picture", frame.transform, null, default), UiKit.Centre, Vector2.Zero, new Vector2(790, 444));
         picture.raycastTarget = false;
         screen.detailPicture = picture;
+        // The timelapse plays over the picture, on white as the picture is laid.
+        var view = UiKit.Place(UIFactory.CreateImage("Timelapse", frame.transform, SpriteFactory.White, Color.white, default), UiKit.Centre, Vector2.Zero, new Vector2(790, 444));
+        view.raycastTarget = false;
+        view.gameObject.SetActive(false);
+        screen.timelapseView = view.rectTransform;
+        BuildPlayback(body, screen);
         screen.detailTitle = UiKit.Place(UiKit.Label("Title", body, "", 44, UiKit.Ink, TextAnchor.UpperLeft, bold: true), UiKit.TopLeft, new Vector2(900, -70), new Vector2(440, 120));
         screen.detailTitle.horizontalOverflow = HorizontalWrapMode.Wrap;
         screen.detailTitle.resizeTextForBestFit = true;
         screen.detailTitle.resizeTextMinSize = 28;
         screen.detailTitle.resizeTextMaxSize = 44;
-        screen.detailLines = UiKit.Place(UiKit.Label("Details", body, "", 30, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(900, -210), new Vector2(440, 300));
+        screen.detailLines = UiKit.Place(UiKit.Label("Details", body, "", 30, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(900, -210), new Vector2(440, 250));
         screen.detailLines.horizontalOverflow = HorizontalWrapMode.Wrap;
         UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 76, screen.CloseDetail), UiKit.TopRight, new Vector2(-18, -18), new Vector2(76, 76));
         UiKit.Place(UiKit.Button("Button_Export", body, UiKit.Text("gameui.paint.export", "Export"), default, screen.ExportShown, primary: true),
             UiKit.BottomRight, new Vector2(-40, 40), new Vector2(260, 96));
         UiKit.Place(UiKit.Button("Button_Back", body, UiKit.Text("menu.back", "Back"), default, screen.CloseDetail),
             UiKit.BottomRight, new Vector2(-320, 40), new Vector2(200, 96));
+        BuildTimelapseExport(body, screen);
         EscapePanel.Mark(fade, screen.CloseDetail);
         fade.gameObject.SetActive(false);
         return fade;
+    }
+
+    static readonly Vector2 BottomLeft = new(0, 0);
+
+    /// <summary>Under the picture: play and pause, and the bar to scrub through the timelapse; or why there is none.</summary>
+    static void BuildPlayback(Transform body, AlbumScreen screen)
+    {
+        var play = UiKit.Place(UiKit.IconButton("Button_Play", body, IconKind.Play, 76, screen.TogglePlay), BottomLeft, new Vector2(40, 50), new Vector2(76, 76));
+        screen.playButton = play;
+        screen.playIcon = play.transform.Find("Icon")?.GetComponent<Image>();
+        var scrub = UiKit.Place(UIFactory.CreateSlider("Scrub", body), BottomLeft, new Vector2(140, 68), new Vector2(720, 40));
+        scrub.minValue = 0;
+        scrub.maxValue = 1;
+        scrub.onValueChanged.AddPersistentListener(screen.Scrub);
+        screen.scrubBar = scrub;
+        var note = UiKit.Place(UiKit.Label("Timelapse Note", body, "", 26, UiKit.SoftInk, TextAnchor.MiddleLeft), BottomLeft, new Vector2(40, 44), new Vector2(820, 88));
+        note.horizontalOverflow = HorizontalWrapMode.Wrap;
+        note.resizeTextForBestFit = true;
+        note.resizeTextMinSize = 18;
+        note.resizeTextMaxSize = 26;
+        note.gameObject.SetActive(false);
+        screen.timelapseNote = note;
+    }
+
+    /// <summary>Above Export and Back: the timelapse's export, its progress in the button's place, and what came of it above.</summary>
+    static void BuildTimelapseExport(Transform body, AlbumScreen screen)
+    {
+        var holder = UIFactory.CreateStretched("Timelapse Export", body);
+        var export = UiKit.Place(UiKit.Button("Button_Timelapse", holder, UiKit.Text("gameui.paint.timelapse", "Export timelapse"), default, null, fontSize: 30),
+            UiKit.BottomRight, new Vector2(-40, 156), new Vector2(460, 80));
+        Tooltip.On(export, "tooltip.Button_Timelapse");
+        var bar = TimelapseControls.ProgressBar(holder, UiKit.BottomRight, new Vector2(-40, 182), new Vector2(460, 28));
+        var label = UiKit.Place(UiKit.Label("Timelapse Status", holder, "", 22, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.BottomRight, new Vector2(-40, 246), new Vector2(460, 84));
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 14;
+        label.resizeTextMaxSize = 22;
+        label.gameObject.SetActive(false);
+        var control = holder.gameObject.AddComponent<TimelapseExportBar>();
+        control.button = export;
+        control.bar = bar;
+        control.label = label;
+        control.start = screen.ExportTimelapse;
+        control.available = () => screen.paintingRecord is not null;
+        export.onClick.AddPersistentListener(control.Export);
+        screen.timelapseExport = control;
     }
 }

@@ -25,7 +25,7 @@ public static class DrawingPanel
     /// The free foot of the tool column, between the clear and the back buttons, by the panel's left
     /// edge (anchored at its middle): a short message over the panel goes there, clear of the canvas.
     /// </summary>
-    public static readonly (Vector2 Position, Vector2 Size) PraiseSpot = (new Vector2(15, -230), new Vector2(220, 120));
+    public static readonly (Vector2 Position, Vector2 Size) PraiseSpot = (new Vector2(15, -290), new Vector2(220, 120));
 
     static readonly Color[] PaletteColours =
     [
@@ -59,6 +59,7 @@ public static class DrawingPanel
         UiKit.Place(UiKit.Label("Title", panel, UiKit.Text("gameui.paint.title", "Your canvas"), 40, UiKit.Gold, TextAnchor.MiddleLeft, bold: true),
             UiKit.TopLeft, new Vector2(AreaLowerLeft.X, -20), new Vector2(300, 56));
 
+        BuildTimelapseExport(panel, drawing);
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
         SharedDialog.Build();
@@ -106,7 +107,44 @@ public static class DrawingPanel
         var drawing = area.gameObject.AddComponent<DrawingCanvas>();
         drawing.rawImageTemplate = template;
         drawing.rawImageParent = layers;
+
+        // The brush's ring over the pointer, above the paint.
+        var ring = UIFactory.CreateImage("Brush Outline", area, SpriteFactory.Circle(128, new Color(1, 1, 1, 0), 5, new Color(0.15f, 0.12f, 0.1f, 0.7f)), null, new Vector2(36, 36));
+        ring.raycastTarget = false;
+        ring.enabled = false;
+        var zoom = area.gameObject.AddComponent<CanvasZoom>();
+        zoom.canvas = drawing;
+        zoom.weave = weave;
+        zoom.weaveUv = weave.uvRect;
+        zoom.outline = ring;
+        drawing.zoom = zoom;
         return drawing;
+    }
+
+    /// <summary>Above the picture, beside the title: the timelapse export, its progress and what came of it.</summary>
+    static void BuildTimelapseExport(RectTransform panel, DrawingCanvas drawing)
+    {
+        var x = AreaLowerLeft.X + 330;
+        // The controls share a holder that stays on while the button makes way for the bar.
+        var holder = UIFactory.CreateStretched("Timelapse Export", panel);
+        var export = UiKit.Place(UiKit.Button("Button_Timelapse", holder, UiKit.Text("gameui.paint.timelapse", "Export timelapse"), default, null, fontSize: 26),
+            UiKit.TopLeft, new Vector2(x, -18), new Vector2(330, 60));
+        Tooltip.On(export, "tooltip.Button_Timelapse");
+        var bar = TimelapseControls.ProgressBar(holder, UiKit.TopLeft, new Vector2(x, -34), new Vector2(330, 28));
+        var label = UiKit.Place(UiKit.Label("Timelapse Status", holder, "", 24, UiKit.Paper, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(x + 350, -14), new Vector2(700, 68));
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 14;
+        label.resizeTextMaxSize = 24;
+        label.gameObject.SetActive(false);
+        var control = holder.gameObject.AddComponent<TimelapseExportBar>();
+        control.button = export;
+        control.bar = bar;
+        control.label = label;
+        control.start = TimelapseExport.ExportCanvas;
+        control.available = () => drawing.board.record is not null;
+        export.onClick.AddPersistentListener(control.Export);
+        drawing.timelapseExport = control;
     }
 
     static void BuildToolColumn(RectTransform panel, DrawingCanvas drawing, InterfaceController screen)
@@ -137,11 +175,14 @@ public static class DrawingPanel
         slider.onValueChanged.AddPersistentListener(_ => drawing.SetSize());
         drawing.sizeSlider = slider;
 
-        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -380), new Vector2(212, 90));
+        var undo = UiKit.Place(UiKit.Button("Button_Undo", column, UiKit.Text("gameui.paint.undo", "Undo"), default, drawing.Undo), UiKit.Top, new Vector2(0, -370), new Vector2(212, 80));
         drawing.undoButton = undo;
         Tooltip.On(undo, "tooltip.Button_Undo");
-        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -490), new Vector2(212, 90));
-        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -600), new Vector2(212, 90));
+        var redo = UiKit.Place(UiKit.Button("Button_Redo", column, UiKit.Text("gameui.paint.redo", "Redo"), default, drawing.Redo), UiKit.Top, new Vector2(0, -460), new Vector2(212, 80));
+        drawing.redoButton = redo;
+        Tooltip.On(redo, "tooltip.Button_Redo");
+        UiKit.Place(UiKit.Button("Button_Clear", column, UiKit.Text("gameui.paint.clear", "Clear"), default, drawing.CallClearPicture), UiKit.Top, new Vector2(0, -550), new Vector2(212, 80));
+        UiKit.Place(UiKit.Button("Button_Export", column, UiKit.Text("gameui.paint.export", "Export"), default, () => PictureExport.ExportCanvas()), UiKit.Top, new Vector2(0, -640), new Vector2(212, 80));
         UiKit.Place(UiKit.Button("Button_Back", column, UiKit.Text("gameui.paint.back", "Back"), default, screen.ClosePanelDrawing), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(212, 90));
     }
 
@@ -213,7 +254,7 @@ public static class DrawingPanel
         screen.paletteParent = grid;
 
         var eraser = ColourButton(column, "Eraser", Color.white, SpriteFactory.RoundedPanel(14, new Color(0.98f, 0.78f, 0.82f, 1), 3, UiKit.PaperEdge));
-        UiKit.Place(eraser, UiKit.Top, new Vector2(0, -650), new Vector2(200, 90));
+        UiKit.Place(eraser, UiKit.Top, new Vector2(0, -636), new Vector2(200, 76));
         var label = UiKit.Label("Text", eraser.transform, UiKit.Text("gameui.paint.eraser", "Eraser"), 30, UiKit.Ink, bold: true);
         label.rectTransform.Stretch();
         eraser.GetComponent<Button>()!.onClick.AddPersistentListener(() =>
@@ -224,10 +265,100 @@ public static class DrawingPanel
         });
         screen.eraseColorButton = eraser;
         drawing.eraserStamp = ToolStamps.Stamp(ToolStamps.EraserName);
+        BuildOwnColours(panel, column, drawing);
 
         var save = UiKit.Place(UiKit.Button("Button_Save", column, UiKit.Text("gameui.paint.save", "Done"), default, screen.SaveDraw, primary: true, fontSize: 42),
             new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 110));
         drawing.saveButton = save;
+    }
+
+    /// <summary>
+    /// Under the eraser: the picker and the eyedropper side by side, and the eight colours painted
+    /// with last; the picker's card opens over the picture beside the palette.
+    /// </summary>
+    static void BuildOwnColours(RectTransform panel, RectTransform column, DrawingCanvas drawing)
+    {
+        var colours = column.gameObject.AddComponent<OwnColours>();
+        colours.canvas = drawing;
+        drawing.ownColours = colours;
+
+        var mix = UiKit.Place(UiKit.Button("Button_Picker", column, UiKit.Text("gameui.paint.picker", "Mix"), default, colours.OpenPicker, fontSize: 22),
+            UiKit.Top, new Vector2(-61, -722), new Vector2(118, 66));
+        Tooltip.On(mix, "tooltip.Button_Picker");
+        var dropper = UiKit.Place(UiKit.Button("Button_Eyedropper", column, UiKit.Text("gameui.paint.eyedropper", "Pick"), default, colours.ArmEyedropper, fontSize: 22),
+            UiKit.Top, new Vector2(61, -722), new Vector2(118, 66));
+        Tooltip.On(dropper, "tooltip.Button_Eyedropper");
+        colours.eyedropperButton = dropper.targetGraphic as Image;
+
+        var recent = UiKit.Place(UIFactory.CreateRect("Recent Colours", column), UiKit.Top, new Vector2(0, -798), new Vector2(232, 96));
+        var grid = recent.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(52, 44);
+        grid.spacing = new Vector2(8, 8);
+        grid.childAlignment = TextAnchor.UpperLeft;
+        var swatch = SpriteFactory.RoundedPanel(8, Color.white, 2, UiKit.PaperEdge);
+        for (var i = 0; i < OwnColours.RecentCount; i++)
+        {
+            var image = UIFactory.CreateImage("Recent " + (i + 1), recent, swatch, Color.white, new Vector2(52, 44));
+            var button = image.gameObject.AddComponent<Button>();
+            button.targetGraphic = image;
+            var index = i;
+            button.onClick.AddPersistentListener(() => colours.TakeRecent(index));
+            Tooltip.On(button, "tooltip.Recent_Colour");
+            colours.recentSwatches.Add(image);
+        }
+
+        BuildPicker(panel, colours);
+    }
+
+    /// <summary>The picker's card: the square of saturation and value for the hue, the hue bar, the colour and its hex code.</summary>
+    static void BuildPicker(RectTransform panel, OwnColours colours)
+    {
+        var card = UiKit.Place(UiKit.Card("Colour Picker", panel, default), new Vector2(1, 0.5f), new Vector2(-290, 0), new Vector2(560, 560));
+        var body = card.transform;
+        UiKit.Place(UiKit.Label("Title", body, UiKit.Text("gameui.paint.picker.title", "Your own colour"), 34, UiKit.Ink, bold: true), UiKit.Top, new Vector2(0, -18), new Vector2(370, 50));
+        UiKit.Place(UiKit.IconButton("Button_Close", body, IconKind.Cross, 56, colours.ClosePicker), UiKit.TopRight, new Vector2(-14, -14), new Vector2(56, 56));
+
+        var square = UiKit.Place(UIFactory.CreateRawImage("Saturation Value", body, null, default), UiKit.TopLeft, new Vector2(30, -86), new Vector2(340, 340));
+        square.gameObject.AddComponent<ColourPickArea>().colours = colours;
+        colours.saturationValue = square;
+        var mark = UIFactory.CreateImage("Mark", square.transform, SpriteFactory.Circle(48, new Color(1, 1, 1, 0), 5, Color.white), null, new Vector2(26, 26));
+        mark.raycastTarget = false;
+        mark.rectTransform.anchorMin = mark.rectTransform.anchorMax = Vector2.Zero;
+        colours.saturationValueMark = mark.rectTransform;
+
+        var bar = UiKit.Place(UIFactory.CreateRawImage("Hue", body, HueBar(), default), UiKit.TopLeft, new Vector2(392, -86), new Vector2(44, 340));
+        var hueArea = bar.gameObject.AddComponent<ColourPickArea>();
+        hueArea.colours = colours;
+        hueArea.hue = true;
+        var hueMark = UIFactory.CreateImage("Mark", bar.transform, SpriteFactory.RoundedPanel(4, new Color(1, 1, 1, 0), 4, Color.white), null, new Vector2(56, 14));
+        hueMark.raycastTarget = false;
+        hueMark.rectTransform.anchorMin = hueMark.rectTransform.anchorMax = new Vector2(0.5f, 0);
+        colours.hueMark = hueMark.rectTransform;
+
+        colours.preview = UiKit.Place(UIFactory.CreateImage("Preview", body, SpriteFactory.RoundedPanel(10, Color.white, 3, UiKit.PaperEdge), Color.black, default),
+            UiKit.TopRight, new Vector2(-30, -86), new Vector2(86, 150));
+        var hex = UiKit.Place(UIFactory.CreateInputField("Hex", body, "#000000", null, default), new Vector2(0, 0), new Vector2(30, 30), new Vector2(250, 72));
+        hex.characterLimit = 7;
+        hex.onValueChanged.AddPersistentListener(colours.TypeHex);
+        hex.onEndEdit.AddPersistentListener(colours.EndHex);
+        colours.hexField = hex;
+        UiKit.Place(UiKit.Button("Button_Use", body, UiKit.Text("gameui.paint.picker.use", "Paint with it"), default, colours.UsePicker, primary: true, fontSize: 28),
+            UiKit.BottomRight, new Vector2(-30, 30), new Vector2(230, 72));
+
+        var fade = card.gameObject.AddComponent<Fade>();
+        fade.time = 0.1f;
+        colours.pickerFade = fade;
+        EscapePanel.Mark(fade, fade.Close);
+        fade.ForceClose();
+    }
+
+    /// <summary>The hues from red at the bottom round to red at the top.</summary>
+    static Texture2D HueBar()
+    {
+        var bar = new Texture2D(1, 64) { name = "Hue bar", filterMode = FilterMode.Bilinear };
+        for (var y = 0; y < 64; y++) bar.SetPixel(0, y, OwnColours.FromHsv(y / 63f, 1f, 1f));
+        bar.Apply();
+        return bar;
     }
 
     static ColorButton ColourButton(Transform parent, string name, Color colour, Sprite sprite)

@@ -10,7 +10,8 @@ namespace Atelier.Game.Shell;
 /// <summary>
 /// The keyboard and wheel of a desktop player on the level screen. In the drawing panel: the number
 /// keys take the tools in the chooser's order, [ and ] and the wheel over the canvas change the brush
-/// size (Z and Ctrl+Z undo, as the canvas itself listens). In the gallery: Space pauses and resumes,
+/// size, Ctrl with the wheel and + and - zoom, 0 fits the picture again (Z and Ctrl+Z undo,
+/// Ctrl+Shift+Z and Ctrl+Y redo, as the canvas itself listens). In the gallery: Space pauses and resumes,
 /// Ctrl+S saves the level. Nothing is taken while a text field has the keyboard, nor from under a
 /// dialog that covers the panel.
 /// </summary>
@@ -67,7 +68,19 @@ public sealed class DesktopShortcuts : Behaviour
         if (Input.GetKeyDown(KeyCode.LeftBracket)) change -= sizeStep;
         if (Input.GetKeyDown(KeyCode.RightBracket)) change += sizeStep;
         var wheel = Input.mouseScrollDelta;
-        if (wheel != 0 && Over(canvas.transform)) change += MathF.Sign(wheel) * sizeStep * MathF.Max(1, MathF.Round(MathF.Abs(wheel)));
+        var notches = MathF.Sign(wheel) * (int)MathF.Max(1, MathF.Round(MathF.Abs(wheel)));
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (canvas.zoom is { } zoom)
+        {
+            // Ctrl with the wheel, + and - zoom (around the pointer); 0 fits the picture again.
+            if (wheel != 0 && ctrl && Over(canvas.transform)) zoom.ZoomBy((int)notches, Input.mousePosition);
+            var typedPlus = Input.typedCharacters.Contains('+');
+            var typedMinus = Input.typedCharacters.Contains('-');
+            if (Input.GetKeyDown(KeyCode.Equal) || Input.GetKeyDown(KeyCode.KpAdd) || typedPlus) zoom.ZoomByKey(1);
+            if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KpSubtract) || typedMinus) zoom.ZoomByKey(-1);
+            if (Input.GetKeyDown(KeyCode.Alpha0) || Input.GetKeyDown(KeyCode.Kp0)) zoom.Fit();
+        }
+        if (wheel != 0 && !ctrl && Over(canvas.transform)) change += notches * sizeStep;
         if (change != 0 && canvas.sizeSlider is { } slider) slider.value = Math.Clamp(slider.value + change, slider.minValue, slider.maxValue);
     }
 

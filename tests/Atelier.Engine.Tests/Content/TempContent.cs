@@ -9,7 +9,7 @@ internal sealed class TempContent : IDisposable
 
     public TempContent()
     {
-        Root = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
+        Root = TempFolders.NewPath("content");
         Directory.CreateDirectory(Root);
         ContentFiles.Root = Root;
     }
@@ -28,6 +28,6 @@ internal sealed class TempContent : IDisposable
     public void Dispose()
     {
         ContentFiles.Root = _previousRoot;
-        Directory.Delete(Root, true);
+        TempFolders.Delete(Root);
     }
 }

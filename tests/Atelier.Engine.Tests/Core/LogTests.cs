@@ -2,7 +2,7 @@ namespace Atelier.Engine.Tests.Core;
 
 public sealed class LogTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-log-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("log");
 
     public LogTests()
     {
@@ -16,7 +16,7 @@ public sealed class LogTests : IDisposable
     {
         Log.CloseFile();
         Log.ReopenDelayMs = 1000;
-        Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 
     sealed class Listener(List<string> heard)

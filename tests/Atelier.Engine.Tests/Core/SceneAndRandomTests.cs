@@ -100,6 +100,35 @@ public class SceneAndRandomTests
         Assert.Equal(0, Time.frameCount);
         Assert.Equal(0, Counter.Value);
     }
+
+    [Fact]
+    public void A_host_lets_work_off_the_frame_thread_finish_before_it_removes_its_folder()
+    {
+        string folder;
+        using (var host = new TestHost())
+        {
+            folder = host.DataFolder!;
+            LateWriter.Start(folder);
+        }
+        LateWriter.Finish();
+        Assert.False(Directory.Exists(folder));
+    }
+}
+
+public static class LateWriter
+{
+    static Task _writing = Task.CompletedTask;
+
+    /// <summary>Writes into the folder from a worker a moment later, as the album keeps a sale.</summary>
+    public static void Start(string folder) => _writing = Task.Run(() =>
+    {
+        Thread.Sleep(200);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "late.txt"), "written");
+    });
+
+    [FinishOnHostEnd]
+    public static void Finish() => _writing.Wait(TimeSpan.FromSeconds(10));
 }
 
 public static class Counter

@@ -7,7 +7,7 @@ namespace Atelier.Engine.Tests.Core;
 /// </summary>
 public sealed class UrlOpenerTests : IDisposable
 {
-    readonly string _bin = Path.Combine(Path.GetTempPath(), "atelier-opener-" + Guid.NewGuid().ToString("N"));
+    readonly string _bin = TempFolders.NewPath("opener");
     readonly string? _path = Environment.GetEnvironmentVariable("PATH");
     readonly TestHost _host = new();
 
@@ -72,7 +72,7 @@ public sealed class UrlOpenerTests : IDisposable
     {
         Environment.SetEnvironmentVariable("PATH", _path);
         _host.Dispose();
-        Directory.Delete(_bin, true);
+        TempFolders.Delete(_bin);
     }
 }
 

@@ -11,19 +11,19 @@ public class IconFilesTests
     [Fact]
     public void An_ico_lists_its_images_largest_first_each_pointing_at_its_own_png()
     {
-        var images = new[] { Image(16), Image(256), Image(48) };
+        var images = new[] { Image(1), Image(256), Image(48) };
         var ico = IconFiles.Ico(images);
 
         Assert.Equal(0, BinaryPrimitives.ReadUInt16LittleEndian(ico));
         Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2)));
         Assert.Equal(3, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4)));
         var end = 6 + 3 * 16;
-        foreach (var (index, size) in new[] { (0, 256), (1, 48), (2, 16) })
+        foreach (var (index, size) in new[] { (0, 256), (1, 48), (2, 1) })
         {
             var entry = ico.AsSpan(6 + 16 * index, 16);
-            // A side of 256 is written as 0.
-            Assert.Equal(size % 256, entry[0]);
-            Assert.Equal(size % 256, entry[1]);
+            // A side of 256 is written as 0; no palette, one plane, 32 bits a pixel.
+            Assert.Equal([(byte)(size % 256), (byte)(size % 256), 0, 0], entry[..4].ToArray());
+            Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(entry[4..]));
             Assert.Equal(32, BinaryPrimitives.ReadUInt16LittleEndian(entry[6..]));
             var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[8..]);
             var offset = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[12..]);
@@ -37,7 +37,7 @@ public class IconFilesTests
     [Fact]
     public void An_icns_holds_each_side_it_has_a_png_kind_for_in_blocks_whose_lengths_add_up()
     {
-        var images = new[] { Image(48), Image(512), Image(16), Image(32) };
+        var images = new[] { 48, 1024, 512, 256, 128, 64, 32, 16 }.Select(Image).ToArray();
         var icns = IconFiles.Icns(images);
 
         Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
@@ -49,14 +49,15 @@ public class IconFilesTests
             blocks.Add((Encoding.ASCII.GetString(icns, at, 4), icns[(at + 8)..(at + length)]));
             at += length;
         }
-        Assert.Equal(["icp4", "icp5", "ic09"], blocks.Select(b => b.Kind));
-        Assert.Equal([Image(16).Png, Image(32).Png, Image(512).Png], blocks.Select(b => b.Data));
+        Assert.Equal(["icp4", "icp5", "icp6", "ic07", "ic08", "ic09", "ic10"], blocks.Select(b => b.Kind));
+        Assert.Equal(new[] { 16, 32, 64, 128, 256, 512, 1024 }.Select(s => Image(s).Png), blocks.Select(b => b.Data));
     }
 
     [Fact]
     public void Sides_a_container_cannot_hold_are_refused()
     {
-        Assert.Throws<ArgumentException>(() => IconFiles.Ico([Image(512)]));
+        Assert.Throws<ArgumentException>(() => IconFiles.Ico([Image(257)]));
+        Assert.Throws<ArgumentException>(() => IconFiles.Ico([Image(0)]));
         Assert.Throws<ArgumentException>(() => IconFiles.Ico([]));
         Assert.Throws<ArgumentException>(() => IconFiles.Icns([Image(48)]));
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Atelier.Engine.Content;
 using Atelier.Engine.Net;
 
 namespace Atelier.Engine.Tests.Net;
@@ -182,6 +183,21 @@ public sealed class WebRequestTests
         Assert.Equal(200, ok.responseCode);
         Assert.Contains("Cannot connect", refused.error);
         Assert.Equal("HTTP/1.1 500 Internal Server Error", failing.error);
+    }
+
+    [Fact]
+    public void With_web_requests_turned_off_in_the_settings_nothing_is_sent()
+    {
+        using var host = new TestHost();
+        using var server = new LoopbackServer();
+        File.WriteAllText(Path.Combine(host.DataFolder, Settings.FileName), $"{{ \"{WebRequest.EnabledSetting}\": false }}");
+        Settings.Reload();
+
+        using var probe = WebProbe.Start(server.Url);
+
+        Assert.True(probe.isDone);
+        Assert.Contains("\"web.enabled\" is false in settings.json", probe.error);
+        Assert.Equal(0, server.Requests);
     }
 
     [Fact]

@@ -131,7 +131,7 @@ public sealed class PlayerPrefsTests
     [MemberData(nameof(UnreadableFiles))]
     public void An_unreadable_file_is_moved_aside_and_the_game_starts_with_fresh_preferences(string kind, Action<string> spoil)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("prefs");
         Directory.CreateDirectory(folder);
         try
         {
@@ -156,6 +156,39 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
+            TempFolders.Delete(folder);
+        }
+    }
+
+    // Found while the store's fuzz target was built: a table made by hand in our shape but without NOT NULL
+    // let a row of no key (or no kind) through, and reading it threw out of the store's opening,
+    // which took the whole start down.
+    [Fact]
+    public void Rows_of_a_hand_made_table_that_hold_no_key_or_no_kind_are_left_out_and_the_rest_is_read()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using (var c = new SqliteConnection($"Data Source={Path.Combine(folder, PlayerPrefs.FileName)};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); " +
+                                  "INSERT INTO prefs VALUES (NULL, 0, 1), ('coins', NULL, 7), ('Money', 0, 275), ('name', 2, 'Ada')";
+                cmd.ExecuteNonQuery();
+            }
+
+            using var host = new TestHost(dataFolder: folder);
+            Assert.Equal(PrefsCondition.Saving, PlayerPrefs.Condition);
+            Assert.Equal((275, "Ada"), (PlayerPrefs.GetInt("Money"), PlayerPrefs.GetString("name")));
+            Assert.False(PlayerPrefs.HasKey("coins"));
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("has no key and is left out"));
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'coins'"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }
     }
@@ -232,7 +265,7 @@ public sealed class PlayerPrefsTests
 
     static string NewFolder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("prefs");
         Directory.CreateDirectory(folder);
         return folder;
     }
@@ -277,7 +310,7 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
@@ -314,7 +347,7 @@ public sealed class PlayerPrefsTests
         finally
         {
             PlayerPrefs.FreeSpace = freeSpace;
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
@@ -358,14 +391,14 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
     [Fact]
     public void Closing_the_host_commits_what_the_last_frame_left_queued()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-prefs-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("prefs");
         try
         {
             using (new TestHost(dataFolder: folder)) PlayerPrefs.SetString("late", "written");
@@ -373,7 +406,7 @@ public sealed class PlayerPrefsTests
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 

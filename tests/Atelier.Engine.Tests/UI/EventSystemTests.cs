@@ -157,6 +157,24 @@ public sealed class EventSystemTests : UIFixture
     }
 
     [Fact]
+    public void A_drag_passes_every_place_the_pointer_passed_within_a_frame_in_order()
+    {
+        var target = ImageBox("Target", Root, 0, 0, 800, 800);
+        var log = target.gameObject.AddComponent<PointerLog>();
+        Vector2 At(float x, float y) => Middle + new Vector2(x, y);
+
+        Host.Input.Queue(At(0, 0), true);
+        Host.Input.Queue(At(100, 0), true, [At(50, 0), At(50, 50)]);
+        Host.Input.Queue(At(200, 0), true, [At(150, 0)]);
+        Host.Input.Queue(At(200, 0), false);
+        Host.Step(4);
+
+        var drags = log.Events.Select((e, i) => (e, i)).Where(x => x.e == "drag").Select(x => log.Positions[x.i]);
+        Assert.Equal([At(50, 0), At(50, 50), At(100, 0), At(150, 0), At(200, 0)], drags);
+        Assert.Equal(["down", "begin", "drag", "drag", "drag", "drag", "drag", "up", "click", "end"], log.Events.Where(e => e != "enter"));
+    }
+
+    [Fact]
     public void A_small_wobble_is_a_tap_not_a_drag()
     {
         var target = ImageBox("Target", Root, 0, 0, 400, 400);

@@ -6,7 +6,7 @@ namespace Atelier.Engine.Tests.UI;
 public sealed class ShippedFontTests : IDisposable
 {
     readonly string _was = Font.ShippedFolder;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-fonts-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("fonts");
 
     public ShippedFontTests()
     {
@@ -17,7 +17,7 @@ public sealed class ShippedFontTests : IDisposable
     public void Dispose()
     {
         Font.ShippedFolder = _was;
-        Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 
     [Fact]

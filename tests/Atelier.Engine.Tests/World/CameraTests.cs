@@ -123,23 +123,28 @@ public class CameraTests
     public void A_drawing_host_receives_the_camera_as_it_was_when_the_picture_was_asked_for()
     {
         var backend = new RecordingSnapshots();
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-test-" + Guid.NewGuid().ToString("N"));
-        using (var host = new EngineHost(new HostOptions { DataFolder = folder, Renderer = backend }))
+        var folder = TempFolders.NewPath("test");
+        try
         {
-            Log.EchoToConsole = false;
-            var cam = MakeCamera(new Vector3(1, 2, 3), fov: 35);
-            cam.targetTexture = new Texture2D(4, 4);
-            cam.Render();
-            cam.transform.position = Vector3.Zero;
-            cam.enabled = false;
+            using (var host = new EngineHost(new HostOptions { DataFolder = folder, Renderer = backend }))
+            {
+                Log.EchoToConsole = false;
+                var cam = MakeCamera(new Vector3(1, 2, 3), fov: 35);
+                cam.targetTexture = new Texture2D(4, 4);
+                cam.Render();
+                cam.transform.position = Vector3.Zero;
+                cam.enabled = false;
 
-            var request = Assert.Single(backend.Requests);
-            Assert.Same(cam.targetTexture, request.Target);
-            Assert.Equal(new Vector3(1, 2, 3), request.Position);
-            Assert.Equal(35f, request.FieldOfView);
-            Assert.Equal(default, request.Target!.GetPixel32(0, 0)); // the host fills it, not the engine
+                var request = Assert.Single(backend.Requests);
+                Assert.Same(cam.targetTexture, request.Target);
+                Assert.Equal(new Vector3(1, 2, 3), request.Position);
+                Assert.Equal(35f, request.FieldOfView);
+                Assert.Equal(default, request.Target!.GetPixel32(0, 0)); // the host fills it, not the engine
+            }
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, true);
+        finally
+        {
+            TempFolders.Delete(folder);
+        }
     }
 }

@@ -12,7 +12,7 @@ namespace Atelier.Game.Tests.Album;
 
 public sealed class AlbumTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-album-test-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("album-test");
 
     static void Written() => Assert.True(Game.Album.Album.WaitForWrites(TimeSpan.FromSeconds(30)), "the album was never written");
 
@@ -193,13 +193,137 @@ public sealed class AlbumTests : IDisposable
         Assert.Equal(ownLabels, (Label(DialogWindow.Instance.confirmButton!), Label(DialogWindow.Instance.cancelButton!)));
     }
 
+    /// <summary>
+    /// The album holds a picture sold before there were records, then one painted in the panel with
+    /// several tools, kept with its record (the newer, first in the album).
+    /// </summary>
+    void KeepPaintedPictures()
+    {
+        using var market = new Market(dataFolder: _folder);
+        Game.Album.Album.Keep([Plain(new Color(0.2f, 0.4f, 0.9f, 1), 64)], "Older", "Lev_1", "Paris", 1, "Student", false, 90);
+        market.Game.Press("Button_Paint");
+        Assert.True(market.Game.Host.StepUntil(() => Market.Screen.drawingCanvasFade!.active, 1500), "the drawing panel never opened");
+        market.Paint("brush", "spray", "fan");
+        var canvas = DrawingCanvas.Instance!;
+        Game.Album.Album.Keep(canvas.drawingLayers.Select(l => l.targetTexture).ToList(), "Harbour", "Lev_1", "Paris", 2, "Student", false, 300, canvas.board.record!.ToBytes());
+        Written();
+    }
+
+    static AlbumScreen OpenAlbum(GameDriver game)
+    {
+        LocalizationManager.CurrentLanguage = "en";
+        game.Press("Button_Album");
+        return GameDriver.Find("Menu Screen", "Album").GetComponent<AlbumScreen>()!;
+    }
+
+    static void OpenPicture(GameDriver game, AlbumScreen album, int cell)
+    {
+        game.Press(album.cells[cell].button!);
+        Assert.True(game.Host.StepUntil(() => !album.loadingDetail && !album.loadingTimelapse, TimeSpan.FromSeconds(30)), "the picture never came");
+    }
+
+    static Texture2D Flat(DrawingBoard board) =>
+        PictureExport.Flatten(board.drawingLayers.Select(l => l.targetTexture), board.textureSize.x, board.textureSize.y);
+
+    [Fact]
+    public void A_sold_picture_s_timelapse_plays_in_fifteen_seconds_to_the_picture_scrubs_and_pauses_and_an_older_one_says_it_has_none()
+    {
+        KeepPaintedPictures();
+        using var game = Menu();
+        var album = OpenAlbum(game);
+        OpenPicture(game, album, 0);
+        var picture = album.detailPicture!.texture!;
+        Assert.Equal(1380, picture.width);
+        Assert.False(album.timelapseNote!.gameObject.activeInHierarchy);
+
+        game.Press("Album Picture", "Button_Play");
+        var playback = album.timelapse!;
+        Assert.True(album.timelapseView!.gameObject.activeInHierarchy);
+        var frames = 0;
+        while (playback.playing && frames++ < 2000) game.Step();
+        // Fifteen seconds of frames of 0.02 s (the press took a few of them).
+        Assert.InRange(frames, 740, 752);
+        Assert.True(game.Host.StepUntil(() => playback.caughtUp, 500));
+        Assert.True(Flat(playback.board).PixelArray.AsSpan().SequenceEqual(picture.PixelArray), "the timelapse does not end on the picture");
+        Assert.Equal(1f, album.scrubBar!.value);
+
+        // The middle of the scrub bar: the picture half way.
+        game.Host.Click(GameDriver.Centre(album.scrubBar.rectTransform));
+        Assert.True(game.Host.StepUntil(() => playback.caughtUp, 500));
+        Assert.Equal(0.5f, playback.progress, 0.02f);
+        var middle = Flat(playback.board).PixelArray;
+        // Under way: some paint, less of it than at the end.
+        static int Painted(Color32[] pixels) => pixels.Count(p => p.r < 250 || p.g < 250 || p.b < 250);
+        Assert.InRange(Painted(middle), 1, Painted(picture.PixelArray) - 1);
+
+        // Play, then pause: it holds.
+        game.Press("Album Picture", "Button_Play");
+        game.Step(10);
+        Assert.True(playback.progress > 0.5f);
+        game.Press("Album Picture", "Button_Play");
+        var held = (playback.time, playback.done);
+        game.Step(30);
+        Assert.Equal(held, (playback.time, playback.done));
+        Assert.False(playback.playing);
+
+        // A picture sold before there were records: shown, and it says it has no timelapse.
+        game.Press("Album Picture", "Button_Back");
+        OpenPicture(game, album, 1);
+        Assert.Equal("Older", album.detailTitle!.text);
+        Assert.Equal(64, album.detailPicture!.texture!.width);
+        Assert.True(album.timelapseNote!.gameObject.activeInHierarchy);
+        Assert.Contains("before timelapses were kept", album.timelapseNote.text);
+        Assert.False(album.playButton!.gameObject.activeInHierarchy);
+        Assert.False(album.scrubBar!.gameObject.activeInHierarchy);
+        Assert.False(album.timelapseExport!.gameObject.activeInHierarchy);
+        Assert.Null(album.timelapse);
+    }
+
+    [Fact]
+    public void The_album_exports_a_timelapse_that_ends_on_the_kept_picture_and_a_failed_export_loses_nothing()
+    {
+        KeepPaintedPictures();
+        using var game = Menu();
+        var album = OpenAlbum(game);
+        OpenPicture(game, album, 0);
+        var sold = album.shownRecord!;
+        var kept = Directory.GetFiles(Game.Album.Album.Folder).ToDictionary(f => f, File.ReadAllBytes);
+        var bar = album.timelapseExport!;
+
+        var blocked = Path.Combine(_folder, "not a folder");
+        File.WriteAllText(blocked, "in the way");
+        PictureExport.folder = Path.Combine(blocked, "pictures");
+        game.Press("Album Picture", "Button_Timelapse");
+        Assert.True(game.Host.StepUntil(() => bar.job is { done: true }, TimeSpan.FromSeconds(120)), "the export never ended");
+        game.Step(2);
+        Assert.Contains("could not be saved", bar.label!.text);
+        Assert.True(bar.label.gameObject.activeInHierarchy);
+        Assert.Equal(kept.Keys.Order(), Directory.GetFiles(Game.Album.Album.Folder).Order());
+        Assert.All(kept, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        Assert.Equal(sold, Game.Album.Album.Records[0]);
+
+        PictureExport.folder = Path.Combine(_folder, "exports");
+        game.Press("Album Picture", "Button_Timelapse");
+        Assert.True(game.Host.StepUntil(() => bar.job is { done: true }, TimeSpan.FromSeconds(120)), "the export never ended");
+        game.Step(2);
+        var file = Path.Combine(_folder, "exports", "Harbour.gif");
+        Assert.Equal(file, bar.job!.file);
+        Assert.Contains(file, bar.label.text);
+        var (width, height, frames) = Tests.Painting.GifFrames.Read(File.ReadAllBytes(file));
+        Assert.Equal((960, 661, TimelapseExport.FrameCount), (width, height, frames.Count));
+        var expected = Tests.Painting.GifFrames.TopDown(Game.Album.Album.Shrink(album.detailPicture!.texture!, width).PixelArray, width, height);
+        var off = frames[^1].Pixels.Zip(expected, (a, b) => Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)))).ToList();
+        Assert.True(off.Average() < 2 && off.Max() <= 40, $"the last frame is {off.Average():0.00} steps off on average, {off.Max()} at worst");
+    }
+
     public void Dispose()
     {
         Game.Album.Album.WaitForWrites(TimeSpan.FromSeconds(30));
+        TimelapseExport.WaitForExport(TimeSpan.FromSeconds(60));
         try
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+            TempFolders.Delete(_folder);
         }
         catch (IOException)
         {

@@ -12,12 +12,12 @@ namespace Atelier.Game.Tests.Analytics;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-analytics-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("analytics");
 
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 
     static Telemetry.Analytics Service => Telemetry.Analytics.instance!;

@@ -10,12 +10,12 @@ namespace Atelier.Game.Tests.Analytics;
 
 public sealed class ConsentAndConsoleTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-consent-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("consent");
 
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 
     GameDriver FirstStart()

@@ -123,7 +123,7 @@ public sealed class LevelCatalogueTests : IDisposable
     public void A_missing_or_unreadable_file_gives_the_built_in_first_location()
     {
         var root = ContentFiles.Root;
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-content-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("content");
         Directory.CreateDirectory(folder);
         try
         {
@@ -138,7 +138,7 @@ public sealed class LevelCatalogueTests : IDisposable
         finally
         {
             ContentFiles.Root = root;
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 

@@ -40,6 +40,27 @@ public class DrawingCanvasTests
     }
 
     [Fact]
+    public void A_stroke_passes_every_place_the_pointer_passed_within_a_slow_frame()
+    {
+        using var p = new PaintingPanel();
+        var screen = PaintingPanel.ScreenOf;
+        // Slow frames: in one the pointer went right and then up, in the next left.
+        p.Host.Input.Queue(screen(new Vector2(200, 300)), true);
+        p.Host.Input.Queue(screen(new Vector2(700, 600)), true, [screen(new Vector2(700, 300))]);
+        p.Host.Input.Queue(screen(new Vector2(400, 600)), true);
+        p.Host.Input.Queue(screen(new Vector2(400, 600)), false);
+        p.Host.Step(4);
+
+        var brush = p.Layer("brush").texturePixels;
+        foreach (var (x, y) in new[] { (450, 300), (700, 300), (700, 450), (550, 600), (400, 600) })
+            Assert.True(brush.GetColor(x, y).a > 0.9f, $"the stroke misses ({x}, {y})");
+        // Not the short cut from the press to where the frame ended.
+        Assert.Equal(0f, brush.GetColor(450, 450).a);
+        Assert.Equal(1, p.Canvas.history);
+        Assert.False(p.Canvas.hold);
+    }
+
+    [Fact]
     public void The_z_key_undoes_the_last_stroke_with_a_click()
     {
         using var p = new PaintingPanel();

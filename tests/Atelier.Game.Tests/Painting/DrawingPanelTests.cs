@@ -1,6 +1,7 @@
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
+using Atelier.Engine.Storage;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
@@ -219,6 +220,291 @@ public sealed class DrawingPanelTests
         Assert.Equal(0, Painted(brush));
         Assert.False(Canvas.undoButton!.interactable);
         Assert.False(Canvas.saveButton!.interactable);
+    }
+
+    [Fact]
+    public void Redo_brings_back_what_undo_took_by_button_and_both_keys_and_a_new_stroke_drops_it()
+    {
+        using var game = OpenPanel();
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
+        Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
+        var brush = Layer("brush");
+        var painted = brush.texturePixels.CopyPixels();
+        Assert.False(Canvas.redoButton!.interactable);
+
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.Equal(0, Painted(brush));
+        Assert.True(Canvas.redoButton.interactable);
+
+        game.Press("Drawing Panel", "Button_Redo");
+        Assert.Equal(1, Canvas.history);
+        Assert.True(brush.texturePixels.GetColor(900, 300).a > 0.5f);
+        Assert.Equal(0f, brush.texturePixels.GetColor(900, 800).a);
+        // Ctrl+Y and Ctrl+Shift+Z redo; Z alone would undo.
+        game.Host.Input.Queue(game.Host.Input.Position, false, f =>
+        {
+            f.KeysHeld.Add(KeyCode.LeftControl);
+            f.KeysHeld.Add(KeyCode.LeftShift);
+            f.KeysPressed.Add(KeyCode.Z);
+        });
+        game.Step();
+        Assert.Equal(2, Canvas.history);
+        Assert.Equal(painted, brush.texturePixels.CopyPixels());
+        Assert.False(Canvas.redoButton.interactable);
+        game.Host.Input.Key(KeyCode.Z);
+        game.Step();
+        game.Host.Input.Queue(game.Host.Input.Position, false, f =>
+        {
+            f.KeysHeld.Add(KeyCode.RightControl);
+            f.KeysPressed.Add(KeyCode.Y);
+        });
+        game.Step();
+        Assert.Equal(painted, brush.texturePixels.CopyPixels());
+
+        // After an undo, a new stroke starts a new course: nothing is left to redo.
+        game.Press("Drawing Panel", "Button_Undo");
+        Stroke(game, new Vector2(300, 600), new Vector2(600, 600));
+        Assert.False(Canvas.redoButton.interactable);
+        var steps = Canvas.history;
+        Canvas.Redo();
+        Assert.Equal(steps, Canvas.history);
+        Assert.Equal(0f, brush.texturePixels.GetColor(900, 800).a);
+    }
+
+    [Fact]
+    public void Redo_of_a_clear_clears_the_picture_again_and_its_undo_brings_the_picture_back()
+    {
+        using var game = OpenPanel();
+        Stroke(game, new Vector2(300, 300), new Vector2(1500, 300));
+        Stroke(game, new Vector2(300, 800), new Vector2(1500, 800));
+        var before = Layer("brush").texturePixels.CopyPixels();
+        Canvas.ClearPicture();
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.False(Canvas.IsPictureClear());
+
+        game.Press("Drawing Panel", "Button_Redo");
+        Assert.True(Canvas.IsPictureClear());
+        Assert.Equal(0, Painted(Layer("brush")));
+        Assert.False(Canvas.saveButton!.interactable);
+        Assert.Equal(DrawingLayer.CleanColor, Layer("brush").texturePixels.GetColor(900, 800));
+
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Redo");
+        game.Press("Drawing Panel", "Button_Undo");
+        // Back before the last stroke, as the undo of the clear brought it the first time.
+        Assert.True(Layer("brush").texturePixels.GetColor(900, 300).a > 0.5f);
+        Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Redo");
+        game.Press("Drawing Panel", "Button_Redo");
+        game.Press("Drawing Panel", "Button_Undo");
+        Assert.Equal(0f, Layer("brush").texturePixels.GetColor(900, 800).a);
+        Assert.NotEqual(before, Layer("brush").texturePixels.CopyPixels());
+    }
+
+    [Fact]
+    public void Zoomed_in_around_the_pointer_a_stroke_lands_under_the_pointer_and_pans_and_fits_back()
+    {
+        using var game = OpenPanel();
+        var zoom = Canvas.zoom!;
+        var pointer = ScreenOf(new Vector2(400, 300));
+        // Ctrl with the wheel zooms (three notches double); the wheel alone still sizes the brush.
+        var size = Canvas.sizeSlider!.value;
+        game.Host.Input.Queue(pointer, false, f =>
+        {
+            f.KeysHeld.Add(KeyCode.LeftControl);
+            f.Wheel = 6;
+        });
+        game.Step();
+        Assert.Equal(4f, zoom.zoom, 3);
+        Assert.Equal(size, Canvas.sizeSlider.value);
+        var uv = zoom.uvRect;
+        Assert.All(Canvas.drawingLayers, l => Assert.Equal(uv, l.targetRawImage!.uvRect));
+
+        // A tap under the pointer stamps the picture's point that was there before the zoom; 40
+        // screen units to the right are 10 pixels of the picture at four times.
+        game.Host.Click(pointer);
+        game.Host.Click(pointer + new Vector2(40, 0));
+        var brush = Layer("brush");
+        Assert.True(brush.texturePixels.GetColor(400, 300).a > 0.5f);
+        Assert.True(brush.texturePixels.GetColor(410, 300).a > 0.5f);
+        Assert.Equal(0f, brush.texturePixels.GetColor(440, 300).a);
+        Assert.Equal((1380, 950), Canvas.textureSize);
+        // The ring shows the brush at its size on screen.
+        game.Host.Input.Queue(pointer, false);
+        game.Step();
+        Assert.True(zoom.outline!.enabled);
+        Assert.Equal(Canvas.drawingBrush.size * 4f, zoom.outline.rectTransform.sizeDelta.X, 1);
+
+        // The middle button drags the picture along; Space with the left button too, without painting.
+        game.Host.Input.Middle(pointer, true);
+        game.Host.Input.Middle(pointer + new Vector2(80, 0), true);
+        game.Host.Input.Middle(pointer + new Vector2(80, 0), false);
+        game.Step(3);
+        Assert.Equal(uv.x - 80f / 4 / 1380, zoom.uvRect.x, 4);
+        var painted = Painted(brush);
+        var spaceHeld = (Action<InputFrame>)(f => f.KeysHeld.Add(KeyCode.Space));
+        game.Host.Input.Queue(pointer, true, spaceHeld);
+        game.Host.Input.Queue(pointer - new Vector2(80, 0), true, spaceHeld);
+        game.Host.Input.Queue(pointer - new Vector2(80, 0), false, spaceHeld);
+        game.Step(4);
+        Assert.Equal(uv.x, zoom.uvRect.x, 4);
+        Assert.Equal(painted, Painted(brush));
+
+        // 0 fits the whole picture again, as does a double click of the middle button.
+        game.Host.Input.Key(KeyCode.Alpha0);
+        game.Step();
+        Assert.Equal(new Rect(0, 0, 1, 1), zoom.uvRect);
+        zoom.ZoomBy(3, pointer);
+        game.Host.Input.Middle(pointer, true);
+        game.Host.Input.Middle(pointer, false);
+        game.Host.Input.Middle(pointer, true);
+        game.Host.Input.Middle(pointer, false);
+        game.Step(5);
+        Assert.Equal(1f, zoom.zoom);
+        // Never past eight times, never smaller than fitted.
+        for (var k = 0; k < 12; k++) zoom.ZoomByKey(1);
+        Assert.Equal(CanvasZoom.MaxZoom, zoom.zoom);
+        for (var k = 0; k < 12; k++) zoom.ZoomByKey(-1);
+        Assert.Equal(1f, zoom.zoom);
+    }
+
+    [Fact]
+    public void A_mixed_colour_by_its_hex_code_paints_and_joins_the_recent_colours_which_the_next_run_keeps()
+    {
+        using var game = OpenPanel();
+        var own = Canvas.ownColours!;
+        game.Press("Drawing Panel", "Button_Picker");
+        Assert.True(own.pickerFade!.active);
+        // A typing mistake changes nothing; a whole code sets the picker.
+        own.hexField!.text = "#3366zz";
+        Assert.Equal("#000000", OwnColours.ToHex(own.pickerColour));
+        own.hexField.text = "#3366CC";
+        Assert.Equal("#3366CC", OwnColours.ToHex(own.pickerColour));
+        game.Press("Colour Picker", "Button_Use");
+        Assert.False(own.pickerFade.active);
+        Stroke(game, new Vector2(300, 300), new Vector2(700, 300));
+        Assert.Equal(new Color32(0x33, 0x66, 0xCC, 255), (Color32)Layer("brush").texturePixels.GetColor(500, 300) with { a = 255 });
+
+        // The palette's colours count too, newest first, each once, eight at most.
+        game.Press("Drawing Panel", "Colour 3");
+        Stroke(game, new Vector2(300, 500), new Vector2(700, 500));
+        Assert.Equal(["#C62E2E", "#3366CC"], own.recent.Select(OwnColours.ToHex));
+        for (var k = 0; k < 10; k++)
+        {
+            own.Take(OwnColours.FromHsv(k / 10f, 0.8f, 0.8f));
+            game.Host.Click(ScreenOf(new Vector2(100 + k * 30, 700)));
+        }
+        Assert.Equal(OwnColours.RecentCount, own.recent.Count);
+        Assert.Equal(OwnColours.ToHex(OwnColours.FromHsv(0.9f, 0.8f, 0.8f)), OwnColours.ToHex(own.recent[0]));
+        Assert.All(own.recentSwatches, s => Assert.True(s.gameObject.activeSelf));
+        var stored = PlayerPrefs.GetString(OwnColours.RecentKey, "");
+        Assert.Equal(8, stored.Split(',').Length);
+
+        // A recent swatch paints with its colour.
+        game.Press("Drawing Panel", "Recent 3");
+        Assert.Equal(OwnColours.ToHex(own.recent[2]), OwnColours.ToHex(Canvas.drawColor));
+
+        // A hand-edited list keeps what it can read.
+        PlayerPrefs.SetString(OwnColours.RecentKey, "#112233,purple,,#ABC,#112233");
+        using var again = new GameDriver(startScene: "Lev_1", dataFolder: game.Host.DataFolder);
+        again.Step(3);
+        Paint(again);
+        Assert.Equal(["#112233", "#AABBCC"], Canvas.ownColours!.recent.Select(OwnColours.ToHex));
+    }
+
+    [Fact]
+    public void The_eyedropper_and_alt_click_take_the_colour_of_the_picture_as_shown_without_painting()
+    {
+        using var game = OpenPanel();
+        // The palette is laid out in the panel's first frames.
+        game.Step(3);
+        game.Press("Drawing Panel", "Colour 8");
+        Stroke(game, new Vector2(300, 300), new Vector2(700, 300));
+        game.Press("Drawing Panel", "Colour 1");
+        var painted = Painted(Layer("brush"));
+        Assert.Equal(new Color32(0x3F, 0xA7, 0xD6, 255), Layer("brush").targetTexture!.GetPixel32(500, 300));
+
+        game.Press("Drawing Panel", "Button_Eyedropper");
+        Assert.True(Canvas.ownColours!.eyedropperArmed);
+        game.Host.Click(ScreenOf(new Vector2(500, 300)));
+        Assert.False(Canvas.ownColours.eyedropperArmed);
+        Assert.Equal("#3FA7D6", OwnColours.ToHex(Canvas.drawColor));
+        Assert.Equal(painted, Painted(Layer("brush")));
+
+        // Alt with a click on the bare canvas takes the white it shows.
+        var alt = (Action<InputFrame>)(f => f.KeysHeld.Add(KeyCode.LeftAlt));
+        game.Host.Input.Queue(ScreenOf(new Vector2(500, 700)), true, alt);
+        game.Host.Input.Queue(ScreenOf(new Vector2(520, 700)), true, alt);
+        game.Host.Input.Queue(ScreenOf(new Vector2(520, 700)), false, alt);
+        game.Step(3);
+        Assert.Equal("#FFFFFF", OwnColours.ToHex(Canvas.drawColor));
+        Assert.Equal(painted, Painted(Layer("brush")));
+    }
+
+    /// <summary>Every layer of a replayed record against the canvas's: images and mirrors bit for bit.</summary>
+    static void AssertReplays(PaintingRecord record)
+    {
+        var again = PaintingRecord.FromBytes(record.ToBytes(), out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var board = again.Replay(DrawingCanvas.StampOf);
+        foreach (var layer in Canvas.drawingLayers)
+        {
+            var replayed = board.GetLayer(layer.toolname)!;
+            Assert.True(layer.targetTexture!.PixelArray.AsSpan().SequenceEqual(replayed.targetTexture!.PixelArray), $"{layer.toolname}: the replayed image differs");
+            Assert.Equal(layer.texturePixels.CopyPixels(), replayed.texturePixels.CopyPixels());
+        }
+    }
+
+    [Fact]
+    public void The_record_of_a_picture_replays_to_it_pixel_for_pixel_through_spray_erasing_clears_undo_redo_and_own_colours()
+    {
+        using var game = OpenPanel();
+        game.Step(3);
+        var record = Canvas.board.record!;
+        game.Press("Drawing Panel", "Colour 3");
+        Stroke(game, new Vector2(200, 200), new Vector2(900, 400));
+        // A clear, then more: only what follows it shows.
+        Canvas.ClearPicture();
+        Stroke(game, new Vector2(300, 300), new Vector2(1200, 300));
+        ChooseTool(game, "spray");
+        Canvas.ownColours!.Take(Color.FromHtml("#3366CC"));
+        // Frames of uneven length, as a slow machine has them: the spray builds up by the frame time.
+        foreach (var dt in new[] { 0.02f, 0.07f, 0.033f })
+        {
+            game.Host.Input.Queue(ScreenOf(new Vector2(500, 320)), true);
+            game.Step();
+            game.Host.Advance(dt);
+            game.Host.Input.Queue(ScreenOf(new Vector2(700, 340)), false);
+            game.Step();
+        }
+        ChooseTool(game, "fan");
+        game.Press("Drawing Panel", "Colour 6");
+        Stroke(game, new Vector2(600, 100), new Vector2(650, 800));
+        game.Press("Drawing Panel", "Eraser");
+        Stroke(game, new Vector2(100, 310), new Vector2(1300, 310));
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Undo");
+        game.Press("Drawing Panel", "Button_Redo");
+        AssertReplays(record);
+        // An undone stroke is not in the picture, nor in the record; a stroke after the undo is.
+        game.Press("Drawing Panel", "Colour 9");
+        Stroke(game, new Vector2(800, 900), new Vector2(800, 100));
+        Canvas.ClearPicture();
+        game.Press("Drawing Panel", "Button_Undo");
+        AssertReplays(record);
+
+        // A few hundred ordinary strokes keep to a tenth of the picture's PNG.
+        var random = new Random(3);
+        for (var k = 0; k < 300; k++)
+        {
+            var from = new Vector2(random.Next(50, 1330), random.Next(50, 900));
+            Stroke(game, from, from + new Vector2(random.Next(-200, 200), random.Next(-150, 150)), 6);
+        }
+        var png = PictureExport.Flatten(Canvas.drawingLayers.Select(l => l.targetTexture), 1380, 950).EncodeToPNG().Length;
+        var kept = record.ToBytes().Length;
+        Assert.True(kept * 10 <= png, $"the record of 300 strokes keeps {kept} bytes, the PNG {png}");
+        AssertReplays(record);
     }
 
     [Fact]

@@ -10,10 +10,10 @@ using FsCheck.Xunit;
 namespace Atelier.Game.Tests.Painting;
 
 /// <summary>
-/// The layers keep counts, convert pixels as they go and save only changed tiles for undo; none of
-/// that may show. Random sessions of strokes, undos and clears run on them and on the plain
-/// algorithm side by side, and after every step the images, the mirrors, the blank tests and the
-/// undo counters must be the same bit for bit.
+/// The layers keep counts, convert pixels as they go and save only changed tiles for undo (and the
+/// same tiles, traded back, for redo); none of that may show. Random sessions of strokes, undos,
+/// redos and clears run on them and on the plain algorithm side by side, and after every step the
+/// images, the mirrors, the blank tests and the undo and redo counters must be the same bit for bit.
 /// </summary>
 public class FastLayersAgreeTests
 {
@@ -24,6 +24,7 @@ public class FastLayersAgreeTests
     public sealed record Move(float x, float y, float frameTime) : Op;
     public sealed record Release : Op;
     public sealed record Undo : Op;
+    public sealed record Redo : Op;
     public sealed record ClearPicture : Op;
     public sealed record ClearHistory : Op;
     public sealed record AdoptImage(int layer, int seed) : Op;
@@ -69,6 +70,7 @@ public class FastLayersAgreeTests
         (10, Coordinate(width).SelectMany(_ => Coordinate(height), (x, y) => (x, y)).SelectMany(_ => FrameTime, (p, dt) => (Op)new Move(p.x, p.y, dt))),
         (3, Gen.Constant((Op)new Release())),
         (3 * clears, Gen.Constant((Op)new Undo())),
+        (2 * clears, Gen.Constant((Op)new Redo())),
         (clears, Gen.Constant((Op)new ClearPicture())),
         (1, Gen.Constant((Op)new ClearHistory())),
         (1, Gen.Choose(0, Tools.Length - 1).SelectMany(_ => Gen.Choose(0, 1000), (l, seed) => (Op)new AdoptImage(l, seed))),
@@ -103,6 +105,9 @@ public class FastLayersAgreeTests
             case Undo:
                 s.Undo();
                 break;
+            case Redo:
+                s.Redo();
+                break;
             case ClearPicture:
                 s.ClearPicture();
                 break;
@@ -124,6 +129,7 @@ public class FastLayersAgreeTests
     internal static void AssertSame(IPaintingSubject fast, IPaintingSubject reference, string context)
     {
         Assert.True(reference.history == fast.history, $"{context}: undo steps {fast.history}, expected {reference.history}");
+        Assert.True(reference.redoCount == fast.redoCount, $"{context}: redo steps {fast.redoCount}, expected {reference.redoCount}");
         for (var i = 0; i < reference.layerCount; i++)
         {
             var tool = reference.Toolname(i);

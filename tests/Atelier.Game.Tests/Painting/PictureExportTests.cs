@@ -8,7 +8,7 @@ namespace Atelier.Game.Tests.Painting;
 
 public sealed class PictureExportTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-export-test-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("export-test");
 
     [Theory]
     [InlineData("Sunset", "Sunset.png")]
@@ -126,6 +126,6 @@ public sealed class PictureExportTests : IDisposable
     public void Dispose()
     {
         if (File.Exists(_folder)) File.Delete(_folder);
-        else if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        else TempFolders.Delete(_folder);
     }
 }

@@ -132,6 +132,21 @@ public sealed class SketchbookTests
     }
 
     [Fact]
+    public void A_stroke_passes_every_place_the_pointer_passed_within_a_slow_frame()
+    {
+        using var game = Open();
+        game.Host.Input.Queue(ScreenOf(200, 300), true);
+        game.Host.Input.Queue(ScreenOf(700, 600), true, [ScreenOf(700, 300)]);
+        game.Host.Input.Queue(ScreenOf(400, 600), true);
+        game.Host.Input.Queue(ScreenOf(400, 600), false);
+        game.Host.Step(4);
+
+        foreach (var (x, y) in new[] { (450, 300), (700, 300), (700, 450), (550, 600), (400, 600) })
+            Assert.True(Pixel(x, y).a == 255, $"the stroke misses ({x}, {y})");
+        Assert.Equal(0, Pixel(450, 450).a);
+    }
+
+    [Fact]
     public void Its_controls_tap_and_its_palette_taps_higher()
     {
         using var game = Open();

@@ -108,4 +108,41 @@ public class UndoMemoryTests
         s.ClearHistory();
         Assert.Equal(0, s.board.undoMemory.bytes);
     }
+
+    [Fact]
+    public void Undone_steps_share_the_budget_and_past_it_the_farthest_redo_goes_first()
+    {
+        // Strokes on blank tiles cost little to undo; what an undo takes away is kept for its redo.
+        const long budget = 700 * 1024;
+        var s = new FastSubject(640, 480, ["brush"], memoryBudget: budget);
+        s.SetTool("brush", Stamps.Speckled(30, 2));
+        var states = new List<Color[]>();
+        // Each stroke in a row of tiles of its own.
+        for (var k = 0; k < 7; k++)
+        {
+            Stroke(s, new Vector2(20, 32 + k * 64), new Vector2(620, 32 + k * 64));
+            states.Add((Color[])s.Mirror(0).Clone());
+        }
+        Assert.Equal(7, s.history);
+        while (s.history > 0) s.Undo();
+        Assert.InRange(s.redoCount, 1, 6);
+        Assert.True(s.board.undoMemory.bytes <= budget, $"{s.redoCount} redo steps, {s.board.undoMemory.bytes} bytes");
+
+        // The picture went back as far as the kept undo steps reach; from there the strokes come
+        // back in order, as far as the kept redo steps reach (the last undone were let go first).
+        var start = s.board.undoMemory.droppedSteps;
+        Assert.Equal(start == 0 ? new Color[640 * 480].Select(_ => DrawingLayer.CleanColor).ToArray() : states[start - 1], s.Mirror(0));
+        var kept = s.redoCount;
+        Assert.True(start + kept < 7);
+        for (var k = 0; k < kept; k++)
+        {
+            s.Redo();
+            Assert.Equal(states[start + k], s.Mirror(0));
+        }
+        Assert.Equal(0, s.redoCount);
+        s.Redo();
+        Assert.Equal(kept, s.history);
+        s.ClearHistory();
+        Assert.Equal(0, s.board.undoMemory.bytes);
+    }
 }

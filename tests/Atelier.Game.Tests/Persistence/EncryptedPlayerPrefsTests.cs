@@ -153,7 +153,7 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
     [Fact]
     public void Values_survive_a_restart_of_the_game()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-test-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("test");
         try
         {
             using (new TestHost(dataFolder: folder))
@@ -168,14 +168,14 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 
     [Fact]
     public void Keys_in_the_players_own_settings_are_ignored_so_stored_values_stay_readable()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-test-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("test");
         Directory.CreateDirectory(folder);
         try
         {
@@ -194,7 +194,7 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
         }
         finally
         {
-            Directory.Delete(folder, true);
+            TempFolders.Delete(folder);
         }
     }
 

@@ -14,7 +14,7 @@ namespace Atelier.Game.Tests.Persistence;
 /// </summary>
 internal sealed class SavedGallery : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "atelier-saves-test-" + Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = TempFolders.NewPath("saves-test");
 
     /// <summary>The first gallery in this folder, started anew.</summary>
     public Market NewGame() => new(dataFolder: Folder);
@@ -81,7 +81,7 @@ internal sealed class SavedGallery : IDisposable
         try
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+            TempFolders.Delete(Folder);
         }
         catch (IOException)
         {

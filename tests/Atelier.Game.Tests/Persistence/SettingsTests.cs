@@ -124,7 +124,7 @@ public class SettingsTests
     [Fact]
     public void The_settings_come_back_after_a_restart_and_a_later_scene_s_registry_leaves_the_first_untouched()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "atelier-test-" + Guid.NewGuid().ToString("N"));
+        var folder = TempFolders.NewPath("test");
         try
         {
             using (var first = new TestHost(registerScenes: GameSetup.RegisterScenes, dataFolder: folder))
@@ -152,7 +152,7 @@ public class SettingsTests
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            TempFolders.Delete(folder);
         }
     }
 }

@@ -8,11 +8,11 @@ namespace Atelier.Game.Tests.Persistence;
 
 public sealed class StorageWarningTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "atelier-storage-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder = TempFolders.NewPath("storage");
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        TempFolders.Delete(_folder);
     }
 
     TestHost StartGame()

@@ -83,13 +83,13 @@ internal sealed class CalendarScene : IDisposable
 /// <summary>A data folder kept over several runs of the game, removed at the end of the test.</summary>
 internal sealed class PlayerFolder : IDisposable
 {
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "atelier-daily-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; } = TempFolders.NewPath("daily");
 
     public static implicit operator string(PlayerFolder folder) => folder.Path;
 
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolders.Delete(Path);
     }
 }

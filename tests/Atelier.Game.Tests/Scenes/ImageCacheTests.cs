@@ -6,7 +6,7 @@ namespace Atelier.Game.Tests.Scenes;
 /// <summary>The procedural images kept on disk between runs.</summary>
 public sealed class ImageCacheTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "atelier-images-" + Guid.NewGuid().ToString("N"));
+    readonly string _root = TempFolders.NewPath("images");
 
     string Folder => Path.Combine(_root, "this build");
 
@@ -14,7 +14,7 @@ public sealed class ImageCacheTests : IDisposable
     {
         try
         {
-            Directory.Delete(_root, true);
+            TempFolders.Delete(_root);
         }
         catch (DirectoryNotFoundException)
         {

@@ -219,16 +219,34 @@ public sealed class LevelScreenLayoutTests
         screen.setPictureFade.ForceClose();
 
         screen.EditMainPicture();
+        // Every recent colour shown, as after a while of painting.
+        for (var k = 0; k < OwnColours.RecentCount; k++) screen.drawingCanvas!.ownColours!.Used(OwnColours.FromHsv(k / 8f, 0.7f, 0.8f));
         Settle(market);
         var panel = screen.drawingCanvasFade!.gameObject;
         Tutorial.Instance!.ShowOnComplete(LocalizationManager.GetLocalizedString("tutorial.congratulations.2"), 3);
         Settle(market);
         CheckGuideTexts(faults, "drawing");
         Check(faults, "drawing", GuidePanels().Concat([Panel(panel, "Title"), Panel(panel, "Drawing Area"), Panel(panel, "Palette Column"),
-            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Export"), Panel(panel, "Button_Back")]));
+            Panel(panel, "Button_Tool"), Panel(panel, "Size"), Panel(panel, "Button_Undo"), Panel(panel, "Button_Redo"), Panel(panel, "Button_Clear"), Panel(panel, "Button_Export"), Panel(panel, "Button_Back")]));
+        faults.AddRange(Collisions(ShownParts(panel.transform.FindDeep("Palette Column")!.gameObject, "Palette", "Eraser", "Button_Picker", "Button_Eyedropper", "Recent Colours", "Button_Save"))
+            .Select(f => "palette: " + f));
+        // Above the picture: the timelapse's export and the longest thing it says, a failure with its reason.
+        screen.drawingCanvas!.timelapseExport!.Say(LocalizationManager.Format(System.Globalization.CultureInfo.CurrentCulture, TimelapseExport.FailedKey, "",
+            "Could not find a part of the path '/home/player/Pictures/Atelier/Untitled (12).gif'"));
+        Settle(market);
+        Check(faults, "timelapse", [Panel(panel, "Title"), Panel(panel, "Button_Timelapse"), Panel(panel, "Timelapse Status"), Panel(panel, "Drawing Area"),
+            Panel(panel, "Palette Column"), Panel(panel, "Tool Column")]);
+        screen.drawingCanvas.timelapseExport.Reset();
         screen.drawingCanvas!.brushesFade!.ForceOpen();
         Settle(market);
         Check(faults, "choosing a tool", [Panel(panel, "Tool Chooser"), Panel(panel, "Palette Column")]);
+        screen.drawingCanvas.brushesFade.ForceClose();
+        screen.drawingCanvas.ownColours!.OpenPicker();
+        Settle(market);
+        Check(faults, "mixing a colour", [Panel(panel, "Colour Picker"), Panel(panel, "Palette Column"), Panel(panel, "Tool Column")]);
+        faults.AddRange(Collisions(ShownParts(panel.transform.FindDeep("Colour Picker")!.gameObject, "Title", "Button_Close", "Saturation Value", "Hue", "Preview", "Hex", "Button_Use"))
+            .Select(f => "picker: " + f));
+        screen.drawingCanvas.ownColours.ClosePicker();
         screen.ClosePanelDrawing();
 
         var billsNotice = screen.notifications.Last(n => n && n.timeOut >= Notification.NoTimeOut && !n.buyer);

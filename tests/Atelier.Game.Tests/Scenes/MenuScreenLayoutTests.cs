@@ -119,6 +119,37 @@ public sealed class MenuScreenLayoutTests
         dialog._fade!.ForceClose();
         Settle(game);
 
+        // The album, and a picture of it: one with a timelapse (its controls, and the longest thing the
+        // export says), and one sold before there were timelapses (the note in their place).
+        var album = view.transform.FindDeep("Album")!.GetComponent<Atelier.Game.Album.AlbumScreen>()!;
+        album.Open();
+        Settle(game);
+        Check(faults, "album", [Card(album.fade!)]);
+        var sold = new Atelier.Game.Album.AlbumRecord { id = "layout-1", title = "Saint Petersburg at dawn, seen from the bridge", locationId = "paris", day = 12, price = 1200, soldAt = new DateTime(2027, 1, 3), timelapse = true };
+        Directory.CreateDirectory(Atelier.Game.Album.Album.Folder);
+        File.WriteAllBytes(Atelier.Game.Album.Album.TimelapsePath(sold), new PaintingRecord(16, 16, ["brush"]).ToBytes());
+        foreach (var record in new[] { sold, sold with { id = "layout-2", timelapse = false } })
+        {
+            album.cells[0].record = record;
+            album.ShowDetail(album.cells[0]);
+            Assert.True(game.Host.StepUntil(() => !album.loadingTimelapse, TimeSpan.FromSeconds(30)));
+            if (record.timelapse)
+                album.timelapseExport!.Say(LocalizationManager.Format(System.Globalization.CultureInfo.CurrentCulture, TimelapseExport.FailedKey, "",
+                    "Could not find a part of the path '/home/player/Pictures/Atelier/Saint Petersburg at dawn, seen from the bridge (12).gif'"));
+            Settle(game);
+            var card = album.detailFade!.transform.FindDeep("Card")!.gameObject;
+            var state = record.timelapse ? "album picture" : "album picture without timelapse";
+            Check(faults, state, [Card(album.detailFade!)]);
+            Rows(faults, state, card);
+            var parts = record.timelapse
+                ? new[] { "Frame", "Title", "Details", "Button_Play", "Scrub", "Button_Timelapse", "Timelapse Status", "Button_Export", "Button_Back" }
+                : ["Frame", "Title", "Details", "Timelapse Note", "Button_Export", "Button_Back"];
+            faults.AddRange(Collisions(parts.Select(name => Panel(card, name))).Select(f => state + ": " + f));
+            album.CloseDetail();
+        }
+        album.Close();
+        Settle(game);
+
         ConsentPanel.Instance!.Open();
         Settle(game);
         Check(faults, "privacy", [Card(ConsentPanel.Instance.fade!)]);

@@ -78,7 +78,7 @@ public sealed class LanguageTests
     public void A_sheet_naming_no_font_of_the_lists_or_none_falls_back_to_the_first_font_of_each_list(string german)
     {
         using var host = new TestHost();
-        var root = Path.Combine(Path.GetTempPath(), "atelier-fonts-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolders.NewPath("fonts");
         Directory.CreateDirectory(Path.Combine(root, "localization"));
         var previous = ContentFiles.Root;
         try
@@ -101,7 +101,7 @@ public sealed class LanguageTests
         finally
         {
             ContentFiles.Root = previous;
-            Directory.Delete(root, true);
+            TempFolders.Delete(root);
         }
     }
 

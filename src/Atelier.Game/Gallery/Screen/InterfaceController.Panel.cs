@@ -30,12 +30,20 @@ public sealed partial class InterfaceController
     public void HidePanelDrawing()
     {
         PlayClick();
-        if (mainPictureLink && drawingCanvas) mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+        ShowOnEasel();
         if (drawingCanvasFade) drawingCanvasFade.Close();
         if (gameCanvas) gameCanvas.Open();
     }
 
     public void ClosePanelDrawing() => HidePanelDrawing();
+
+    /// <summary>The easel shows the canvas's layers, and keeps how the picture was made with them.</summary>
+    void ShowOnEasel()
+    {
+        if (!mainPictureLink || !drawingCanvas) return;
+        mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+        mainPictureLink.timelapse = drawingCanvas.board.record?.ToBytes();
+    }
 
     /// <summary>Finishes the painting: the easel shows it and the undo history is emptied.</summary>
     public void SaveDraw()
@@ -48,7 +56,7 @@ public sealed partial class InterfaceController
         var notices = NotificationsService.Instance ? NotificationsService.Instance.gameObject : null;
         if (dialog) dialog.SetActive(false);
         if (notices) notices.SetActive(false);
-        if (mainPictureLink && drawingCanvas) mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+        ShowOnEasel();
         if (drawingCanvas) drawingCanvas.ClearHistory();
         if (dialog) dialog.SetActive(true);
         if (notices) notices.SetActive(true);
