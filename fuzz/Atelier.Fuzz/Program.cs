@@ -73,13 +73,24 @@ static class Driver
         });
     }
 
-    /// <summary>Runs the target on an input; a run over the target's limit or past the memory limit throws.</summary>
+    /// <summary>
+    /// Runs the target on an input; a run over the target's limit or past the memory limit throws.
+    /// The limit is counted in the processor time the process spent (every thread's), not on the
+    /// wall clock: on a machine shared with other work an input can wait for a core many times as
+    /// long as it runs, while a reader that loops keeps its core busy. A reader that waits forever
+    /// spends nothing and is caught by afl-fuzz's own time-out.
+    /// </summary>
     static TimeSpan Timed(FuzzTarget target, byte[] input)
     {
+        using var process = Process.GetCurrentProcess();
+        var before = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         target.Run(input);
         var took = clock.Elapsed;
-        if (took > target.Limit) throw new FuzzFailure($"the input took {took.TotalSeconds:0.00} s, more than the {target.Limit.TotalSeconds:0.##} s allowed");
+        process.Refresh();
+        var spent = process.TotalProcessorTime - before;
+        if (spent > target.Limit)
+            throw new FuzzFailure($"the input kept the processor {spent.TotalSeconds:0.00} s ({took.TotalSeconds:0.00} s on the clock), more than the {target.Limit.TotalSeconds:0.##} s allowed");
         var held = Environment.WorkingSet;
         if (held > MemoryLimit) throw new FuzzFailure($"the process holds {held >> 20} MiB after the input, more than the {MemoryLimit >> 20} MiB allowed");
         return took;
