@@ -79,7 +79,7 @@ case "$target" in
 esac
 
 # afl-fuzz's own time-out (10 s) only catches a reader that never comes back; the driver reports
-# an input over the target's limit (a second for most) as a failure itself. The managed heap is
+# an input over the target's limit of processor time (a second for most) as a failure itself. The managed heap is
 # capped at 1 GiB and the process's memory is checked after every input (2 GiB).
 echo "run.sh: fuzzing $target for $minutes minute(s); afl-fuzz's log is $work/afl.log"
 status=0
