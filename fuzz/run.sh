@@ -67,7 +67,7 @@ fi
 (cd "$fuzz" && dotnet sharpfuzz "$work/bin/Atelier.Engine.dll" "${engine[@]}" && dotnet sharpfuzz "$work/bin/Atelier.Game.dll" "${game[@]}") >"$work/instrumented.log" ||
   { cat "$work/instrumented.log" >&2; echo "run.sh: could not instrument the game's assemblies" >&2; exit 1; }
 
-export ATELIER_FUZZ_SCRATCH="$work/scratch"
+export ATELIER_FUZZ_SCRATCH="$work/scratch" ATELIER_FUZZ_FAILURES="$work/failures.log"
 dotnet "$plain/Atelier.Fuzz.dll" seed "$target" "$work/seeds"
 if [ -d "$fuzz/corpus/$target" ]; then cp "$fuzz/corpus/$target"/* "$work/seeds/" 2>/dev/null || true; fi
 
@@ -107,7 +107,8 @@ AFL_SKIP_BIN_CHECK=1 AFL_MAP_SIZE=65536 AFL_FORKSRV_INIT_TMOUT=60000 \
   echo "run.sh: $(find "$work/corpus" -type f | wc -l) inputs take every path found; they are in $work/corpus" ||
   echo "run.sh: afl-cmin could not narrow the paths found (see $work/cmin.log)"
 if [ $((crashes + hangs)) -gt 0 ]; then
-  echo "run.sh: what the reader did with each failing input (kept in $work/findings/default):"
+  echo "run.sh: what was thrown under afl-fuzz, by the input's SHA-1, is in $work/failures.log"
+  echo "run.sh: what the reader does with each failing input now (kept in $work/findings/default):"
   dotnet "$plain/Atelier.Fuzz.dll" run "$target" $(find "$work/findings/default/crashes" "$work/findings/default/hangs" -type f -name 'id:*' | sort) || true
   exit 1
 fi

@@ -69,8 +69,25 @@ static class Driver
                 {
                 }
             }
-            Timed(target, input);
+            try
+            {
+                Timed(target, input);
+            }
+            catch (Exception e)
+            {
+                // afl-fuzz keeps the input but not what went wrong: the failures' log does.
+                Record(input, e);
+                throw;
+            }
         });
+    }
+
+    /// <summary>The failures' log beside the scratch folder (ATELIER_FUZZ_FAILURES names it): the input's digest and what was thrown.</summary>
+    static void Record(byte[] input, Exception e)
+    {
+        if (Environment.GetEnvironmentVariable("ATELIER_FUZZ_FAILURES") is not { Length: > 0 } log) return;
+        var where = string.Join(" | ", (e.StackTrace ?? "").Split('\n').Take(4).Select(l => l.Trim()));
+        File.AppendAllText(log, $"{Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(input))} {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")} @ {where}\n");
     }
 
     /// <summary>
