@@ -79,13 +79,16 @@ case "$target" in
 esac
 
 # afl-fuzz's own time-out (10 s) only catches a reader that never comes back; the driver reports
-# an input over the target's limit of processor time (a second for most) as a failure itself. The managed heap is
-# capped at 1 GiB and the process's memory is checked after every input (2 GiB).
+# an input over the target's limit of processor time (a second for most) as a failure itself. The
+# managed heap is capped (1 GiB; 2 GiB for a continue, which holds about 700 MB while it builds the
+# gallery) and the process's memory is checked after every input (twice the cap).
+heap_mb=1024
+[ "$target" = save ] && heap_mb=2048
 echo "run.sh: fuzzing $target for $minutes minute(s); afl-fuzz's log is $work/afl.log"
 status=0
 AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_SKIP_CPUFREQ=1 AFL_NO_AFFINITY=1 AFL_MAP_SIZE=65536 \
 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_FORKSRV_INIT_TMOUT=60000 \
-DOTNET_GCHeapHardLimit=0x40000000 ATELIER_FUZZ_MEMORY_MB=2048 DOTNET_TieredCompilation=1 \
+DOTNET_GCHeapHardLimit=$(printf '0x%x' $((heap_mb << 20))) ATELIER_FUZZ_MEMORY_MB=$((heap_mb * 2)) \
   afl-fuzz -i "$work/seeds" -o "$work/findings" -t 10000 -m none -V $((minutes * 60)) "${dictionary[@]}" \
     -- dotnet "$work/bin/Atelier.Fuzz.dll" fuzz "$target" >"$work/afl.log" 2>&1 || status=$?
 

@@ -21,6 +21,8 @@ try
             return 0;
         case "run" when args.Length >= 3:
             return Driver.RunFiles(args[1], args[2..]);
+        case "memory" when args.Length == 4:
+            return Driver.Memory(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         case "seed" when args.Length == 3:
             return Driver.Seed(args[1], args[2]);
         default:
@@ -155,6 +157,35 @@ static class Driver
         }
         Console.WriteLine($"{files.Length} input(s) given, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs one input many times in one process and prints the managed heap after each tenth run.</summary>
+    public static int Memory(string name, string file, int times)
+    {
+        var target = FuzzTarget.Create(name);
+        var scratch = Scratch.Make(ScratchRoot);
+        try
+        {
+            target.Prepare(scratch);
+            var inputs = (Directory.Exists(file) ? Directory.GetFiles(file).Order(StringComparer.Ordinal).ToArray() : [file]).Select(File.ReadAllBytes).ToList();
+            for (var i = 1; i <= times; i++)
+            {
+                try
+                {
+                    target.Run(inputs[(i - 1) % inputs.Count]);
+                }
+                catch (Exception e)
+                {
+                    Console.WriteLine($"{i,5}: {e.GetType().Name}: {e.Message}");
+                }
+                if (i % 10 == 0) Console.WriteLine($"{i,5} runs: {GC.GetTotalMemory(forceFullCollection: true) >> 20} MiB held");
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(scratch, true);
+        }
     }
 
     public static int Seed(string name, string folder)
