@@ -3,10 +3,11 @@ using Atelier.Fuzz;
 
 // The fuzzing driver. Under afl-fuzz: "fuzz TARGET" (run.sh starts it). By hand: "list", "run
 // TARGET FILE..." (each input once, with what became of it), "seed TARGET DIR" (inputs made from
-// the game's own files).
+// the game's own files), "memory TARGET FILE|DIR N" (N runs in one process, the heap held after
+// every tenth).
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: Atelier.Fuzz list | fuzz TARGET | run TARGET FILE... | seed TARGET DIR");
+    Console.WriteLine("usage: Atelier.Fuzz list | fuzz TARGET | run TARGET FILE... | seed TARGET DIR | memory TARGET FILE|DIR RUNS");
     return 2;
 }
 try
