@@ -22,7 +22,10 @@ public static class ContinueReport
         var before = LevelController.Instance;
         SceneManager.LoadSceneAsync(MidGameGallery.Scene);
         var watch = new Stopwatch();
-        for (var frames = 1; frames < 10_000; frames++)
+        // Bounded by wall time, not by frames: frames with nothing to do take microseconds, and on a
+        // busy machine the workers take seconds for the images.
+        var until = Stopwatch.StartNew();
+        for (var frames = 1; until.Elapsed < TimeSpan.FromSeconds(60); frames++)
         {
             watch.Restart();
             host.Step();
@@ -31,7 +34,8 @@ public static class ContinueReport
                 SavesLevel1.Instance && !SavesLevel1.Instance.restoring && PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, 1) == 0)
                 return frames;
         }
-        throw new InvalidOperationException("the continued gallery was never whole");
+        throw new InvalidOperationException($"the continued gallery was never whole: scene loaded {LevelController.Instance != before}, overlay closed {Loading.isDone}, " +
+                                            $"restoring {SavesLevel1.Instance && SavesLevel1.Instance.restoring}, ActiveLoad {PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, 1)}");
     }
 
     public static void Run(int runs)

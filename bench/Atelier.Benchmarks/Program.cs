@@ -2,7 +2,8 @@ using Atelier.Benchmarks;
 using BenchmarkDotNet.Running;
 
 // "memory [reference strokes]" prints what 100 strokes keep in memory, "continue [runs]" the frames
-// of a continued game, "timelapse [strokes]" what a picture's timelapse costs, "catalogue [entries] [runs]" what a large item catalogue costs the start;
+// of a continued game, "timelapse [strokes]" what a picture's timelapse costs, "catalogue [entries] [runs]"
+// what a large item catalogue costs the start, "compare A.png B.png …" how far pictures differ;
 // anything else goes to BenchmarkDotNet.
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
 if (args.Length > 0 && args[0] == "memory")
@@ -23,6 +24,11 @@ if (args.Length > 0 && args[0] == "timelapse")
 if (args.Length > 0 && args[0] == "continue")
 {
     ContinueReport.Run(Count(20));
+    return;
+}
+if (args.Length > 0 && args[0] == "compare")
+{
+    Environment.ExitCode = ImageCompare.Run(args[1..]);
     return;
 }
 

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Atelier.Engine.Storage;
+using Atelier.Game.Gallery;
+using Atelier.Game.Telemetry;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -12,7 +15,8 @@ namespace Atelier.Benchmarks;
 /// A start of the game as a player starts it, on a warm build: from the program's launch
 /// (<c>dotnet Atelier.dll</c> of the desktop project's own build, the one <c>play.sh</c> starts, compiled
 /// ahead of time in Release) to its first frame in the window, one start per iteration, for a
-/// returning player (the data folder is kept between starts). The reference is a start into the
+/// returning player: one who has played before (the data folder, with the image cache, is kept
+/// between starts), finished the tutorial and answered the privacy question. The reference is a start into the
 /// developer showroom, a scene of a few objects: the runtime, the window and the engine, with almost
 /// nothing of the game. Needs a display: run under <c>xvfb-run -a -s "-screen 0 1920x1080x24"</c>.
 /// </summary>
@@ -25,8 +29,13 @@ public class StartBenchmarks
     public void MakeDataDir()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "atelier-start-" + Guid.NewGuid().ToString("N"));
-        // The first start of a data folder makes the preference store; the measured ones find it.
+        // The first start of a data folder makes the preference store and the image cache; the
+        // measured ones find them, with the tutorial done and the privacy question answered.
         StartToFirstFrame("Menu");
+        PlayerPrefs.Open(_dataDir);
+        PlayerPrefs.SetInt(LevelsManager.TutorialKey, 1);
+        PlayerPrefs.SetInt(PrivacyConsent.Key, 1);
+        PlayerPrefs.Close();
     }
 
     [GlobalCleanup]

@@ -73,11 +73,12 @@ internal sealed class WindowSession : IDisposable
     const float Step = 1f / 60f;
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "atelier-bench-" + Guid.NewGuid().ToString("N"));
     readonly ScriptedInput _input = new();
-    readonly RaylibRenderer _renderer = new();
+    readonly RaylibRenderer _renderer;
     readonly EngineHost _host;
 
-    WindowSession()
+    WindowSession(bool multisampled)
     {
+        _renderer = new RaylibRenderer(keepImages: !multisampled);
         var options = new DesktopOptions { DataDir = _dataDir, Scene = "Lev_1", Seed = 1, Width = 1920, Height = 1080 };
         _host = Desktop.Program.StartHost(Desktop.Program.HostOptionsFor(options, _input, _renderer))
                 ?? throw new InvalidOperationException("the first gallery did not start");
@@ -93,7 +94,7 @@ internal sealed class WindowSession : IDisposable
         if (!opened) throw new InvalidOperationException("no window: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
         if (on != multisampling) throw new InvalidOperationException("multisampling is not as asked");
         Raylib.SetTargetFPS(0);
-        var session = new WindowSession();
+        var session = new WindowSession(on);
         // Long enough for the first visitors to come in and walk about.
         session.Run(600);
         if (view == WindowFrameBenchmarks.DrawingPanel) session.PaintAPicture();

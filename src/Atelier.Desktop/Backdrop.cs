@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Atelier.Engine.UI;
 using Raylib_cs;
 
@@ -13,8 +12,6 @@ namespace Atelier.Desktop;
 internal sealed unsafe class Backdrop : IDisposable
 {
     const int Downscale = 4;
-    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    const int ColorBufferBit = 0x4000;
 
     // A 9-tap Gaussian in 5 bilinear reads; the step is one texel along the pass's direction.
     const string BlurShader = """
@@ -33,9 +30,6 @@ internal sealed unsafe class Backdrop : IDisposable
         }
         """;
 
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
     Shader _shader;
     int _stepLocation = -1;
     bool _shaderTried;
@@ -50,10 +44,10 @@ internal sealed unsafe class Backdrop : IDisposable
         if (ready)
         {
             // The default framebuffer is read; the copy is written, a quarter the size.
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(DrawFramebuffer, _a.Id);
-            BlitFramebuffer(0, 0, screenWidth, screenHeight, 0, 0, _width, _height, ColorBufferBit);
-            Rlgl.BindFramebuffer(Framebuffer, 0);
+            Rlgl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(Gl.DrawFramebuffer, _a.Id);
+            Gl.BlitFramebuffer(0, 0, screenWidth, screenHeight, 0, 0, _width, _height, Gl.ColorBufferBit);
+            Rlgl.BindFramebuffer(Gl.Framebuffer, 0);
             var passes = Math.Clamp((int)MathF.Round(q.Blur / 7f), 1, 4);
             for (var i = 0; i < passes; i++)
             {

@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
     /// <summary>Smoothing of the room's edges as asked on the command line; null for the settings' choice.</summary>
     public Multisampling? Multisampling { get; init; }
 
+    /// <summary>What each frame draws again as asked on the command line; null for the settings' choice.</summary>
+    public Redraw? Redraw { get; init; }
+
     /// <summary>Milliseconds added to every frame of the window, to try the game as a slow machine runs it.</summary>
     public int FrameDelay { get; init; }
 
@@ -47,6 +50,8 @@ internal sealed record DesktopOptions
           --seed N            seed the game's random generator
           --multisampling M   smooth the room's edges: auto (off on a software renderer), on or off;
                               default: "graphics.multisampling" in settings.json, else auto
+          --redraw R          what each frame draws again: changed (keep what stands still in images) or all;
+                              default: "graphics.redraw" in settings.json, else changed
           --test-pattern      draw a test card over the game (checks the window's drawing)
           --frame-rate        draw as fast as the machine can and print the frames per second at exit
           --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
@@ -142,6 +147,13 @@ internal sealed record DesktopOptions
                     var v = Value();
                     if (Graphics.Parse(v) is not { } m) { error = $"--multisampling wants auto, on or off, not '{v}'"; return o; }
                     o = o with { Multisampling = m };
+                    break;
+                }
+                case "--redraw":
+                {
+                    var v = Value();
+                    if (Graphics.ParseRedraw(v) is not { } r) { error = $"--redraw wants changed or all, not '{v}'"; return o; }
+                    o = o with { Redraw = r };
                     break;
                 }
                 case "--frame-delay":

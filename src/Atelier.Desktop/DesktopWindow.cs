@@ -33,9 +33,10 @@ internal static class DesktopWindow
         WindowIcon.Set(icon);
         Atelier.Engine.UI.Clipboard.Device = new RaylibClipboard();
         Raylib.SetWindowMinSize(320, 240);
-        // Measuring the frame rate lifts the cap, so that the figure is what the machine can draw.
-        var fps = options.FrameRate ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        Raylib.SetTargetFPS(fps);
+        // The loop keeps the frame rate itself, drawn frames and rested ones alike (raylib waits only
+        // in a frame it draws). Measuring the frame rate lifts the cap, so that the figure is what the
+        // machine can draw.
+        Raylib.SetTargetFPS(0);
         var meter = options.FrameRate ? new FrameRateMeter(options.Frames) : null;
         if (kept is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -43,7 +44,12 @@ internal static class DesktopWindow
         var windowed = new WindowState(options.Width, options.Height, kept?.X, kept?.Y, options.Fullscreen);
 
         var exit = 0;
-        var renderer = new RaylibRenderer();
+        var redraw = options.Redraw ?? Graphics.RedrawSettingIn(dataFolder);
+        var renderer = new RaylibRenderer(keepImages: redraw == Redraw.Changed && !multisampled)
+        {
+            // A frame-rate run draws every frame: its figure is the cost of drawing one.
+            SkipUnchanged = redraw == Redraw.Changed && !options.FrameRate,
+        };
         if (options.TestPattern)
         {
             var collect = renderer.Ui.Collect;
@@ -83,7 +89,8 @@ internal static class DesktopWindow
             if (host is null) return Program.ExitBadArguments;
             // The start scene is built: its images' mip maps are made on workers while its first frame runs up to drawing.
             renderer.PrepareAhead();
-            Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()})");
+            Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()}), " +
+                $"redraw {redraw.ToString().ToLowerInvariant()}{(redraw == Redraw.Changed && multisampled ? " (the room drawn anew: a multisampled window takes no kept image)" : "")}");
             Log.Info(input.ReadsWindowEvents
                 ? "Input: the pointer comes from the window's own events (X input extension)"
                 : "Input: the pointer comes from raylib's poll once a frame (no X input extension, or the window was not found yet)");
@@ -97,9 +104,14 @@ internal static class DesktopWindow
             bool focused = Raylib.IsWindowFocused();
             stop.LoopStarted();
             var frames = 0;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var frameStart = clock.Elapsed;
             while (true)
             {
                 if (Raylib.WindowShouldClose() || stop.Requested || host.QuitRequested || Program.Session is { Done: true }) break;
+                var now = clock.Elapsed;
+                var frameTime = (float)(now - frameStart).TotalSeconds;
+                frameStart = now;
 
                 input.Capture();
                 if (input.WasPressed(KeyCode.F11) ||
@@ -123,23 +135,26 @@ internal static class DesktopWindow
                     host.SetPaused(!nowFocused);
                 }
 
-                var wantFps = meter is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-                if (wantFps != fps) Raylib.SetTargetFPS(fps = wantFps);
+                var fps = meter is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
 
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.Screenshot is { } path) renderer.RequestScreenshot(path);
                 Program.Session?.BeforeFrame();
-                host.Frame(Program.Session?.Delta(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
+                host.Frame(Program.Session?.Delta(frameTime) ?? frameTime);
+                // A frame left undrawn still takes the window's events, as drawing one does at its end.
+                if (!renderer.LastFrameDrawn) Raylib.PollInputEvents();
                 sound?.Frame();
                 frames++;
                 if (frames == 1) Log.Info($"[Start] The first frame was drawn {SinceProgramStart().TotalSeconds:0.00} s after the program began");
                 meter?.FrameDone(frames);
+                if (fps > 0 && TimeSpan.FromSeconds(1.0 / fps) - (clock.Elapsed - frameStart) is { Ticks: > 0 } rest) Thread.Sleep(rest);
                 if (options.FrameDelay > 0) Thread.Sleep(options.FrameDelay);
 #if AUDIO_BACKEND
                 audio.Update();
 #endif
                 if (options.Frames is { } limit && frames >= limit) break;
             }
+            Log.Info($"Window: {renderer.FrameCounts.Drawn} frames drawn, {renderer.FrameCounts.Rested} left as they were");
             if (Program.Session is { } session && !session.Finish()) exit = 1;
             host.Quit();
             if (keepsState) windowed.Save(dataFolder);

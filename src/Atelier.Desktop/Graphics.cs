@@ -14,6 +14,15 @@ internal enum Multisampling
     Off,
 }
 
+/// <summary>What each frame draws again.</summary>
+internal enum Redraw
+{
+    /// <summary>Only what changed: the still room and unchanged interface come from images kept between frames.</summary>
+    Changed,
+    /// <summary>Everything, every frame (for comparing, or for a graphics driver that shows kept images wrong).</summary>
+    All,
+}
+
 /// <summary>
 /// The window's graphics settings and the renderer they meet. Multisampling must be asked for
 /// before the window opens, but which renderer draws is only known once it is open: the window is
@@ -23,6 +32,15 @@ internal enum Multisampling
 internal static class Graphics
 {
     public const string MultisamplingKey = "graphics.multisampling";
+    public const string RedrawKey = "graphics.redraw";
+
+    /// <summary>Reads "changed" or "all"; null for anything else.</summary>
+    public static Redraw? ParseRedraw(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        "changed" => Redraw.Changed,
+        "all" => Redraw.All,
+        _ => null,
+    };
 
     /// <summary>Reads "auto", "on" or "off" (also true or false); null for anything else.</summary>
     public static Multisampling? Parse(string? text) => text?.Trim().ToLowerInvariant() switch
@@ -38,13 +56,20 @@ internal static class Graphics
     /// whose entry wins), read before the engine starts because the window needs it first. A value
     /// it cannot read is named on stderr and taken as "auto".
     /// </summary>
-    public static Multisampling SettingIn(string dataFolder)
+    public static Multisampling SettingIn(string dataFolder) =>
+        Setting(dataFolder, MultisamplingKey, Parse, Multisampling.Auto, "\"auto\", \"on\" or \"off\"");
+
+    /// <summary>The redraw setting from the settings files, as <see cref="SettingIn"/> reads multisampling; "changed" by default.</summary>
+    public static Redraw RedrawSettingIn(string dataFolder) =>
+        Setting(dataFolder, RedrawKey, ParseRedraw, Redraw.Changed, "\"changed\" or \"all\"");
+
+    static T Setting<T>(string dataFolder, string key, Func<string?, T?> parse, T fallback, string allowed) where T : struct, Enum
     {
-        var choice = Multisampling.Auto;
+        var choice = fallback;
         var own = Path.Combine(dataFolder, Settings.FileName);
         foreach (var file in new[] { ContentJson.Read(Settings.FileName), ContentJson.ReadFile(own, own) })
         {
-            if (!file.Ok || file.Value.ValueKind != JsonValueKind.Object || !file.Value.TryGetProperty(MultisamplingKey, out var v)) continue;
+            if (!file.Ok || file.Value.ValueKind != JsonValueKind.Object || !file.Value.TryGetProperty(key, out var v)) continue;
             var text = v.ValueKind switch
             {
                 JsonValueKind.String => v.GetString(),
@@ -52,8 +77,8 @@ internal static class Graphics
                 JsonValueKind.False => "off",
                 _ => null,
             };
-            if (Parse(text) is { } parsed) choice = parsed;
-            else Console.Error.WriteLine($"atelier: {MultisamplingKey} should be \"auto\", \"on\" or \"off\", not {v.GetRawText()}; \"auto\" is used");
+            if (parse(text) is { } parsed) choice = parsed;
+            else Console.Error.WriteLine($"atelier: {key} should be {allowed}, not {v.GetRawText()}; \"{fallback.ToString().ToLowerInvariant()}\" is used");
         }
         return choice;
     }

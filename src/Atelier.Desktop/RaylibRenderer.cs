@@ -18,10 +18,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
     string? _screenshotPath;
 
-    public RaylibRenderer()
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    readonly bool _keepImages;
+    bool _hadView = true;
+    long _drawn, _rested;
+    bool _restRedraw;
+    TimeSpan _lastDrawn;
+
+    /// <param name="keepImages">
+    /// Draw the still world once into an image kept between frames. A multisampled window cannot be
+    /// the target of a plain copy from a single-sampled image, so there everything is drawn anew.
+    /// </param>
+    public RaylibRenderer(bool keepImages)
     {
+        _keepImages = keepImages;
         _world = new WorldDrawer(_textures);
-        _ui = new UiDrawer(_textures);
+        _ui = new UiDrawer(_textures, keepImages);
     }
 
     public UiDrawer Ui => _ui;
@@ -37,20 +49,66 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>
+    /// Leave the window as it is when nothing in it changed since the last drawn frame: the world,
+    /// the interface's quads and their images, the window's size. A frame is drawn at least every
+    /// <see cref="LongestRest"/> even so, to mend a window the desktop may have drawn over.
+    /// </summary>
+    public bool SkipUnchanged { get; set; }
+
+    /// <summary>The longest a window rests without a frame drawn while nothing changes.</summary>
+    public static readonly TimeSpan LongestRest = TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether the last <see cref="Render"/> drew a frame (false: the window shows the one before, unchanged).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Frames drawn and frames left as they were, since the start.</summary>
+    public (long Drawn, long Rested) FrameCounts => (_drawn, _rested);
+
     public void Render()
     {
         RenderSnapshots();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var view = Camera.main is { } camera ? new CameraSnapshot(camera, null) : null;
+        var plan = view is null ? null : _world.Plan(view, width, height, _clock.Elapsed.TotalSeconds, _keepImages);
+        // Without a camera the world is the black the window is cleared to.
+        var worldChanged = plan?.Changed ?? _hadView;
+        _hadView = view is not null;
+        _ui.Prepare(width, height, worldChanged, view is not null);
+        var now = _clock.Elapsed;
+        // Under a blur over the whole window (a paused game's menu) what moves beneath is taken up
+        // only as often as a resting window is drawn: the blur leaves nothing of it to see sooner.
+        var still = !worldChanged && _ui.Unchanged || _ui.UnchangedAboveBackdrop;
+        if (SkipUnchanged && _drawn > 0 && still && _screenshotPath is null && now - _lastDrawn < LongestRest)
+        {
+            // Said once for each stretch of rest that a change ended (not after the rest's own redraws).
+            if (LastFrameDrawn && !_restRedraw) Log.Info($"Window: at rest from frame {Time.frameCount}");
+            _restRedraw = false;
+            LastFrameDrawn = false;
+            _rested++;
+            return;
+        }
+        _restRedraw = !LastFrameDrawn && still;
+        LastFrameDrawn = true;
+        _drawn++;
+        _lastDrawn = now;
         Raylib.BeginDrawing();
-        var camera = Camera.main;
-        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : Space.ToRaylib(camera.backgroundColor.WithAlpha(1)));
-        if (camera is not null) _world.Draw(new CameraSnapshot(camera, null));
-        _ui.Draw(Raylib.GetRenderHeight());
+        if (_ui.RestoresBase) { }
+        else if (view is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else if (_keepImages) _world.DrawKept(view, plan!, width, height);
+        else
+        {
+            Raylib.ClearBackground(Space.ToRaylib(view.Background.WithAlpha(1)));
+            _world.Draw(view);
+        }
+        _ui.Draw(height);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
             SaveScreenshot(path);
         }
         Raylib.EndDrawing();
+        _ui.Sweep();
         _textures.Sweep();
     }
 

@@ -94,9 +94,15 @@ internal sealed unsafe class WorldDrawer : IDisposable
     readonly int _ambientLoc, _litLoc, _lightCountLoc, _lightVectorLoc, _lightColorLoc, _uvScaleLoc;
     readonly Vector4[] _lightVectors = new Vector4[MaxLights];
     readonly Vector4[] _lightColors = new Vector4[MaxLights];
-    readonly List<(Renderer Renderer, float Distance)> _opaque = new();
-    readonly List<(Renderer Renderer, float Distance)> _solid = new();
-    readonly List<(Renderer Renderer, float Distance)> _seeThrough = new();
+    readonly Vector4[] _lastLightVectors = new Vector4[MaxLights];
+    readonly Vector4[] _lastLightColors = new Vector4[MaxLights];
+    int _lightCount = -1, _lightsVersion;
+    Vector3 _ambient;
+    readonly List<(Renderer Renderer, float Distance, int Index)>[] _sorted = [new(), new(), new()];
+    readonly List<Renderer>[] _passes = [new(), new(), new()];
+    readonly StillWorld _still = new();
+    RenderTexture2D _kept, _live;
+    bool _targetsMade;
     int _lastLit = -1;
     Vector4 _lastUvScale = new(float.NaN);
 
@@ -143,8 +149,41 @@ internal sealed unsafe class WorldDrawer : IDisposable
         return mesh;
     }
 
-    /// <summary>Draws the world as seen in <paramref name="view"/> into the current target (window or texture).</summary>
+    /// <summary>Draws the world as seen in <paramref name="view"/> into the current target (window or texture), every renderer anew.</summary>
     public void Draw(CameraSnapshot view)
+    {
+        var near = Math.Max(0.001f, view.NearClipPlane);
+        var aspect = view.Target is { } target ? target.width / (float)target.height : Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+        var volume = new ViewVolume(new StillWorld.View(view.Position, view.Rotation, view.FieldOfView, near, Math.Max(near + 0.01f, view.FarClipPlane),
+            view.Orthographic, view.OrthographicSize, (int)MathF.Round(aspect * 1000), 1000, default));
+        UpdateLights();
+        var renderers = WorldRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible) continue;
+            var bounds = r.bounds;
+            if (volume.Misses(bounds)) continue;
+            var d = Vector3.DistanceSquared(bounds.center, view.Position);
+            _sorted[(int)StillWorld.PassOf(r.color, r.texture)].Add((r, d, i));
+        }
+        _sorted[0].Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index));
+        _sorted[1].Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index));
+        _sorted[2].Sort(static (a, b) => a.Renderer.sortingOrder != b.Renderer.sortingOrder
+            ? a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder)
+            : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Index.CompareTo(b.Index));
+        for (var p = 0; p < 3; p++)
+        {
+            _passes[p].Clear();
+            foreach (var (r, _, _) in _sorted[p]) _passes[p].Add(r);
+            _sorted[p].Clear();
+        }
+        DrawPasses(view, _passes);
+        foreach (var list in _passes) list.Clear();
+    }
+
+    /// <summary>Draws the three passes of renderers, each list in its drawing order, from the view into the current target.</summary>
+    void DrawPasses(CameraSnapshot view, List<Renderer>[] passes)
     {
         var camera = new RlCamera
         {
@@ -157,51 +196,89 @@ internal sealed unsafe class WorldDrawer : IDisposable
         var near = Math.Max(0.001f, view.NearClipPlane);
         Rlgl.SetClipPlanes(near, Math.Max(near + 0.01f, view.FarClipPlane));
         Raylib.BeginMode3D(camera);
-        SetLights();
-        var aspect = view.Target is { } target ? target.width / (float)target.height : Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
-        Sort(view, new ViewVolume(view, near, Math.Max(near + 0.01f, view.FarClipPlane), aspect));
-        if (_opaque.Count > 0)
+        ApplyLights();
+        var (opaque, solid, seeThrough) = (passes[(int)DrawPass.Opaque], passes[(int)DrawPass.Solid], passes[(int)DrawPass.SeeThrough]);
+        if (opaque.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            foreach (var (r, _) in _opaque) DrawOne(r);
+            foreach (var r in opaque) DrawOne(r);
             Rlgl.EnableColorBlend();
         }
-        foreach (var (r, _) in _solid) DrawOne(r);
-        if (_seeThrough.Count > 0)
+        foreach (var r in solid) DrawOne(r);
+        if (seeThrough.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _seeThrough) DrawOne(r);
+            foreach (var r in seeThrough) DrawOne(r);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
-        _opaque.Clear();
-        _solid.Clear();
-        _seeThrough.Clear();
     }
 
-    void Sort(CameraSnapshot view, ViewVolume volume)
+    /// <summary>
+    /// Looks at the main view of this frame: what has changed, and whether the kept image of the still
+    /// world must be drawn again. <paramref name="keep"/> makes (or remakes, at a new size) the images
+    /// that <see cref="DrawKept"/> draws into.
+    /// </summary>
+    public StillWorld.Frame Plan(CameraSnapshot view, int width, int height, double now, bool keep)
     {
-        foreach (var r in WorldRegistry.Renderers)
-        {
-            if (!r.isVisible) continue;
-            var bounds = r.bounds;
-            if (volume.Misses(bounds)) continue;
-            var d = Vector3.DistanceSquared(bounds.center, view.Position);
-            if (r.color.a < 0.999f) _seeThrough.Add((r, d));
-            else if (r.texture is null or { isOpaque: true }) _opaque.Add((r, d));
-            else _solid.Add((r, d));
-        }
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        _solid.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        _seeThrough.Sort(static (a, b) => a.Renderer.sortingOrder != b.Renderer.sortingOrder
-            ? a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder)
-            : b.Distance.CompareTo(a.Distance));
+        if (keep) EnsureTargets(width, height);
+        UpdateLights();
+        return _still.Update(StillWorld.View.Of(view, width, height), _lightsVersion, WorldRegistry.Renderers, now);
     }
 
-    void SetLights()
+    /// <summary>How many times the kept image has been drawn.</summary>
+    public int KeptRedraws => _still.Redraws;
+
+    /// <summary>
+    /// Draws the planned frame into the window: the still world from its kept image (drawn again
+    /// first when the plan says so), then the live renderers over it, tested against its depth.
+    /// Both images are the window's size, so each copy is a plain block transfer.
+    /// </summary>
+    public void DrawKept(CameraSnapshot view, StillWorld.Frame plan, int width, int height)
+    {
+        if (plan.Redraw)
+        {
+            Raylib.BeginTextureMode(_kept);
+            Raylib.ClearBackground(Space.ToRaylib(view.Background.WithAlpha(1)));
+            DrawPasses(view, plan.Still);
+            Raylib.EndTextureMode();
+        }
+        if (plan.LiveCount == 0)
+        {
+            Gl.Blit(_kept.Id, 0, width, height, Gl.ColorBufferBit);
+            return;
+        }
+        Gl.Blit(_kept.Id, _live.Id, width, height, Gl.ColorBufferBit | Gl.DepthBufferBit);
+        Raylib.BeginTextureMode(_live);
+        DrawPasses(view, plan.Live);
+        Raylib.EndTextureMode();
+        Gl.Blit(_live.Id, 0, width, height, Gl.ColorBufferBit);
+    }
+
+    void EnsureTargets(int width, int height)
+    {
+        if (_targetsMade && _kept.Texture.Width == width && _kept.Texture.Height == height) return;
+        ReleaseTargets();
+        // raylib makes both with the same colour format and depth renderbuffer, so that depth copies between them.
+        _kept = Raylib.LoadRenderTexture(width, height);
+        _live = Raylib.LoadRenderTexture(width, height);
+        _targetsMade = true;
+        _still.Invalidate();
+    }
+
+    void ReleaseTargets()
+    {
+        if (!_targetsMade) return;
+        Raylib.UnloadRenderTexture(_kept);
+        Raylib.UnloadRenderTexture(_live);
+        _targetsMade = false;
+    }
+
+    /// <summary>The scene's lights as the shader takes them; the version moves when any of them changes.</summary>
+    void UpdateLights()
     {
         var count = 0;
         foreach (var light in WorldRegistry.Lights)
@@ -216,15 +293,29 @@ internal sealed unsafe class WorldDrawer : IDisposable
             count++;
         }
         var a = RenderSettings.ambientLight;
-        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(a.r, a.g, a.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightCountLoc, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        var ambient = new Vector3(a.r, a.g, a.b);
+        var same = count == _lightCount && ambient == _ambient &&
+            _lightColors.AsSpan(0, count).SequenceEqual(_lastLightColors.AsSpan(0, count)) &&
+            _lightVectors.AsSpan(0, count).SequenceEqual(_lastLightVectors.AsSpan(0, count));
+        if (same) return;
+        _lightCount = count;
+        _ambient = ambient;
+        _lightColors.AsSpan(0, count).CopyTo(_lastLightColors);
+        _lightVectors.AsSpan(0, count).CopyTo(_lastLightVectors);
+        _lightsVersion++;
+    }
+
+    void ApplyLights()
+    {
+        Raylib.SetShaderValue(_shader, _ambientLoc, _ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightCountLoc, _lightCount, ShaderUniformDataType.Int);
+        if (_lightCount > 0)
         {
-            Raylib.SetShaderValueV(_shader, _lightVectorLoc, _lightVectors, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _lightColorLoc, _lightColors, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(_shader, _lightVectorLoc, _lastLightVectors, ShaderUniformDataType.Vec4, _lightCount);
+            Raylib.SetShaderValueV(_shader, _lightColorLoc, _lastLightColors, ShaderUniformDataType.Vec4, _lightCount);
         }
         // With no light at all a scene is shown unlit rather than black.
-        _sceneUnlit = count == 0;
+        _sceneUnlit = _lightCount == 0;
         _lastLit = -1;
         _lastUvScale = new Vector4(float.NaN);
     }
@@ -252,46 +343,6 @@ internal sealed unsafe class WorldDrawer : IDisposable
         Raylib.DrawMesh(_meshes[(int)r.mesh], _material, Space.ToRaylib(r.localToWorldMatrix));
     }
 
-    /// <summary>
-    /// What a camera sees, for telling which renderers it cannot see: each renderer's box is taken as
-    /// the sphere around it, so that the test errs only towards drawing.
-    /// </summary>
-    readonly struct ViewVolume
-    {
-        readonly Vector3 _eye, _forward, _right, _up;
-        readonly float _near, _far, _halfWidth, _halfHeight, _tanX, _tanY, _secX, _secY;
-        readonly bool _orthographic;
-
-        public ViewVolume(CameraSnapshot view, float near, float far, float aspect)
-        {
-            _eye = view.Position;
-            _forward = Vector3.Normalize(view.Forward);
-            _up = Vector3.Normalize(view.Up);
-            _right = Vector3.Cross(_up, _forward);
-            (_near, _far) = (near, far);
-            _orthographic = view.Orthographic;
-            _halfHeight = view.OrthographicSize;
-            _halfWidth = view.OrthographicSize * aspect;
-            _tanY = MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-            _tanX = _tanY * aspect;
-            _secX = MathF.Sqrt(1 + _tanX * _tanX);
-            _secY = MathF.Sqrt(1 + _tanY * _tanY);
-        }
-
-        public bool Misses(Bounds box)
-        {
-            var radius = box.extents.Length();
-            var d = box.center - _eye;
-            var z = Vector3.Dot(d, _forward);
-            if (z + radius < _near || z - radius > _far) return true;
-            var x = MathF.Abs(Vector3.Dot(d, _right));
-            var y = MathF.Abs(Vector3.Dot(d, _up));
-            if (_orthographic) return x - radius > _halfWidth || y - radius > _halfHeight;
-            // The distance from a side of the view's pyramid, outwards.
-            return x - z * _tanX > radius * _secX || y - z * _tanY > radius * _secY;
-        }
-    }
-
     static Raylib_cs.Texture2D DefaultTexture => new()
     {
         Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
@@ -299,6 +350,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
 
     public void Dispose()
     {
+        ReleaseTargets();
         foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
         Raylib.UnloadShader(_shader);

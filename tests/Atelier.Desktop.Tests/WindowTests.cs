@@ -98,6 +98,16 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
     }
 
     [WindowFact]
+    public void The_log_gives_one_start_figure_taken_once_the_first_frame_is_drawn()
+    {
+        using var game = Game.Start(["--frames", "20"], Game.NewDataDir());
+        Assert.True(game.WaitForExit(Patience) == 0, $"the program failed:\n{game.Output}{game.Errors}");
+        var figures = game.Log.Split('\n').Where(l => l.Contains("first frame", StringComparison.OrdinalIgnoreCase)).ToList();
+        var line = Assert.Single(figures);
+        Assert.Contains("[Start] The first frame was drawn", line);
+    }
+
+    [WindowFact]
     public void Interface_quads_land_the_right_way_up_with_their_images_and_clipping()
     {
         var dataDir = Game.NewDataDir();

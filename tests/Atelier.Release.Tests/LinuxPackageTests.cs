@@ -27,14 +27,25 @@ public sealed class LinuxPackageTests(LinuxPackages packages) : IClassFixture<Li
     {
         var home = Path.Combine(packages.Folder, "home");
         Directory.CreateDirectory(home);
-        // Only DISPLAY and HOME reach the game; the virtual display's key goes where X looks without XAUTHORITY.
-        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } key && File.Exists(key))
-            File.Copy(key, Path.Combine(home, ".Xauthority"));
         var shot = Path.Combine(packages.Folder, "first-screen.png");
+        string[] game = [Path.Combine(packages.Unpacked, "Atelier"), "--screenshot", shot, "--frames", "60"];
 
-        var run = Tool.Run(Path.Combine(packages.Unpacked, "Atelier"), ["--screenshot", shot, "--frames", "60"], TimeSpan.FromMinutes(3),
-            workingDirectory: packages.Unpacked,
-            onlyEnvironment: new Dictionary<string, string> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY")!, ["HOME"] = home });
+        // The packaged game gets a virtual display of its own where it can: on the shared one its
+        // window would open over the window tests' and take their pointer. Only DISPLAY and HOME
+        // reach the game; the display's key goes where X looks without XAUTHORITY.
+        var run = Tool.OnPath("xvfb-run")
+            ? Tool.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "sh", "-c",
+                    "cp \"$XAUTHORITY\" \"$1/.Xauthority\" && home=$1 && shift && exec env -i DISPLAY=\"$DISPLAY\" HOME=\"$home\" \"$@\"",
+                    "sh", home, .. game], TimeSpan.FromMinutes(3), workingDirectory: packages.Unpacked)
+            : RunOnSharedDisplay();
+
+        (int Exit, string Output) RunOnSharedDisplay()
+        {
+            if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } key && File.Exists(key))
+                File.Copy(key, Path.Combine(home, ".Xauthority"), overwrite: true);
+            return Tool.Run(game[0], game[1..], TimeSpan.FromMinutes(3), workingDirectory: packages.Unpacked,
+                onlyEnvironment: new Dictionary<string, string> { ["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY")!, ["HOME"] = home });
+        }
 
         Assert.True(run.Exit == 0, $"the packaged game failed ({run.Exit}):\n{run.Output}");
         var log = File.ReadAllText(Path.Combine(home, ".local", "share", "atelier", "player.log"));

@@ -14,6 +14,34 @@ public class Transform : Component, IEnumerable<Transform>
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
+    // Every change of a placement takes the next number of one clock, so that a drawing host tells a
+    // still object from a moving one by one comparison instead of recomputing its matrices.
+    static long _placementClock;
+    long _placedAt = ++_placementClock;
+
+    /// <summary>Notes that this transform's own placement changed (its children's world placement with it).</summary>
+    private protected void Moved() => _placedAt = ++_placementClock;
+
+    /// <summary>The clock's next number, for placements that follow from something other than a transform's own fields.</summary>
+    private protected static long NextPlacementStamp() => ++_placementClock;
+
+    /// <summary>
+    /// Grows whenever this transform's place in the world may have changed: it or an ancestor was
+    /// moved, turned, scaled or given another parent (under an interface rectangle, any change of the
+    /// layout counts). Equal values mean the world matrix is the same.
+    /// </summary>
+    public long placementVersion
+    {
+        get
+        {
+            var v = 0L;
+            for (var t = this; t is not null; t = t._parent) v = Math.Max(v, t.OwnPlacementStamp);
+            return v;
+        }
+    }
+
+    private protected virtual long OwnPlacementStamp => _placedAt;
+
     public Transform? parent
     {
         get => _parent;
@@ -40,19 +68,35 @@ public class Transform : Component, IEnumerable<Transform>
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnPlacementChanged(); }
+        set
+        {
+            if (_localPosition != value) Moved();
+            _localPosition = value;
+            OnPlacementChanged();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); OnPlacementChanged(); }
+        set
+        {
+            var r = Quaternion.Normalize(value);
+            if (_localRotation != r) Moved();
+            _localRotation = r;
+            OnPlacementChanged();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; OnPlacementChanged(); }
+        set
+        {
+            if (_localScale != value) Moved();
+            _localScale = value;
+            OnPlacementChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -207,6 +251,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         var go = gameObject;
         Hierarchy.Changed();
+        Moved();
         if (_parent is not null)
         {
             _parent.Children.Remove(this);
@@ -248,6 +293,7 @@ public class Transform : Component, IEnumerable<Transform>
         replacement._localPosition = _localPosition;
         replacement._localRotation = _localRotation;
         replacement._localScale = _localScale;
+        replacement.Moved();
         replacement._parent = _parent;
         if (_parent is not null)
         {
@@ -270,6 +316,7 @@ public class Transform : Component, IEnumerable<Transform>
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        Moved();
     }
 
     protected virtual void OnPlacementChanged() { }

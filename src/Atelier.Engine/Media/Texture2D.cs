@@ -51,6 +51,42 @@ public sealed partial class Texture2D
     /// <summary>Counts the Apply calls (and reshapes), so a host can tell that something changed.</summary>
     public int Version { get; private set; }
 
+    // The area each of the last versions changed, kept from the first ChangedSince on: a drawing host
+    // that builds images of its own from this one redoes only what changed since it last looked.
+    const int HistoryLength = 32;
+    (int Version, RectInt Area)[]? _history;
+
+    /// <summary>
+    /// The area applied (or reshaped) after <paramref name="version"/>: empty when the image is still
+    /// at that version, the whole image when the changes reach back further than it remembers (at the
+    /// first call, the image does not remember any yet).
+    /// </summary>
+    public RectInt ChangedSince(int version)
+    {
+        var whole = new RectInt(0, 0, width, height);
+        if (_history is null)
+        {
+            _history = new (int, RectInt)[HistoryLength];
+            return version == Version ? RectInt.Empty : whole;
+        }
+        if (version == Version) return RectInt.Empty;
+        if (version > Version || (long)Version - version > HistoryLength) return whole;
+        var area = RectInt.Empty;
+        for (var v = version + 1; v <= Version; v++)
+        {
+            var entry = _history[v % HistoryLength];
+            if (entry.Version != v) return whole;
+            area = area.Union(entry.Area);
+        }
+        return area;
+    }
+
+    void NewVersion(RectInt area)
+    {
+        Version++;
+        if (_history is not null) _history[Version % HistoryLength] = (Version, area);
+    }
+
     /// <summary>The pixels, row by row from the bottom. Writing through this span needs <see cref="MarkChanged"/>.</summary>
     public Span<Color32> Pixels => _pixels;
 
@@ -163,8 +199,8 @@ public sealed partial class Texture2D
     {
         if (_written.IsEmpty) return;
         _toUpload = _toUpload.Union(_written);
+        NewVersion(_written);
         _written = RectInt.Empty;
-        Version++;
     }
 
     /// <summary>Makes a given area visible, whatever was recorded.</summary>
@@ -194,7 +230,7 @@ public sealed partial class Texture2D
         _pixels = new Color32[newWidth * newHeight];
         _written = RectInt.Empty;
         _toUpload = new RectInt(0, 0, width, height);
-        Version++;
+        NewVersion(_toUpload);
     }
 
     /// <summary>Replaces size and pixels at once (decoders, resize).</summary>
@@ -205,7 +241,7 @@ public sealed partial class Texture2D
         _pixels = pixels;
         _written = RectInt.Empty;
         _toUpload = new RectInt(0, 0, width, height);
-        Version++;
+        NewVersion(_toUpload);
     }
 
     /// <summary>A copy of the pixels and size (not the upload state).</summary>

@@ -31,7 +31,16 @@ public sealed class RectTransform : Transform
 
     public RectTransform() => Invalidate();
 
-    internal static void Invalidate() => _epoch++;
+    static long _laidOutAt;
+
+    internal static void Invalidate()
+    {
+        _epoch++;
+        _laidOutAt = NextPlacementStamp();
+    }
+
+    // A rectangle's place follows from its parent's rectangle and the screen as well as its own fields.
+    private protected override long OwnPlacementStamp => Math.Max(base.OwnPlacementStamp, _laidOutAt);
 
     /// <summary>Moves with every change of a size, anchor, pivot, parent or the screen: the layout is due again.</summary>
     internal static int Epoch => _epoch;
@@ -39,6 +48,7 @@ public sealed class RectTransform : Transform
     void SizeChanged()
     {
         Invalidate();
+        Moved();
         OnPlacementChanged();
     }
 
@@ -79,7 +89,12 @@ public sealed class RectTransform : Transform
     public Vector2 anchoredPosition
     {
         get => _anchoredPosition;
-        set { _anchoredPosition = value; OnPlacementChanged(); }
+        set
+        {
+            if (_anchoredPosition != value) Moved();
+            _anchoredPosition = value;
+            OnPlacementChanged();
+        }
     }
 
     public Vector3 anchoredPosition3D
@@ -89,6 +104,7 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(value.X, value.Y);
             _z = value.Z;
+            Moved();
             OnPlacementChanged();
         }
     }
@@ -172,6 +188,7 @@ public sealed class RectTransform : Transform
             if (ScreenCanvas() is not null) return; // the screen places its canvases
             _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
             _z = value.Z;
+            Moved();
             OnPlacementChanged();
         }
     }

@@ -150,7 +150,9 @@ public sealed partial class SavesLevel1
                     var image = hung ? frame.GetTexture(layer.toolname) : null;
                     save.texts.Add((key, image is null ? NoImage : EncodeImage(image)));
                 }
-                save.texts.Add((FrameTimelapseKey(frame.frameKey), Task.FromResult(hung ? StoredRecord(frame.timelapse) : "")));
+                // The record of a picture still coming back is kept, like its images.
+                var coming = layers.Any(layer => Unrestored(FrameLayerKey(frame.frameKey, layer.toolname)));
+                if (!coming) save.texts.Add((FrameTimelapseKey(frame.frameKey), Task.FromResult(hung ? StoredRecord(frame.timelapse) : "")));
                 Int(OrientationKey(i), frame.orientation == Picture.Orientation.Horizontal ? 1 : 0);
                 // An untitled picture keeps no title, so that it reads "Untitled" in the language of the next game.
                 save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));

@@ -70,7 +70,6 @@ public sealed partial class MenuController : Behaviour
 
     protected override void Start()
     {
-        ReportFirstFrame();
         StartCoroutine(StartCustomisation());
         StartCoroutine(StartSequence());
     }
@@ -131,24 +130,6 @@ public sealed partial class MenuController : Behaviour
         }
     }
 
-    /// <summary>The time from the process's start to the menu's first frame, for the log and the start-up figures.</summary>
-    static void ReportFirstFrame()
-    {
-        if (_firstFrameReported) return;
-        _firstFrameReported = true;
-        try
-        {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Menu: first frame {since.TotalMilliseconds:0} ms after the process started"));
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            // The process's start time is not known here; the figure is only a diagnostic.
-        }
-    }
-
-    static bool _firstFrameReported;
-
     protected override void Update()
     {
         var target = customisation ? customisationCameraPoint : mainCameraPoint;
@@ -164,6 +145,5 @@ public sealed partial class MenuController : Behaviour
     static void ResetForHost()
     {
         Instance = null;
-        _firstFrameReported = false;
     }
 }

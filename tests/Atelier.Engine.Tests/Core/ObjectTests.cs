@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atelier.Engine.UI;
 
 namespace Atelier.Engine.Tests.Core;
 
@@ -79,6 +80,53 @@ public class ObjectTests
         AssertNear(new Vector3(12, 2, 2), b.transform.position);
     }
 
+
+    [Theory]
+    [InlineData("the same position again", false)]
+    [InlineData("the same scale and turn again", false)]
+    [InlineData("a sibling moved", false)]
+    [InlineData("moved", true)]
+    [InlineData("turned", true)]
+    [InlineData("scaled", true)]
+    [InlineData("the parent moved", true)]
+    [InlineData("the grandparent turned", true)]
+    [InlineData("another parent, world placement kept", true)]
+    [InlineData("another parent, local placement kept", true)]
+    [InlineData("the parent's rectangle resized", true)]
+    public void The_placement_version_moves_with_every_change_of_the_world_placement_and_only_then(string change, bool moves)
+    {
+        using var host = new TestHost();
+        var grand = new GameObject("grand");
+        var parent = new GameObject("parent", grand.transform);
+        var child = new GameObject("child", parent.transform).transform;
+        var sibling = new GameObject("sibling", parent.transform).transform;
+        var other = new GameObject("other");
+        var panel = UIFactory.CreateRect("panel", UIFactory.CreateCanvas("canvas").transform, new Vector2(200, 100));
+        var corner = UIFactory.CreateRect("corner", panel, new Vector2(10, 10));
+        corner.anchorMin = corner.anchorMax = Vector2.One;
+        child.localPosition = new Vector3(1, 2, 3);
+        child.localScale = new Vector3(2, 2, 2);
+        child.localEulerAngles = new Vector3(0, 30, 0);
+        Transform watched = change.Contains("rectangle") ? corner : child;
+        var before = watched.placementVersion;
+
+        switch (change)
+        {
+            case "the same position again": child.localPosition = new Vector3(1, 2, 3); break;
+            case "the same scale and turn again": child.localScale = new Vector3(2, 2, 2); child.localRotation = child.localRotation; break;
+            case "a sibling moved": sibling.localPosition = new Vector3(5, 0, 0); break;
+            case "moved": child.localPosition = new Vector3(1, 2, 4); break;
+            case "turned": child.Rotate(new Vector3(0, 1, 0)); break;
+            case "scaled": child.localScale = new Vector3(2, 3, 2); break;
+            case "the parent moved": parent.transform.position += Vector3.UnitX; break;
+            case "the grandparent turned": grand.transform.Rotate(new Vector3(0, 0, 5)); break;
+            case "another parent, world placement kept": child.SetParent(other.transform, true); break;
+            case "another parent, local placement kept": child.SetParent(other.transform, false); break;
+            case "the parent's rectangle resized": panel.sizeDelta += new Vector2(10, 0); break;
+        }
+
+        Assert.Equal(moves, watched.placementVersion != before);
+    }
     [Fact]
     public void Rotations_turn_plus_z_towards_plus_x_about_y_and_survive_euler_round_trips()
     {

@@ -209,13 +209,15 @@ public sealed class SaveGameTests
         }
     }
 
-    /// <summary>The keys of every stored image: the canvas layers, every frame's image per tool, the sketch.</summary>
+    /// <summary>The keys of every stored picture: the canvas layers and their record, every frame's image per tool and record, the sketch.</summary>
     static IEnumerable<string> ImageKeys()
     {
         var tools = DrawingCanvas.Instance!.layerNames;
         return tools
-            .Concat(Market.Level.pictureLinks.SelectMany(frame => tools.Select(tool => SavesLevel1.FrameLayerKey(frame.frameKey, tool))))
-            .Append(SavesLevel1.SketchKey);
+            .Concat(Market.Level.pictureLinks.SelectMany(frame =>
+                tools.Select(tool => SavesLevel1.FrameLayerKey(frame.frameKey, tool)).Append(SavesLevel1.FrameTimelapseKey(frame.frameKey))))
+            .Append(SavesLevel1.SketchKey)
+            .Append(SavesLevel1.TimelapseKey);
     }
 
     /// <summary>Keeps every image worker busy until disposed (30 seconds at most), so that the images a continued game decodes stay on their way.</summary>

@@ -632,7 +632,7 @@ internal sealed class ShowroomScreenReport : Behaviour
 
 /// <summary>
 /// Writes the pointer's moves, presses and releases (with the frame that saw them), the keys, typed
-/// text and wheel turns the showroom receives to the log: the window tests wait for these lines
+/// text and wheel turns the showroom receives to the log (Space stops and starts the room's time): the window tests wait for these lines
 /// instead of guessing how long a frame takes.
 /// </summary>
 internal sealed class ShowroomInputEcho : Behaviour
@@ -656,6 +656,12 @@ internal sealed class ShowroomInputEcho : Behaviour
         _pointer = p;
         foreach (var key in Echoed)
             if (Input.GetKeyDown(key)) Log.Info($"Showroom: key {key}{Modifiers()}");
+        // Space stops the room's time (the cube, the visitor, the monitor's snapshots) and starts it again.
+        if (Input.GetKeyDown(KeyCode.Space))
+        {
+            Time.timeScale = Time.timeScale > 0 ? 0 : 1;
+            Log.Info(Time.timeScale > 0 ? "Showroom: time runs" : "Showroom: time stopped");
+        }
         if (Input.inputString.Length > 0) Log.Info($"Showroom: typed '{Input.inputString}'");
         if (Input.mouseScrollDelta != 0) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Showroom: wheel {Input.mouseScrollDelta:0.#}"));
     }
