@@ -416,6 +416,10 @@ public static class GalleryScreen
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = card;
         button.onClick.AddPersistentListener(service.SkipNotification);
+        // The card takes the taps that find no control under it (ToastTapArea); the rest go through.
+        card.raycastTarget = false;
+        var tapArea = UIFactory.CreateStretched("Tap Area", card.transform).gameObject.AddComponent<ToastTapArea>();
+        tapArea.color = new Color(0, 0, 0, 0);
         var text = UiKit.Label("Text", card.transform, "", 36, Color.white);
         text.rectTransform.Stretch();
         // A long notice in a wordy language shrinks to stay on its card.
