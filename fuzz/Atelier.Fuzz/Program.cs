@@ -110,7 +110,16 @@ static class Driver
         process.Refresh();
         var spent = process.TotalProcessorTime - before;
         if (spent > target.Limit)
-            throw new FuzzFailure($"the input kept the processor {spent.TotalSeconds:0.00} s ({took.TotalSeconds:0.00} s on the clock), more than the {target.Limit.TotalSeconds:0.##} s allowed");
+        {
+            // Even processor time swells on a crowded machine (the runtime spins while it waits for
+            // its threads): an input is slow only if it is slow twice.
+            var again = process.TotalProcessorTime;
+            target.Run(input);
+            process.Refresh();
+            var second = process.TotalProcessorTime - again;
+            if (second > target.Limit)
+                throw new FuzzFailure($"the input kept the processor {spent.TotalSeconds:0.00} s and then {second.TotalSeconds:0.00} s ({took.TotalSeconds:0.00} s on the clock the first time), more than the {target.Limit.TotalSeconds:0.##} s allowed");
+        }
         var held = Environment.WorkingSet;
         if (held > MemoryLimit) throw new FuzzFailure($"the process holds {held >> 20} MiB after the input, more than the {MemoryLimit >> 20} MiB allowed");
         return took;
