@@ -161,10 +161,23 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The longest stretch of game time one move covers. A slow frame is walked in several moves, so
+    /// that a figure never takes a stride long enough to step into another before the two keep apart:
+    /// the figures keep their spacing at any frame rate, as they do at 50 frames a second.
+    /// </summary>
+    public const float MaxMoveSeconds = 0.01f;
+
     protected internal override void Update()
     {
         var dt = Time.deltaTime;
         if (dt <= 0) return;
+        var moves = Math.Min((int)MathF.Ceiling(dt / MaxMoveSeconds - 1e-4f), 64);
+        for (var i = 0; i < moves; i++) Move(dt / moves);
+    }
+
+    void Move(float dt)
+    {
         if (!hasPath || isStopped)
         {
             _currentSpeed = 0;
@@ -237,7 +250,7 @@ public sealed class NavAgent : Behaviour
     /// towards it turns into a slide round it, on the right of the way walked, so two figures
     /// meeting head on pass each other instead of pressing together. Standing figures are not
     /// yielded to; they make way (see <see cref="KeepApart"/>). A slide that would leave free floor
-    /// is dropped, and a cut step that would is not taken.
+    /// goes round on the left instead, or is dropped, and a cut step that would leave it is not taken.
     /// </summary>
     Vector3 Yield(Vector3 start, Vector3 p)
     {
@@ -267,7 +280,7 @@ public sealed class NavAgent : Behaviour
         }
         if (cut == step) return p;
         var grid = FindSurface(start)?.Grid;
-        foreach (var move in new[] { cut + slide, cut })
+        foreach (var move in new[] { cut + slide, cut - slide, cut })
         {
             var to = here + (move.Length() > length ? Vector2.Normalize(move) * length : move);
             if (grid is null || grid.IsFree(to)) return new Vector3(to.X, p.Y, to.Y);

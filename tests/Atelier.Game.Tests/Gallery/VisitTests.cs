@@ -28,9 +28,23 @@ public sealed class VisitTests
         Assert.Equal(Buyer.Mood.Buy, buyer!.mood);
         Assert.Equal(300, buyer.money);
         Assert.DoesNotContain(Market.Buyers.buyers, b => b.gameObject.activeSelf);
-        // The critic posts the notice of its own kind.
+        // The first time the critic comes, a hint says who this is and what the critic buys.
+        var toast = Atelier.Game.Shell.NotificationsService.Instance!;
+        market.Game.Step(2);
+        Assert.Equal(GalleryHints.CriticFallback, toast.notificationText!.text);
+        // The critic posts the notice of its own kind, which says who came.
         var notice = market.WaitForNotice(buyer);
         Assert.Equal(Market.Screen.notificationCriticColor, notice.image!.color);
+        Assert.Equal("The critic", notice.caption!.text);
+
+        // The next time, no hint: the player knows the critic.
+        notice.Close();
+        toast.CloseNotification();
+        Assert.True(market.Game.Host.StepUntil(() => !buyer.gameObject.activeSelf, 3000), "the critic never left");
+        Assert.Same(Market.Buyers.critic, market.NextVisit());
+        market.Game.Step(2);
+        Assert.True(toast.notificationCanvasGroup!.alpha < 0.01f, $"the toast shows \"{toast.notificationText.text}\" again");
+        Assert.Empty(toast.notifications);
     }
 
     [Fact]
@@ -110,6 +124,10 @@ public sealed class VisitTests
 
         Assert.Equal(disliked ? Buyer.Mood.Negative : Buyer.Mood.Buy, buyer!.mood);
         Assert.Equal(disliked, buyer.money == 0);
+        // The frame and the buyer's notice say what the market decided.
+        var tag = Market.Frame(0).button!.GetComponent<FrameButton>()!.outOfFashion!;
+        Assert.Equal(disliked, tag.activeSelf);
+        Assert.Equal(disliked ? "Out of fashion" : "A visitor's view", market.WaitForNotice(buyer).caption!.text);
     }
 
     [Fact]

@@ -33,24 +33,33 @@ public sealed class WalkingTests
     }
 
     /// <summary>
-    /// Each seed is another afternoon of visits. Among them: a buyer coming in at the door a
+    /// Each seed is another afternoon of visits, at a frame rate: 50 frames a second, 12 (a slow
+    /// machine, or the window's --frame-delay 80) and 5. Among them: a buyer coming in at the door a
     /// leaving one walks into (8, 25, 31), a walker that cannot step aside by a wall pressed by
-    /// another (22), and the painter sent round the easel after stepping out of a buyer's way (9).
+    /// another (22), the painter sent round the easel after stepping out of a buyer's way (9), strides
+    /// of a slow frame long enough to step into another figure (24, 27 and 6, 12 at 5 frames a second),
+    /// and two walkers by a wall that each need the other's place (53, 117).
     /// </summary>
     [Theory]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(22)]
-    [InlineData(25)]
-    [InlineData(31)]
-    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends(int seed)
+    [InlineData(7, 0.02f)]
+    [InlineData(8, 0.02f)]
+    [InlineData(9, 0.02f)]
+    [InlineData(22, 0.02f)]
+    [InlineData(25, 0.02f)]
+    [InlineData(31, 0.02f)]
+    [InlineData(24, 0.083f)]
+    [InlineData(27, 0.083f)]
+    [InlineData(53, 0.083f)]
+    [InlineData(6, 0.2f)]
+    [InlineData(12, 0.2f)]
+    [InlineData(117, 0.2f)]
+    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends(int seed, float step)
     {
-        using var market = new Market(seed: seed);
+        using var market = new Market(seed: seed, frameStep: step);
         var figures = Market.All().Cast<Pathfinding>().Append(Market.Painter).ToList();
         var furniture = Furniture();
-        var frames = Market.Level.pictureLinks.Count;
-        for (var i = 0; i < frames; i++) Market.Hang(Market.Frame(i), "brush");
+        var pictures = Market.Level.pictureLinks.Count;
+        for (var i = 0; i < pictures; i++) Market.Hang(Market.Frame(i), "brush");
         Market.Trends.isActive = false;
         // No bills either: the walks alone draw on the seeded generator.
         SpentsController.Instance!.payRent = false;
@@ -63,11 +72,14 @@ public sealed class WalkingTests
         var nearest = (Gap: float.MaxValue, What: "");
         var walkingFor = figures.ToDictionary(f => f, _ => 0);
         var longest = 0;
-        for (var frame = 0; frame < 6000; frame++)
+        // Two minutes of the gallery, whatever the frame rate; the painter moves on every 12 seconds.
+        var frames = (int)MathF.Round(120 / step);
+        for (var frame = 0; frame < frames; frame++)
         {
             // The painter goes round the frames and to the easel, through the crowd.
-            if (frame % 600 == 0) Market.Painter.MoveTo(Market.Frame(frame / 600 % frames));
-            if (frame % 600 == 300) Market.Screen.MoveToMainPicture();
+            var period = (int)MathF.Round(12 / step);
+            if (frame % period == 0) Market.Painter.MoveTo(Market.Frame(frame / period % pictures));
+            if (frame % period == period / 2) Market.Screen.MoveToMainPicture();
             market.Game.Step();
             if (LevelUI.Instance!.winScreen!.active) LevelUI.Instance.winScreen.ForceClose();
             if (Market.Screen.drawingCanvasFade!.active) Market.Screen.ClosePanelDrawing();
@@ -97,7 +109,7 @@ public sealed class WalkingTests
 
         Assert.True(closest.Distance >= 0.5f, $"{closest.What} came {closest.Distance:0.00} apart");
         Assert.True(nearest.Gap >= 0.25f, $"{nearest.What}: {nearest.Gap:0.00} from it");
-        Assert.True(longest < 25 * 50, $"a walk lasted {longest} frames");
+        Assert.True(longest * step < 25, $"a walk lasted {longest * step:0.0} seconds");
     }
 
     /// <summary>A figure standing in a doorway: the painter, or a buyer held still where it came in.</summary>
