@@ -153,6 +153,43 @@ public sealed class WalkingTests
         if (!leftTaken && !rightTaken) Assert.Equal(2, doors.Count);
     }
 
+    // The buyer the guided sale sends: an offer whatever the fashion says; with both doors taken it
+    // comes in as soon as one clears.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_good_buyer_makes_an_offer_against_the_fashion_and_waits_for_a_door(bool doorsTaken)
+    {
+        using var market = new Market(seed: 3);
+        Market.Fashion(["spray"], ["brush"]);
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Buyers.priceMin = 120;
+        Market.Buyers.priceMax = 130;
+        var left = Market.Buyers.leftPoint!;
+        Buyer? stander = null;
+        if (doorsTaken)
+        {
+            StandIn(left, painter: false);
+            stander = Market.Buyers.buyers[^1];
+            StandIn(Market.Buyers.rightPoint!, painter: true);
+        }
+        market.Game.Step();
+        Buyer? Comer() => Market.All().FirstOrDefault(b => b != stander && b.gameObject.activeSelf);
+
+        Market.Buyers.SetVisitGoodBuyer();
+        if (doorsTaken)
+        {
+            market.Game.Advance(2);
+            Assert.Null(Comer());
+            stander!.navMeshAgent!.isStopped = false;
+        }
+
+        Buyer? comer = null;
+        Assert.True(market.Game.Host.StepUntil(() => (comer = Comer()) is not null, 200), "the good buyer never came");
+        Assert.Equal(Buyer.Mood.Buy, comer!.mood);
+        Assert.InRange(comer.money, 120, 129);
+    }
+
     [Fact]
     public void With_both_doors_taken_a_visit_waits_and_comes_in_by_the_first_door_that_clears()
     {
@@ -166,7 +203,9 @@ public sealed class WalkingTests
         market.Game.Step();
 
         Assert.Null(market.NextVisit());
-        // The buyer in the left doorway walks on; the waiting visit takes that door.
+        // The buyer in the left doorway walks on; the waiting visit takes that door, long before the
+        // next visit would be due.
+        Market.Buyers.intervalMin = Market.Buyers.intervalMax = 100;
         Market.Buyers.timeflow = true;
         stander.navMeshAgent!.isStopped = false;
         Buyer? comer = null;
