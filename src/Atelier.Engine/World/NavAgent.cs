@@ -261,8 +261,11 @@ public sealed class NavAgent : Behaviour
         var right = new Vector2(step.Y, -step.X) / length;
         var cut = step;
         var slide = Vector2.Zero;
-        foreach (var other in WorldRegistry.Agents)
+        // By index: a list read through its interface would box an enumerator for every move.
+        var agents = WorldRegistry.Agents;
+        for (var a = 0; a < agents.Count; a++)
         {
+            var other = agents[a];
             if (ReferenceEquals(other, this) || !other.avoidOthers || !other.isActiveAndEnabled || !other.hasPath || other.isStopped) continue;
             var away = here - Flat2(other.transform.position);
             var distance = away.Length();
@@ -280,7 +283,9 @@ public sealed class NavAgent : Behaviour
         }
         if (cut == step) return p;
         var grid = FindSurface(start)?.Grid;
-        foreach (var move in new[] { cut + slide, cut - slide, cut })
+        // The tries on the stack: a frame walks every agent several times, so nothing is allocated here.
+        ReadOnlySpan<Vector2> moves = [cut + slide, cut - slide, cut];
+        foreach (var move in moves)
         {
             var to = here + (move.Length() > length ? Vector2.Normalize(move) * length : move);
             if (grid is null || grid.IsFree(to)) return new Vector3(to.X, p.Y, to.Y);
@@ -302,8 +307,11 @@ public sealed class NavAgent : Behaviour
         var walking = heading.LengthSquared() > 1e-10f;
         var forward = walking ? Vector2.Normalize(Flat2(heading)) : Vector2.Zero;
         var nearEnd = walking && remainingDistance - stoppingDistance < 1f;
-        foreach (var other in WorldRegistry.Agents)
+        // By index: a list read through its interface would box an enumerator for every move.
+        var agents = WorldRegistry.Agents;
+        for (var a = 0; a < agents.Count; a++)
         {
+            var other = agents[a];
             if (ReferenceEquals(other, this) || !other.avoidOthers || !other.isActiveAndEnabled) continue;
             var there = Flat2(other.transform.position);
             var away = here - there;
@@ -333,7 +341,8 @@ public sealed class NavAgent : Behaviour
         var grid = FindSurface(p)?.Grid;
         // Pushed against a wall, it slides along it instead: sideways either way, then each axis alone.
         var sideways = new Vector2(push.Y, -push.X);
-        foreach (var step in new[] { push, new Vector2(push.X, 0), new Vector2(0, push.Y), sideways, -sideways, (push + sideways) * 0.7f, (push - sideways) * 0.7f })
+        ReadOnlySpan<Vector2> steps = [push, new Vector2(push.X, 0), new Vector2(0, push.Y), sideways, -sideways, (push + sideways) * 0.7f, (push - sideways) * 0.7f];
+        foreach (var step in steps)
         {
             if (step.LengthSquared() < 1e-12f) continue;
             var to = here + step;

@@ -166,23 +166,23 @@ public sealed class TrendTests
         var frame = Market.Frame(0);
         var tag = frame.button!.GetComponent<FrameButton>()!.outOfFashion!;
         Market.Fashion(["brush"], ["spray"]);
-        market.Game.Step();
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
         Assert.False(tag.activeSelf, "an empty frame is tagged");
 
         Market.Hang(frame, "spray");
-        market.Game.Step();
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
         Assert.True(tag.activeSelf);
         Assert.True(Scenes.ScreenLayout.Shown(tag));
 
         // The fashion comes round to the picture.
         Market.Fashion(["spray"], ["pencil"]);
-        market.Game.Step();
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
         Assert.False(tag.activeSelf);
         Market.Fashion(["brush"], []);
-        market.Game.Step();
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
         Assert.True(tag.activeSelf);
         Market.Trends.isActive = false;
-        market.Game.Step();
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
         Assert.False(tag.activeSelf);
     }
 

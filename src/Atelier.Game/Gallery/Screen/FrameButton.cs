@@ -16,12 +16,21 @@ public sealed class FrameButton : Behaviour
     /// <summary>The "Out of fashion" tag, shown while the fashion dislikes the picture hung here.</summary>
     public GameObject? outOfFashion;
 
+    /// <summary>How often the tag asks the fashion again, seconds of real time: a verdict is no news for a frame or two.</summary>
+    public const float TagCheckSeconds = 0.2f;
+
+    [NotCopied] double _tagCheckedAt = double.NegativeInfinity;
+
     protected override void LateUpdate()
     {
         if (!picture) return;
         var empty = !picture.HaveTexture();
         if (badge && badge.activeSelf != empty) badge.SetActive(empty);
+        if (!outOfFashion) return;
+        // An empty frame drops its tag at once; a hung picture's verdict is asked a few times a second.
+        if (!empty && Time.unscaledTimeAsDouble - _tagCheckedAt < TagCheckSeconds) return;
+        _tagCheckedAt = Time.unscaledTimeAsDouble;
         var disliked = !empty && TrendReasons.OutOfFashion(picture);
-        if (outOfFashion && outOfFashion.activeSelf != disliked) outOfFashion.SetActive(disliked);
+        if (outOfFashion.activeSelf != disliked) outOfFashion.SetActive(disliked);
     }
 }

@@ -86,7 +86,7 @@ public sealed partial class InterfaceController
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
         // The critic's notice says who came; one about a picture out of fashion says so. A disliked
         // picture's notice says why at once; an offer keeps its invitation to read it.
-        var caption = price == 2 ? Text(CriticNoticeKey, "The critic") : buyer.outOfFashion ? Text(OutOfFashionKey, "Out of fashion") : null;
+        var caption = price == 2 ? UiKitText(CriticNoticeKey, "The critic") : buyer.outOfFashion ? UiKitText(OutOfFashionKey, "Out of fashion") : null;
         if (caption is not null && notification.caption) TextFit.Show(notification.caption, caption);
         if (buyer.mood == Buyer.Mood.Negative && buyer.reason.Length > 0 && notification.hint) TextFit.Show(notification.hint, buyer.reason);
         ShowThought(buyer);
@@ -218,12 +218,5 @@ public sealed partial class InterfaceController
         if (!buyer || buyer != currentBuyer) return;
         if (dialogFade) dialogFade.Close();
         currentBuyer = null;
-    }
-
-    /// <summary>The text of <paramref name="key"/> in the player's language, or <paramref name="fallback"/>.</summary>
-    static string Text(string key, string fallback)
-    {
-        var text = Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(key);
-        return text.Length > 0 ? text : fallback;
     }
 }
