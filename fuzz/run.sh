@@ -67,7 +67,7 @@ fi
 (cd "$fuzz" && dotnet sharpfuzz "$work/bin/Atelier.Engine.dll" "${engine[@]}" && dotnet sharpfuzz "$work/bin/Atelier.Game.dll" "${game[@]}") >"$work/instrumented.log" ||
   { cat "$work/instrumented.log" >&2; echo "run.sh: could not instrument the game's assemblies" >&2; exit 1; }
 
-export ATELIER_FUZZ_SCRATCH="$work/scratch"
+export ATELIER_FUZZ_SCRATCH="$work/scratch" ATELIER_FUZZ_FAILURES="$work/failures.log"
 dotnet "$plain/Atelier.Fuzz.dll" seed "$target" "$work/seeds"
 if [ -d "$fuzz/corpus/$target" ]; then cp "$fuzz/corpus/$target"/* "$work/seeds/" 2>/dev/null || true; fi
 
@@ -79,13 +79,16 @@ case "$target" in
 esac
 
 # afl-fuzz's own time-out (10 s) only catches a reader that never comes back; the driver reports
-# an input over the target's limit (a second for most) as a failure itself. The managed heap is
-# capped at 1 GiB and the process's memory is checked after every input (2 GiB).
+# an input over the target's limit of processor time (a second for most) as a failure itself. The
+# managed heap is capped (1 GiB; 2 GiB for a continue, which holds about 700 MB while it builds the
+# gallery) and the process's memory is checked after every input (twice the cap).
+heap_mb=1024
+[ "$target" = save ] && heap_mb=2048
 echo "run.sh: fuzzing $target for $minutes minute(s); afl-fuzz's log is $work/afl.log"
 status=0
 AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_SKIP_CPUFREQ=1 AFL_NO_AFFINITY=1 AFL_MAP_SIZE=65536 \
 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_FORKSRV_INIT_TMOUT=60000 \
-DOTNET_GCHeapHardLimit=0x40000000 ATELIER_FUZZ_MEMORY_MB=2048 DOTNET_TieredCompilation=1 \
+DOTNET_GCHeapHardLimit=$(printf '0x%x' $((heap_mb << 20))) ATELIER_FUZZ_MEMORY_MB=$((heap_mb * 2)) \
   afl-fuzz -i "$work/seeds" -o "$work/findings" -t 10000 -m none -V $((minutes * 60)) "${dictionary[@]}" \
     -- dotnet "$work/bin/Atelier.Fuzz.dll" fuzz "$target" >"$work/afl.log" 2>&1 || status=$?
 
@@ -107,7 +110,8 @@ AFL_SKIP_BIN_CHECK=1 AFL_MAP_SIZE=65536 AFL_FORKSRV_INIT_TMOUT=60000 \
   echo "run.sh: $(find "$work/corpus" -type f | wc -l) inputs take every path found; they are in $work/corpus" ||
   echo "run.sh: afl-cmin could not narrow the paths found (see $work/cmin.log)"
 if [ $((crashes + hangs)) -gt 0 ]; then
-  echo "run.sh: what the reader did with each failing input (kept in $work/findings/default):"
+  echo "run.sh: what was thrown under afl-fuzz, by the input's SHA-1, is in $work/failures.log"
+  echo "run.sh: what the reader does with each failing input now (kept in $work/findings/default):"
   dotnet "$plain/Atelier.Fuzz.dll" run "$target" $(find "$work/findings/default/crashes" "$work/findings/default/hangs" -type f -name 'id:*' | sort) || true
   exit 1
 fi

@@ -2,12 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Atelier.Benchmarks.Reference;
 using Atelier.Engine;
+using Atelier.Game.Painting;
 
 namespace Atelier.Benchmarks;
 
 /// <summary>
 /// What 100 ordinary strokes (40-pixel brush, 300-pixel lines, tools and colours taken in turn)
-/// leave in memory, on both implementations: the undo history and the whole painting. Retained
+/// leave in memory, on both implementations: the undo history and the whole painting; then what 500
+/// leave on the fast layers with and without the record of how the picture was made. Retained
 /// memory is not something a benchmark iteration can show, so this is measured directly after
 /// full collections.
 /// </summary>
@@ -22,7 +24,25 @@ public static class MemoryReport
         var referenceHistoryFor100 = reference.history * 100.0 / referenceStrokes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio of undo memory for 100 strokes (reference {(referenceStrokes == 100 ? "measured" : $"scaled from {referenceStrokes}")}): {referenceHistoryFor100 / fast.history:0}×"));
+
+        // A picture of 500 strokes as the canvas keeps it: the undo history and the record of how it
+        // was made, beside the same strokes without the record.
+        var plain = Measure("fast, no record", () => new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools), 500,
+            s => ((FastSubject)s).board.undoMemory.bytes);
+        PaintingRecord? record = null;
+        var recorded = Measure("fast, recorded", () => new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools, recording: true), 500,
+            s =>
+            {
+                record = ((FastSubject)s).board.record;
+                return ((FastSubject)s).board.undoMemory.bytes;
+            });
+        var kept = record!.ToBytes().Length;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"500 strokes: record {record.operationCount} operations, {Kb(record.bytes)} KiB of operations in memory, {Kb(kept)} KiB kept (deflated); " +
+            $"the painting retains {Mb(recorded.total - plain.total)} MB more with it; history {Mb(recorded.history)} MB with, {Mb(plain.history)} MB without"));
     }
+
+    static string Kb(double bytes) => (bytes / 1024.0).ToString("0.0", CultureInfo.InvariantCulture);
 
     static (long total, long history) Measure(string name, Func<IPaintingSubject> make, int strokes, Func<IPaintingSubject, long> historyBytes)
     {

@@ -45,7 +45,8 @@ public static class PaintingScene
     public static readonly string[] Tools = ["brush", "spray", "pencil", "marker", "fan"];
     public const float FrameTime = 1f / 60f;
 
-    public static FastSubject Fast() => Prepare(new FastSubject(Width, Height, Tools));
+    /// <param name="recording">With the record of how the picture is made, as the canvas keeps it.</param>
+    public static FastSubject Fast(bool recording = false) => Prepare(new FastSubject(Width, Height, Tools, recording: recording));
 
     public static ReferenceSubject Reference() => Prepare(new ReferenceSubject(Width, Height, Tools));
 
@@ -115,6 +116,9 @@ public class StrokeFrameBenchmarks
     [GlobalSetup(Target = nameof(Fast))]
     public void SetupFast() => Setup(PaintingScene.Fast());
 
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => Setup(PaintingScene.Fast(recording: true));
+
     void NextFrame()
     {
         // Back and forth across the canvas, 50 pixels a frame, a row higher at each edge.
@@ -135,6 +139,9 @@ public class StrokeFrameBenchmarks
 
     [Benchmark]
     public void Fast() => NextFrame();
+
+    [Benchmark]
+    public void FastRecorded() => NextFrame();
 }
 
 /// <summary>A finger coming down: an undo step, one stamp of a 40-pixel brush, the upload and clear test.</summary>
@@ -156,6 +163,9 @@ public class TouchPressBenchmarks
     [GlobalSetup(Target = nameof(Fast))]
     public void SetupFast() => Setup(PaintingScene.Fast());
 
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => Setup(PaintingScene.Fast(recording: true));
+
     // Each press is taken back afterwards, so every measured press meets the same painting.
     [IterationCleanup]
     public void TakeBack()
@@ -171,6 +181,9 @@ public class TouchPressBenchmarks
 
     [Benchmark]
     public void Fast() => Press();
+
+    [Benchmark]
+    public void FastRecorded() => Press();
 }
 
 /// <summary>One undo of an ordinary stroke (40-pixel brush, 300 pixels), with its upload and clear test.</summary>
@@ -185,6 +198,9 @@ public class UndoBenchmarks
 
     [GlobalSetup(Target = nameof(Fast))]
     public void SetupFast() => _subject = PaintingScene.Fast();
+
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = PaintingScene.Fast(recording: true);
 
     [IterationSetup]
     public void PaintAStroke()
@@ -201,6 +217,52 @@ public class UndoBenchmarks
 
     [Benchmark]
     public void Fast() => _subject.Undo();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.Undo();
+}
+
+/// <summary>Bringing back an ordinary stroke (40-pixel brush, 300 pixels) just undone, with its upload and clear test.</summary>
+[Config(typeof(FrameConfig))]
+public class RedoBenchmarks
+{
+    IPaintingSubject _subject = null!;
+    readonly Random _random = new(13);
+
+    [GlobalSetup(Target = nameof(Reference))]
+    public void SetupReference() => _subject = PaintingScene.Reference();
+
+    [GlobalSetup(Target = nameof(Fast))]
+    public void SetupFast() => _subject = PaintingScene.Fast();
+
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = PaintingScene.Fast(recording: true);
+
+    // The same strokes as the undo's benchmark, each undone before it is brought back.
+    [IterationSetup]
+    public void PaintAndUndoAStroke()
+    {
+        var k = _random.Next(PaintingScene.Tools.Length);
+        _subject.SetTool(PaintingScene.Tools[k], Stamps.Round(40));
+        var from = new Vector2(_random.Next(200, PaintingScene.Width - 200), _random.Next(200, PaintingScene.Height - 200));
+        var angle = _random.NextDouble() * Math.PI * 2;
+        PaintingScene.Stroke(_subject, from, from + 300 * new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle)), 10);
+        _subject.Undo();
+    }
+
+    // Each redo adds a step: the history is let go after it, as the reference would otherwise keep
+    // five whole layers for every iteration.
+    [IterationCleanup]
+    public void LetTheHistoryGo() => _subject.ClearHistory();
+
+    [Benchmark(Baseline = true)]
+    public void Reference() => _subject.Redo();
+
+    [Benchmark]
+    public void Fast() => _subject.Redo();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.Redo();
 }
 
 /// <summary>
@@ -218,6 +280,9 @@ public class UndoOfClearBenchmarks
     [GlobalSetup(Target = nameof(Fast))]
     public void SetupFast() => _subject = PaintingScene.Busy(new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools));
 
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = PaintingScene.Busy(new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools, recording: true));
+
     [IterationSetup]
     public void TouchAndClear()
     {
@@ -231,6 +296,47 @@ public class UndoOfClearBenchmarks
 
     [Benchmark]
     public void Fast() => _subject.Undo();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.Undo();
+}
+
+/// <summary>Bringing back the clear of a picture of 100 strokes just undone: the redo of the heaviest undo.</summary>
+[Config(typeof(FrameConfig))]
+public class RedoOfClearBenchmarks
+{
+    IPaintingSubject _subject = null!;
+
+    [GlobalSetup(Target = nameof(Reference))]
+    public void SetupReference() => _subject = PaintingScene.Busy(new ReferenceSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools));
+
+    [GlobalSetup(Target = nameof(Fast))]
+    public void SetupFast() => _subject = PaintingScene.Busy(new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools));
+
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = PaintingScene.Busy(new FastSubject(PaintingScene.Width, PaintingScene.Height, PaintingScene.Tools, recording: true));
+
+    [IterationSetup]
+    public void TouchClearAndUndo()
+    {
+        _subject.Press(new Vector2(5, 5), PaintingScene.FrameTime);
+        _subject.Release();
+        _subject.ClearPicture();
+        _subject.Undo();
+    }
+
+    // The clear is taken back again, so that every measured redo meets the busy picture.
+    [IterationCleanup]
+    public void TakeBack() => _subject.Undo();
+
+    [Benchmark(Baseline = true)]
+    public void Reference() => _subject.Redo();
+
+    [Benchmark]
+    public void Fast() => _subject.Redo();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.Redo();
 }
 
 /// <summary>
@@ -273,6 +379,9 @@ public class ClearOfFullPictureBenchmarks
     [GlobalSetup(Target = nameof(Fast))]
     public void SetupFast() => _subject = FullPicture.Paint(PaintingScene.Fast());
 
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = FullPicture.Paint(PaintingScene.Fast(recording: true));
+
     // The clear is taken back, so that every measured clear meets the full picture, and the touch
     // it is recorded in is made again.
     [IterationCleanup]
@@ -288,6 +397,9 @@ public class ClearOfFullPictureBenchmarks
 
     [Benchmark]
     public void Fast() => _subject.ClearPicture();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.ClearPicture();
 }
 
 /// <summary>Taking back the clear of a picture painted all over (five layers), with its upload and clear test.</summary>
@@ -301,6 +413,9 @@ public class UndoOfFullClearBenchmarks
 
     [GlobalSetup(Target = nameof(Fast))]
     public void SetupFast() => _subject = FullPicture.Paint(PaintingScene.Fast());
+
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = FullPicture.Paint(PaintingScene.Fast(recording: true));
 
     [IterationSetup]
     public void Clear() => _subject.ClearPicture();
@@ -317,4 +432,48 @@ public class UndoOfFullClearBenchmarks
 
     [Benchmark]
     public void Fast() => _subject.Undo();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.Undo();
+}
+
+/// <summary>Bringing back the clear of a picture painted all over (five layers), just undone, with its upload and clear test.</summary>
+[Config(typeof(FrameConfig))]
+public class RedoOfFullClearBenchmarks
+{
+    IPaintingSubject _subject = null!;
+
+    [GlobalSetup(Target = nameof(Reference))]
+    public void SetupReference() => _subject = FullPicture.Paint(PaintingScene.Reference());
+
+    [GlobalSetup(Target = nameof(Fast))]
+    public void SetupFast() => _subject = FullPicture.Paint(PaintingScene.Fast());
+
+    [GlobalSetup(Target = nameof(FastRecorded))]
+    public void SetupFastRecorded() => _subject = FullPicture.Paint(PaintingScene.Fast(recording: true));
+
+    [IterationSetup]
+    public void ClearAndUndo()
+    {
+        _subject.ClearPicture();
+        _subject.Undo();
+    }
+
+    // Back to the full picture, and the touch the next clear is recorded in.
+    [IterationCleanup]
+    public void TakeBackAndTouch()
+    {
+        _subject.Undo();
+        _subject.Press(new Vector2(5, 5), PaintingScene.FrameTime);
+        _subject.Release();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Reference() => _subject.Redo();
+
+    [Benchmark]
+    public void Fast() => _subject.Redo();
+
+    [Benchmark]
+    public void FastRecorded() => _subject.Redo();
 }

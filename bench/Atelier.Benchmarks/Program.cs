@@ -1,9 +1,10 @@
 using Atelier.Benchmarks;
 using BenchmarkDotNet.Running;
 
-// "memory [reference strokes]" prints what 100 strokes keep in memory, "continue [runs]" the frames
+// "memory [reference strokes]" prints what 100 strokes keep in memory (and what 500 keep with the record of how they were made), "continue [runs]" the frames
 // of a continued game, "timelapse [strokes]" what a picture's timelapse costs, "catalogue [entries] [runs]"
-// what a large item catalogue costs the start, "compare A.png B.png …" how far pictures differ;
+// what a large item catalogue costs the start, "compare A.png B.png …" how far pictures differ,
+// "undo-before FOLDER" undo in this build against another's;
 // anything else goes to BenchmarkDotNet.
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
 if (args.Length > 0 && args[0] == "memory")
@@ -32,6 +33,18 @@ if (args.Length > 0 && args[0] == "compare")
     return;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 1 && args[0] == "undo-before")
+{
+    // "undo-before FOLDER [options]": undo in this build against the build whose Atelier.Game.dll is in FOLDER.
+    UndoBeforeRedoBenchmarks.OtherBuild = Path.GetFullPath(args[1]);
+    BenchmarkRunner.Run<UndoBeforeRedoBenchmarks>(args: args[2..]);
+    return;
+}
+
+// The comparison with another build needs that build: only "undo-before" runs it.
+var benchmarks = typeof(Program).Assembly.GetTypes()
+    .Where(t => t != typeof(UndoBeforeRedoBenchmarks) && t.GetMethods().Any(m => m.IsDefined(typeof(BenchmarkDotNet.Attributes.BenchmarkAttribute), false)))
+    .ToArray();
+BenchmarkSwitcher.FromTypes(benchmarks).Run(args);
 
 public partial class Program;

@@ -75,7 +75,10 @@ internal sealed unsafe class LayerStacks : IDisposable
         a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3 && a.Uv0 == b.Uv0 && a.Uv1 == b.Uv1 && a.Uv2 == b.Uv2 && a.Uv3 == b.Uv3 &&
         a.Color == b.Color && a.Clipped == b.Clipped && (!a.Clipped || a.Clip == b.Clip);
 
-    /// <summary>The premultiplied image of the <paramref name="count"/> quads from <paramref name="first"/>, brought up to date.</summary>
+    /// <summary>Set once an image could not be made: the window then draws without kept images.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>The premultiplied image of the <paramref name="count"/> quads from <paramref name="first"/>, brought up to date; texture 0 when none can be made.</summary>
     public RlTexture Compose(List<UIQuad> quads, int first, int count)
     {
         var tint = (Color32)quads[first].Color;
@@ -83,6 +86,12 @@ internal sealed unsafe class LayerStacks : IDisposable
         var layers = stack.Layers;
         var (width, height) = (layers[0].width, layers[0].height);
         if (stack.Target.Fbo == 0) stack.Target = ColorTarget.Make(width, height);
+        if (stack.Target.Fbo == 0)
+        {
+            Failed = true;
+            _stacks.Remove(stack);
+            return default;
+        }
         if (stack.Fresh) MarkAll(width, height);
         else
         {
@@ -242,13 +251,22 @@ internal struct ColorTarget
     public readonly int Width => Texture.Width;
     public readonly int Height => Texture.Height;
 
+    /// <summary>A new target, or one with <see cref="Fbo"/> 0 when the GL cannot draw into it.</summary>
     public static unsafe ColorTarget Make(int width, int height)
     {
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            // A driver that cannot draw into such an image: the caller draws without one.
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(id);
+            return default;
+        }
         var target = new ColorTarget
         {
             Fbo = fbo,

@@ -19,7 +19,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
     string? _screenshotPath;
 
     readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-    readonly bool _keepImages;
+    bool _keepImages;
     bool _hadView = true;
     long _drawn, _rested;
     bool _restRedraw;
@@ -71,6 +71,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IWorldSnapshotRend
         var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var view = Camera.main is { } camera ? new CameraSnapshot(camera, null) : null;
         var plan = view is null ? null : _world.Plan(view, width, height, _clock.Elapsed.TotalSeconds, _keepImages);
+        if (_keepImages && (_world.Failed || _ui.Failed))
+        {
+            Log.Warning("Graphics: this renderer cannot draw into the images kept between frames; everything is drawn anew every frame");
+            _keepImages = false;
+            _ui.StopKeeping();
+        }
         // Without a camera the world is the black the window is cleared to.
         var worldChanged = plan?.Changed ?? _hadView;
         _hadView = view is not null;

@@ -48,7 +48,7 @@ internal sealed class UiDrawer : IDisposable
     readonly Backdrop _backdrop = new();
     readonly LayerStacks _stacks;
     readonly UiFrameDiff _diff = new();
-    readonly bool _keep;
+    bool _keep;
     readonly List<RunImage> _runImages = new();
     readonly Dictionary<int, uint> _composed = new();
     List<(int From, int To)> _runs = new();
@@ -90,6 +90,16 @@ internal sealed class UiDrawer : IDisposable
     public (long Drawn, long Made) RunImageCounts { get; private set; }
 
     public LayerStacks Stacks => _stacks;
+
+    /// <summary>Set once a kept image could not be made (a driver that cannot draw into one).</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Keeps nothing from now on: every quad is drawn anew, as without kept images.</summary>
+    public void StopKeeping()
+    {
+        _keep = false;
+        ReleaseImages();
+    }
 
     /// <summary>
     /// Collects this frame's quads and decides what comes from kept images, before the frame's
@@ -168,6 +178,7 @@ internal sealed class UiDrawer : IDisposable
     public void Draw(int screenHeight)
     {
         var quads = _list.Quads;
+        Failed |= _stacks.Failed;
         Rlgl.DrawRenderBatchActive();
         // Mirrored elements wind the other way round; nothing in the UI has a back side to hide.
         Rlgl.DisableBackfaceCulling();
@@ -179,7 +190,7 @@ internal sealed class UiDrawer : IDisposable
             for (var k = i; k < quads.Count;)
             {
                 var n = LayerStacks.Length(quads, k, quads.Count);
-                if (n >= 2) _composed[k] = _stacks.Compose(quads, k, n).Id;
+                if (n >= 2 && _stacks.Compose(quads, k, n).Id is var id and not 0) _composed[k] = id;
                 k += Math.Max(1, n);
             }
         }
@@ -284,6 +295,11 @@ internal sealed class UiDrawer : IDisposable
         EndClip();
         Rlgl.DrawRenderBatchActive();
         if (_base.Fbo == 0) _base = ColorTarget.Make(_width, _height);
+        if (_base.Fbo == 0)
+        {
+            Failed = true;
+            return;
+        }
         Gl.Blit(0, _base.Fbo, _width, _height, Gl.ColorBufferBit);
         _baseCount = count;
         _baseValid = true;
@@ -296,6 +312,11 @@ internal sealed class UiDrawer : IDisposable
         if (image is null)
         {
             image = MakeRunImage(quads, from, to, screenHeight);
+            if (image is null)
+            {
+                for (var i = from; i < to;) i = DrawAt(quads, i, to, screenHeight);
+                return;
+            }
             RunImageCounts = (RunImageCounts.Drawn, RunImageCounts.Made + 1);
         }
         image.UsedFrame = _frame;
@@ -328,12 +349,18 @@ internal sealed class UiDrawer : IDisposable
         return true;
     }
 
-    RunImage MakeRunImage(List<UIQuad> quads, int from, int to, int screenHeight)
+    RunImage? MakeRunImage(List<UIQuad> quads, int from, int to, int screenHeight)
     {
         RunImage image;
         if (_runImages.Count < MaxRunImages)
         {
-            image = new RunImage { Target = ColorTarget.Make(_width, _height) };
+            var target = ColorTarget.Make(_width, _height);
+            if (target.Fbo == 0)
+            {
+                Failed = true;
+                return null;
+            }
+            image = new RunImage { Target = target };
             _runImages.Add(image);
         }
         else image = _runImages.MinBy(r => r.UsedFrame)!;

@@ -229,6 +229,9 @@ internal sealed unsafe class WorldDrawer : IDisposable
         return _still.Update(StillWorld.View.Of(view, width, height), _lightsVersion, WorldRegistry.Renderers, now);
     }
 
+    /// <summary>Set once the kept images could not be made (a driver that cannot draw into them): draw with <see cref="Draw"/> then.</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>How many times the kept image has been drawn.</summary>
     public int KeptRedraws => _still.Redraws;
 
@@ -267,6 +270,7 @@ internal sealed unsafe class WorldDrawer : IDisposable
         _live = Raylib.LoadRenderTexture(width, height);
         _targetsMade = true;
         _still.Invalidate();
+        if (!Rlgl.FramebufferComplete(_kept.Id) || !Rlgl.FramebufferComplete(_live.Id)) Failed = true;
     }
 
     void ReleaseTargets()

@@ -116,6 +116,7 @@ public class ProgramTests
     [InlineData("--frames -3", "--frames")]
     [InlineData("--colour blue", "unknown option '--colour'")]
     [InlineData("--multisampling 8x", "--multisampling wants auto, on or off")]
+    [InlineData("--redraw sometimes", "--redraw wants changed or all")]
     [InlineData("--frame-delay soon", "--frame-delay wants milliseconds")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --frames 1 --scene Nowhere", "no scene named 'Nowhere'; the scenes are: Menu, Tutorial, Lev_1")]
@@ -206,6 +207,27 @@ public class ProgramTests
         finally
         {
             TempFolders.Delete(dir);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "changed")]                               // the shipped settings say changed
+    [InlineData("{ \"graphics.redraw\": \"all\" }", "all")]
+    [InlineData("{ \"graphics.redraw\": \"ALL \" }", "all")]
+    [InlineData("{ \"graphics.redraw\": \"never\" }", "changed")]
+    [InlineData("{ \"graphics.redraw\": 3 }", "changed")]
+    public void The_redraw_setting_comes_from_the_players_settings_file_over_the_shipped_one(string? own, string expected)
+    {
+        var dir = Game.NewDataDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (own is not null) File.WriteAllText(Path.Combine(dir, "settings.json"), own);
+            Assert.Equal(Graphics.ParseRedraw(expected), Graphics.RedrawSettingIn(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 

@@ -25,6 +25,14 @@ public sealed class ReplayTests : IDisposable
     // recording it again (and checking its screenshot shows the win screen).
     static string WonLevel => Path.Combine(AppContext.BaseDirectory, "Replays", "won-level.replay");
 
+    // The painter's tools of the drawing panel played in the window with the hand's own means: undo
+    // and redo by Ctrl+Z, Ctrl+Shift+Z, Ctrl+Y and the buttons; zoom by Ctrl+wheel, + and -, a stroke
+    // painted zoomed in; pan by a middle-button drag and a Space-drag; fit by 0 and a middle double
+    // click; the colour picker (its square, hue bar and a typed hex code), the Pick button, Alt+click
+    // and a recent colour; then the picture hung. Made with Replays/painter-tools.sh (which says how;
+    // look at the screenshots it keeps before taking a new recording).
+    static string PainterTools => Path.Combine(AppContext.BaseDirectory, "Replays", "painter-tools.replay");
+
     readonly string _folder = Game.NewDataDir();
 
     static string DigestOf(Game game)
@@ -59,9 +67,58 @@ public sealed class ReplayTests : IDisposable
         // winning one (the sold picture leaves its frame), and the goal reached. The winning price is
         // the one drawn after the menu's calendar has counted its first day on the desktop's clock
         // (recorded again so, the same clicks print the same).
-        const string recorded = "scene Lev_1, cash 133, day 1, sold 2, hung 0, pixels af10f6bb8c2ff5b3, won yes";
+        const string recorded = "scene Lev_1, cash 226, day 1, sold 2, hung 0, pixels af10f6bb8c2ff5b3, won yes";
         Assert.Equal(recorded, first);
         Assert.Equal(recorded, second);
+    }
+
+    [Fact]
+    public void A_session_with_the_painter_s_tools_replays_twice_to_the_digest_it_was_recorded_with()
+    {
+        string first, second;
+        using (var game = Game.Start(["--headless", "--replay", PainterTools], withoutDisplay: true)) first = DigestOf(game);
+        using (var game = Game.Start(["--headless", "--replay", PainterTools], withoutDisplay: true)) second = DigestOf(game);
+
+        // What the recording printed: the picture hung in its frame. The pixels' hash takes in the
+        // canvas's and the frame's records of how the picture was made, so a replay whose timelapse
+        // came out otherwise than the recorded game's does not match either.
+        const string recorded = "scene Lev_1, cash 0, day 1, sold 0, hung 1, pixels 35dad68a0e0bdf06, won no";
+        Assert.Equal(recorded, first);
+        Assert.Equal(recorded, second);
+    }
+
+    /// <summary>The painter's session holds every input of the tools it stands for, so a new recording of it cannot quietly leave one out.</summary>
+    [Fact]
+    public void The_painter_s_session_holds_every_input_of_the_painter_s_tools()
+    {
+        var replay = Atelier.Engine.Replay.Load(PainterTools, out var error) ?? throw new Xunit.Sdk.XunitException(error);
+        var frames = replay.Frames.Select(f => f.Input).ToList();
+        bool Ctrl(InputFrame f) => f.KeysHeld.Contains(KeyCode.LeftControl) || f.KeysHeld.Contains(KeyCode.RightControl);
+        bool Shift(InputFrame f) => f.KeysHeld.Contains(KeyCode.LeftShift) || f.KeysHeld.Contains(KeyCode.RightShift);
+        // Middle presses at the game's clock: two within the double click's time fit the canvas.
+        var time = 0f;
+        var middlePresses = new List<float>();
+        for (var i = 0; i < replay.Frames.Count; i++)
+        {
+            time += replay.Frames[i].Delta;
+            if (frames[i].MiddleDown && (i == 0 || !frames[i - 1].MiddleDown)) middlePresses.Add(time);
+        }
+        var inputs = new (string What, bool Seen)[]
+        {
+            ("redo by Ctrl+Shift+Z", frames.Any(f => f.KeysPressed.Contains(KeyCode.Z) && Ctrl(f) && Shift(f))),
+            ("redo by Ctrl+Y", frames.Any(f => f.KeysPressed.Contains(KeyCode.Y) && Ctrl(f))),
+            ("undo by Ctrl+Z", frames.Any(f => f.KeysPressed.Contains(KeyCode.Z) && Ctrl(f) && !Shift(f))),
+            ("zoom by Ctrl+wheel", frames.Any(f => f.Wheel > 0 && Ctrl(f))),
+            ("zoom by +", frames.Any(f => f.Typed.Contains('+'))),
+            ("zoom by -", frames.Any(f => f.KeysPressed.Contains(KeyCode.Minus))),
+            ("fit by 0", frames.Any(f => f.KeysPressed.Contains(KeyCode.Alpha0))),
+            ("pan by the middle button", frames.Count(f => f.MiddleDown) > 3),
+            ("fit by a middle double click", middlePresses.Zip(middlePresses.Skip(1)).Any(p => p.Second - p.First <= 0.4f)),
+            ("pan by Space-drag", frames.Any(f => f.KeysHeld.Contains(KeyCode.Space) && f.PointerDown)),
+            ("the eyedropper by Alt+click", frames.Any(f => (f.KeysHeld.Contains(KeyCode.LeftAlt) || f.KeysHeld.Contains(KeyCode.RightAlt)) && f.PointerDown)),
+            ("a hex code typed", frames.Any(f => f.Typed.Contains('#'))),
+        };
+        Assert.Empty(inputs.Where(i => !i.Seen).Select(i => i.What));
     }
 
     [Fact]

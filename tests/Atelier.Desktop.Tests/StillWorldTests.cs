@@ -240,4 +240,25 @@ public sealed class StillWorldTests : IDisposable
         // Blended images go back to front.
         Assert.Equal(new[] { paintA, paintB }, frame.Live[(int)DrawPass.Solid]);
     }
+
+    [Fact]
+    public void A_renderer_that_appears_is_drawn_live_and_one_out_of_sight_changes_nothing_by_moving()
+    {
+        var hidden = Renderer.Create(PrimitiveType.Cube, "Hidden", _room, new Vector3(0, 1, 0), Vector3.One, new Color(1, 1, 1, 0));
+        var behind = Renderer.Create(PrimitiveType.Cube, "Behind the eye", _room, new Vector3(0, 1, -20), Vector3.One, Color.white);
+        Step();
+        Step();
+
+        hidden.transform.position += Vector3.UnitX;
+        behind.transform.position += Vector3.UnitX;
+        var unseen = Step();
+        Assert.False(unseen.Changed);
+        Assert.False(unseen.Redraw);
+
+        var newcomer = Renderer.Create(PrimitiveType.Sphere, "Newcomer", _room, new Vector3(2, 1, 0), Vector3.One, Color.white);
+        var arrived = Step();
+        Assert.True(arrived.Changed);
+        Assert.False(arrived.Redraw);
+        Assert.True(IsLive(arrived, newcomer));
+    }
 }

@@ -41,10 +41,12 @@ public sealed class FastSubject : IPaintingSubject
 {
     public readonly DrawingBoard board;
 
-    public FastSubject(int width, int height, IEnumerable<string> tools, long memoryBudget = DrawingSettings.DefaultHistoryMemoryBudget)
+    /// <param name="recording">Whether the board keeps the record of how the picture is made, as the canvas always does.</param>
+    public FastSubject(int width, int height, IEnumerable<string> tools, long memoryBudget = DrawingSettings.DefaultHistoryMemoryBudget, bool recording = false)
     {
         board = new DrawingBoard(width, height, new DrawingHistory(memoryBudget));
         foreach (var tool in tools) board.CreateDrawingLayer(tool);
+        if (recording) board.record = new PaintingRecord(width, height, tools);
     }
 
     public int history => board.history;

@@ -161,10 +161,23 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// The longest stretch of game time one move covers. A slow frame is walked in several moves, so
+    /// that a figure never takes a stride long enough to step into another before the two keep apart:
+    /// the figures keep their spacing at any frame rate, as they do at 50 frames a second.
+    /// </summary>
+    public const float MaxMoveSeconds = 0.01f;
+
     protected internal override void Update()
     {
         var dt = Time.deltaTime;
         if (dt <= 0) return;
+        var moves = Math.Min((int)MathF.Ceiling(dt / MaxMoveSeconds - 1e-4f), 64);
+        for (var i = 0; i < moves; i++) Move(dt / moves);
+    }
+
+    void Move(float dt)
+    {
         if (!hasPath || isStopped)
         {
             _currentSpeed = 0;
@@ -237,7 +250,7 @@ public sealed class NavAgent : Behaviour
     /// towards it turns into a slide round it, on the right of the way walked, so two figures
     /// meeting head on pass each other instead of pressing together. Standing figures are not
     /// yielded to; they make way (see <see cref="KeepApart"/>). A slide that would leave free floor
-    /// is dropped, and a cut step that would is not taken.
+    /// goes round on the left instead, or is dropped, and a cut step that would leave it is not taken.
     /// </summary>
     Vector3 Yield(Vector3 start, Vector3 p)
     {
@@ -248,8 +261,11 @@ public sealed class NavAgent : Behaviour
         var right = new Vector2(step.Y, -step.X) / length;
         var cut = step;
         var slide = Vector2.Zero;
-        foreach (var other in WorldRegistry.Agents)
+        // By index: a list read through its interface would box an enumerator for every move.
+        var agents = WorldRegistry.Agents;
+        for (var a = 0; a < agents.Count; a++)
         {
+            var other = agents[a];
             if (ReferenceEquals(other, this) || !other.avoidOthers || !other.isActiveAndEnabled || !other.hasPath || other.isStopped) continue;
             var away = here - Flat2(other.transform.position);
             var distance = away.Length();
@@ -267,7 +283,9 @@ public sealed class NavAgent : Behaviour
         }
         if (cut == step) return p;
         var grid = FindSurface(start)?.Grid;
-        foreach (var move in new[] { cut + slide, cut })
+        // The tries on the stack: a frame walks every agent several times, so nothing is allocated here.
+        ReadOnlySpan<Vector2> moves = [cut + slide, cut - slide, cut];
+        foreach (var move in moves)
         {
             var to = here + (move.Length() > length ? Vector2.Normalize(move) * length : move);
             if (grid is null || grid.IsFree(to)) return new Vector3(to.X, p.Y, to.Y);
@@ -289,8 +307,11 @@ public sealed class NavAgent : Behaviour
         var walking = heading.LengthSquared() > 1e-10f;
         var forward = walking ? Vector2.Normalize(Flat2(heading)) : Vector2.Zero;
         var nearEnd = walking && remainingDistance - stoppingDistance < 1f;
-        foreach (var other in WorldRegistry.Agents)
+        // By index: a list read through its interface would box an enumerator for every move.
+        var agents = WorldRegistry.Agents;
+        for (var a = 0; a < agents.Count; a++)
         {
+            var other = agents[a];
             if (ReferenceEquals(other, this) || !other.avoidOthers || !other.isActiveAndEnabled) continue;
             var there = Flat2(other.transform.position);
             var away = here - there;
@@ -320,7 +341,8 @@ public sealed class NavAgent : Behaviour
         var grid = FindSurface(p)?.Grid;
         // Pushed against a wall, it slides along it instead: sideways either way, then each axis alone.
         var sideways = new Vector2(push.Y, -push.X);
-        foreach (var step in new[] { push, new Vector2(push.X, 0), new Vector2(0, push.Y), sideways, -sideways, (push + sideways) * 0.7f, (push - sideways) * 0.7f })
+        ReadOnlySpan<Vector2> steps = [push, new Vector2(push.X, 0), new Vector2(0, push.Y), sideways, -sideways, (push + sideways) * 0.7f, (push - sideways) * 0.7f];
+        foreach (var step in steps)
         {
             if (step.LengthSquared() < 1e-12f) continue;
             var to = here + step;

@@ -455,6 +455,29 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         board.ClearPicture();
     }
 
+    /// <summary>
+    /// A picture taken down from a frame comes back onto the canvas in place of what was painted
+    /// there: each tool's layer takes a copy of the frame's image for that tool (fitted to the canvas
+    /// when it is of another size), the tools the picture did not use stay clean, and the undo steps
+    /// of the earlier painting go. The easel is left to the caller.
+    /// </summary>
+    public void TakeBack(Picture frame)
+    {
+        var layers = drawingLayers;
+        board.ClearPicture();
+        foreach (var layer in layers)
+        {
+            if (!frame.HaveTexture(layer.toolname) || frame.GetTexture(layer.toolname) is not { } image || layer.targetTexture is not { } current) continue;
+            var copy = image.Copy();
+            copy.useMipMaps = false;
+            copy.filterMode = current.filterMode;
+            if (copy.width != current.width || copy.height != current.height) TextureScale.Bilinear(copy, current.width, current.height);
+            layer.SetTargetTexture(copy);
+        }
+        board.ClearHistory();
+        board.IsPictureClear();
+    }
+
     public void ApplyTexture()
     {
         _ = drawingLayers;

@@ -159,10 +159,22 @@ internal sealed class TileSnapshot
     public readonly byte[]? from;
     public readonly byte[]? to;
 
+    // A tile that was clean when its step began: the part of each row written since (a row not
+    // written runs from TileSize to 0). Nothing else of the tile can hold paint, so an undo keeps
+    // for redo, and clears, only that part, without reading the rest of the tile.
+    readonly byte[]? _writtenFrom, _writtenTo;
+
     TileSnapshot(bool clean)
     {
         this.clean = clean;
-        if (clean) return;
+        if (clean)
+        {
+            _writtenFrom = new byte[DrawingHistory.TileSize];
+            _writtenTo = new byte[DrawingHistory.TileSize];
+            _writtenFrom.AsSpan().Fill(DrawingHistory.TileSize);
+            bytes += 2 * DrawingHistory.TileSize;
+            return;
+        }
         rows = new Color[]?[DrawingHistory.TileSize];
         from = new byte[DrawingHistory.TileSize];
         to = new byte[DrawingHistory.TileSize];
@@ -173,6 +185,21 @@ internal sealed class TileSnapshot
     public static TileSnapshot Partial() => new(false);
 
     public long bytes { get; private set; } = 96;
+
+    /// <summary>Pixels [start, end) of a row of a clean tile are about to be written.</summary>
+    public void Wrote(int row, int start, int end)
+    {
+        if (start < _writtenFrom![row]) _writtenFrom[row] = (byte)start;
+        if (end > _writtenTo![row]) _writtenTo[row] = (byte)end;
+    }
+
+    /// <summary>The part of a row of a clean tile written since its step began; false when none was.</summary>
+    public bool Written(int row, out int start, out int end)
+    {
+        start = _writtenFrom![row];
+        end = _writtenTo![row];
+        return end > start;
+    }
 
     /// <summary>Whether the pixels [start, end) of a tile row are kept.</summary>
     public bool Covers(int row, int start, int end) => clean || (from![row] <= start && end <= to![row] && to[row] > from[row]);

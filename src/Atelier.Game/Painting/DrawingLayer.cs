@@ -243,7 +243,7 @@ public sealed class DrawingLayer
         {
             if (snapshot.clean)
             {
-                if (CapturePainted(tile) is { } painted) (aside ??= new()).Add((tile, painted));
+                if (CapturePainted(tile, snapshot) is { } painted) (aside ??= new()).Add((tile, painted));
                 RestoreTile(tile, snapshot);
             }
             else
@@ -1056,6 +1056,11 @@ public sealed class DrawingLayer
         }
         var tileX = tile % _tilesX * DrawingHistory.TileSize;
         var row = y & (DrawingHistory.TileSize - 1);
+        if (snapshot.clean)
+        {
+            snapshot.Wrote(row, x0 - tileX, x1 - tileX);
+            return;
+        }
         if (snapshot.Covers(row, x0 - tileX, x1 - tileX)) return;
         var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.raw, y * texturePixels.width + tileX);
         if (added == 0) return;
@@ -1079,6 +1084,11 @@ public sealed class DrawingLayer
         }
         var tileX = tile % _tilesX * DrawingHistory.TileSize;
         var row = y & (DrawingHistory.TileSize - 1);
+        if (snapshot.clean)
+        {
+            snapshot.Wrote(row, x0 - tileX, x1 - tileX);
+            return;
+        }
         if (snapshot.Covers(row, x0 - tileX, x1 - tileX)) return;
         var added = snapshot.Keep(row, x0 - tileX, x1 - tileX, texturePixels.raw, y * texturePixels.width + tileX);
         if (added == 0) return;
@@ -1097,11 +1107,14 @@ public sealed class DrawingLayer
         var image = _imageStale ? null : texturePixels.texture?.PixelArray;
         if (snapshot.clean)
         {
-            // The whole tile was transparent white when the step began.
-            for (var y = area.y; y < area.yMax; y++)
+            // The whole tile was transparent white when the step began: only what was written
+            // since is made so again.
+            for (var y = 0; y < area.height; y++)
             {
-                flat.AsSpan(y * width + area.x, area.width).Fill(Clean);
-                image?.AsSpan(y * width + area.x, area.width).Fill(Clean32);
+                if (!snapshot.Written(y, out var start, out var end)) continue;
+                var row = (area.y + y) * width + area.x + start;
+                flat.AsSpan(row, end - start).Fill(Clean);
+                image?.AsSpan(row, end - start).Fill(Clean32);
             }
             var n = 0f > _threshold ? area.Area : 0;
             _above += n - _tileAbove[tile];
@@ -1153,19 +1166,24 @@ public sealed class DrawingLayer
         _changed = _changed.Union(area);
     }
 
-    /// <summary>The painted part of each row of a tile, kept as a partial snapshot; none when the tile reads clean.</summary>
-    TileSnapshot? CapturePainted(int tile)
+    /// <summary>
+    /// The painted part of each row of a tile that was clean when the step <paramref name="clean"/>
+    /// began, kept as a partial snapshot; none when the tile reads clean. Only what the step wrote
+    /// can hold paint, so only that is read.
+    /// </summary>
+    TileSnapshot? CapturePainted(int tile, TileSnapshot clean)
     {
         if (!_tileTouched[tile] || _pendingCount > 0 && _pending[tile]) return null;
         var area = TileArea(tile);
         var flat = texturePixels.raw;
         TileSnapshot? painted = null;
-        for (var y = area.y; y < area.yMax; y++)
+        for (var y = 0; y < area.height; y++)
         {
-            var rowStart = y * texturePixels.width + area.x;
-            if (!PaintedSpan(flat.AsSpan(rowStart, area.width), out var first, out var end)) continue;
+            if (!clean.Written(y, out var start, out var end)) continue;
+            var rowStart = (area.y + y) * texturePixels.width + area.x;
+            if (!PaintedSpan(flat.AsSpan(rowStart + start, end - start), out var first, out var last)) continue;
             painted ??= TileSnapshot.Partial();
-            painted.Keep(y - area.y, first, end, flat, rowStart);
+            painted.Keep(y, start + first, start + last, flat, rowStart);
         }
         return painted;
     }

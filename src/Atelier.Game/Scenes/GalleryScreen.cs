@@ -159,10 +159,17 @@ public static class GalleryScreen
         notice.pictureImageParent = FramedPreview("Miniature", background.transform, 5, right, new Vector2(-256, 0), new Vector2(112, 84));
         notice.previewLayerTemplate = BuildLayerTemplate(background.transform);
 
-        notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
-            right, new Vector2(-12, 22), new Vector2(228, 34));
+        // The caption keeps to one line; the hint under it (a buyer's reason, a bill's) wraps onto a
+        // second, and what two lines cannot hold ends with an ellipsis at a word (TextFit).
+        var caption = notice.caption = UiKit.Place(UiKit.Label("Caption", background.transform, UiKit.Text("gameui.notice.open", "A visitor's view"), 26, UiKit.Ink, TextAnchor.MiddleLeft, bold: true),
+            right, new Vector2(-12, 29), new Vector2(228, 34));
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMaxSize = 26;
+        caption.resizeTextMinSize = 18;
         var hint = notice.hint = UiKit.Place(UiKit.Label("Hint", background.transform, UiKit.Text("gameui.notice.tap", "Click to read"), 24, UiKit.SoftInk, TextAnchor.MiddleLeft),
-            right, new Vector2(-12, -10), new Vector2(228, 30));
+            right, new Vector2(-12, -7), new Vector2(228, 38));
+        hint.horizontalOverflow = HorizontalWrapMode.Wrap;
+        hint.verticalOverflow = VerticalWrapMode.Truncate;
         hint.resizeTextForBestFit = true;
         hint.resizeTextMaxSize = 24;
         hint.resizeTextMinSize = 14;
@@ -284,9 +291,37 @@ public static class GalleryScreen
         badge.raycastTarget = true;
         var glyph = UIFactory.CreateImage("Glyph", badge.transform, GalleryArt.PictureIcon(), null, new Vector2(38, 38));
         glyph.raycastTarget = false;
-        hit.gameObject.AddComponent<FrameButton>().badge = badge.gameObject;
+        var frameButton = hit.gameObject.AddComponent<FrameButton>();
+        frameButton.badge = badge.gameObject;
+        frameButton.outOfFashion = BuildOutOfFashionTag(hit.transform).gameObject;
         hit.gameObject.SetActive(false);
         screen.pictureButtonTemplate = button;
+    }
+
+    /// <summary>
+    /// The tag over a frame whose picture is out of fashion: a cherry label across the frame's top
+    /// edge, as wide as the frame, where it covers the picture's sky rather than the visitors' heads.
+    /// It takes no clicks; made inactive.
+    /// </summary>
+    static Image BuildOutOfFashionTag(Transform frameButton)
+    {
+        var tag = UIFactory.CreateImage("Out Of Fashion", frameButton, SpriteFactory.RoundedPanel(12, UiKit.Cherry, 2, Color.white), null, default);
+        var rt = tag.rectTransform;
+        rt.anchorMin = new Vector2(0.08f, 1);
+        rt.anchorMax = new Vector2(0.92f, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.anchoredPosition = new Vector2(0, -6);
+        rt.sizeDelta = new Vector2(0, 40);
+        tag.raycastTarget = false;
+        var label = UiKit.Label("Text", tag.transform, UiKit.Text(InterfaceController.OutOfFashionKey, "Out of fashion"), 24, Color.white, bold: true);
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(8, 2);
+        label.rectTransform.offsetMax = new Vector2(-8, -2);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = 24;
+        label.resizeTextMinSize = 12;
+        tag.gameObject.SetActive(false);
+        return tag;
     }
 
     /// <summary>The offer dialog: the picture's name, its preview, the buyer's phrase, and for an offer the price with accept and refuse.</summary>
@@ -416,9 +451,16 @@ public static class GalleryScreen
         var button = card.gameObject.AddComponent<Button>();
         button.targetGraphic = card;
         button.onClick.AddPersistentListener(service.SkipNotification);
+        // The card takes the taps that find no control under it (ToastTapArea); the rest go through.
+        card.raycastTarget = false;
+        var tapArea = UIFactory.CreateStretched("Tap Area", card.transform).gameObject.AddComponent<ToastTapArea>();
+        tapArea.color = new Color(0, 0, 0, 0);
         var text = UiKit.Label("Text", card.transform, "", 36, Color.white);
         text.rectTransform.Stretch();
-        // A long notice in a wordy language shrinks to stay on its card.
+        text.rectTransform.offsetMin = new Vector2(24, 6);
+        text.rectTransform.offsetMax = new Vector2(-24, -6);
+        // A long notice (a hint) in a wordy language takes a second line and shrinks to stay on its card.
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 22;
         text.resizeTextMaxSize = 36;

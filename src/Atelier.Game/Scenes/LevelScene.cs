@@ -33,7 +33,7 @@ public static class LevelScene
         BuildPortraitCamera(level.look);
         var market = BuildMarket(level, room);
         BuyerPool.Build(market, room.leftDoor);
-        var trends = BuildTrends(level);
+        var trends = BuildTrends(level, tutorial);
         var goal = BuildGoal(level, tutorial);
         BuildExpenses(level);
         var painter = BuildPainter(room);
@@ -193,10 +193,15 @@ public static class LevelScene
     }
 
     /// <summary>The fashion's counts and days; its candidate tools are chosen once the drawing panel has its tools.</summary>
-    static PaintingsRequirements BuildTrends(LevelData level)
+    /// <summary>
+    /// The market's fashion. The tutorial scene teaches the road of one sale, whose buyer likes
+    /// whatever is painted: it plays without fashion, so that no verdict on the picture says otherwise
+    /// (the first gallery's guide brings fashion in).
+    /// </summary>
+    static PaintingsRequirements BuildTrends(LevelData level, bool tutorial)
     {
         var trends = new GameObject("Trends").AddComponent<PaintingsRequirements>();
-        trends.isActive = level.trends;
+        trends.isActive = level.trends && !tutorial;
         trends.inTrendMin = level.inTrendMin;
         trends.inTrendMax = level.inTrendMax;
         trends.notInTrendMin = level.notInTrendMin;
@@ -398,7 +403,7 @@ public static class LevelScene
     /// </summary>
     static void BuildGoalDisplay(Transform card, InterfaceController screen, TasksController goal)
     {
-        // High enough over the card's foot that the note of a change, half a line lower, starts inside it.
+        // High enough over the card's foot that the note of a change, drifting down from the count's line, stays inside it.
         var display = UiKit.Place(UIFactory.CreateRect("Goal", card), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(520, 58));
         Row(display, 12).childAlignment = TextAnchor.MiddleCenter;
         var coin = UIFactory.CreateImage("Money Goal", display, SpriteFactory.Icon(IconKind.Coin, 64, UiKit.Gold), null, new Vector2(48, 48));

@@ -19,9 +19,12 @@ public sealed class ChangeFlash
     {
         /// <summary>Right of the value, ending where the value's container ends; its text shrinks to fit.</summary>
         Beside,
-        /// <summary>A little under half a line below the value, as wide as the value.</summary>
-        Below,
+        /// <summary>On the value's line just after its text, ending where the value's container ends: clear of the figures it tells of.</summary>
+        AfterText,
     }
+
+    /// <summary>Room between the end of a value's text and a note after it.</summary>
+    public const float AfterTextGap = 14;
 
     /// <summary>Room between the value's right edge and a note beside it.</summary>
     public const float BesideGap = 128;
@@ -111,12 +114,19 @@ public sealed class ChangeFlash
         rect.anchorMin = source.anchorMin;
         rect.anchorMax = source.anchorMax;
         rect.pivot = source.pivot;
-        if (place == NotePlace.Below)
+        if (place == NotePlace.AfterText && source.parent is RectTransform row)
         {
-            note.resizeTextForBestFit = false;
-            rect.sizeDelta = source.rect.size;
-            // A little under half a line, so that faces with long descenders start inside the card too.
-            rect.anchoredPosition = source.anchoredPosition - new Vector2(0, source.rect.height * 0.4f);
+            // The left edge just after the shown figures, in the container's space; the note is as
+            // high as the value and centred on its line.
+            var sourceLeft = source.localPosition.X - source.pivot.X * source.rect.width;
+            var left = source.localPosition.X + value.textBounds.xMax + AfterTextGap;
+            var width = MathF.Max(1, row.rect.xMax - left - 4);
+            rect.pivot = new Vector2(0, 0.5f);
+            rect.sizeDelta = new Vector2(width, source.rect.height);
+            rect.anchoredPosition = source.anchoredPosition + new Vector2(left - sourceLeft - source.pivot.X * source.rect.width, (0.5f - source.pivot.Y) * source.rect.height);
+            note.resizeTextForBestFit = true;
+            note.resizeTextMaxSize = value.fontSize;
+            note.resizeTextMinSize = Math.Max(1, value.fontSize / 3);
         }
         else
         {

@@ -129,6 +129,49 @@ public sealed class AlbumTests : IDisposable
         Assert.Equal((64, 64), (exported.width, exported.height));
     }
 
+    /// <summary>
+    /// A notice shown over the album's details (the toast lies over the lower part of Back): a click
+    /// where the toast covers Back goes to Back, and a tap on the toast where no control lies under
+    /// it dismisses the notice, as before.
+    /// </summary>
+    [Fact]
+    public void A_notice_over_the_album_lets_a_click_through_to_the_button_under_it_and_a_tap_elsewhere_dismisses_it()
+    {
+        using (new Market(dataFolder: _folder))
+        {
+            Game.Album.Album.Keep([Plain(new Color(0.2f, 0.4f, 0.9f, 1), 64)], "Harbour", "Lev_1", "Paris", 4, "Student", true, 333);
+            Written();
+        }
+        using var game = Menu();
+        var album = OpenAlbum(game);
+        var toast = NotificationsService.Instance!;
+        var card = (RectTransform)toast.notificationCanvasGroup!.transform;
+
+        void Notice(string text)
+        {
+            toast.Notification(text);
+            Assert.True(game.Host.StepUntil(() => toast.notificationCanvasGroup.alpha == 1, 300), "the notice never came into view");
+        }
+
+        OpenPicture(game, album, 0);
+        var back = GameDriver.Find("Album Picture", "Button_Back").GetComponent<Button>()!.rectTransform.GetWorldRect();
+        var toastRect = card.GetWorldRect();
+        Assert.True(back.Overlaps(toastRect), "the toast does not lie over Back at this size: the test shows nothing");
+        var covered = Rect.MinMaxRect(Math.Max(back.xMin, toastRect.xMin), Math.Max(back.yMin, toastRect.yMin), Math.Min(back.xMax, toastRect.xMax), Math.Min(back.yMax, toastRect.yMax)).center;
+        Notice("Timelapse saved: a path long enough to cover the buttons under it");
+        game.Host.Click(covered);
+        game.Step(3);
+        Assert.False(album.detailFade!.active, "the click on Back under the notice did not close the picture");
+
+        // Over the album's page, clear of any control, the tap is the notice's.
+        var cardCentre = toastRect.center;
+        var under = EventSystem.current.Raycast(cardCentre);
+        Assert.True(under is not null && under.transform.IsChildOf(card), $"the toast's middle is over {under?.name ?? "nothing"}, not the toast");
+        game.Host.Click(cardCentre);
+        game.Step();
+        Assert.Equal(0, toast.notificationCanvasGroup.alpha);
+    }
+
     [Fact]
     public void The_menu_s_gallery_hangs_the_newest_sold_pictures_and_samples_in_the_frames_left()
     {

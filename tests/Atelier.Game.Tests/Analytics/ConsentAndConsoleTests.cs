@@ -61,6 +61,27 @@ public sealed class ConsentAndConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Allowing_after_a_decline_writes_only_what_is_recorded_after_the_allowing()
+    {
+        using var game = FirstStart();
+        Telemetry.Analytics.instance!.LogEvent("before_the_answer");
+        game.Press("Privacy Consent", "Button_Decline");
+        game.Press("Button_Settings");
+        game.Step(2);
+        game.Press("Settings Panel", "Button_Recording");
+        game.Step(2);
+        game.Press("Privacy Consent", "Button_Accept");
+        Telemetry.Analytics.instance!.LogEvent("after_allowing");
+        game.Step(2);
+
+        var written = ServiceScene.Events().Select(e => e.GetProperty("event").GetString()).ToList();
+        Assert.Contains("after_allowing", written);
+        // What waited for the first answer was dropped by the decline, the run's start with it.
+        Assert.DoesNotContain("before_the_answer", written);
+        Assert.DoesNotContain("start_analytics", written);
+    }
+
+    [Fact]
     public void Closing_without_an_answer_writes_nothing_and_asks_again_at_the_next_start()
     {
         using (var game = FirstStart())

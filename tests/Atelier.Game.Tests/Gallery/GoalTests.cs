@@ -51,8 +51,12 @@ public sealed class GoalTests
         Assert.Equal("550/1000", Market.Goal.countText.text);
         var note = Display.GetComponentsInChildren<FadingText>().Select(f => f.GetComponent<Text>()!).Single(t => t != Market.Goal.countText);
         Assert.Equal("+300€", note.text);
-        var count = Market.Goal.countText.rectTransform;
-        Assert.True(note.rectTransform.anchoredPosition.Y < count.anchoredPosition.Y, "the note floats below the count");
+        // On the count's line, after its figures, and clear of them as it drifts.
+        Assert.True(Scenes.ScreenLayout.TextRect(note).xMin > Scenes.ScreenLayout.TextRect(Market.Goal.countText).xMax, "the note covers the count's figures");
+        var start = note.rectTransform.anchoredPosition.Y;
+        market.Game.Advance(1);
+        Assert.True(note.rectTransform.anchoredPosition.Y < start, "the note does not float down");
+        Assert.True(Scenes.ScreenLayout.TextRect(note).xMin > Scenes.ScreenLayout.TextRect(Market.Goal.countText).xMax, "the note drifts over the count's figures");
         Assert.Equal(Market.Screen.moneyGrowColor, note.color);
         Assert.True(note.GetComponent<LayoutElement>()!.ignoreLayout);
         Assert.Equal(0.55f, Market.Goal.progressBar!.value, 0.0001f);

@@ -12,9 +12,9 @@ namespace Atelier.Game.Tests.Gallery;
 /// </summary>
 internal sealed class Market : IDisposable
 {
-    public Market(int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080, string scene = "Lev_1")
+    public Market(int seed = 1234, Action? prepare = null, string? dataFolder = null, int width = 1920, int height = 1080, string scene = "Lev_1", float frameStep = 0.02f)
     {
-        Game = new GameDriver(scene, seed: seed, prepare: prepare, dataFolder: dataFolder, width: width, height: height);
+        Game = new GameDriver(scene, frameStep: frameStep, seed: seed, prepare: prepare, dataFolder: dataFolder, width: width, height: height);
         if (prepare is not null)
         {
             // The start scene was built before the preferences were prepared: build it again.

@@ -171,4 +171,29 @@ public sealed class NoticeColumnTests
         market.Game.Advance(0.6f);
         Assert.DoesNotContain(offer, Market.Screen.notifications);
     }
+
+    /// <summary>A disliked picture's reason in its notice: whole on one or two lines, or cut after a whole word with an ellipsis.</summary>
+    [Theory]
+    [InlineData("Marker? That is so last season.", true)]
+    [InlineData("Where is the brush or pencil? It is all the fashion.", true)]
+    [InlineData("Where is the brush, the pencil, the marker or the fan brush? They are all the fashion this season in every gallery of the city.", false)]
+    public void A_reason_in_a_notice_wraps_or_ends_with_an_ellipsis_after_a_whole_word(string reason, bool whole)
+    {
+        using var market = Open();
+        var buyer = Send(0, Buyer.Mood.Negative, 0);
+        buyer.reason = reason;
+        var hint = market.WaitForNotice(buyer).hint!;
+        Canvas.ForceUpdateCanvases();
+
+        Assert.True(Atelier.Game.Widgets.TextFit.Fits(hint), $"\"{hint.text}\" leaves its box");
+        if (whole)
+        {
+            Assert.Equal(reason, hint.text);
+            return;
+        }
+        Assert.EndsWith("…", hint.text);
+        var kept = hint.text[..^1];
+        Assert.StartsWith(kept, reason);
+        Assert.True(reason[kept.Length] is ' ' or ',' or '?' or '.', $"\"{hint.text}\" is cut in the middle of a word");
+    }
 }

@@ -189,12 +189,12 @@ public sealed class PlacementTests
     }
 
     [Fact]
-    public void Taking_a_picture_down_asks_first_and_then_empties_the_frame_and_closes_its_notices()
+    public void Taking_a_picture_down_asks_first_saying_it_goes_back_to_the_easel_and_then_it_does()
     {
         using var market = new Market();
         Market.Trends.isActive = false;
         var frame = Market.Frame(3);
-        Market.Hang(frame, "brush");
+        Market.Hang(frame, "pencil");
         frame.name = "Harbour";
         var buyer = Market.Buyers.buyers[0];
         buyer.SetVisit(200, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, frame.transform);
@@ -205,7 +205,7 @@ public sealed class PlacementTests
         market.Game.Press("Placement Window", "Button_Remove");
         var dialog = DialogWindow.Instance!;
         Assert.True(dialog.fade!.active);
-        Assert.Equal(Text(InterfaceController.RemoveKey) + " Harbour?", dialog.description!.text);
+        Assert.Equal("Take “Harbour” down? It goes back to the easel.", dialog.description!.text);
         Assert.True(frame.HaveTexture());
 
         market.Game.Press(dialog.confirmButton!);
@@ -214,6 +214,38 @@ public sealed class PlacementTests
         Assert.Null(Market.Screen.currentPicture);
         Assert.Empty(Market.Screen.notifications);
         Assert.False(dialog.fade.active);
+        // On the canvas and the easel, in the tool it was painted with, to paint on or hang again.
+        var canvas = Market.Screen.drawingCanvas!;
+        Assert.False(canvas.IsPictureClear());
+        var pencil = canvas.drawingLayers.Single(l => l.toolname == "pencil");
+        Assert.All(canvas.drawingLayers.Where(l => l != pencil), l => Assert.True(l.isClear, $"the {l.toolname} layer is not clean"));
+        Assert.Equal(0.8f, pencil.texturePixels.GetColor(pencil.targetTexture!.width / 2, pencil.targetTexture.height / 2).r, 0.01f);
+        Assert.Equal(0, canvas.history);
+        var easel = Market.Level.mainPictureLink!;
+        Assert.True(easel.HaveTexture("pencil") && !easel.HaveTexture("brush"));
+    }
+
+    [Fact]
+    public void A_picture_taken_down_over_a_painting_on_the_easel_says_so_and_takes_its_place()
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        market.PaintAndSave("brush");
+        var frame = Market.Frame(2);
+        Market.Hang(frame, "marker");
+        frame.name = "Dunes";
+        Market.Screen.EditPicture(frame);
+        Market.Screen.CallRemovePicture();
+        var dialog = DialogWindow.Instance!;
+        Assert.Equal("Take “Dunes” down? It goes back to the easel, in place of the painting there.", dialog.description!.text);
+
+        market.Game.Press(dialog.confirmButton!);
+
+        var canvas = Market.Screen.drawingCanvas!;
+        Assert.True(canvas.drawingLayers.Single(l => l.toolname == "brush").isClear);
+        Assert.False(canvas.drawingLayers.Single(l => l.toolname == "marker").isClear);
+        var easel = Market.Level.mainPictureLink!;
+        Assert.True(easel.HaveTexture("marker") && !easel.HaveTexture("brush"));
     }
 
     [Fact]

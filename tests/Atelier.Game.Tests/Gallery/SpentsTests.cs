@@ -92,6 +92,65 @@ public class SpentsTests
         Assert.Single(BillNotices);
     }
 
+    // Going on with less cash than the bills: the last bills give way first, down to the rent itself.
+    [Theory]
+    [InlineData(25, 20, 5)]
+    [InlineData(15, 15, 0)]
+    public void Going_on_with_too_little_cash_trims_the_food_before_the_rent(int cash, int rent, int food)
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.Continue;
+        Bills(("rent", 20, 1), ("food", 10, 1));
+        Painter.Money = cash;
+
+        Spents.CallRent();
+        game.Step();
+
+        Assert.Equal(0, Painter.Money);
+        Assert.Equal($"Rent: <b><color=#FFB500>{rent}€</color></b>", Line(Screen.rentText));
+        Assert.Equal(food == 0 ? null : $"Food: <b><color=#FFB500>{food}€</color></b>", Line(Screen.foodText));
+        Assert.Null(Line(Screen.entertainmentText));
+        Assert.Equal(cash, Screen.spentsTotal);
+    }
+
+    // Rent and food fall due whatever their chance; the others only by it, and the cleaning only
+    // when canvases and paint were not both bought.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 30)]
+    [InlineData(1f, 1f, 1f, 0f, 42)]
+    [InlineData(1f, 0f, 1f, 0f, 46)]
+    [InlineData(0f, 1f, 1f, 0f, 44)]
+    [InlineData(0f, 0f, 0f, 1f, 42)]
+    public void The_optional_bills_fall_due_by_their_chance(float canvases, float paint, float cleaning, float entertainment, int total)
+    {
+        using var game = Level();
+        Spents.spentMode = SpentsController.SpentMode.Continue;
+        // A chance of 0 says no, one of 1 says yes in 99 of 100 draws (yes with this seed).
+        Bills(("rent", 20, 0), ("food", 10, 0), ("canvases", 7, canvases), ("paint", 5, paint), ("cleaning", 9, cleaning), ("entertainment", 12, entertainment));
+        Painter.Money = 500;
+
+        Spents.CallRent();
+
+        Assert.Equal(500 - total, Painter.Money);
+    }
+
+    // Both ends of a range are drawn, and only those within it; a range given upside down is its lower end.
+    [Theory]
+    [InlineData(10, 12, "10,11,12")]
+    [InlineData(7, 8, "7,8")]
+    [InlineData(5, 5, "5")]
+    [InlineData(9, 4, "9")]
+    public void A_bill_is_drawn_from_its_whole_range_both_ends_included(int min, int max, string amounts)
+    {
+        using var game = Level();
+        Spents.spents.Clear();
+        Spents.spents.Add(new Spent { name = "rent", min = min, max = max });
+
+        var drawn = Enumerable.Range(0, 300).Select(_ => Spents.GetSpentRandomValue(SpentsController.Rent)).Distinct().Order();
+
+        Assert.Equal(amounts, string.Join(",", drawn));
+    }
+
     [Theory]
     [InlineData(49, 0, true)]
     [InlineData(50, 0, true)]

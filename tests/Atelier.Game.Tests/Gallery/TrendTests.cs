@@ -145,6 +145,45 @@ public sealed class TrendTests
     }
 
     [Fact]
+    public void The_tutorial_scene_plays_without_fashion_so_that_nothing_says_its_guided_buyer_will_not_like_the_picture()
+    {
+        using var market = new Market(scene: GameScenes.Tutorial);
+        market.Game.Step(100);
+
+        Assert.False(Market.Trends.isActive);
+        Assert.False(Market.Screen.trendsWindow!.active);
+        Market.Hang(Market.Frame(0), "fan");
+        Assert.False(TrendReasons.Judge(Market.Frame(0)).Disliked);
+    }
+
+    [Fact]
+    public void A_frame_says_its_picture_is_out_of_fashion_while_the_fashion_dislikes_it_and_only_then()
+    {
+        using var market = new Market();
+        var frame = Market.Frame(0);
+        var tag = frame.button!.GetComponent<FrameButton>()!.outOfFashion!;
+        Market.Fashion(["brush"], ["spray"]);
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
+        Assert.False(tag.activeSelf, "an empty frame is tagged");
+
+        Market.Hang(frame, "spray");
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
+        Assert.True(tag.activeSelf);
+        Assert.True(Scenes.ScreenLayout.Shown(tag));
+
+        // The fashion comes round to the picture.
+        Market.Fashion(["spray"], ["pencil"]);
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
+        Assert.False(tag.activeSelf);
+        Market.Fashion(["brush"], []);
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
+        Assert.True(tag.activeSelf);
+        Market.Trends.isActive = false;
+        market.Game.Advance(FrameButton.TagCheckSeconds + 0.02f);
+        Assert.False(tag.activeSelf);
+    }
+
+    [Fact]
     public void A_restored_fashion_takes_the_saved_positions_and_skips_those_out_of_range()
     {
         using var market = new Market();

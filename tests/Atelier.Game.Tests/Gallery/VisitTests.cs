@@ -28,9 +28,23 @@ public sealed class VisitTests
         Assert.Equal(Buyer.Mood.Buy, buyer!.mood);
         Assert.Equal(300, buyer.money);
         Assert.DoesNotContain(Market.Buyers.buyers, b => b.gameObject.activeSelf);
-        // The critic posts the notice of its own kind.
+        // The first time the critic comes, a hint says who this is and what the critic buys.
+        var toast = Atelier.Game.Shell.NotificationsService.Instance!;
+        market.Game.Step(2);
+        Assert.Equal(GalleryHints.CriticFallback, toast.notificationText!.text);
+        // The critic posts the notice of its own kind, which says who came.
         var notice = market.WaitForNotice(buyer);
         Assert.Equal(Market.Screen.notificationCriticColor, notice.image!.color);
+        Assert.Equal("The critic", notice.caption!.text);
+
+        // The next time, no hint: the player knows the critic.
+        notice.Close();
+        toast.CloseNotification();
+        Assert.True(market.Game.Host.StepUntil(() => !buyer.gameObject.activeSelf, 3000), "the critic never left");
+        Assert.Same(Market.Buyers.critic, market.NextVisit());
+        market.Game.Step(2);
+        Assert.True(toast.notificationCanvasGroup!.alpha < 0.01f, $"the toast shows \"{toast.notificationText.text}\" again");
+        Assert.Empty(toast.notifications);
     }
 
     [Fact]
@@ -51,6 +65,25 @@ public sealed class VisitTests
             Assert.Equal(Buyer.Mood.Positive, buyer.mood);
             Assert.Equal(0, buyer.money);
         }
+    }
+
+    // The cash and the open offers against one top price short of the target (700): at it and above,
+    // ordinary buyers only praise; one short, they may make offers again.
+    [Theory]
+    [InlineData(549, false)]
+    [InlineData(550, true)]
+    [InlineData(551, true)]
+    public void Ordinary_buyers_stop_offering_once_the_cash_and_the_open_offers_reach_one_top_price_short_of_the_target(int cash, bool onlyPraise)
+    {
+        using var market = CriticMarket();
+        Market.Painter.Money = cash;
+        var first = Market.Buyers.buyers[0];
+        first.SetVisit(150, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
+
+        Assert.Equal(onlyPraise, Market.Buyers.criticTarget);
+        var moods = Enumerable.Range(0, Market.Buyers.buyers.Count - 1).Select(_ => market.NextVisit()!.mood).ToList();
+        if (onlyPraise) Assert.All(moods, m => Assert.Equal(Buyer.Mood.Positive, m));
+        else Assert.Contains(Buyer.Mood.Buy, moods);
     }
 
     [Theory]
@@ -110,6 +143,10 @@ public sealed class VisitTests
 
         Assert.Equal(disliked ? Buyer.Mood.Negative : Buyer.Mood.Buy, buyer!.mood);
         Assert.Equal(disliked, buyer.money == 0);
+        // The frame and the buyer's notice say what the market decided.
+        var tag = Market.Frame(0).button!.GetComponent<FrameButton>()!.outOfFashion!;
+        Assert.Equal(disliked, tag.activeSelf);
+        Assert.Equal(disliked ? "Out of fashion" : "A visitor's view", market.WaitForNotice(buyer).caption!.text);
     }
 
     [Fact]
@@ -140,6 +177,43 @@ public sealed class VisitTests
     }
 
     static float Vector3Distance(Buyer b, Engine.Transform t) => System.Numerics.Vector3.Distance(b.transform.position, t.position);
+
+    [Fact]
+    public void With_nothing_on_sale_a_buyer_heads_for_the_door_it_did_not_come_in_by()
+    {
+        using var market = new Market();
+        var (left, right) = (Market.Buyers.leftPoint!, Market.Buyers.rightPoint!);
+        var entries = new HashSet<Engine.Transform>();
+        for (var i = 0; i < 6; i++)
+        {
+            var buyer = market.NextVisit()!;
+            var entry = Vector3Distance(buyer, left) < Vector3Distance(buyer, right) ? left : right;
+            var exit = entry == left ? right : left;
+            entries.Add(entry);
+            Assert.True(System.Numerics.Vector3.Distance(buyer.place, exit.position) < System.Numerics.Vector3.Distance(buyer.place, entry.position),
+                $"a buyer in by {entry.name} heads for {buyer.place}");
+            buyer.gameObject.SetActive(false);
+        }
+        Assert.Equal(2, entries.Count);
+    }
+
+    // A buyer who makes no offer dislikes the picture with a chance of one in negativeProbability
+    // (a draw up to 1.01 against its inverse), and likes it otherwise.
+    [Theory]
+    [InlineData(1 / 1.01f, Buyer.Mood.Negative)]
+    [InlineData(1e6f, Buyer.Mood.Positive)]
+    public void A_buyer_who_makes_no_offer_dislikes_or_likes_by_the_chance_of_dislike(float negativeProbability, Buyer.Mood mood)
+    {
+        using var market = new Market();
+        Market.Trends.isActive = false;
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Buyers.buyProbability = 1e6f;
+        Market.Buyers.negativeProbability = negativeProbability;
+
+        var moods = Enumerable.Range(0, Market.Buyers.buyers.Count).Select(_ => market.NextVisit()!.mood).ToList();
+
+        Assert.All(moods, m => Assert.Equal(mood, m));
+    }
 
     [Fact]
     public void Equal_price_bounds_give_every_ordinary_offer_that_price_and_no_free_buyer_skips_the_visit()

@@ -33,24 +33,33 @@ public sealed class WalkingTests
     }
 
     /// <summary>
-    /// Each seed is another afternoon of visits. Among them: a buyer coming in at the door a
+    /// Each seed is another afternoon of visits, at a frame rate: 50 frames a second, 12 (a slow
+    /// machine, or the window's --frame-delay 80) and 5. Among them: a buyer coming in at the door a
     /// leaving one walks into (8, 25, 31), a walker that cannot step aside by a wall pressed by
-    /// another (22), and the painter sent round the easel after stepping out of a buyer's way (9).
+    /// another (22), the painter sent round the easel after stepping out of a buyer's way (9), strides
+    /// of a slow frame long enough to step into another figure (24, 27 and 6, 12 at 5 frames a second),
+    /// and two walkers by a wall that each need the other's place (53, 117).
     /// </summary>
     [Theory]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(22)]
-    [InlineData(25)]
-    [InlineData(31)]
-    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends(int seed)
+    [InlineData(7, 0.02f)]
+    [InlineData(8, 0.02f)]
+    [InlineData(9, 0.02f)]
+    [InlineData(22, 0.02f)]
+    [InlineData(25, 0.02f)]
+    [InlineData(31, 0.02f)]
+    [InlineData(24, 0.083f)]
+    [InlineData(27, 0.083f)]
+    [InlineData(53, 0.083f)]
+    [InlineData(6, 0.2f)]
+    [InlineData(12, 0.2f)]
+    [InlineData(117, 0.2f)]
+    public void In_a_busy_gallery_the_figures_keep_apart_keep_clear_of_the_furniture_and_every_walk_ends(int seed, float step)
     {
-        using var market = new Market(seed: seed);
+        using var market = new Market(seed: seed, frameStep: step);
         var figures = Market.All().Cast<Pathfinding>().Append(Market.Painter).ToList();
         var furniture = Furniture();
-        var frames = Market.Level.pictureLinks.Count;
-        for (var i = 0; i < frames; i++) Market.Hang(Market.Frame(i), "brush");
+        var pictures = Market.Level.pictureLinks.Count;
+        for (var i = 0; i < pictures; i++) Market.Hang(Market.Frame(i), "brush");
         Market.Trends.isActive = false;
         // No bills either: the walks alone draw on the seeded generator.
         SpentsController.Instance!.payRent = false;
@@ -63,11 +72,14 @@ public sealed class WalkingTests
         var nearest = (Gap: float.MaxValue, What: "");
         var walkingFor = figures.ToDictionary(f => f, _ => 0);
         var longest = 0;
-        for (var frame = 0; frame < 6000; frame++)
+        // Two minutes of the gallery, whatever the frame rate; the painter moves on every 12 seconds.
+        var frames = (int)MathF.Round(120 / step);
+        for (var frame = 0; frame < frames; frame++)
         {
             // The painter goes round the frames and to the easel, through the crowd.
-            if (frame % 600 == 0) Market.Painter.MoveTo(Market.Frame(frame / 600 % frames));
-            if (frame % 600 == 300) Market.Screen.MoveToMainPicture();
+            var period = (int)MathF.Round(12 / step);
+            if (frame % period == 0) Market.Painter.MoveTo(Market.Frame(frame / period % pictures));
+            if (frame % period == period / 2) Market.Screen.MoveToMainPicture();
             market.Game.Step();
             if (LevelUI.Instance!.winScreen!.active) LevelUI.Instance.winScreen.ForceClose();
             if (Market.Screen.drawingCanvasFade!.active) Market.Screen.ClosePanelDrawing();
@@ -97,7 +109,7 @@ public sealed class WalkingTests
 
         Assert.True(closest.Distance >= 0.5f, $"{closest.What} came {closest.Distance:0.00} apart");
         Assert.True(nearest.Gap >= 0.25f, $"{nearest.What}: {nearest.Gap:0.00} from it");
-        Assert.True(longest < 25 * 50, $"a walk lasted {longest} frames");
+        Assert.True(longest * step < 25, $"a walk lasted {longest * step:0.0} seconds");
     }
 
     /// <summary>A figure standing in a doorway: the painter, or a buyer held still where it came in.</summary>
@@ -141,6 +153,43 @@ public sealed class WalkingTests
         if (!leftTaken && !rightTaken) Assert.Equal(2, doors.Count);
     }
 
+    // The buyer the guided sale sends: an offer whatever the fashion says; with both doors taken it
+    // comes in as soon as one clears.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_good_buyer_makes_an_offer_against_the_fashion_and_waits_for_a_door(bool doorsTaken)
+    {
+        using var market = new Market(seed: 3);
+        Market.Fashion(["spray"], ["brush"]);
+        Market.Hang(Market.Frame(0), "brush");
+        Market.Buyers.priceMin = 120;
+        Market.Buyers.priceMax = 130;
+        var left = Market.Buyers.leftPoint!;
+        Buyer? stander = null;
+        if (doorsTaken)
+        {
+            StandIn(left, painter: false);
+            stander = Market.Buyers.buyers[^1];
+            StandIn(Market.Buyers.rightPoint!, painter: true);
+        }
+        market.Game.Step();
+        Buyer? Comer() => Market.All().FirstOrDefault(b => b != stander && b.gameObject.activeSelf);
+
+        Market.Buyers.SetVisitGoodBuyer();
+        if (doorsTaken)
+        {
+            market.Game.Advance(2);
+            Assert.Null(Comer());
+            stander!.navMeshAgent!.isStopped = false;
+        }
+
+        Buyer? comer = null;
+        Assert.True(market.Game.Host.StepUntil(() => (comer = Comer()) is not null, 200), "the good buyer never came");
+        Assert.Equal(Buyer.Mood.Buy, comer!.mood);
+        Assert.InRange(comer.money, 120, 129);
+    }
+
     [Fact]
     public void With_both_doors_taken_a_visit_waits_and_comes_in_by_the_first_door_that_clears()
     {
@@ -154,7 +203,9 @@ public sealed class WalkingTests
         market.Game.Step();
 
         Assert.Null(market.NextVisit());
-        // The buyer in the left doorway walks on; the waiting visit takes that door.
+        // The buyer in the left doorway walks on; the waiting visit takes that door, long before the
+        // next visit would be due.
+        Market.Buyers.intervalMin = Market.Buyers.intervalMax = 100;
         Market.Buyers.timeflow = true;
         stander.navMeshAgent!.isStopped = false;
         Buyer? comer = null;

@@ -114,6 +114,25 @@ public sealed class TimelapseTests : IDisposable
         Assert.True(playback.done < playback.steps / 10);
     }
 
+    /// <summary>
+    /// The game's digest (what a recording and its replay compare) takes in how the picture was
+    /// made, not only its pixels: a replay whose record came out otherwise does not match.
+    /// </summary>
+    [Fact]
+    public void The_game_s_digest_changes_with_the_picture_s_record_even_where_the_pixels_do_not()
+    {
+        using var game = OpenPanel();
+        PaintAPicture(game);
+        var picture = CanvasPicture();
+        var digest = GameDigest.Of();
+        Assert.Equal(digest, GameDigest.Of());
+
+        // A step that changes the record only (a continue marks so where the layers came back).
+        Canvas.board.record!.Round();
+        Assert.True(Same(picture, CanvasPicture()));
+        Assert.NotEqual(digest, GameDigest.Of());
+    }
+
     [Fact]
     public void A_long_jump_is_put_down_a_frame_s_budget_at_a_time()
     {

@@ -37,6 +37,8 @@ public sealed class SaveGameTests
         {
             PaintAGallery(market);
             Market.Painter.Money = 345;
+            // Two continues after bankruptcies taken in this game already.
+            Market.Painter.continueCount = 2;
             // A goal no new game of this gallery draws.
             BuyersController.Instance!.target = 4321;
             market.Game.Press("Drawing Panel", "Button_Back");
@@ -61,6 +63,7 @@ public sealed class SaveGameTests
         using var again = folder.Continue();
         AssertSamePictures(before, Pictures());
         Assert.Equal(345, Market.Painter.Money);
+        Assert.Equal(2, Market.Painter.continueCount);
         Assert.Equal(4321, BuyersController.Instance!.target);
         Assert.Equal("345/4321", TasksController.Instance!.countText!.text);
         // A day passes in a minute: the frames of the restore move the clock on by some game minutes.

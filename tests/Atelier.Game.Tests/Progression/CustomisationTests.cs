@@ -12,7 +12,8 @@ public sealed class CustomisationTests
     // top hat (earned), cap, sun hat, bowler, crown, beanie, boater, toque.
     sealed class Wardrobe : IDisposable
     {
-        public Wardrobe(string? folder = null, Action<ElementChanger[]>? before = null, Action? prepare = null)
+        /// <param name="init">Whether the menu hands the selectors the catalogue's items; without, they show what is stored on their first frame.</param>
+        public Wardrobe(string? folder = null, Action<ElementChanger[]>? before = null, Action? prepare = null, bool init = true)
         {
             Scene = new ServiceScene(() =>
             {
@@ -27,7 +28,8 @@ public sealed class CustomisationTests
                 before?.Invoke(Parts.changers);
             }, dataFolder: folder, prepare: prepare);
             Assert.True(Scene.Host.StepUntil(() => ProductsManager.instance is { loaded: true }));
-            foreach (var changer in Parts!.changers) changer.Init();
+            if (init)
+                foreach (var changer in Parts!.changers) changer.Init();
             Scene.Step();
         }
 
@@ -190,6 +192,22 @@ public sealed class CustomisationTests
         using var next = new Wardrobe(folder);
         Assert.Equal("Accessory bowler", next.WornHat);
         Assert.Equal(5, next.Hat.elementIndex);
+    }
+
+    // The ten hats are positions 0 to 9; a stored position outside them reads as the first.
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(9, 9)]
+    [InlineData(10, 0)]
+    public void A_stored_position_outside_the_slot_reads_as_its_first(int stored, int position)
+    {
+        using var folder = new PlayerFolder();
+        using var wardrobe = new Wardrobe(folder, prepare: () => EncryptedPlayerPrefs.SetInt("Hat_index", stored), init: false);
+        Assert.Equal(10, wardrobe.Hat.positions);
+
+        Assert.Equal(position, wardrobe.Hat.elementIndex);
+        Assert.Equal(wardrobe.Hat.NumberFor(position).ToString(System.Globalization.CultureInfo.InvariantCulture), wardrobe.Hat.numberText!.text);
     }
 
     [Fact]

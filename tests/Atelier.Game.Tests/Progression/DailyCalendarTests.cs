@@ -31,8 +31,89 @@ public sealed class DailyCalendarTests
         Assert.NotNull(run.Calendar.activeDaily);
         Assert.Equal(DailyPresentStatus.Open, run.Special(1).status);
         Assert.True(run.Calendar.shining);
+        Assert.True(run.Calendar.dailyButton!.interactable);
+        Assert.False(run.Calendar.emptyText!.activeSelf);
         run.Scene.Step();
         Assert.False(run.Calendar.waitingPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void The_day_strip_has_one_marker_per_regular_present_numbered_from_one_under_its_present()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder).Ready();
+        var grid = run.Calendar.regularGrid!;
+        var step = grid.cellSize.X + grid.spacing.X;
+
+        Assert.Equal(30, run.Calendar.days.Count);
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.Equal((i + 1).ToString(CultureInfo.InvariantCulture), run.Calendar.days[i].numberText!.text);
+            Assert.Equal(step * i, ((Engine.UI.RectTransform)run.Calendar.days[i].transform).anchoredPosition.X, 3);
+        }
+    }
+
+    // A later visit on the same day counts nothing, yet shows the days reached: the marks, the strip
+    // filled to the day before and the track scrolled to it.
+    [Fact]
+    public void A_visit_on_a_counted_day_marks_the_days_reached_and_scrolls_the_strip_to_them()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 7);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ClaimedUpTo(7));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.AddHours(-2).ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+        }).Ready();
+        run.Scene.Step(3);
+
+        Assert.Equal(7, run.Calendar.day);
+        Assert.Equal([true, true, true, true, true, true, true, false], run.Calendar.days.Take(8).Select(d => d.complete));
+        var fill = 6f / 30 * 1.07f;
+        Assert.Equal(fill, run.Calendar.progressbar!.fillAmount, 4);
+        Assert.Equal(fill, run.Calendar.scrollRect!.normalizedPosition.X, 4);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData(",stuff", 1)]
+    [InlineData(",,stuff,hat_fedora", 2)]
+    [InlineData(",stuff,,,,,,,,,,,,,,,,,,,,,,,,,,,,,,stuff,stuff", 1)]
+    public void A_stored_record_reads_as_31_slots_padded_or_cut_to_fit(string stored, int claimed)
+    {
+        var record = DailyController.ReadRecord(stored);
+        Assert.Equal(DailyController.Slots, record.Length);
+        Assert.All(record, s => Assert.NotNull(s));
+        Assert.Equal(claimed, record.Count(s => s!.Length > 0));
+        Assert.Equal(stored.Split(',').Take(31).ToArray(), record.Take(Math.Min(31, stored.Split(',').Length)).ToArray());
+    }
+
+    [Fact]
+    public void Without_a_season_the_light_follows_the_regular_track_alone()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(new DateTime(2031, 1, 2, 10, 0, 0), folder).Ready();
+        Assert.Null(run.Calendar.activeDaily);
+        Assert.False(run.Calendar.emptyText!.activeSelf);
+        Assert.True(run.Calendar.shining);
+
+        run.Touch(run.Regular(1));
+        run.Calendar.UpdateShine();
+
+        Assert.False(run.Calendar.shining);
+    }
+
+    [Fact]
+    public void Opened_with_a_delay_the_calendar_shows_after_that_much_game_time()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder).Ready();
+
+        run.Calendar.Open(0.5f);
+        run.Scene.Advance(0.4f);
+        Assert.False(run.Calendar.panel!.gameObject.activeInHierarchy);
+        run.Scene.Advance(0.2f);
+        Assert.True(run.Calendar.panel!.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -75,6 +156,7 @@ public sealed class DailyCalendarTests
 
         using var sameDay = new CalendarScene(Today.AddHours(8), folder).Ready();
         Assert.Equal(1, sameDay.Calendar.day);
+        Assert.Equal(1, sameDay.Calendar.days.Count(d => d.complete));
         Assert.Empty(sameDay.OpenRegular);
         Assert.True(sameDay.Calendar.shining);
         sameDay.Touch(sameDay.Special(1));
@@ -122,6 +204,7 @@ public sealed class DailyCalendarTests
         Assert.Equal(DailyPresentStatus.Closed, run.Regular(1).status);
         run.Touch(run.Regular(1));
         Assert.True(run.Calendar.waitingPanel!.activeInHierarchy);
+        Assert.Equal("Setting the clock…", run.Calendar.waitingText!.text);
 
         run.Ready();
         Assert.Equal(3, run.Calendar.day);
@@ -131,6 +214,40 @@ public sealed class DailyCalendarTests
         run.Touch(run.Regular(2));
         Assert.Equal(coins, MoneyManager.GetMoney());
         Assert.Equal(",stuff,stuff", Stored(DailyController.RegularRecordKey)[..12]);
+    }
+
+    /// <summary>The regular record with every present up to <paramref name="day"/> claimed, as the claims write it.</summary>
+    static string ClaimedUpTo(int day)
+    {
+        var regular = DailyCatalogue.Load(ItemCatalogue.Load().Select(i => i.id).ToHashSet()).regular;
+        var record = new string?[DailyController.Slots];
+        for (var d = 1; d <= day; d++)
+            record[d] = regular[d - 1].type is DailyPresentType.Gold or DailyPresentType.Platinum ? regular[d - 1].item : DailyController.Stuff;
+        return DailyController.WriteRecord(record);
+    }
+
+    // The shipped regular track has 30 presents. The day after the last is claimed, the track starts
+    // over from its first present with a fresh record; the day before, the last one opens.
+    [Theory]
+    [InlineData(29, 30)]
+    [InlineData(30, 1)]
+    public void The_day_after_every_regular_present_is_claimed_the_track_starts_over(int day, int counted)
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, day);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ClaimedUpTo(day));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.AddDays(-1).ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+        }).Ready();
+        Assert.Equal(30, run.Calendar.regularDaily!.presents.Count());
+
+        Assert.Equal(counted, run.Calendar.day);
+        Assert.Equal(counted, EncryptedPlayerPrefs.GetInt(DailyController.DayKey, 0));
+        Assert.Equal([counted], run.OpenRegular.Select(p => p.day));
+        var stored = DailyController.ReadRecord(Stored(DailyController.RegularRecordKey));
+        Assert.Equal(counted == 1 ? 0 : day, stored.Count(s => s is { Length: > 0 }));
+        Assert.Equal(counted, run.Calendar.days.Count(d => d.complete));
     }
 
     // Whole days to the end of the season, fractions cut off.
@@ -146,6 +263,20 @@ public sealed class DailyCalendarTests
         using var host = new TestHost();
         var now = new DateTime(2027, 1, 2, 10, 0, 0);
         Assert.Equal($"SPECIAL PASS\nENDS: {days} DAYS", DailyController.DaysLeftText(now, now.AddHours(hours)));
+    }
+
+    [Fact]
+    public void A_change_of_language_writes_the_days_of_the_presents_and_the_days_left_again_in_it()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(new DateTime(2027, 2, 19, 4, 0, 0), folder).Ready();
+        Assert.Equal("Day 3", run.Regular(3).dayText!.text);
+
+        Engine.Localization.LocalizationManager.CurrentLanguage = "de";
+
+        Assert.Equal("Tag 3", run.Regular(3).dayText!.text);
+        Assert.Equal("Tag 2", run.Special(2).dayText!.text);
+        Assert.Equal("SONDERPASS\nENDET: 9 TAGE", run.Calendar.daysLeft!.text);
     }
 
     [Fact]
@@ -201,6 +332,21 @@ public sealed class DailyCalendarTests
         Assert.Equal(expected, run.Regular(3).status);
         // Coin presents are never taken by ownership: days 1 and 2 wait either way.
         Assert.Equal(DailyPresentStatus.Open, run.Regular(1).status);
+    }
+
+    [Fact]
+    public void A_slot_holding_what_a_coin_present_writes_does_not_claim_an_item_present()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 3);
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ",stuff,stuff,stuff" + new string(',', 27));
+        }).Ready();
+
+        Assert.Equal(DailyPresentType.Gold, run.Regular(3).type);
+        Assert.Equal([3], run.OpenRegular.Select(p => p.day));
     }
 
     [Fact]
@@ -294,10 +440,14 @@ public sealed class DailyCalendarTests
         }
         string spring;
         int day;
+        // A new season starts with a record of its own, kept for its later days.
         using (var march = At(new DateTime(2027, 3, 5, 10, 0, 0)))
+            Assert.Equal(DailyPresentStatus.Open, march.Special(1).status);
+        using (var march = At(new DateTime(2027, 3, 6, 10, 0, 0)))
         {
             (spring, day) = (march.Calendar.activeDaily!.name, march.Calendar.day);
             Assert.StartsWith("Spring", spring);
+            Assert.Equal(DailyPresentStatus.Open, march.Special(1).status);
             march.Touch(march.Special(1));
         }
 
@@ -318,7 +468,8 @@ public sealed class DailyCalendarTests
         {
             EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 1);
             EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ",stuff" + new string(',', 29));
-            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, "2027-01-01T09:00:00");
+            // Counted last on a desktop clock four days ahead.
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, "2027-01-05T09:00:00");
             EncryptedPlayerPrefs.SetString(RealTimeManager.LatestSeenKey, "2031-06-01T00:00:00Z");
         }, settings: (RealTimeManager.TimeUrlSetting, time.Url)).Ready();
 

@@ -63,6 +63,8 @@ public sealed class DailyClaimTests
         run.Scene.Step(2);
 
         Assert.True(calendar.resultPanel!.gameObject.activeInHierarchy);
+        Assert.True(calendar.resultIcon!.gameObject.activeSelf);
+        Assert.True(calendar.resultText!.gameObject.activeSelf);
         Assert.Equal(title, calendar.resultName!.text);
         Assert.Equal(text, calendar.resultText!.text);
         Assert.Same(present.rewardIcon!.sprite, calendar.resultIcon!.sprite);
@@ -105,6 +107,27 @@ public sealed class DailyClaimTests
         Assert.Equal("tube_ultramarine", window.shownItem!.id);
         Assert.True(window.gameObject.activeInHierarchy);
         Assert.Contains("Ultramarine", window.description!.text);
+        run.Scene.Step(2);
+        var claim = Assert.Single(ServiceScene.Events(), e => e.GetProperty("event").GetString() == "daily").GetProperty("parameters");
+        Assert.Equal(("default", "item", "tube_ultramarine"), (claim.GetProperty("classification").GetString(), claim.GetProperty("type").GetString(), claim.GetProperty("prize").GetString()));
+    }
+
+    [Fact]
+    public void A_claim_on_the_season_s_track_is_recorded_and_reported_as_special()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 1);
+        var present = run.Special(1);
+
+        run.Touch(present);
+
+        Assert.Equal(DailyPresentStatus.Passed, present.status);
+        var record = DailyController.ReadRecord(EncryptedPlayerPrefs.GetString(DailyController.SpecialRecordKey, ""));
+        Assert.False(string.IsNullOrEmpty(record[1]));
+        Assert.Equal("", Record()[1]);
+        run.Scene.Step(2);
+        var claim = Assert.Single(ServiceScene.Events(), e => e.GetProperty("event").GetString() == "daily").GetProperty("parameters");
+        Assert.Equal(("special", 1), (claim.GetProperty("classification").GetString(), claim.GetProperty("day").GetInt32()));
     }
 
     [Fact]
@@ -122,14 +145,19 @@ public sealed class DailyClaimTests
         calendar.ShowChoise(fedora);
         run.Scene.Step();
         Assert.True(calendar.choiseWindow!.gameObject.activeInHierarchy);
+        Assert.Same(fedora.rewardIcon!.sprite, calendar.choiseImage!.sprite);
+        var fedoraPrice = ProductsManager.instance!.GetItem("hat_fedora")!.price;
+        Assert.Equal(fedoraPrice.ToString(CultureInfo.InvariantCulture) + MoneyCounter.CoinIcon, calendar.choiseGearsText!.text);
         Assert.Single(calendar.trash);
         run.Scene.Press(calendar.choiseGears!);
 
-        var fedoraPrice = ProductsManager.instance!.GetItem("hat_fedora")!.price;
         Assert.Equal(before + fedoraPrice, MoneyManager.GetMoney());
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("hat_fedora", 0));
         Assert.Equal(DailyPresentStatus.Passed, fedora.status);
         Assert.Equal("hat_fedora", Record()[9]);
+        // Its coins taken, the item present stays claimed when the track is worked out again.
+        calendar.UpdateShine();
+        Assert.Equal(DailyPresentStatus.Passed, fedora.status);
         Assert.Empty(calendar.trash);
         Assert.False(calendar.choiseWindow.gameObject.activeInHierarchy);
 
@@ -138,8 +166,20 @@ public sealed class DailyClaimTests
         run.Scene.Step();
         run.Scene.Press(calendar.choiseItem!);
         Assert.Equal(1, EncryptedPlayerPrefs.GetInt("glasses_square", 0));
+        Assert.Equal("glasses_square", Record()[6]);
         Assert.Equal(before + fedoraPrice, MoneyManager.GetMoney());
+        // Each window's choices are its own: the fedora's were not carried over.
+        Assert.Equal(0, EncryptedPlayerPrefs.GetInt("hat_fedora", 0));
         Assert.Empty(calendar.trash);
+
+        // The glasses' congratulations closed, the tube's coins are taken.
+        run.Scene.Press(BuyComplete.Instance!.transform.FindDeep("Button_OK")!.GetComponent<Engine.UI.Button>()!);
+        run.Scene.Step(20);
+        var tube = run.Regular(3);
+        calendar.ShowChoise(tube);
+        run.Scene.Step();
+        run.Scene.Press(calendar.choiseGears!);
+        Assert.Equal(before + fedoraPrice + ProductsManager.instance!.GetItem("tube_ultramarine")!.price, MoneyManager.GetMoney());
         run.Scene.Step();
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<DailyPresent>(true), p => p.transform.parent is null);
     }

@@ -131,14 +131,22 @@ public sealed class LevelScreenLayoutTests
         Market.Hang(Market.Frame(1), "pencil");
         Market.Frame(1).SetOrientation(Picture.Orientation.Vertical);
         Market.Hang(Market.Frame(2), "marker");
+        // Out of fashion: its frame and its visitor's notice say so.
+        Market.Hang(Market.Frame(3), "fan");
         var buyers = Market.Buyers.buyers;
         buyers[0].SetVisit(9999, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Frame(0).transform);
         buyers[1].SetVisit(0, Buyer.Mood.Positive, Market.Buyers.leftPoint!.position, Market.Frame(1).transform);
         buyers[2].SetVisit(0, Buyer.Mood.Negative, Market.Buyers.rightPoint!.position, Market.Frame(2).transform);
-        foreach (var buyer in buyers.Take(3)) market.WaitForNotice(buyer);
+        // The longest reason a buyer gives in its notice: a fashion of three tools, none of them used.
+        buyers[2].reason = TrendReasons.Explain(new TrendJudgement(true, true, [], [], ["brush", "pencil", "marker"]), Buyer.Mood.Negative);
+        buyers[2].outOfFashion = true;
+        var critic = Market.Buyers.critic!;
+        critic.SetVisit(Market.Buyers.priceMax, Buyer.Mood.Buy, Market.Buyers.rightPoint!.position, Market.Frame(3).transform);
+        foreach (var buyer in buyers.Take(3).Append(critic)) market.WaitForNotice(buyer);
         // The notes of the cash's change are fresh, and the toast tells its longest notice.
         Market.Painter.Money = 13483;
-        NotificationsService.Instance!.Notification(LocalizationManager.GetLocalizedString(InterfaceController.EmptyKey));
+        NotificationsService.Instance!.Notification(new[] { LocalizationManager.GetLocalizedString(InterfaceController.EmptyKey), LocalizationManager.GetLocalizedString(GalleryHints.CriticKey) }
+            .MaxBy(t => t.Length)!);
         // A due day of four-figure bills, with as many lines as a breakdown can have.
         var bills = SpentsController.Instance!;
         foreach (var spent in bills.spents)
@@ -166,6 +174,7 @@ public sealed class LevelScreenLayoutTests
             Panel(view, "Clock Card"), Panel(view, "Cash Card"), Panel(view, "Trends Window"), Panel(view, "Button_Pause"), Panel(view, "Button_Paint"),
         };
         if (Occupied(view, "Notices") is { } notices) gallery.Add(notices);
+        Assert.Contains(Market.Level.pictureLinks, f => Shown(f.button!.GetComponent<FrameButton>()!.outOfFashion!));
         foreach (var notice in Market.Screen.notifications)
         {
             if (notice.pictureImageParent!.gameObject.activeSelf) Within(faults, "gallery", notice.pictureImageParent!, notice.transform);
@@ -202,6 +211,8 @@ public sealed class LevelScreenLayoutTests
         Settle(market);
         Check(faults, "editing", GuidePanels().Append(Panel(screen.setPictureFade.gameObject, "Card")));
         screen.CallRemovePicture();
+        // The longer of its two questions: a picture going back to an easel that holds a painting.
+        DialogWindow.Instance!.description!.text = LocalizationManager.Format(System.Globalization.CultureInfo.CurrentCulture, InterfaceController.RemoveOverKey, "", Market.Frame(1).name);
         Settle(market);
         Check(faults, "asking", GuidePanels().Append(Panel(DialogWindow.Instance!.gameObject, "Card")));
         DialogWindow.Instance.fade!.ForceClose();

@@ -131,8 +131,8 @@ public sealed partial class TasksController : Behaviour
     /// <summary>"+300€" for a sale under a money goal, "+1" for a picture.</summary>
     public static string ChangeText(int difference, bool money) => ChangeFlash.ChangeText(difference, money ? "€" : "");
 
-    /// <summary>The count flashes in the money display's colours; the note floats just under it.</summary>
-    ChangeFlash countFlash => _countFlash ??= new ChangeFlash(this, () => countText) { place = ChangeFlash.NotePlace.Below };
+    /// <summary>The count flashes in the money display's colours; the note floats on its line, after the figures, so that it never covers them.</summary>
+    ChangeFlash countFlash => _countFlash ??= new ChangeFlash(this, () => countText) { place = ChangeFlash.NotePlace.AfterText };
 
     [ResetOnHostStart]
     static void ResetForHost() => Instance = null;

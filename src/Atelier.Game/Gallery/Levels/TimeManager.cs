@@ -51,7 +51,7 @@ public sealed class TimeManager : Behaviour
 
     /// <summary>A question is open: the calendar stands still and no visitor comes in until it is answered.</summary>
     public bool held =>
-        questions.Any(q => q && q.active) ||
+        questions.Exists(static q => q && q.active) ||
         DialogWindow.Instance && DialogWindow.Instance.fade is { active: true } ||
         Telemetry.ConsentPanel.Instance && Telemetry.ConsentPanel.Instance.isOpen;
 

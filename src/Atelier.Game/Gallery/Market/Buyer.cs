@@ -53,6 +53,8 @@ public sealed class Buyer : Pathfinding
     public string phrase = "";
     /// <summary>Why the buyer feels so about the picture, in the buyer's words; empty when there is nothing to say.</summary>
     public string reason = "";
+    /// <summary>This visit's dislike is the fashion's (not a matter of taste): its notice says the picture is out of fashion.</summary>
+    public bool outOfFashion;
     public AudioClip? clip;
     public BuyerSkin? skin;
     public List<BuyerSkin> skins = new();
@@ -72,6 +74,7 @@ public sealed class Buyer : Pathfinding
         mood = md;
         if (md != Mood.Buy) money = 0;
         reason = "";
+        outOfFashion = false;
         GeneratePhase();
         gameObject.SetActive(true);
         MoveTo(target);

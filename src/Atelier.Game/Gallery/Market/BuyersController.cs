@@ -178,6 +178,8 @@ public sealed class BuyersController : Behaviour
         var price = buyer == critic ? priceMax : GameRandom.Range(priceMin, priceMax);
         buyer.SetVisit(price, mood, entry, way!);
         buyer.reason = TrendReasons.Explain(judgement, mood);
+        buyer.outOfFashion = frame && judgement.Disliked;
+        if (buyer == critic) GalleryHints.Once(GalleryHints.CriticKey, GalleryHints.CriticFallback);
         return VisitResult.Done;
     }
 

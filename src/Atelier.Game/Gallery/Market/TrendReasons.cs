@@ -42,8 +42,46 @@ public static class TrendReasons
         var usedOut = Names(trend.brushesNotInTrend).Where(frame.HaveTexture).ToList();
         var usedIn = Names(trend.brushesInTrend).Where(frame.HaveTexture).ToList();
         var missing = Names(trend.brushesInTrend).Where(t => !frame.HaveTexture(t)).ToList();
-        var disliked = usedOut.Count > 0 || usedIn.Count - usedOut.Count + (trend.brushesInTrend.Count == 0 ? 1 : 0) <= 0;
-        return new TrendJudgement(true, disliked, usedOut, usedIn, missing);
+        return new TrendJudgement(true, Disliked(trend, frame), usedOut, usedIn, missing);
+    }
+
+    /// <summary>
+    /// Whether the fashion dislikes the picture in <paramref name="frame"/>: the verdict of
+    /// <see cref="Judge"/> without its reasons, made without allocating, for what asks every frame.
+    /// False with trends off or no picture hung.
+    /// </summary>
+    public static bool OutOfFashion(Picture? frame)
+    {
+        var trends = PaintingsRequirements.Instance;
+        if (!trends || !trends.isActive || !frame || !frame.HaveTexture()) return false;
+        return Disliked(trends.currentTrend, frame);
+    }
+
+    static bool Disliked(Trend trend, Picture frame)
+    {
+        var usedOut = Used(trend.brushesNotInTrend, frame);
+        var usedIn = Used(trend.brushesInTrend, frame);
+        return usedOut > 0 || usedIn - usedOut + (trend.brushesInTrend.Count == 0 ? 1 : 0) <= 0;
+    }
+
+    /// <summary>How many tools of the list, each name counted once, the picture uses.</summary>
+    static int Used(List<BrushShortcut> tools, Picture frame)
+    {
+        var used = 0;
+        for (var i = 0; i < tools.Count; i++)
+        {
+            var tool = tools[i];
+            if (!tool || Seen(tools, i)) continue;
+            if (frame.HaveTexture(tool.toolname)) used++;
+        }
+        return used;
+    }
+
+    static bool Seen(List<BrushShortcut> tools, int index)
+    {
+        for (var j = 0; j < index; j++)
+            if (tools[j] && tools[j].toolname == tools[index].toolname) return true;
+        return false;
     }
 
     static List<string> Names(IEnumerable<BrushShortcut> tools) => tools.Where(t => t).Select(t => t.toolname).Distinct().ToList();

@@ -93,18 +93,39 @@ public abstract class Pathfinding : Behaviour
     /// <summary>Walks to the spot in front of a frame.</summary>
     public void MoveTo(Picture pictureLink) => MoveTo(pictureLink.transform);
 
+    /// <summary>
+    /// A walk this near its end (scene units) that others have kept from getting any nearer for
+    /// <see cref="HeldUpSeconds"/> of game time ends where it is: two figures that each need the
+    /// other's place, one of them by a wall, would otherwise press on for ever.
+    /// </summary>
+    public const float HeldUpNear = 1f;
+    public const float HeldUpSeconds = 1f;
+
     IEnumerator Walk(Transform target)
     {
         distance = Vector3.Distance(transform.position, target.position + _beside);
+        var nearest = distance;
+        var heldUp = 0f;
         while (true)
         {
-            if (distance <= stopDistance)
+            if (distance <= stopDistance || heldUp >= HeldUpSeconds)
             {
                 _walk = null;
+                // Held up, it stops pressing on and stands where it is, so that the other may pass.
+                if (distance > stopDistance && navMeshAgent) navMeshAgent.ResetPath();
                 OnArrived(target);
                 yield break;
             }
             distance = Vector3.Distance(transform.position, target.position + _beside);
+            if (distance < nearest - 0.02f)
+            {
+                nearest = distance;
+                heldUp = 0;
+            }
+            else if (distance < HeldUpNear)
+            {
+                heldUp += Time.deltaTime;
+            }
             if (navMeshAgent) navMeshAgent.SetDestination(target.position + _beside);
             yield return null;
         }

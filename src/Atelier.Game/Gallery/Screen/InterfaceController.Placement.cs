@@ -1,3 +1,4 @@
+using System.Globalization;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
@@ -19,7 +20,9 @@ public sealed partial class InterfaceController
     public const string SetKey = "gameui.picture.set";
     public const string ReplaceKey = "gameui.picture.replace";
     public const string EmptyKey = "gameui.picture.empty";
-    public const string RemoveKey = "gameui.picture.remove";
+    /// <summary>The question before a picture is taken down: it goes back to the easel, in place of the painting there if there is one.</summary>
+    public const string RemoveKey = "gameui.picture.remove.question";
+    public const string RemoveOverKey = "gameui.picture.remove.replace";
 
     /// <summary>The frame whose window is open or was last opened.</summary>
     public Picture? currentPicture;
@@ -149,17 +152,28 @@ public sealed partial class InterfaceController
         if (Player_AI.Instance) Player_AI.Instance.HidePictureInHands();
     }
 
-    /// <summary>Asks before the picture of the window is taken down.</summary>
+    /// <summary>Asks before the picture of the window is taken down, saying where it goes: back to the easel.</summary>
     public void CallRemovePicture()
     {
         if (!currentPicture || !DialogWindow.Instance) return;
-        var question = LocalizationManager.GetLocalizedString(RemoveKey) + " " + currentPicture.name + "?";
+        var question = drawingCanvas && !drawingCanvas.IsPictureClear()
+            ? LocalizationManager.Format(CultureInfo.CurrentCulture, RemoveOverKey, "Take “{0}” down? It goes back to the easel, in place of the painting there.", currentPicture.name)
+            : LocalizationManager.Format(CultureInfo.CurrentCulture, RemoveKey, "Take “{0}” down? It goes back to the easel.", currentPicture.name);
         DialogWindow.Instance.Open(question, RemovePicture, null, "", "");
     }
 
+    /// <summary>Takes the picture of the window down: it goes back onto the canvas and the easel, to be painted on or hung again.</summary>
     public void RemovePicture()
     {
-        if (currentPicture) currentPicture.ClearPicture();
+        if (currentPicture)
+        {
+            if (drawingCanvas)
+            {
+                drawingCanvas.TakeBack(currentPicture);
+                if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+            }
+            currentPicture.ClearPicture();
+        }
         currentPicture = null;
     }
 

@@ -15,6 +15,10 @@ namespace Atelier.Game.Gallery;
 /// </summary>
 public sealed partial class InterfaceController
 {
+    public const string CriticNoticeKey = "gameui.notice.critic";
+    /// <summary>What a notice and a frame say of a picture the fashion dislikes.</summary>
+    public const string OutOfFashionKey = "gameui.outoffashion";
+
     public const int OfferDialogHeight = 512;
     public const int PraiseDialogHeight = 400;
 
@@ -80,8 +84,11 @@ public sealed partial class InterfaceController
         notification.SetNotification(buyer, pictureLink);
         if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
         notification.onClickAction = () => ShowDialogWindow(buyer, pictureLink);
-        // A disliked picture's notice says why at once; an offer keeps its invitation to read it.
-        if (buyer.mood == Buyer.Mood.Negative && buyer.reason.Length > 0 && notification.hint) notification.hint.text = buyer.reason;
+        // The critic's notice says who came; one about a picture out of fashion says so. A disliked
+        // picture's notice says why at once; an offer keeps its invitation to read it.
+        var caption = price == 2 ? UiKitText(CriticNoticeKey, "The critic") : buyer.outOfFashion ? UiKitText(OutOfFashionKey, "Out of fashion") : null;
+        if (caption is not null && notification.caption) TextFit.Show(notification.caption, caption);
+        if (buyer.mood == Buyer.Mood.Negative && buyer.reason.Length > 0 && notification.hint) TextFit.Show(notification.hint, buyer.reason);
         ShowThought(buyer);
         var tutorial = Tutorial.Instance;
         PlayerActions.Report(PlayerActions.Notification);

@@ -56,14 +56,14 @@ public sealed partial class InterfaceController
         Pile(notification);
         notification.SetNotification(spentsIcon);
         ShowBillsSum(notification);
-        if (notification.hint) notification.hint.text = UiKitText(SpentsHintKey, "Click for the details");
+        if (notification.hint) TextFit.Show(notification.hint, UiKitText(SpentsHintKey, "Click for the details"));
         notification.onClickAction = () => ShowSpents(notification);
         copy.SetActive(true);
     }
 
     void ShowBillsSum(Notification notification)
     {
-        if (notification.caption) notification.caption.text = LocalizationManager.Format(CultureInfo.InvariantCulture, SpentsNoticeKey, "Bills: -{0}€", spentsTotal);
+        if (notification.caption) TextFit.Show(notification.caption, LocalizationManager.Format(CultureInfo.InvariantCulture, SpentsNoticeKey, "Bills: -{0}€", spentsTotal));
     }
 
     /// <summary>Adds one due day's bills, by category, to those not yet read, and returns the sums the breakdown shows.</summary>

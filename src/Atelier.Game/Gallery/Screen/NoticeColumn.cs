@@ -50,9 +50,12 @@ public sealed class NoticeColumn : Behaviour
 
     protected override void LateUpdate()
     {
-        _gaps.RemoveAll(g => !g);
-        if (!Held()) CloseGaps();
-        else CloseGapsOnTop();
+        if (_gaps.Count > 0)
+        {
+            _gaps.RemoveAll(static g => !g);
+            if (!Held()) CloseGaps();
+            else CloseGapsOnTop();
+        }
         Fit();
     }
 
@@ -75,8 +78,9 @@ public sealed class NoticeColumn : Behaviour
     Rect? Pile()
     {
         Rect? all = null;
-        foreach (var child in transform)
+        for (var i = 0; i < transform.childCount; i++)
         {
+            var child = transform.GetChild(i);
             if (!child.gameObject.activeSelf || child is not RectTransform rt) continue;
             var r = rt.GetWorldRect();
             all = all is { } a ? Rect.MinMaxRect(MathF.Min(a.xMin, r.xMin), MathF.Min(a.yMin, r.yMin), MathF.Max(a.xMax, r.xMax), MathF.Max(a.yMax, r.yMax)) : r;
@@ -104,9 +108,12 @@ public sealed class NoticeColumn : Behaviour
 
     IEnumerable<RectTransform> Cards()
     {
-        foreach (var child in transform)
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i);
             if (child.gameObject.activeSelf && child is RectTransform rt && child.gameObject.GetComponent<Notification>() is not null)
                 yield return rt;
+        }
     }
 
     static void Remove(RectTransform gap)
@@ -121,8 +128,9 @@ public sealed class NoticeColumn : Behaviour
     {
         var height = 0f;
         var count = 0;
-        foreach (var child in transform)
+        for (var i = 0; i < transform.childCount; i++)
         {
+            var child = transform.GetChild(i);
             if (!child.gameObject.activeSelf || child is not RectTransform rt) continue;
             height += rt.sizeDelta.Y;
             count++;
