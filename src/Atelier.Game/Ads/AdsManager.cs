@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 
@@ -9,7 +10,7 @@ namespace Atelier.Game.Ads;
 /// unit are settings of the build ("ads.appKey", "ads.rewardedUnit"), set by the scene that makes
 /// the manager. It lives for the whole run; a copy brought by a later scene removes itself.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed class AdsManager : SingletonBehaviour<AdsManager>
 {
     public const string KeySetting = "ads.appKey";
     public const string RewardedUnitSetting = "ads.rewardedUnit";
@@ -17,7 +18,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>The same user identifier for every player: adverts are not personalised.</summary>
     public const string UserId = "USER_ID";
 
-    public static AdsManager? instance { get; private set; }
+    public static AdsManager? instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>The application's key with the advert provider.</summary>
     public string _key = "";
@@ -30,18 +33,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (!Publish()) return;
     }
 
     /// <summary>Starts the provider; the catalogue calls it once per run.</summary>
@@ -57,7 +49,4 @@ public sealed class AdsManager : Behaviour
     }
 
     static void OnInitialized() => Log.Info("[Ads] The advert provider has started.");
-
-    [ResetOnHostStart]
-    static void ResetForHost() => instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using Atelier.Engine;
@@ -18,7 +19,7 @@ namespace Atelier.Game.Ads;
 /// under its own placement. A failed load is tried again after 2, 4, 8, 16, 32
 /// and then 64 seconds of game time. It lives for the whole run.
 /// </summary>
-public sealed class RewardedAdManager : Behaviour
+public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
 {
     public const string LastAdsWatchKey = "last_ads_watch";
     public const string LastAdsWatchFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss";
@@ -27,7 +28,9 @@ public sealed class RewardedAdManager : Behaviour
     /// <summary>The cool-down that a reward with the timer flag starts.</summary>
     public static readonly TimeSpan Cooldown = TimeSpan.FromMinutes(3);
 
-    public static RewardedAdManager? Instance { get; private set; }
+    public static RewardedAdManager? Instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>Subscribers receive the cool-down text and the time left once a second while it runs, and once at its end.</summary>
     public static Action<string, TimeSpan>? timeStringAction;
@@ -63,17 +66,11 @@ public sealed class RewardedAdManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
+        if (!Publish()) return;
         Subscribe();
-        Instance = this;
         var stored = EncryptedPlayerPrefs.GetString(LastAdsWatchKey, "");
         if (stored.Length > 0) lastAdsWatch = ParseLastAdsWatch(stored);
         RequestAdvert();
-        DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
@@ -85,7 +82,7 @@ public sealed class RewardedAdManager : Behaviour
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
     }
 
     IEnumerator StartSequence()
@@ -314,7 +311,6 @@ public sealed class RewardedAdManager : Behaviour
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         timeStringAction = null;
     }
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -30,7 +31,7 @@ public static class AnalyticsEvents
 /// files in the data folder, written only with the player's consent), and echoed to the log while
 /// <see cref="debug"/> is set. It lives for the whole run.
 /// </summary>
-public sealed class Analytics : Behaviour
+public sealed class Analytics : SingletonBehaviour<Analytics>
 {
     public const string DaysPlayedKey = "DaysPlayed";
     public const string SessionsKey = "Sessions";
@@ -40,7 +41,9 @@ public sealed class Analytics : Behaviour
     public const string NoValue = "NO_VALUE";
     const string VisitFormat = "yyyy'-'MM'-'dd";
 
-    public static Analytics? instance { get; private set; }
+    public static Analytics? instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>Echo every event to the log.</summary>
     public bool debug;
@@ -49,25 +52,9 @@ public sealed class Analytics : Behaviour
     /// <summary>The desktop's time at the last level start.</summary>
     public DateTime startTime;
 
-    protected override void Awake()
-    {
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
     protected override void Start()
     {
         if (instance == this) StartCoroutine(StartSequence());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     IEnumerator StartSequence()
@@ -203,18 +190,17 @@ public sealed class Analytics : Behaviour
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
-
-    [ResetOnHostStart]
-    static void ResetForHost() => instance = null;
 }
 
 /// <summary>
 /// Forwards events to the social network's SDK, which is local here (see <see cref="SocialSdk"/>).
 /// Until the SDK has started, an event waits and is tried again every half second of game time.
 /// </summary>
-public sealed class FacebookManager : Behaviour
+public sealed class FacebookManager : SingletonBehaviour<FacebookManager>
 {
-    public static FacebookManager? instance { get; private set; }
+    public static FacebookManager? instance => Published;
+
+    protected override bool LongLived => true;
 
     protected override void Awake()
     {
@@ -225,18 +211,7 @@ public sealed class FacebookManager : Behaviour
             if (ok) SocialSdk.ActivateApp();
             else Log.Warning("[Social] The social network's SDK did not start.");
         });
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        Publish();
     }
 
     public void LogEvent(string title, IReadOnlyDictionary<string, object?> option)
@@ -254,39 +229,19 @@ public sealed class FacebookManager : Behaviour
         yield return new WaitForSeconds(0.5f);
         LogEvent(title, option);
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => instance = null;
 }
 
 /// <summary>The attribution hook; it hears the minutes played and sends nothing.</summary>
-public sealed class AppsFlyerManager : Behaviour
+public sealed class AppsFlyerManager : SingletonBehaviour<AppsFlyerManager>
 {
-    public static AppsFlyerManager? instance { get; private set; }
+    public static AppsFlyerManager? instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>The last minute count heard, for tests and the console.</summary>
     public int minutesHeard;
 
-    protected override void Awake()
-    {
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     public void MinutesPassed(int minutes) => minutesHeard = minutes;
-
-    [ResetOnHostStart]
-    static void ResetForHost() => instance = null;
 }
 
 /// <summary>

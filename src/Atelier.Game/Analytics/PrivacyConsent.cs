@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
@@ -58,17 +59,15 @@ public static class PrivacyConsent
 /// and whenever the settings ask for it again. Allowing or declining is kept; closing asks again at
 /// the next start.
 /// </summary>
-public sealed class ConsentPanel : Behaviour
+public sealed class ConsentPanel : SingletonBehaviour<ConsentPanel>
 {
-    public static ConsentPanel? Instance { get; private set; }
+    public static ConsentPanel? Instance => Published;
 
     public Fade? fade;
 
     [NotCopied] bool _asked;
 
     public bool isOpen => fade && fade.active;
-
-    protected override void Awake() => Instance = this;
 
     protected override void OnEnable() => PrivacyConsent.changed += AnswerChanged;
 
@@ -78,11 +77,6 @@ public sealed class ConsentPanel : Behaviour
     void AnswerChanged()
     {
         if (!PrivacyConsent.answered) _asked = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected override void Update()
@@ -114,9 +108,6 @@ public sealed class ConsentPanel : Behaviour
         PrivacyConsent.Set(allow);
         Close();
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -9,9 +10,11 @@ namespace Atelier.Game.Painting;
 /// The first one made lives on across scenes; a later copy removes itself. Callers replace only the
 /// buttons' run-time actions, so the scene's own wiring (closing the dialog) stays.
 /// </summary>
-public sealed class DialogWindow : Behaviour
+public sealed class DialogWindow : SingletonBehaviour<DialogWindow>
 {
-    public static DialogWindow? Instance { get; private set; }
+    public static DialogWindow? Instance => Published;
+
+    protected override bool LongLived => true;
 
     public Text? description;
     public Button? confirmButton;
@@ -25,12 +28,7 @@ public sealed class DialogWindow : Behaviour
 
     protected override void Awake()
     {
-        if (Instance && Instance != this) Destroy(gameObject);
-        else
-        {
-            Instance = this;
-            DontDestroyOnLoad(gameObject);
-        }
+        Publish();
         if (fade) fade.ForceClose();
     }
 
@@ -88,12 +86,4 @@ public sealed class DialogWindow : Behaviour
     }
 
     static string? LabelOf(Button? button) => button && button.GetComponentInChildren<Text>(true) is { } text ? text.text : null;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
@@ -14,7 +15,7 @@ namespace Atelier.Game.Painting;
 /// picture, and drives the brush sound whose loudness follows the stroke. It sits on the drawing
 /// area, whose rectangle is the picture.
 /// </summary>
-public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
+public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingLayerOwner, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
     public enum ImageFormat
     {
@@ -26,7 +27,7 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
         unknown = 5,
     }
 
-    public static DrawingCanvas? Instance { get; private set; }
+    public static DrawingCanvas? Instance => Published;
 
     /// <summary>Plays the level screen's click sound through the audio service; that service provides it.</summary>
     public static Action? playClickSound;
@@ -188,10 +189,13 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     AudioSource? brushSound => _brushSound ? _brushSound : _brushSound = GetComponent<AudioSource>();
 
+    /// <summary>Published by <see cref="Init"/>, when the gallery screen that holds it is made, not on waking.</summary>
+    protected override void Awake() { }
+
     /// <summary>Called by the gallery screen when it is created.</summary>
     public void Init()
     {
-        Instance = this;
+        Publish();
         var area = ((RectTransform)transform).rect;
         textureSize = ((int)MathF.Ceiling(area.width * canvasQuality), (int)MathF.Ceiling(area.height * canvasQuality));
         if (standartBrush) SetBrush(standartBrush);
@@ -516,15 +520,9 @@ public sealed class DrawingCanvas : Behaviour, IDrawingLayerOwner, IPointerDownH
 
     static bool StartsWith(byte[]? bytes, params byte[] signature) => bytes is not null && bytes.AsSpan().StartsWith(signature);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         playClickSound = null;
         soundsVolume = () => 1f;
     }

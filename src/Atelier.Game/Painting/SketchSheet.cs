@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.World;
 
@@ -7,14 +8,12 @@ namespace Atelier.Game.Painting;
 /// The sheet pinned beside the easel that shows the last sketch saved in the sketchbook; the saved
 /// game keeps that sketch.
 /// </summary>
-public sealed class SketchSheet : Behaviour
+public sealed class SketchSheet : SingletonBehaviour<SketchSheet>
 {
-    public static SketchSheet? Instance { get; private set; }
+    public static SketchSheet? Instance => Published;
 
     /// <summary>The blank: hidden until a sketch is pinned, then showing it on its renderer.</summary>
     public Renderer? blank;
-
-    protected override void Awake() => Instance = this;
 
     /// <summary>The sketch pinned, or none.</summary>
     public Texture2D? Sketch => blank && blank.gameObject.activeSelf ? blank.texture : null;
@@ -26,12 +25,4 @@ public sealed class SketchSheet : Behaviour
         if (sketch is not null) blank.texture = sketch;
         blank.gameObject.SetActive(sketch is not null);
     }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

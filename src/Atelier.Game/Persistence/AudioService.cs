@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Game.Painting;
@@ -19,20 +20,18 @@ public sealed class AudioService : Service, IOnAudioPreferenceChanged
     public const string MenuPlaySounds = "MenuPlaySounds";
     public const string MenuSettingsSounds = "MenuSettingsSounds";
 
-    static AudioService? _instance;
-
     [NotCopied] public Dictionary<string, AudioSource> _lib = new(StringComparer.Ordinal);
     public AudioSource? _musicSource;
     public AudioClip? _menuTheme, _soundTrack1, _soundTrack2, _soundTrack3, _soundTrack4, _soundTrack5;
     public bool _globalSoundsState = true;
 
-    public static AudioService? GetInstance() => _instance ? _instance : null;
+    public static AudioService? GetInstance() => Singleton<AudioService>.Published;
 
     static AudioSourcePool? Pool => AudioSourcePool.GetInstance();
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<AudioService>.Publish(this, longLived: false);
         // The canvas's undo taps like every button of the level.
         DrawingCanvas.playClickSound = UiSound.Click;
     }
@@ -130,9 +129,6 @@ public sealed class AudioService : Service, IOnAudioPreferenceChanged
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        Singleton<AudioService>.Withdraw(this);
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => _instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 
 namespace Atelier.Game.Persistence;
@@ -7,11 +8,9 @@ namespace Atelier.Game.Persistence;
 /// source is an object of its own under the pool, inactive while free and resting at the pool's
 /// position. With none free, nothing is lent and the sound is not played.
 /// </summary>
-public sealed class AudioSourcePool : Behaviour
+public sealed class AudioSourcePool : SingletonBehaviour<AudioSourcePool>
 {
     public const int DefaultSize = 10;
-
-    static AudioSourcePool? _instance;
 
     /// <summary>Copied to make the pool's sources (set in the scene).</summary>
     public AudioSource? sourceTemplate;
@@ -21,11 +20,11 @@ public sealed class AudioSourcePool : Behaviour
     [NotCopied] public List<AudioSource> _freeSources = new();
     [NotCopied] public List<AudioSource> _activeSources = new();
 
-    public static AudioSourcePool? GetInstance() => _instance ? _instance : null;
+    public static AudioSourcePool? GetInstance() => Published;
 
     protected override void Awake()
     {
-        _instance = this;
+        base.Awake();
         _sources = new List<AudioSource>();
         _freeSources = new List<AudioSource>();
         _activeSources = new List<AudioSource>();
@@ -77,12 +76,4 @@ public sealed class AudioSourcePool : Behaviour
         foreach (var s in _sources)
             if (s) s.volume = vol;
     }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => _instance = null;
 }

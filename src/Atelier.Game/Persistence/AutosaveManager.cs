@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Game.Shell;
@@ -10,12 +11,14 @@ namespace Atelier.Game.Persistence;
 /// survives scene loads and a later copy removes itself. The main menu sets whether it is on and its
 /// interval from the player's settings; until then it is off.
 /// </summary>
-public sealed class AutosaveManager : Behaviour
+public sealed class AutosaveManager : SingletonBehaviour<AutosaveManager>
 {
     public const string StartMessage = "[Autosave] Start Autosave";
     public const string MissingMessage = "SavesLevel1 is missing";
 
-    public static AutosaveManager? Instance { get; private set; }
+    public static AutosaveManager? Instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>Seconds of game time between two autosaves.</summary>
     public static int autosaveInterval = 10;
@@ -29,13 +32,7 @@ public sealed class AutosaveManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
     }
 
     /// <summary>The level screen starts autosaving when the level opens; the first autosave comes one interval later.</summary>
@@ -77,15 +74,9 @@ public sealed class AutosaveManager : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         autosaveInterval = 10;
         active = false;
     }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using System.Text;
 using Atelier.Engine;
@@ -41,8 +42,6 @@ public sealed class ConfigurationService : Service
     /// <summary>Below this position of a list a "4" reads as closed: those levels are finished, not in development.</summary>
     const int FirstDevelopingPosition = 20;
 
-    static ConfigurationService? _instance;
-
     public float _soundsVolume = DefaultVolume;
     public float _musicVolume = DefaultVolume;
     public bool _soundStatus = true;
@@ -55,11 +54,11 @@ public sealed class ConfigurationService : Service
     public int _currentLevelDuel = 1;
     [NotCopied] List<IOnAudioPreferenceChanged>? _audioPreferenceListeners;
 
-    public static ConfigurationService? GetInstance() => _instance ? _instance : null;
+    public static ConfigurationService? GetInstance() => Singleton<ConfigurationService>.Published;
 
     protected override void Awake()
     {
-        _instance = this;
+        Singleton<ConfigurationService>.Publish(this, longLived: false);
         LoadPreference();
         _audioPreferenceListeners = new List<IOnAudioPreferenceChanged>();
         // The brush sound follows the sound setting; with sound off it is silent too.
@@ -295,11 +294,5 @@ public sealed class ConfigurationService : Service
         return list;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => _instance = null;
+    protected override void OnDestroy() => Singleton<ConfigurationService>.Withdraw(this);
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
@@ -20,7 +21,7 @@ namespace Atelier.Game.Persistence;
 /// whole new one. An image that did not change is not encoded again, and a stored text that would
 /// not change is not written again.
 /// </remarks>
-public sealed partial class SavesLevel1 : Behaviour
+public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
 {
     public const string DrawingModeKey = "drawing_mode";
     public const string ContinueButtonActiveKey = "ContinueButtonActive";
@@ -48,7 +49,7 @@ public sealed partial class SavesLevel1 : Behaviour
     /// <summary>Seconds of game time the save indicator stays up after a save.</summary>
     public const float IndicatorSeconds = 2;
 
-    public static SavesLevel1? Instance { get; private set; }
+    public static SavesLevel1? Instance => Published;
 
     public Player_AI? _pa;
     public LevelUI? _controller;
@@ -80,8 +81,6 @@ public sealed partial class SavesLevel1 : Behaviour
     /// <summary>The tool whose renderers show a picture of the earlier one-image form.</summary>
     public const string EarlierPictureTool = "brush";
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start()
     {
         _pa = Player_AI.Instance;
@@ -92,7 +91,7 @@ public sealed partial class SavesLevel1 : Behaviour
     {
         // A save asked for and not yet written is finished here rather than lost with the scene.
         FinishPendingSave();
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
     }
 
     static LevelController? level => LevelController.Instance;
@@ -111,7 +110,6 @@ public sealed partial class SavesLevel1 : Behaviour
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         ForgetEncodings();
     }
 }

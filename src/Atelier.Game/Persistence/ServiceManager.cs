@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 
 namespace Atelier.Game.Persistence;
@@ -8,23 +9,20 @@ namespace Atelier.Game.Persistence;
 /// inactive); a registry brought by a later scene removes itself and leaves its children asleep. Every
 /// frame it calls <see cref="Service.Execute"/> of the services on its active children.
 /// </summary>
-public sealed class ServiceManager : Behaviour
+public sealed class ServiceManager : SingletonBehaviour<ServiceManager>
 {
-    static ServiceManager? _instance;
-
     [NotCopied] readonly List<Service> _services = new();
 
-    public static ServiceManager? GetInstance() => _instance ? _instance : null;
+    public static ServiceManager? GetInstance() => Published;
+
+    protected override bool LongLived => true;
+
+    /// <summary>A later registry goes alone: its object stays, with its children asleep.</summary>
+    protected override void RemoveCopy() => Destroy(this);
 
     protected override void Awake()
     {
-        if (_instance)
-        {
-            Destroy(this);
-            return;
-        }
-        _instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
         for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(true);
     }
 
@@ -58,12 +56,4 @@ public sealed class ServiceManager : Behaviour
         foreach (var service in _services)
             if (service && service.isActiveAndEnabled) service.Execute();
     }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => _instance = null;
 }

@@ -1,15 +1,16 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 
 namespace Atelier.Game.Persistence;
 
 /// <summary>
 /// A small player of one-shot effects, a click and an error, on the sound source of its own object;
-/// overlapping plays mix. It belongs to the scene that holds it; the first one made is the one used.
+/// overlapping plays mix. It belongs to the scene that holds it.
 /// It follows the sound settings like every other effect: silent while sound is off, at the sound volume.
 /// </summary>
-public sealed class SoundFX : Behaviour
+public sealed class SoundFX : SingletonBehaviour<SoundFX>
 {
-    public static SoundFX? Instance { get; private set; }
+    public static SoundFX? Instance => Published;
 
     public AudioClip? clickSound;
     public AudioClip? errorSound;
@@ -17,11 +18,6 @@ public sealed class SoundFX : Behaviour
     [NotCopied] AudioSource? _audioSource;
 
     AudioSource? audioSource => _audioSource ? _audioSource : _audioSource = Instance ? Instance.GetComponent<AudioSource>() : null;
-
-    protected override void Awake()
-    {
-        if (!Instance) Instance = this;
-    }
 
     public void Play(AudioClip? clip)
     {
@@ -35,12 +31,4 @@ public sealed class SoundFX : Behaviour
     public void PlayClick() => Play(clickSound);
 
     public void PlayError() => Play(errorSound);
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

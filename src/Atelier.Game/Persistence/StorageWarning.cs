@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
@@ -13,7 +14,7 @@ namespace Atelier.Game.Persistence;
 /// until the store's state changes.
 /// It lives for the whole run; a later scene's copy removes itself.
 /// </summary>
-public sealed class StorageWarning : Behaviour
+public sealed class StorageWarning : SingletonBehaviour<StorageWarning>
 {
     public const string ReadOnlyKey = "storage.readonly";
     public const string MemoryOnlyKey = "storage.memoryonly";
@@ -23,7 +24,9 @@ public sealed class StorageWarning : Behaviour
     /// <summary>Seconds of real time the note about a file made again stays up.</summary>
     public const float RecreatedSeconds = 8;
 
-    public static StorageWarning? Instance { get; private set; }
+    public static StorageWarning? Instance => Published;
+
+    protected override bool LongLived => true;
 
     public GameObject? banner;
     public Text? bannerText;
@@ -36,13 +39,7 @@ public sealed class StorageWarning : Behaviour
 
     protected override void Awake()
     {
-        if (Instance)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
         _seenRecreations = PlayerPrefs.Recreations;
         Refresh();
     }
@@ -92,7 +89,4 @@ public sealed class StorageWarning : Behaviour
         DiskFullKey => "Your progress is not being saved: the disk is full.",
         _ => "The save file was removed while you played. It has been made again with your current progress.",
     };
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

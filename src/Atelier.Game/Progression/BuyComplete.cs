@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -10,12 +11,12 @@ namespace Atelier.Game.Progression;
 /// The congratulations window that announces a received item: its name (or the names a bundle holds)
 /// and description, its icon on a plate in the rarity's colour, and sparkles for the top rarities.
 /// </summary>
-public sealed class BuyComplete : Behaviour
+public sealed class BuyComplete : SingletonBehaviour<BuyComplete>
 {
     public const string HeaderKey = "BuyComplete.Congratulations";
     public const string YouHaveKey = "BuyComplete.Congratulations.YouHave";
 
-    public static BuyComplete? Instance { get; private set; }
+    public static BuyComplete? Instance => Published;
 
     /// <summary>The window's plate; tinted with the rarity colour and refitted to the text.</summary>
     public Image? image;
@@ -39,12 +40,10 @@ public sealed class BuyComplete : Behaviour
         if (Instance) Instance.OpenPanel(item);
     }
 
-    public void Init() => Instance = this;
+    /// <summary>Published by <see cref="Init"/> when the overlay is built: the window sleeps until an item is shown.</summary>
+    protected override void Awake() { }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public void Init() => Publish();
 
     public void OpenPanel(Item item)
     {
@@ -85,7 +84,4 @@ public sealed class BuyComplete : Behaviour
         yield return new WaitForEndOfFrame();
         if (plate) LayoutRebuilder.ForceRebuildLayoutImmediate(plate);
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Game.Ads;
@@ -17,11 +18,13 @@ public interface IPrizeCell
 /// copy brought by a later scene removes itself. Once its items are collected it starts the advert
 /// provider, when the advert manager exists and the desktop reports a network.
 /// </summary>
-public sealed class ProductsManager : Behaviour
+public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
 {
     static readonly Action<string> Nothing = _ => { };
 
-    public static ProductsManager? instance { get; private set; }
+    public static ProductsManager? instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>Raised with an item's id whenever an item is given; it always holds a do-nothing handler.</summary>
     public static event Action<string> OnBuyItem = Nothing;
@@ -36,13 +39,7 @@ public sealed class ProductsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
     }
 
     protected override void Start()
@@ -57,11 +54,6 @@ public sealed class ProductsManager : Behaviour
         }
         loaded = true;
         StartCoroutine(StartAdverts());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     IEnumerator StartAdverts()
@@ -119,7 +111,6 @@ public sealed class ProductsManager : Behaviour
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        instance = null;
         OnBuyItem = Nothing;
     }
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -26,7 +27,7 @@ namespace Atelier.Game.Progression;
 /// paused or left, is kept as the latest moment seen (<see cref="LatestSeenKey"/>), so that a desktop
 /// clock set back behind it can be told from one that moved on.
 /// </remarks>
-public sealed class RealTimeManager : Behaviour
+public sealed class RealTimeManager : SingletonBehaviour<RealTimeManager>
 {
     public const string LastTimeKey = "LastTime";
     public const string LastTimeDateKey = "LastTimeDate";
@@ -40,7 +41,9 @@ public sealed class RealTimeManager : Behaviour
     public const string LatestSeenKey = "latest_seen_time";
     public const string LatestSeenFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'Z'";
 
-    public static RealTimeManager? instance { get; private set; }
+    public static RealTimeManager? instance => Published;
+
+    protected override bool LongLived => true;
 
     [NotCopied] DateTime _currentDateTime;
 
@@ -92,13 +95,7 @@ public sealed class RealTimeManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
         currentDateTime = DeviceClock.Now;
     }
 
@@ -116,11 +113,6 @@ public sealed class RealTimeManager : Behaviour
         currentDateTime = DeviceClock.Now;
         StartTimeFlowing();
         GetCurrentTime();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -321,7 +313,4 @@ public sealed class RealTimeManager : Behaviour
     }
 
     static string Host(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.Host : url;
-
-    [ResetOnHostStart]
-    static void ResetForHost() => instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -5,22 +6,17 @@ using Atelier.Engine.UI;
 namespace Atelier.Game.Shell;
 
 /// <summary>Switches on the fireworks of the win screen.</summary>
-public sealed class Firewerk : Behaviour
+public sealed class Firewerk : SingletonBehaviour<Firewerk>
 {
-    public static Firewerk? Instance { get; private set; }
+    public static Firewerk? Instance => Published;
 
     /// <summary>The fireworks element, inactive until the level is won.</summary>
     public GameObject? firewerk;
-
-    protected override void Awake() => Instance = this;
 
     public void StartFirewerk()
     {
         if (firewerk) firewerk.SetActive(true);
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Numerics;
 using Atelier.Game.Widgets;
@@ -14,9 +15,9 @@ namespace Atelier.Game.Shell;
 /// soundtrack, closes the loading overlay, unpauses), pauses and resumes, shows the win screen and the
 /// painter's thought bubble, and leads on to the next level or back to the menu.
 /// </summary>
-public sealed partial class LevelUI : Behaviour
+public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
 {
-    public static LevelUI? Instance { get; private set; }
+    public static LevelUI? Instance => Published;
 
     public Fade? _pausePanel;
     /// <summary>The gallery view's background panel, hidden while drawing.</summary>
@@ -51,8 +52,6 @@ public sealed partial class LevelUI : Behaviour
 
     /// <summary>The palette's tap.</summary>
     public AudioClip? UiColorClickSounds => _uiColorClickSounds;
-
-    protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
@@ -207,7 +206,4 @@ public sealed partial class LevelUI : Behaviour
     }
 
     static bool IsLastLevel => LevelsManager.currentLevel is { } level && level && level.index >= LevelsManager.levels.Length - 1;
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 
@@ -7,9 +8,11 @@ namespace Atelier.Game.Shell;
 /// The full-screen loading overlay that covers every scene load. The first one created serves the
 /// whole run (it survives scene loads); a copy brought by a later scene removes itself at once.
 /// </summary>
-public sealed class Loading : Behaviour
+public sealed class Loading : SingletonBehaviour<Loading>
 {
-    public static Loading? Instance { get; private set; }
+    public static Loading? Instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>False while a load is covered, true once the overlay has been closed.</summary>
     public static bool isDone;
@@ -18,13 +21,7 @@ public sealed class Loading : Behaviour
 
     protected override void Awake()
     {
-        if (Instance)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
     }
 
     public void ForceOpen()
@@ -50,7 +47,6 @@ public sealed class Loading : Behaviour
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         isDone = false;
     }
 }

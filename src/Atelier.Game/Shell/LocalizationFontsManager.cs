@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
@@ -11,9 +12,11 @@ namespace Atelier.Game.Shell;
 /// sheet names none or a font the lists do not have. The current fonts are also the fonts of every
 /// label that has none of its own, so a change of language redraws the whole interface in them.
 /// </summary>
-public sealed class LocalizationFontsManager : Behaviour
+public sealed class LocalizationFontsManager : SingletonBehaviour<LocalizationFontsManager>
 {
-    public static LocalizationFontsManager? Instance { get; private set; }
+    public static LocalizationFontsManager? Instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>Fonts for plain labels; the first is the default.</summary>
     public List<Font> m_fonts = new();
@@ -50,13 +53,7 @@ public sealed class LocalizationFontsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
         foreach (var font in m_fonts) _fontsByName.TryAdd(font.name, font);
         foreach (var font in m_richFonts) _richFontsByName.TryAdd(font.name, font);
         LocalizationManager.LocalizationChanged += UpdateFont;
@@ -67,7 +64,7 @@ public sealed class LocalizationFontsManager : Behaviour
     {
         if (Instance != this) return;
         LocalizationManager.LocalizationChanged -= UpdateFont;
-        Instance = null;
+        base.OnDestroy();
     }
 
     public void UpdateFont()
@@ -90,6 +87,5 @@ public sealed class LocalizationFontsManager : Behaviour
     {
         _currentFont = null;
         _currentRichFont = null;
-        Instance = null;
     }
 }

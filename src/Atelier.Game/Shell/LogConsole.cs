@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Atelier.Engine;
@@ -12,7 +13,7 @@ namespace Atelier.Game.Shell;
 /// or the arrow buttons scroll it, and while it shows the newest line it follows new ones. Lines
 /// are shown as plain text, whatever they contain.
 /// </summary>
-public sealed class LogConsole : Behaviour
+public sealed class LogConsole : SingletonBehaviour<LogConsole>
 {
     public const int KeptLines = 2000;
 
@@ -20,7 +21,7 @@ public sealed class LogConsole : Behaviour
     public static readonly Color WarningColour = new(1f, 0.80f, 0.30f, 1);
     public static readonly Color ErrorColour = new(1f, 0.42f, 0.38f, 1);
 
-    public static LogConsole? Instance { get; private set; }
+    public static LogConsole? Instance => Published;
 
     public GameObject? panel;
     public Text? header;
@@ -51,7 +52,7 @@ public sealed class LogConsole : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         _lines.AddRange(Log.Lines.TakeLast(KeptLines));
         Log.LineWritten += OnLine;
         if (panel) panel.SetActive(false);
@@ -60,7 +61,7 @@ public sealed class LogConsole : Behaviour
     protected override void OnDestroy()
     {
         Log.LineWritten -= OnLine;
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
     }
 
     // Lines may come from any thread; they are taken in on the frame thread.
@@ -207,9 +208,6 @@ public sealed class LogConsole : Behaviour
     }
 
     static string Shorten(string text) => text.Length <= 240 ? text : text[..240] + "…";
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }
 
 /// <summary>The console's lines take the wheel and drags.</summary>

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
@@ -21,14 +22,14 @@ namespace Atelier.Game.Shell;
 /// panel (music and sound volume, autosave). While the menu is shown the camera glides towards the
 /// main view, or the customisation view while that is open.
 /// </summary>
-public sealed partial class MenuController : Behaviour
+public sealed partial class MenuController : SingletonBehaviour<MenuController>
 {
     public const string AutosaveEnabledKey = "AutosaveEnabled";
     public const string AutosaveIntervalKey = "AutosaveInterval";
     public const int AutosaveIntervalDefault = 60, AutosaveIntervalMin = 10, AutosaveIntervalMax = 360;
     public const string ContinueButtonName = "Button_Continue";
 
-    public static MenuController? Instance { get; private set; }
+    public static MenuController? Instance => Published;
 
     public Transform? customisationCameraPoint, mainCameraPoint;
     /// <summary>The camera heads for the customisation view.</summary>
@@ -60,7 +61,7 @@ public sealed partial class MenuController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         // A level left from its pause menu must not leave the menu paused too.
         Time.timeScale = 1;
         var overlay = Loading.Instance ? Loading.Instance : loading;
@@ -140,10 +141,4 @@ public sealed partial class MenuController : Behaviour
     }
 
     public void SetCustomisationActive(bool value) => customisation = value;
-
-    [ResetOnHostStart]
-    static void ResetForHost()
-    {
-        Instance = null;
-    }
 }

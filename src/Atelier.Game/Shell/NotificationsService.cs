@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -9,9 +10,11 @@ namespace Atelier.Game.Shell;
 /// stays for a time that grows with its length and fades out; a tap dismisses it early. A text
 /// already waiting is not queued twice. It runs on real time and lives for the whole run.
 /// </summary>
-public sealed class NotificationsService : Behaviour
+public sealed class NotificationsService : SingletonBehaviour<NotificationsService>
 {
-    public static NotificationsService? Instance { get; private set; }
+    public static NotificationsService? Instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>Waiting notices, oldest first; never two equal texts.</summary>
     public List<string> notifications = new();
@@ -25,13 +28,7 @@ public sealed class NotificationsService : Behaviour
 
     protected override void Awake()
     {
-        if (Instance)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
     }
 
     // Switched off and on again, the service goes on with what was still waiting.
@@ -116,7 +113,4 @@ public sealed class NotificationsService : Behaviour
     }
 
     static float Step() => Math.Clamp(10 * Time.unscaledDeltaTime, 0, 1);
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Collections;
 using System.Globalization;
@@ -16,7 +17,7 @@ namespace Atelier.Game.Shell;
 /// praised and the next step is set up. It serves the tutorial scene (ended by <see cref="Complete"/>)
 /// and the first location's in-level guide (ended by <see cref="FinishTutorial"/>).
 /// </summary>
-public sealed class Tutorial : Behaviour
+public sealed class Tutorial : SingletonBehaviour<Tutorial>
 {
     public const string DefaultTextKeyPrefix = "tutorial.";
     public const string CongratulationKeyPrefix = "tutorial.congratulations.";
@@ -55,7 +56,7 @@ public sealed class Tutorial : Behaviour
     }
 
     /// <summary>The running tutorial, or none; reporters test it before reporting.</summary>
-    public static Tutorial? Instance { get; private set; }
+    public static Tutorial? Instance => Published;
 
     public string postfix = "";
     /// <summary>An inactive pointer arrow with a <see cref="Fade"/>, put on new buyer notices while the tutorial runs.</summary>
@@ -79,21 +80,22 @@ public sealed class Tutorial : Behaviour
     [NotCopied] Coroutine? _change;
     [NotCopied] bool _indexed;
 
+    /// <summary>Only a running (enabled) tutorial is published.</summary>
     protected override void Awake()
     {
-        if (enabled) Instance = this;
+        if (enabled) Publish();
     }
 
     protected override void OnEnable()
     {
-        Instance = this;
+        Publish();
         PlayerActions.Reported += Action;
     }
 
     protected override void OnDisable()
     {
         PlayerActions.Reported -= Action;
-        if (Instance == this) Instance = null;
+        Withdraw();
     }
 
     protected override void Start() => StartCoroutine(WaitForLoading());
@@ -239,10 +241,7 @@ public sealed class Tutorial : Behaviour
     {
         if (LevelsManager.currentLevel is { } level && level)
             PlayerPrefs.SetInt("tutorial_" + level.id, 1);
-        if (Instance == this) Instance = null;
+        Withdraw();
         enabled = false;
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
@@ -11,11 +12,11 @@ namespace Atelier.Game.Gallery;
 /// The anchor of a level scene: it starts the market when created, and on its first frame switches on
 /// the in-level tutorial of the first location until it has been finished there.
 /// </summary>
-public sealed partial class LevelController : Behaviour
+public sealed partial class LevelController : SingletonBehaviour<LevelController>
 {
     public const string TutorialLevelId = "paris";
 
-    public static LevelController? Instance { get; private set; }
+    public static LevelController? Instance => Published;
 
     public BuyersController? buyersController;
     /// <summary>Where the painter stands when idle.</summary>
@@ -25,7 +26,7 @@ public sealed partial class LevelController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         if (buyersController) buyersController.Init();
     }
 
@@ -65,7 +66,4 @@ public sealed partial class LevelController : Behaviour
     {
         if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetInTrend(i);
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

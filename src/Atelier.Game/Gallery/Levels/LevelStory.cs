@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Game.Painting;
 
@@ -11,11 +12,11 @@ public sealed record SaleRecord(int Price, int Day, string Title);
 /// money they brought and the best of them, with a small picture of it made when it is sold. Days
 /// are the clock's. It lives as long as the level scene.
 /// </summary>
-public sealed class LevelStory : Behaviour
+public sealed class LevelStory : SingletonBehaviour<LevelStory>
 {
     public const int ThumbnailWidth = 320;
 
-    public static LevelStory? Instance { get; private set; }
+    public static LevelStory? Instance => Published;
 
     public readonly List<SaleRecord> sales = new();
 
@@ -33,13 +34,6 @@ public sealed class LevelStory : Behaviour
     public static int Day => TimeManager.Instance && TimeManager.Instance!.gameDateTime != DateTime.MinValue
         ? TimeManager.Instance.gameDateTime.DayOfYear
         : 1;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>A picture sold for <paramref name="price"/>, called before it leaves its frame.</summary>
     public void RecordSale(int price, Picture? picture)
@@ -101,7 +95,4 @@ public sealed class LevelStory : Behaviour
         result.MarkChanged(new RectInt(0, 0, width, height));
         return result;
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

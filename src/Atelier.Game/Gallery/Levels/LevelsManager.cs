@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
@@ -14,14 +15,16 @@ namespace Atelier.Game.Gallery;
 /// tutorial scene until the tutorial has been completed), and owns the two ways out of a level: on to
 /// the next after a win, and back to the menu.
 /// </summary>
-public sealed class LevelsManager : Behaviour
+public sealed class LevelsManager : SingletonBehaviour<LevelsManager>
 {
     public const string AvailableLevelKey = "avalableLevel";
     public const string CurrentLevelKey = "current_level";
     public const string TutorialKey = "Tutorial";
     public const string CustomKey = "custom";
 
-    public static LevelsManager? Instance { get; private set; }
+    public static LevelsManager? Instance => Published;
+
+    protected override bool LongLived => true;
 
     /// <summary>All catalogue entries, in catalogue order.</summary>
     public static Level[] levels = [];
@@ -82,6 +85,9 @@ public sealed class LevelsManager : Behaviour
 
     static Transform? levelsParent => MenuController.Instance ? MenuController.Instance.levelsParent : null;
 
+    /// <summary>Published once the menu is there (<see cref="WaitForMenu"/>), not on waking.</summary>
+    protected override void Awake() { }
+
     protected override void Start() => StartCoroutine(WaitForMenu());
 
     IEnumerator WaitForMenu()
@@ -92,13 +98,7 @@ public sealed class LevelsManager : Behaviour
 
     void Init()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Publish()) return;
         LoadLevels();
         currentLevel = GetLevel(PlayerPrefs.GetInt(CurrentLevelKey, 0));
     }
@@ -223,7 +223,6 @@ public sealed class LevelsManager : Behaviour
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         levels = [];
         currentLevel = null;
         _avalableLevel = -1;

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Collections;
 using System.Globalization;
@@ -15,7 +16,7 @@ namespace Atelier.Game.Gallery;
 /// change, and opens the win screen when a picture goal is reached (the cash opens it for a money
 /// goal).
 /// </summary>
-public sealed partial class TasksController : Behaviour
+public sealed partial class TasksController : SingletonBehaviour<TasksController>
 {
     public enum TaskLevel
     {
@@ -24,7 +25,7 @@ public sealed partial class TasksController : Behaviour
         Infinite = 2,
     }
 
-    public static TasksController? Instance { get; private set; }
+    public static TasksController? Instance => Published;
 
     public TaskLevel task = TaskLevel.Money;
     /// <summary>The picture goal's target; a money goal's target is the market's.</summary>
@@ -44,7 +45,7 @@ public sealed partial class TasksController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) != 1) return;
         switch (EncryptedPlayerPrefs.GetInt("custom_gamemode", 0))
         {
@@ -133,7 +134,4 @@ public sealed partial class TasksController : Behaviour
 
     /// <summary>The count flashes in the money display's colours; the note floats on its line, after the figures, so that it never covers them.</summary>
     ChangeFlash countFlash => _countFlash ??= new ChangeFlash(this, () => countText) { place = ChangeFlash.NotePlace.AfterText };
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

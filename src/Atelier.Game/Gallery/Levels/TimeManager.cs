@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -21,14 +22,14 @@ namespace Atelier.Game.Gallery;
 /// game: a new game owes nothing yet, and a saved day's bills were charged before it was saved, so
 /// that day never charges; continuing a game however often charges each day's bills once.
 /// </remarks>
-public sealed class TimeManager : Behaviour
+public sealed class TimeManager : SingletonBehaviour<TimeManager>
 {
     /// <summary>The step factor, as a single-precision value: a day lasts about 1.0125 × dayDuration seconds.</summary>
     public const float StepFactor = 8533.3f;
     public const float StepSeconds = 0.1f;
     public const string DayKey = "gameui.time.day";
 
-    public static TimeManager? Instance { get; private set; }
+    public static TimeManager? Instance => Published;
 
     /// <summary>The in-game date and time, from 1 January of year 1.</summary>
     public DateTime gameDateTime = DateTime.MinValue;
@@ -57,7 +58,7 @@ public sealed class TimeManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
             spentsEveryDays = EncryptedPlayerPrefs.GetInt("custom_spent_period", 0);
     }
@@ -178,7 +179,4 @@ public sealed class TimeManager : Behaviour
     public void SetDayDuration(float duration) => dayDuration = duration;
 
     public void LogTime() => Log.Info(gameDateTime.ToString(CultureInfo.InvariantCulture));
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

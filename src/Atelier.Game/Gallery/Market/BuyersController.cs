@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Numerics;
 using Atelier.Engine;
@@ -14,9 +15,9 @@ namespace Atelier.Game.Gallery;
 /// top price, so that the sale that wins a level is normally the critic's. A buyer never comes in
 /// on top of a figure standing in a doorway: the visit takes the other door, or waits for one.
 /// </summary>
-public sealed class BuyersController : Behaviour
+public sealed class BuyersController : SingletonBehaviour<BuyersController>
 {
-    public static BuyersController? Instance { get; private set; }
+    public static BuyersController? Instance => Published;
 
     /// <summary>Bounds of the pause between visits, seconds of game time.</summary>
     public float intervalMin = 8, intervalMax = 16;
@@ -42,9 +43,12 @@ public sealed class BuyersController : Behaviour
 
     [NotCopied] Coroutine? _visits;
 
+    /// <summary>Published by <see cref="Init"/>, when the level controller wakes, not on waking.</summary>
+    protected override void Awake() { }
+
     public void Init()
     {
-        Instance = this;
+        Publish();
         target = GameRandom.Range(targetMin, targetMax);
         StartBuyersVisits();
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
@@ -211,7 +215,4 @@ public sealed class BuyersController : Behaviour
     {
         if (debug) Engine.Log.Info(log);
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

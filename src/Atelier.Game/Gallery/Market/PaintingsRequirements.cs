@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Globalization;
 using Atelier.Engine;
@@ -15,13 +16,13 @@ namespace Atelier.Game.Gallery;
 /// ones crossed) with a day counter in the trends window, replaced when it runs out and restored from
 /// a saved game. With trends off the window stays hidden and buyers ignore fashion.
 /// </summary>
-public sealed class PaintingsRequirements : Behaviour
+public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirements>
 {
     public const string DaysKey = "gameui.trends.days";
     /// <summary>How often a draw that hit a tool already taken is repeated before the turn is given up.</summary>
     const int Retries = 101;
 
-    public static PaintingsRequirements? Instance { get; private set; }
+    public static PaintingsRequirements? Instance => Published;
 
     public bool isActive = true;
     public List<BrushShortcut> brushesCanBeInTrend = new();
@@ -34,9 +35,12 @@ public sealed class PaintingsRequirements : Behaviour
 
     static Fade? trendsWindow => InterfaceController.Instance ? InterfaceController.Instance.trendsWindow : null;
 
+    /// <summary>Published by <see cref="Init"/>, when the gallery screen that holds it is made, not on waking.</summary>
+    protected override void Awake() { }
+
     public void Init()
     {
-        Instance = this;
+        Publish();
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
             isActive = EncryptedPlayerPrefs.GetInt("custom_trends", 0) == 0;
         if (!isActive) ShowWindow(false);
@@ -183,9 +187,6 @@ public sealed class PaintingsRequirements : Behaviour
     /// <summary>"3 days: ", "1 day: ", as the trend label reads it, in the language's plural form for the count.</summary>
     public static string DaysLabel(int days) =>
         days.ToString(CultureInfo.InvariantCulture) + " " + LocalizationManager.GetPluralString(DaysKey, days) + ": ";
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }
 
 /// <summary>A fashion: the tools in trend, the tools out of trend, and the days it has left.</summary>

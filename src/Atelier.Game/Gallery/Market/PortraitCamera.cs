@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Numerics;
 using Atelier.Engine;
@@ -10,9 +11,9 @@ namespace Atelier.Game.Gallery;
 /// portrait that the buyer's notice and the offer dialog show. The camera is stood before the
 /// buyer's face for each portrait; the image is filled when the world is next drawn.
 /// </summary>
-public sealed class PortraitCamera : Behaviour
+public sealed class PortraitCamera : SingletonBehaviour<PortraitCamera>
 {
-    public static PortraitCamera? Instance { get; private set; }
+    public static PortraitCamera? Instance => Published;
 
     /// <summary>The camera of the snapshots; switched on only while it takes one.</summary>
     public Camera? portraitCamera;
@@ -22,8 +23,6 @@ public sealed class PortraitCamera : Behaviour
     public int size = 192;
     /// <summary>How far before the face the camera stands, in the figure's units.</summary>
     public float distance = 1.15f;
-
-    protected override void Awake() => Instance = this;
 
     /// <summary>Takes one snapshot into <see cref="targetTexture"/>.</summary>
     public void SetPortait()
@@ -96,12 +95,4 @@ public sealed class PortraitCamera : Behaviour
         v.Y = 0;
         return v.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(v);
     }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
@@ -26,7 +27,7 @@ public sealed class Spent
 /// what the cash holds. During a guided game the cash is charged only when the player opens the
 /// notice (<see cref="InterfaceController.ShowSpents"/>).
 /// </summary>
-public sealed class SpentsController : Behaviour
+public sealed class SpentsController : SingletonBehaviour<SpentsController>
 {
     public enum SpentMode
     {
@@ -41,7 +42,7 @@ public sealed class SpentsController : Behaviour
     /// <summary>The localization key of a category's name in the breakdown is this prefix and the category key.</summary>
     public const string NameKeyPrefix = "gameui.spents.";
 
-    public static SpentsController? Instance { get; private set; }
+    public static SpentsController? Instance => Published;
 
     /// <summary>Expenses on or off; a custom game sets it from its own choice.</summary>
     public bool payRent = true;
@@ -50,7 +51,7 @@ public sealed class SpentsController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         if (EncryptedPlayerPrefs.GetInt(LevelsManager.CustomKey, 0) == 1)
             payRent = EncryptedPlayerPrefs.GetInt(CustomSpentKey, 0) == 0;
     }
@@ -138,7 +139,4 @@ public sealed class SpentsController : Behaviour
         var text = name.Length == 0 ? "" : LocalizationManager.GetLocalizedString(NameKeyPrefix + name.ToLowerInvariant());
         return string.IsNullOrEmpty(text) ? name : text;
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
@@ -15,7 +16,7 @@ namespace Atelier.Game.Gallery;
 /// </summary>
 public sealed partial class Player_AI : Pathfinding
 {
-    public static Player_AI? Instance { get; private set; }
+    public static Player_AI? Instance => Singleton<Player_AI>.Published;
 
     /// <summary>The gallery cash in euros.</summary>
     public int _money;
@@ -75,8 +76,7 @@ public sealed partial class Player_AI : Pathfinding
 
     static float GoalFraction(int cash, int target) => target > 0 ? cash / (float)target : cash > 0 ? 1f : 0f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Singleton<Player_AI>.Publish(this, longLived: false);
 
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
+    protected override void OnDestroy() => Singleton<Player_AI>.Withdraw(this);
 }

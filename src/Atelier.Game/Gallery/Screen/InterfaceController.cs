@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -12,9 +13,9 @@ namespace Atelier.Game.Gallery;
 /// made, where the painter is sent to the frames, and from where the drawing panel opens. Its
 /// concerns are spread over parts: money, clock, trends, sales, placement and the drawing panel.
 /// </summary>
-public sealed partial class InterfaceController : Behaviour
+public sealed partial class InterfaceController : SingletonBehaviour<InterfaceController>
 {
-    public static InterfaceController? Instance { get; private set; }
+    public static InterfaceController? Instance => Published;
 
     /// <summary>The level screen controller; source of the click sound.</summary>
     public LevelUI? _ui;
@@ -22,7 +23,7 @@ public sealed partial class InterfaceController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         Picture.createPictureButton = CreatePictureButton;
         Picture.screenRatio = PictureButtonsRatio;
         if (drawingCanvas) drawingCanvas.Init();
@@ -107,7 +108,6 @@ public sealed partial class InterfaceController : Behaviour
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        Instance = null;
         soldCount = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 
 namespace Atelier.Game.Progression;
@@ -10,10 +11,10 @@ public readonly record struct CustomisationItem(Item? item, bool isCanAbsence);
 /// load, when the menu starts its selectors. The instance stays published after the menu scene has
 /// gone, so that the painter in a later scene still finds what the menu filled in.
 /// </summary>
-public sealed class CusmotisaionManager : Behaviour
+public sealed class CusmotisaionManager : SingletonBehaviour<CusmotisaionManager>
 {
     /// <summary>The last registry made; kept when its scene ends (read it with <see cref="Registry"/>).</summary>
-    public static CusmotisaionManager? Instance { get; private set; }
+    public static CusmotisaionManager? Instance => Published;
 
     [NotCopied] public Dictionary<string, CustomisationItem> customisationItems = new(StringComparer.Ordinal);
 
@@ -23,14 +24,9 @@ public sealed class CusmotisaionManager : Behaviour
     /// <summary>The registry's entries even after its scene has ended; none before a menu made one.</summary>
     public static Dictionary<string, CustomisationItem>? Registry => Instance is null ? null : Instance.customisationItems;
 
-    protected override void Awake() => Instance = this;
-
     public void AddItem(Item _item, bool _isCanAbsence) => customisationItems[_item.id] = new CustomisationItem(_item, _isCanAbsence);
 
     /// <summary>The entry, or one with no item when the identifier is not registered.</summary>
     public CustomisationItem GetCustomisationItem(string id) =>
         customisationItems.TryGetValue(id, out var entry) ? entry : new CustomisationItem(null, false);
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

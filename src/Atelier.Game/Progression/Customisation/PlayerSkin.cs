@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Game.Persistence;
 
@@ -7,9 +8,9 @@ namespace Atelier.Game.Progression;
 /// The painter's accessory mounts: puts on the stored hat and glasses on the first frame, and any
 /// item the menu's selectors preview. A hat hides the painter's own headwear; without one it shows.
 /// </summary>
-public sealed class PlayerSkin : Behaviour
+public sealed class PlayerSkin : SingletonBehaviour<PlayerSkin>
 {
-    public static PlayerSkin? Instance { get; private set; }
+    public static PlayerSkin? Instance => Published;
 
     public Transform? hatParent;
     public Transform? accessoriesParent;
@@ -20,15 +21,13 @@ public sealed class PlayerSkin : Behaviour
     public string hatId { get; private set; } = "";
     public string glassesId { get; private set; } = "";
 
+    /// <summary>Published on its first frame, when it dresses the figure, not on waking.</summary>
+    protected override void Awake() { }
+
     protected override void Start()
     {
-        Instance = this;
+        Publish();
         EquipAll();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void EquipAll()
@@ -81,7 +80,4 @@ public sealed class PlayerSkin : Behaviour
             Destroy(child);
         }
     }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }

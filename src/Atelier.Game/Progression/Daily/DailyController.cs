@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -23,7 +24,7 @@ namespace Atelier.Game.Progression;
 /// Claims are kept in two records of 31 slots (slot 0 belongs to no present), stored comma-joined in
 /// the guarded store.
 /// </summary>
-public sealed partial class DailyController : Behaviour
+public sealed partial class DailyController : SingletonBehaviour<DailyController>
 {
     public const string DayKey = "daily_day";
     public const string LastVisitKey = "last_visit_date";
@@ -37,7 +38,7 @@ public sealed partial class DailyController : Behaviour
     public const string Stuff = "stuff";
     public const int Slots = 31;
 
-    public static DailyController? Instance { get; private set; }
+    public static DailyController? Instance => Published;
 
     public List<DailyMonth?> specialDaily = new();
     public DailyMonth? regularDaily;
@@ -91,14 +92,14 @@ public sealed partial class DailyController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        base.Awake();
         LocalizationManager.LocalizationChanged += Relabel;
     }
 
     protected override void OnDestroy()
     {
         LocalizationManager.LocalizationChanged -= Relabel;
-        if (Instance == this) Instance = null;
+        base.OnDestroy();
     }
 
     /// <summary>The day labels, the days-left line and the waiting line in the language just chosen.</summary>
@@ -371,7 +372,4 @@ public sealed partial class DailyController : Behaviour
 
     /// <summary>"Day 7" under a present.</summary>
     public static string DayLabel(int day) => Formatted("daily.day", "Day {0}", day);
-
-    [ResetOnHostStart]
-    static void ResetForHost() => Instance = null;
 }
