@@ -17,6 +17,7 @@ public sealed class TrendReasonsTests
         { [], [], ["fan"], false, "Nothing here is out of fashion." },
         { ["brush", "pencil"], ["spray", "fan"], ["marker"], true, "Where is the brush or pencil? It is all the fashion now." },
         { ["brush"], ["spray", "fan"], ["brush", "spray", "fan"], true, "Spray can and fan brush? That is so last season." },
+        { [], ["spray", "fan", "marker"], ["marker", "spray", "fan"], true, "Spray can, fan brush and marker? That is so last season." },
     };
 
     [Theory]
@@ -86,6 +87,15 @@ public sealed class TrendReasonsTests
         var judged = TrendReasons.Judge(Market.Frame(0));
         Assert.False(judged.Disliked);
         Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(judged, Buyer.Mood.Negative));
+        // So too when the picture lacks one of two tools in fashion but has the other.
+        Market.Fashion(["brush", "pencil"], ["spray"]);
+        var half = TrendReasons.Judge(Market.Frame(0));
+        Assert.False(half.Disliked);
+        Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(half, Buyer.Mood.Negative));
+        // And with nothing to see under a fashion of out-of-trend tools only, there is no tool to miss.
+        Market.Fashion([], ["spray"]);
+        Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(TrendReasons.Judge(null), Buyer.Mood.Negative));
+        Market.Fashion(["brush"], ["spray"]);
 
         // A buyer sent to buy whatever the fashion says nothing of a fashion the picture misses.
         Market.Hang(Market.Frame(1), "spray");
