@@ -42,7 +42,7 @@ public static class GameDigest
         }
         var won = LevelUI.Instance is { } ui && ui && ui.Won ? "yes" : "no";
         var pixels = Convert.ToHexString(hash.GetHashAndReset())[..16].ToLowerInvariant();
-        return string.Create(CultureInfo.InvariantCulture, $"scene {scene}, cash {cash}, day {day}, sold {InterfaceController.soldCount}, hung {hung}, pixels {pixels}, won {won}");
+        return string.Create(CultureInfo.InvariantCulture, $"scene {scene}, cash {cash}, day {day}, sold {OfferDialog.soldCount}, hung {hung}, pixels {pixels}, won {won}");
     }
 
     static void Add(IncrementalHash hash, string where, byte[] bytes)
