@@ -21,6 +21,7 @@ public sealed partial class Player_AI : Pathfinding
     /// <summary>The gallery cash in euros.</summary>
     public int _money;
 
+    [Digested("cash", 10)]
     public int Money
     {
         get

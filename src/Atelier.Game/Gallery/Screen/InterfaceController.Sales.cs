@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Globalization;
 using System.Numerics;
@@ -56,7 +57,7 @@ public sealed partial class InterfaceController
     /// <summary>Open notices, in the order posted.</summary>
     public List<Notification> notifications = new();
     /// <summary>Pictures sold in this run of the game.</summary>
-    public static int soldCount { get; private set; }
+    [Digested("sold", 30)] public static int soldCount { get; private set; }
     /// <summary>The inactive thought shown over a judging buyer, and the thoughts now shown.</summary>
     public BuyerThought? thoughtTemplate;
     public readonly List<BuyerThought> thoughts = new();
