@@ -23,7 +23,7 @@ public sealed partial class InterfaceController
     /// <summary>The placement of the next continue in this game.</summary>
     public static string ContinuePlacement()
     {
-        var continues = Player_AI.Instance ? Player_AI.Instance.continueCount : 0;
+        var continues = Instance ? Instance.ledger.Continues : 0;
         var level = LevelsManager.currentLevel is { } current && current ? current.id : "";
         return ContinuePlacementPrefix + continues.ToString(CultureInfo.InvariantCulture) + "_" + level;
     }
@@ -31,7 +31,7 @@ public sealed partial class InterfaceController
     void ContinueAfterAdvert()
     {
         // The count is what the placement names and the level's finish reports: continues taken in this game.
-        if (Player_AI.Instance) Player_AI.Instance.continueCount++;
+        ledger.Continues++;
         Atelier.Engine.Log.Info("[Expenses] An advert was watched: the gallery goes on.");
         ContinueOnBankrupt();
     }

@@ -24,8 +24,31 @@ public sealed partial class InterfaceController
     /// <summary>The money goal bar.</summary>
     public ProgressBar? targetProgressBar;
 
+    [NotCopied] GalleryLedger? _ledger;
+
+    /// <summary>The level's money, shown here on every change; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger
+    {
+        get => _ledger ?? (ledger = new GalleryLedger());
+        set
+        {
+            if (ReferenceEquals(_ledger, value)) return;
+            if (_ledger is not null) _ledger.CashChanged -= ShowCash;
+            _ledger = value;
+            value.CashChanged += ShowCash;
+        }
+    }
+
     [NotCopied] Coroutine? _moneyUpdate;
     [NotCopied] ChangeFlash? _moneyFlash;
+
+    void ShowCash(int old, int cash)
+    {
+        if (targetProgressBar) targetProgressBar.SetValue(GoalFraction(cash, ledger.MoneyTarget));
+        SetMoney(old, cash);
+    }
+
+    static float GoalFraction(int cash, int target) => target > 0 ? cash / (float)target : cash > 0 ? 1f : 0f;
 
     /// <summary>Shows the change of the cash from <paramref name="lastValue"/> to <paramref name="value"/>.</summary>
     public void SetMoney(int lastValue, int value)
@@ -36,14 +59,14 @@ public sealed partial class InterfaceController
 
     IEnumerator MoneyUpdate(int lastValue, int value)
     {
-        while (!BuyersController.Instance || !Player_AI.Instance) yield return null;
-        var shown = value == 0 ? Player_AI.Instance.Money : value;
+        var shown = value == 0 ? ledger.Cash : value;
         if (money2) money2.text = shown.ToString(CultureInfo.InvariantCulture);
         if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup);
         var flash = moneyFlash;
         (flash.riseColor, flash.fallColor) = (moneyGrowColor, moneyDownColor);
         flash.Play(lastValue, value);
         _moneyUpdate = null;
+        yield break;
     }
 
     /// <summary>"+250€" for a rise, "-50€" for a fall.</summary>

@@ -197,7 +197,7 @@ public sealed partial class InterfaceController
         var tasks = TasksController.Instance;
         if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
         if (LevelStory.Instance) LevelStory.Instance!.RecordSale(buyer.money, currentPictureLink);
-        if (Player_AI.Instance) Player_AI.Instance.Money += buyer.money;
+        ledger.Pay(buyer.money);
         // The album keeps the picture as it was sold, before the frame is emptied.
         if (currentPictureLink) Album.Album.KeepSale(currentPictureLink!, buyer, buyer.money);
         buyer.money = 0;

@@ -79,11 +79,10 @@ public sealed partial class InterfaceController
     /// </summary>
     public void ShowSpents(Notification? notification)
     {
-        if (Tutorial.Instance && Player_AI.Instance)
+        if (Tutorial.Instance)
         {
-            var painter = Player_AI.Instance!;
-            painter.Money -= spentsTotal;
-            if (painter.Money <= 0 && SpentsController.Instance && SpentsController.Instance.spentMode != SpentsController.SpentMode.Continue) Bankrupt();
+            var expenses = SpentsController.Instance;
+            if (ledger.Charge(spentsTotal, expenses && expenses!.EndsAtNothing)) Bankrupt();
         }
         spentsTotal = 0;
         Array.Clear(spentsUnread);
@@ -102,7 +101,7 @@ public sealed partial class InterfaceController
     /// <summary>The reward of an advert watched to go on: one top price into the cash, the game resumed, the panel closed.</summary>
     public void ContinueOnBankrupt()
     {
-        if (Player_AI.Instance && BuyersController.Instance) Player_AI.Instance.Money += BuyersController.Instance.priceMax;
+        if (BuyersController.Instance) ledger.Pay(BuyersController.Instance.priceMax);
         Time.timeScale = 1;
         if (bankruptFade) bankruptFade.Close();
     }
