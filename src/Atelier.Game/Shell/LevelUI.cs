@@ -31,6 +31,7 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     public int soundtrack = 1;
 
     /// <summary>The level's goal was reached and the win screen shown.</summary>
+    [Digested("won", 60)]
     [field: NotCopied] public bool Won { get; private set; }
 
     /// <summary>The win screen's way on; hidden after the last location, which has none.</summary>

@@ -21,6 +21,7 @@ public sealed partial class Player_AI : Pathfinding
     public GalleryLedger ledger = new();
 
     /// <summary>The gallery cash in euros; every write goes through the level's ledger, which announces it.</summary>
+    [Digested("cash", 10)]
     public int Money
     {
         get => ledger.Cash;

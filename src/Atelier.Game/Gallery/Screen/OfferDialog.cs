@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Globalization;
 using System.Numerics;
@@ -41,7 +42,7 @@ public sealed class OfferDialog : Behaviour
     public const string SaleSoundName = "SaleSounds";
 
     /// <summary>Pictures sold in this run of the game.</summary>
-    public static int soldCount { get; private set; }
+    [Digested("sold", 30)] public static int soldCount { get; private set; }
     public Buyer? currentBuyer;
     public Picture? currentPictureLink;
 
