@@ -132,13 +132,17 @@ public static class Program
         RegisterScenes = GameSetup.RegisterScenes,
         StartScene = o.Scene,
         FirstLogLine = GameInfo.VersionLine,
-        Input = Session is { } session ? session.HostInput(input) : input,
+        Input = Session is { } session ? session.HostInput(Autoplayed(o, input)) : Autoplayed(o, input),
         Renderer = renderer,
         UrlOpener = new DesktopUrlOpener(),
         ScreenWidth = o.Width,
         ScreenHeight = o.Height,
         TraceInput = o.TraceInput,
     };
+
+    /// <summary>The device's input, or with --autoplay the player at human speed in the pointer's place.</summary>
+    static IInputSource? Autoplayed(DesktopOptions o, IInputSource? device) =>
+        o.Autoplay ? new AutoplayInput(device, o.Seed ?? Environment.TickCount) : device;
 
     /// <summary>Starts the engine, turning an unknown start scene into a message instead of a crash.</summary>
     internal static EngineHost? StartHost(HostOptions options)

@@ -24,9 +24,6 @@ public static class PictureExport
     /// <summary>Where pictures go instead of the usual folder (tests, a player's own choice); null: the usual one.</summary>
     public static string? folder;
 
-    /// <summary>The file the last export wrote, for the notice and for tests.</summary>
-    public static string? lastFile { get; private set; }
-
     /// <summary>The folder pictures are exported to: the desktop's pictures folder, else the data folder.</summary>
     public static string Folder()
     {
@@ -117,7 +114,6 @@ public static class PictureExport
             var flat = Flatten(layers, first.width, first.height);
             var bytes = flat.EncodeToPNG();
             var path = WriteNew(target, FileNameFor(title), bytes);
-            lastFile = path;
             Log.Info($"Export: the picture went to {path}");
             Notify(LocalizationManager.Format(CultureInfo.CurrentCulture, DoneKey, "Picture saved: {0}", path));
             return path;
@@ -220,9 +216,5 @@ public static class PictureExport
     }
 
     [ResetOnHostStart]
-    static void ResetForHost()
-    {
-        folder = null;
-        lastFile = null;
-    }
+    static void ResetForHost() => folder = null;
 }

@@ -108,17 +108,10 @@ public sealed partial class SavesLevel1
         var drawing = canvas;
         Int(DrawingModeKey, drawing && drawing.gameObject.activeInHierarchy ? 1 : 0);
         Int(ContinueButtonActiveKey, 1);
-        var painter = _pa ? _pa : Player_AI.Instance;
-        var cash = 0;
-        if (painter)
-        {
-            if (painter._money < 0) painter.Money = 0;
-            cash = painter._money;
-        }
-        Int(MoneyKey, cash);
-        if (TasksController.Instance) Int(CountCurrentKey, TasksController.Instance.countCurrent);
-        if (BuyersController.Instance) Int(MoneyTargetKey, BuyersController.Instance.target);
-        Int(ContinueKey, painter ? painter.continueCount : 0);
+        Int(MoneyKey, ledger.Cash);
+        Int(CountCurrentKey, ledger.Count);
+        Int(MoneyTargetKey, ledger.MoneyTarget);
+        Int(ContinueKey, ledger.Continues);
         if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance.gameDateTime))));
         Int(CurrentLevelKey, LevelsManager.currentLevel is { } current && current ? current.index : 0);
         Int(SavedKey, 1);

@@ -52,6 +52,8 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
     public static SavesLevel1? Instance => Published;
 
     public Player_AI? _pa;
+    /// <summary>The level's money and goal, saved and restored here; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger = new();
     public LevelUI? _controller;
     /// <summary>Shown for a moment after each save.</summary>
     public Fade? saveIcon;

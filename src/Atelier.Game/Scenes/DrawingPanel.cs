@@ -72,7 +72,7 @@ public static class DrawingPanel
         area.offsetMin = AreaLowerLeft;
         area.offsetMax = -AreaUpperRight;
         // The frames' shape, as the area has it on the reference screen, whatever the window's shape.
-        var shape = area.gameObject.AddComponent<ShapeKeeper>();
+        var shape = area.gameObject.AddComponent<AspectRatioKeeper>();
         shape.lowerLeft = AreaLowerLeft;
         shape.upperRight = AreaUpperRight;
         shape.aspect = (1920 - AreaLowerLeft.X - AreaUpperRight.X) / (1080 - AreaLowerLeft.Y - AreaUpperRight.Y);

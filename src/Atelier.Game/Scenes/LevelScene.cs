@@ -31,17 +31,20 @@ public static class LevelScene
         var room = GalleryRoom.Build(level.look);
         FitCameraToRoom(camera, room);
         BuildPortraitCamera(level.look);
-        var market = BuildMarket(level, room);
+        // The level's money and goal, shared by everything that earns, spends, shows or saves it.
+        var ledger = new GalleryLedger();
+        var market = BuildMarket(level, room, ledger);
         BuyerPool.Build(market, room.leftDoor);
         var trends = BuildTrends(level, tutorial);
-        var goal = BuildGoal(level, tutorial);
-        BuildExpenses(level);
-        var painter = BuildPainter(room);
+        var goal = BuildGoal(level, tutorial, ledger);
+        BuildExpenses(level, ledger);
+        var painter = BuildPainter(room, ledger);
         var controller = BuildLevelController(market, room);
         var clock = BuildClock(level);
 
         var canvas = UiKit.ScreenCanvas("Level Screen");
         var screen = BuildGalleryScreen(canvas.transform, trends);
+        screen.ledger = ledger;
         var view = BuildGalleryView(canvas.transform, screen);
         GalleryScreen.BuildFrameButtons(view, screen);
         BuildClockPanel(view, clock, tutorial ? UiKit.Text("gameui.tutorial", "Tutorial") : LocationName(level));
@@ -51,18 +54,20 @@ public static class LevelScene
         GalleryScreen.BuildBuyerThought(view, screen);
         BuildPaintButton(view, screen);
         var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        levelUI.ledger = ledger;
         canvas.gameObject.AddComponent<DesktopShortcuts>();
         levelUI._uiClickSounds = GallerySounds.Click;
         levelUI._uiColorClickSounds = GallerySounds.ColourClick;
         levelUI.soundtrack = level.soundtrack;
         canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
-        screen.saleSound = GallerySounds.Sale;
+        screen.Offer.saleSound = GallerySounds.Sale;
         BuildPauseButton(view, levelUI);
         BuildThoughtBubble(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
         var saves = BuildSaveKeeper();
+        saves.ledger = ledger;
         var pauseScreen = UiKit.ScreenCanvas("Pause Screen", PauseSortingOrder);
         levelUI._pausePanel = BuildPausePanel(pauseScreen.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
@@ -175,9 +180,10 @@ public static class LevelScene
     }
 
     /// <summary>The market with the location's tuning and the two doors; its money target is drawn when the level starts.</summary>
-    static BuyersController BuildMarket(LevelData level, GalleryRoomParts room)
+    static BuyersController BuildMarket(LevelData level, GalleryRoomParts room, GalleryLedger ledger)
     {
         var market = new GameObject("Buyers").AddComponent<BuyersController>();
+        market.ledger = ledger;
         market.intervalMin = level.intervalMin;
         market.intervalMax = level.intervalMax;
         market.additionalProbability = level.additionalProbability;
@@ -241,9 +247,10 @@ public static class LevelScene
     /// The level's goal. The tutorial's only goal is its guide: it plays without an end, so no goal
     /// display with a target that means nothing there, and no win screen over the guide.
     /// </summary>
-    static TasksController BuildGoal(LevelData level, bool tutorial)
+    static TasksController BuildGoal(LevelData level, bool tutorial, GalleryLedger ledger)
     {
         var goal = new GameObject("Goal").AddComponent<TasksController>();
+        goal.ledger = ledger;
         goal.task = tutorial ? TasksController.TaskLevel.Infinite : level.goal switch
         {
             LevelGoal.Pictures => TasksController.TaskLevel.Pictures,
@@ -255,9 +262,10 @@ public static class LevelScene
     }
 
     /// <summary>The location's bills: whether they fall due, what an empty till means, and each kind with its amounts and chance.</summary>
-    static void BuildExpenses(LevelData level)
+    static void BuildExpenses(LevelData level, GalleryLedger ledger)
     {
         var expenses = new GameObject("Expenses").AddComponent<SpentsController>();
+        expenses.ledger = ledger;
         expenses.payRent = level.payRent;
         expenses.spentMode = level.spentMode;
         foreach (var bill in level.spents)
@@ -268,7 +276,7 @@ public static class LevelScene
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
 
     /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
-    static Player_AI BuildPainter(GalleryRoomParts room)
+    static Player_AI BuildPainter(GalleryRoomParts room, GalleryLedger ledger)
     {
         var root = new GameObject("Painter");
         root.transform.position = room.idleSpot.position;
@@ -278,6 +286,7 @@ public static class LevelScene
         agent.acceleration = 9;
         agent.angularSpeed = 480;
         var painter = root.AddComponent<Player_AI>();
+        painter.ledger = ledger;
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
         PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
@@ -323,7 +332,7 @@ public static class LevelScene
         var screen = canvas.gameObject.AddComponent<InterfaceController>();
         screen.moneyGrowColor = UiKit.Rise;
         screen.moneyDownColor = UiKit.Fall;
-        screen.paintingsRequirements = trends;
+        screen.Trends.paintingsRequirements = trends;
         return screen;
     }
 

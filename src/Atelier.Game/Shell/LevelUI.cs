@@ -31,6 +31,7 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     public int soundtrack = 1;
 
     /// <summary>The level's goal was reached and the win screen shown.</summary>
+    [Digested("won", 60)]
     [field: NotCopied] public bool Won { get; private set; }
 
     /// <summary>The win screen's way on; hidden after the last location, which has none.</summary>
@@ -46,6 +47,20 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     public Vector3 mindOffset = new(0.25f, 2.05f, 0);
 
     [NotCopied] Coroutine? _mind;
+    [NotCopied] GalleryLedger? _ledger;
+
+    /// <summary>The level's money and goal: the win screen opens when its goal is reached. The scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger
+    {
+        get => _ledger ?? (ledger = new GalleryLedger());
+        set
+        {
+            if (ReferenceEquals(_ledger, value)) return;
+            if (_ledger is not null) _ledger.GoalReached -= ShowWinScreen;
+            _ledger = value;
+            value.GoalReached += ShowWinScreen;
+        }
+    }
 
     /// <summary>The buttons' tap, for the other screens of the level.</summary>
     public AudioClip? UiClickSounds => _uiClickSounds;

@@ -17,6 +17,7 @@ public sealed class TrendReasonsTests
         { [], [], ["fan"], false, "Nothing here is out of fashion." },
         { ["brush", "pencil"], ["spray", "fan"], ["marker"], true, "Where is the brush or pencil? It is all the fashion now." },
         { ["brush"], ["spray", "fan"], ["brush", "spray", "fan"], true, "Spray can and fan brush? That is so last season." },
+        { [], ["spray", "fan", "marker"], ["marker", "spray", "fan"], true, "Spray can, fan brush and marker? That is so last season." },
     };
 
     [Theory]
@@ -49,14 +50,14 @@ public sealed class TrendReasonsTests
 
         var notice = market.WaitForNotice(buyer);
         Assert.Equal(why, notice.hint!.text);
-        var thought = Assert.Single(Market.Screen.thoughts, t => t && t.buyer == buyer);
+        var thought = Assert.Single(Market.Screen.Notices.thoughts, t => t && t.buyer == buyer);
         Assert.Equal(why, thought.text!.text);
         Assert.True(thought.gameObject.activeInHierarchy);
 
         market.Press(notice.button!);
-        Assert.Equal(why, Market.Screen.reason!.text);
-        Assert.True(Market.Screen.reason.gameObject.activeInHierarchy);
-        Assert.Equal(Market.Screen.reasonDislikeColor, Market.Screen.reason.color);
+        Assert.Equal(why, Market.Screen.Offer.reason!.text);
+        Assert.True(Market.Screen.Offer.reason.gameObject.activeInHierarchy);
+        Assert.Equal(Market.Screen.Offer.reasonDislikeColor, Market.Screen.Offer.reason.color);
     }
 
     [Fact]
@@ -72,8 +73,8 @@ public sealed class TrendReasonsTests
         var notice = market.WaitForNotice(buyer);
         Assert.Equal(LocalizationManager.GetLocalizedString("gameui.notice.tap"), notice.hint!.text);
         market.Press(notice.button!);
-        Assert.Equal("The pencil is right in fashion!", Market.Screen.reason!.text);
-        Assert.Equal(Market.Screen.reasonLikeColor, Market.Screen.reason.color);
+        Assert.Equal("The pencil is right in fashion!", Market.Screen.Offer.reason!.text);
+        Assert.Equal(Market.Screen.Offer.reasonLikeColor, Market.Screen.Offer.reason.color);
     }
 
     [Fact]
@@ -86,6 +87,15 @@ public sealed class TrendReasonsTests
         var judged = TrendReasons.Judge(Market.Frame(0));
         Assert.False(judged.Disliked);
         Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(judged, Buyer.Mood.Negative));
+        // So too when the picture lacks one of two tools in fashion but has the other.
+        Market.Fashion(["brush", "pencil"], ["spray"]);
+        var half = TrendReasons.Judge(Market.Frame(0));
+        Assert.False(half.Disliked);
+        Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(half, Buyer.Mood.Negative));
+        // And with nothing to see under a fashion of out-of-trend tools only, there is no tool to miss.
+        Market.Fashion([], ["spray"]);
+        Assert.Equal("Fine work, it is just not to my taste.", TrendReasons.Explain(TrendReasons.Judge(null), Buyer.Mood.Negative));
+        Market.Fashion(["brush"], ["spray"]);
 
         // A buyer sent to buy whatever the fashion says nothing of a fashion the picture misses.
         Market.Hang(Market.Frame(1), "spray");
@@ -98,7 +108,7 @@ public sealed class TrendReasonsTests
         var buyer = market.NextVisit()!;
         Assert.Equal("", buyer.reason);
         market.WaitForNotice(buyer);
-        Assert.DoesNotContain(Market.Screen.thoughts, t => t && t.buyer == buyer);
+        Assert.DoesNotContain(Market.Screen.Notices.thoughts, t => t && t.buyer == buyer);
     }
 
     [Fact]
@@ -110,7 +120,7 @@ public sealed class TrendReasonsTests
         Market.Hang(Market.Frame(0), "spray");
         var buyer = market.NextVisit()!;
         market.WaitForNotice(buyer);
-        var thought = Market.Screen.thoughts.Single(t => t && t.buyer == buyer);
+        var thought = Market.Screen.Notices.thoughts.Single(t => t && t.buyer == buyer);
 
         Atelier.Engine.Time.timeScale = 0;
         market.Game.Advance(10);

@@ -60,7 +60,7 @@ public sealed class TrendTests
         trends.brushesCanBeInTrend = Tools("brush");
         trends.brushesCanBeNotInTrend = Tools("spray", "fan");
         trends.notInTrendMin = trends.notInTrendMax = 2;
-        var baseDelay = Market.Screen.trendIconTemplate!.fade!.delayToActive;
+        var baseDelay = Market.Screen.Trends.trendIconTemplate!.fade!.delayToActive;
         var old = trends.trendIcons.ToList();
 
         trends.SetRandomTrend();
@@ -103,6 +103,9 @@ public sealed class TrendTests
         Market.Level.SetInTrend(2);
 
         Assert.Equal(Tools("marker"), trends.currentTrend.brushesInTrend);
+        var inTrend = trends.trendIcons.Where(i => !i.outOfTrend).ToList();
+        Assert.Equal(["marker"], inTrend.Select(i => i.toolname));
+        Assert.False(inTrend[0].transform.GetChild(0).gameObject.activeSelf);
     }
 
     [Fact]
@@ -206,6 +209,35 @@ public sealed class TrendTests
         Assert.Equal(Tools("fan"), trends.currentTrend.brushesNotInTrend);
         Assert.Equal(2, trends.currentTrend.duration);
         Assert.Equal(-1, trends.GetNotInTrendIndexOfBrush(Market.Tool("pencil")));
+    }
+
+    [Fact]
+    public void A_restored_fashion_shows_an_icon_for_each_tool_from_any_saved_place_and_skips_one_just_past_the_candidates()
+    {
+        using var market = new Market();
+        var trends = Market.Trends;
+        trends.brushesCanBeInTrend = Tools("brush", "pencil", "marker", "spray");
+        trends.brushesCanBeNotInTrend = Tools("fan", "spray");
+        trends.currentTrend.brushesInTrend.Clear();
+        trends.currentTrend.brushesNotInTrend.Clear();
+        PlayerPrefs.SetInt(SavesLevel1.TrendKey(0), 1);
+        PlayerPrefs.SetInt(SavesLevel1.TrendKey(1), 4);
+        PlayerPrefs.SetInt(SavesLevel1.TrendKey(2), -1);
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(0), 2);
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(1), 0);
+        PlayerPrefs.SetInt(SavesLevel1.NotTrendKey(2), 1);
+        // Only the icons the restore adds count: a restore comes before any fashion is drawn.
+        var before = trends.trendIcons.Count;
+
+        trends.LoadSave();
+        market.Game.Step(2);
+
+        Assert.Equal(Tools("pencil"), trends.currentTrend.brushesInTrend);
+        Assert.Equal(Tools("fan", "spray"), trends.currentTrend.brushesNotInTrend);
+        var icons = trends.trendIcons.Skip(before).ToList();
+        Assert.Equal(["pencil", "fan", "spray"], icons.Select(i => i.toolname));
+        Assert.Equal([false, true, true], icons.Select(i => i.transform.GetChild(0).gameObject.activeSelf));
+        Assert.Equal([false, true, true], icons.Select(i => i.outOfTrend));
     }
 
     [Fact]

@@ -39,6 +39,59 @@ public sealed class ConnectivityTests
         Assert.Equal(InternetStatus.Connected, InternetConnection.connection);
     }
 
+    [Fact]
+    public void The_first_query_of_a_run_starts_a_probe_even_in_the_first_seconds_after_midnight()
+    {
+        using var server = new LoopbackServer();
+        using var scene = Scene(server.Url);
+        At(Noon.Date.AddSeconds(5));
+
+        Assert.False(InternetConnection.isConnected);
+
+        Assert.True(InternetConnection.probing);
+    }
+
+    [Fact]
+    public void Going_offline_is_reported_once_a_probe_fails()
+    {
+        using var server = new LoopbackServer();
+        using var scene = Scene(server.Url);
+        _ = InternetConnection.isConnected;
+        Assert.True(scene.StepUntilAnswered(() => !InternetConnection.probing));
+        Assert.True(InternetConnection.isConnected);
+        // Coming online fetched the time again, which fell back to the desktop's clock: then the clock is set.
+        Assert.True(scene.StepUntilAnswered(() => Log.Lines.Count(l => l.Text.Contains("[RealTime] The desktop's clock is used")) == 2));
+
+        server.Dispose();
+        At(Noon.AddSeconds(30));
+        _ = InternetConnection.isConnected;
+        Assert.True(scene.StepUntilAnswered(() => !InternetConnection.probing));
+
+        Assert.False(InternetConnection.isConnected);
+        Assert.Equal(InternetStatus.NotConnected, InternetConnection.connection);
+    }
+
+    // The probe gives up on a silent server after "clock.probeTimeoutSeconds", or 5 seconds when
+    // that is not above 0; never later, however long the requests may wait otherwise.
+    [Theory]
+    [InlineData(1, 3.5)]
+    [InlineData(0, 8.5)]
+    public void A_probe_of_a_silent_server_gives_up_after_its_time_out(int timeout, double within)
+    {
+        using var silent = new LoopbackServer(silent: true);
+        using var scene = new ServiceScene(() => new GameObject("Trusted Clock").AddComponent<RealTimeManager>(),
+            settings: [(InternetConnection.ProbeUrlSetting, silent.Url), (InternetConnection.ProbeTimeoutSetting, timeout),
+                (Atelier.Engine.Net.WebRequest.TimeoutSetting, 30), (RealTimeManager.TimeUrlSetting, LoopbackServer.ClosedUrl())]);
+        Assert.True(scene.StepUntilAnswered(() => RealTimeManager.instance!.sync));
+        var started = DateTime.UtcNow;
+
+        InternetConnection.Connect();
+        Assert.True(scene.StepUntilAnswered(() => !InternetConnection.probing, within + 10));
+
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0, within);
+        Assert.Equal(InternetStatus.NotConnected, InternetConnection.connection);
+    }
+
     // The answer is fresh for 10 seconds of trusted time after the probe started; a difference below 0
     // (the day turned) counts as stale.
     [Theory]

@@ -195,10 +195,86 @@ public sealed class DailyClaimTests
         present.GetGears();
         present.GetGears();
 
+        Assert.Equal("tube_ultramarine", Record()[3]);
         Assert.Equal(before + ProductsManager.instance!.GetItem("tube_ultramarine")!.price, MoneyManager.GetMoney());
         Assert.Equal(0, EncryptedPlayerPrefs.GetInt("tube_ultramarine", 0));
         Assert.Equal(DailyPresentStatus.Passed, present.status);
         run.Calendar.ClearTrash();
         Assert.Empty(run.Calendar.trash);
+    }
+
+    // What a cell shows for its status, whatever it showed before: the tick once claimed, the lock
+    // before its day, the glow while it can be claimed, which alone takes touches.
+    [Theory]
+    [InlineData(DailyPresentStatus.Passed, DailyPresentStatus.Closed, false, true, false)]
+    [InlineData(DailyPresentStatus.Passed, DailyPresentStatus.Open, false, false, true)]
+    [InlineData(DailyPresentStatus.Closed, DailyPresentStatus.Open, false, false, true)]
+    [InlineData(DailyPresentStatus.Open, DailyPresentStatus.Closed, false, true, false)]
+    [InlineData(DailyPresentStatus.Closed, DailyPresentStatus.Passed, true, false, false)]
+    [InlineData(DailyPresentStatus.Open, DailyPresentStatus.Passed, true, false, false)]
+    public void A_cell_shows_its_status_and_takes_touches_only_while_open(DailyPresentStatus from, DailyPresentStatus to, bool tick, bool locked, bool glowing)
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 3);
+        var present = run.Regular(2);
+
+        present.SetStatus(from);
+        present.SetStatus(to);
+
+        Assert.Equal((tick, locked, glowing, glowing), (present.passed!.activeSelf, present.lockGO!.activeSelf, present.shineGO!.activeSelf, present.catchesTouches));
+    }
+
+    [Fact]
+    public void An_item_present_naming_no_item_of_the_catalogue_offers_no_coins_instead()
+    {
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 3);
+        var present = run.Regular(3);
+        Assert.True(present.choiceButton!.activeSelf);
+
+        present.id = "hat_long_gone";
+        present.UpdateStatus();
+
+        Assert.False(present.choiceButton.activeSelf);
+    }
+
+    /// <summary>A calendar of coins, nothing, coins hidden until the end of the month, an item and coins again.</summary>
+    const string SmallCalendar = """
+        { "regular": [ {"coins": 25}, {"nothing": true}, {"coins": 30, "availableOn": "2027-01-31"}, {"item": "hat_fedora"}, {"coins": 40} ],
+          "seasons": [] }
+        """;
+
+    [Fact]
+    public void Each_kind_of_present_shows_its_reward_and_one_hidden_until_its_date_still_counts_as_a_day()
+    {
+        using var content = new ContentCopy().With(DailyCatalogue.FileName, SmallCalendar);
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 5);
+        var cells = run.Calendar.regularDaily!.presents.ToList();
+        run.Calendar.Open(0);
+        run.Scene.Step(2);
+
+        Assert.Equal([DailyPresentType.Silver, DailyPresentType.None, DailyPresentType.Silver, DailyPresentType.Gold, DailyPresentType.Silver], cells.Select(p => p.type));
+        Assert.Equal([1, 2, 3, 4, 5], cells.Select(p => p.day));
+        Assert.Equal([true, true, false, true, true], cells.Select(p => p.gameObject.activeSelf));
+        var shown = cells.Where(p => p.gameObject.activeSelf).ToList();
+        Assert.Equal([false, false, true, false], shown.Select(p => p.rewardIcon!.gameObject.activeSelf));
+        Assert.Equal([true, false, false, true], shown.Select(p => p.coinsIcon!.activeSelf));
+    }
+
+    [Fact]
+    public void Touching_an_open_present_of_nothing_records_it_and_claims_it()
+    {
+        using var content = new ContentCopy().With(DailyCatalogue.FileName, SmallCalendar);
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, 2);
+        var nothing = run.Regular(2);
+        var before = MoneyManager.GetMoney();
+
+        run.Touch(nothing);
+
+        Assert.Equal(DailyPresentStatus.Passed, nothing.status);
+        Assert.Equal(DailyController.Stuff, Record()[2]);
+        Assert.Equal(before, MoneyManager.GetMoney());
     }
 }

@@ -42,6 +42,9 @@ public sealed class TrustedClockTests
 
         var expected = new DateTime(2026, 12, 23, 12, 3, 1, DateTimeKind.Utc).ToLocalTime();
         Assert.InRange(TheClock.currentDateTime, expected, expected.AddSeconds(5));
+        Assert.True(TheClock.fromServer);
+        // The moment the server gave is kept as the latest one seen.
+        Assert.InRange(RealTimeManager.latestSeen, expected.ToUniversalTime(), expected.ToUniversalTime().AddSeconds(5));
         Assert.Equal(expected.Day, TheClock.currentDayInMonth);
         Assert.Equal(12, TheClock.currentMonth);
         Assert.Equal(2026, TheClock.currentYear);
@@ -102,6 +105,8 @@ public sealed class TrustedClockTests
     [InlineData("Thu Dec 23 12:03:01 2026", null)]
     [InlineData("Thursday, 01-Jan-77 00:00:00 GMT", null)]
     [InlineData("Sunday, 06-Nov-94 08:49:37 GMT", null)]
+    [InlineData("Thursday, 06-Nov-94 08:49:37 GMT", null)]
+    [InlineData("Wed, 31 Dec 2200 23:59:60 GMT", null)]
     [InlineData("Fri, 31 Dec 1999 23:59:59 GMT", null)]
     [InlineData("Thu, 01 Jan 2201 00:00:00 GMT", null)]
     [InlineData("Fri, 31 Dec 9999 23:59:59 GMT", null)]
@@ -118,6 +123,29 @@ public sealed class TrustedClockTests
         Assert.Equal(DateTime.ParseExact(expected, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), utc.DateTime);
     }
 
+    // Every month and weekday name in each form, as the framework's own formats write them.
+    public static TheoryData<string, DateTime> EveryName()
+    {
+        var data = new TheoryData<string, DateTime>();
+        for (var m = 1; m <= 12; m++)
+        {
+            var at = new DateTime(2027, m, m, m, 2 * m, 3 * m, DateTimeKind.Utc);
+            data.Add(at.ToString("r", CultureInfo.InvariantCulture), at);
+            data.Add(at.ToString("dddd, dd'-'MMM'-'yy HH':'mm':'ss 'GMT'", CultureInfo.InvariantCulture), at);
+            data.Add(at.ToString("ddd MMM ", CultureInfo.InvariantCulture) + at.Day.ToString(CultureInfo.InvariantCulture).PadLeft(2) +
+                at.ToString(" HH':'mm':'ss yyyy", CultureInfo.InvariantCulture), at);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryName))]
+    public void Every_month_and_weekday_name_is_read_in_each_form(string header, DateTime expected)
+    {
+        Assert.True(RealTimeManager.TryParseHttpDate(header, 2026, out var utc), header);
+        Assert.Equal(expected, utc.UtcDateTime);
+    }
+
     [Fact]
     public void A_date_header_at_the_end_of_the_calendar_is_no_answer_and_the_clock_keeps_running()
     {
@@ -129,6 +157,8 @@ public sealed class TrustedClockTests
 
         Assert.InRange(TheClock.currentDateTime, DeviceNow, DeviceNow.AddSeconds(5));
         Assert.True(Log.Contains("[RealTime] The desktop's clock is used"), "the fallback was not logged");
+        Assert.False(TheClock.fromServer);
+        Assert.InRange(RealTimeManager.latestSeen, DeviceNow.ToUniversalTime().AddSeconds(-1), DeviceNow.ToUniversalTime().AddSeconds(5));
     }
 
     [Fact]
@@ -144,6 +174,35 @@ public sealed class TrustedClockTests
         Assert.True(TheClock.sync);
         Assert.InRange(TheClock.currentDateTime, DeviceNow, DeviceNow.AddSeconds(2));
         Assert.True(Log.Contains("within 5 s"));
+        // Given up on, the late answer changes nothing: the clock runs on from the desktop's time.
+        var given = TheClock.currentDateTime;
+        scene.Advance(3);
+        Assert.InRange((TheClock.currentDateTime - given).TotalSeconds, 2.99, 3.01);
+    }
+
+    [Fact]
+    public void A_desktop_clock_at_the_end_of_the_calendar_stops_the_clock_there_without_a_fault()
+    {
+        using var scene = new ServiceScene(BuildClock, prepare: () => DeviceClock.source = () => DateTime.MaxValue.AddSeconds(-1),
+            settings: (RealTimeManager.TimeUrlSetting, LoopbackServer.ClosedUrl()));
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync));
+
+        scene.Advance(3);
+
+        Assert.Equal(DateTime.MaxValue, TheClock.currentDateTime);
+    }
+
+    [Fact]
+    public void Pausing_the_game_keeps_the_clock_s_moment_as_the_latest_seen()
+    {
+        using var scene = Clock(LoopbackServer.ClosedUrl());
+        Assert.True(scene.StepUntilAnswered(() => TheClock.sync));
+        var later = new DateTime(2031, 5, 7, 9, 0, 0);
+        Freeze(later);
+
+        scene.Host.SetPaused(true);
+
+        Assert.Equal(later.ToUniversalTime(), RealTimeManager.latestSeen);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>
     public float dayDuration = 60;
     public float minutesAngle, hoursAngle;
     /// <summary>Day of year at the last new-day processing; -1 before the first.</summary>
-    public int lastDayInYear = -1;
+    [Digested("day", 20)] public int lastDayInYear = -1;
     /// <summary>The days between bills; 0 never charges, -1 charges every day.</summary>
     public int spentsEveryDays = 7;
     public bool init;

@@ -7,7 +7,7 @@ namespace Atelier.Game.Art;
 /// at the same time, and whoever asks for a key being made waits for it. A making that fails is not
 /// kept, so the next one to ask tries again (and meets the same fault, reported where it happens).
 /// </summary>
-internal sealed class OnceEach<TKey, TValue> where TKey : notnull
+internal sealed class KeyedCache<TKey, TValue> where TKey : notnull
 {
     readonly ConcurrentDictionary<TKey, Lazy<TValue>> _made = new();
 

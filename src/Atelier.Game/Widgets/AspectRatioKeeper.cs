@@ -10,7 +10,7 @@ namespace Atelier.Game.Widgets;
 /// size: the drawing area must keep the frames' shape, or a picture painted in a square window
 /// would hang squashed.
 /// </summary>
-public sealed class ShapeKeeper : Behaviour
+public sealed class AspectRatioKeeper : Behaviour
 {
     public float aspect = 1;
     /// <summary>Margins from the parent's lower left and upper right corners, in its units.</summary>

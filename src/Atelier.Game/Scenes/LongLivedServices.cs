@@ -18,7 +18,7 @@ namespace Atelier.Game.Scenes;
 /// scene of a run builds them with the service registry; they survive every scene load, and a scene
 /// built later finds them in place.
 /// </summary>
-public static class RunServices
+public static class LongLivedServices
 {
     public const int OverlayOrder = 900;
     public const int AdvertOrder = 1500;

@@ -1,9 +1,9 @@
+using Atelier.Engine.UI;
+using Atelier.Engine;
 using Atelier.Game.Widgets;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Atelier.Engine;
-using Atelier.Engine.UI;
 
 namespace Atelier.Game.Gallery;
 
@@ -11,8 +11,12 @@ namespace Atelier.Game.Gallery;
 /// The gallery money display: the amount, its companion label, the goal bar, and for every change a
 /// colour flash and a floating note of the difference beside the amount.
 /// </summary>
-public sealed partial class InterfaceController
+public sealed class CashDisplay : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     /// <summary>Companion label of the amount; takes the same colour as <see cref="money2"/>.</summary>
     public Text? money;
     /// <summary>Shows the amount.</summary>
@@ -24,8 +28,31 @@ public sealed partial class InterfaceController
     /// <summary>The money goal bar.</summary>
     public ProgressBar? targetProgressBar;
 
+    [NotCopied] GalleryLedger? _ledger;
+
+    /// <summary>The level's money, shown here on every change; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger
+    {
+        get => _ledger ?? (ledger = new GalleryLedger());
+        set
+        {
+            if (ReferenceEquals(_ledger, value)) return;
+            if (_ledger is not null) _ledger.CashChanged -= ShowCash;
+            _ledger = value;
+            value.CashChanged += ShowCash;
+        }
+    }
+
     [NotCopied] Coroutine? _moneyUpdate;
     [NotCopied] ChangeFlash? _moneyFlash;
+
+    void ShowCash(int old, int cash)
+    {
+        if (targetProgressBar) targetProgressBar.SetValue(GoalFraction(cash, ledger.MoneyTarget));
+        SetMoney(old, cash);
+    }
+
+    static float GoalFraction(int cash, int target) => target > 0 ? cash / (float)target : cash > 0 ? 1f : 0f;
 
     /// <summary>Shows the change of the cash from <paramref name="lastValue"/> to <paramref name="value"/>.</summary>
     public void SetMoney(int lastValue, int value)
@@ -36,14 +63,14 @@ public sealed partial class InterfaceController
 
     IEnumerator MoneyUpdate(int lastValue, int value)
     {
-        while (!BuyersController.Instance || !Player_AI.Instance) yield return null;
-        var shown = value == 0 ? Player_AI.Instance.Money : value;
+        var shown = value == 0 ? ledger.Cash : value;
         if (money2) money2.text = shown.ToString(CultureInfo.InvariantCulture);
         if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup);
         var flash = moneyFlash;
         (flash.riseColor, flash.fallColor) = (moneyGrowColor, moneyDownColor);
         flash.Play(lastValue, value);
         _moneyUpdate = null;
+        yield break;
     }
 
     /// <summary>"+250€" for a rise, "-50€" for a fall.</summary>
