@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
