@@ -81,7 +81,7 @@ public static class ExpensesScreen
         row.childControlWidth = row.childControlHeight = false;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
         UiKit.Button("Button_Menu", controls, UiKit.Text("gameui.menu", "Menu"), new Vector2(340, 96), levelUI.ToMenu, primary: true);
-        screen.bankruptControls = controls;
+        screen.Expenses.bankruptControls = controls;
         // Nothing but its own control leaves it.
         EscapePanel.Mark(fade, null);
         return fade;

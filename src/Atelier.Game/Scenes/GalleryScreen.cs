@@ -41,8 +41,8 @@ public static class GalleryScreen
         var days = UiKit.Label("Days", row, PaintingsRequirements.DaysLabel(0), 30, UiKit.Ink, TextAnchor.MiddleLeft);
         days.rectTransform.sizeDelta = new Vector2(140, 80);
         screen.trendText = days;
-        screen.trendsRow = row;
-        screen.trendIconTemplate = BuildTrendIcon(row);
+        screen.Trends.trendsRow = row;
+        screen.Trends.trendIconTemplate = BuildTrendIcon(row);
     }
 
     /// <summary>A tool icon with the red out-of-trend mark over it as its first child; made inactive, to be copied.</summary>
@@ -101,7 +101,7 @@ public static class GalleryScreen
         thought.marker = follow;
         thought.group = marker.gameObject.AddComponent<CanvasGroup>();
         thought.group.blocksRaycasts = false;
-        screen.thoughtTemplate = thought;
+        screen.Notices.thoughtTemplate = thought;
         marker.gameObject.SetActive(false);
     }
 
@@ -129,13 +129,13 @@ public static class GalleryScreen
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         var pile = column.gameObject.AddComponent<NoticeColumn>();
         pile.spacing = layout.spacing;
-        screen.noticeColumn = pile;
+        screen.Notices.noticeColumn = pile;
         screen.notificationParent = column;
         screen.buyIcon = GalleryArt.OfferIcon();
         screen.notificationDefaultColor = new Color(0.99f, 0.96f, 0.89f, 1);
         screen.notificationBuyColor = new Color(0.78f, 0.93f, 0.74f, 1);
         screen.notificationCriticColor = new Color(1f, 0.82f, 0.38f, 1);
-        screen.notificationTemplate = BuildNotice(column);
+        screen.Notices.notificationTemplate = BuildNotice(column);
     }
 
     /// <summary>
@@ -296,7 +296,7 @@ public static class GalleryScreen
         frameButton.badge = badge.gameObject;
         frameButton.outOfFashion = BuildOutOfFashionTag(hit.transform).gameObject;
         hit.gameObject.SetActive(false);
-        screen.pictureButtonTemplate = button;
+        screen.Placement.pictureButtonTemplate = button;
     }
 
     /// <summary>
@@ -314,7 +314,7 @@ public static class GalleryScreen
         rt.anchoredPosition = new Vector2(0, -6);
         rt.sizeDelta = new Vector2(0, 40);
         tag.raycastTarget = false;
-        var label = UiKit.Label("Text", tag.transform, UiKit.Text(InterfaceController.OutOfFashionKey, "Out of fashion"), 24, Color.white, bold: true);
+        var label = UiKit.Label("Text", tag.transform, UiKit.Text(BuyerNotices.OutOfFashionKey, "Out of fashion"), 24, Color.white, bold: true);
         label.rectTransform.Stretch();
         label.rectTransform.offsetMin = new Vector2(8, 2);
         label.rectTransform.offsetMax = new Vector2(-8, -2);
@@ -328,7 +328,7 @@ public static class GalleryScreen
     /// <summary>The offer dialog: the picture's name, its preview, the buyer's phrase, and for an offer the price with accept and refuse.</summary>
     public static void BuildOfferDialog(Transform canvas, InterfaceController screen)
     {
-        var (fade, card) = UiKit.Dialog("Offer Dialog", canvas, new Vector2(820, InterfaceController.OfferDialogHeight));
+        var (fade, card) = UiKit.Dialog("Offer Dialog", canvas, new Vector2(820, OfferDialog.OfferDialogHeight));
         // Hung from its top edge, so that a shorter dialog keeps its title and close control in place.
         UiKit.Place(card, UiKit.Top, new Vector2(0, -250), card.rectTransform.sizeDelta);
         screen.dialogFade = fade;
@@ -345,8 +345,8 @@ public static class GalleryScreen
 
         screen.pictureImageParent = FramedPreview("Preview", body, 10, UiKit.TopLeft, new Vector2(40, -124), new Vector2(300, 216));
         // The buyer who speaks, in the dialog's top left corner, beside the title.
-        screen.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(30, -26), new Vector2(90, 90));
-        screen.previewLayerTemplate = BuildLayerTemplate(body);
+        screen.Offer.dialogPortrait = UiKit.Place(Portrait("Portrait", body, 12), UiKit.TopLeft, new Vector2(30, -26), new Vector2(90, 90));
+        screen.Offer.previewLayerTemplate = BuildLayerTemplate(body);
 
         var quote = UiKit.Place(UiKit.Label("Phrase", body, "", 34, UiKit.SoftInk, TextAnchor.UpperLeft), UiKit.TopLeft, new Vector2(370, -120), new Vector2(410, 150));
         quote.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -358,7 +358,7 @@ public static class GalleryScreen
         reason.resizeTextForBestFit = true;
         reason.resizeTextMaxSize = 28;
         reason.resizeTextMinSize = 20;
-        screen.reason = reason;
+        screen.Offer.reason = reason;
 
         var buttons = UiKit.Place(UIFactory.CreateRect("Offer", body), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(760, 140));
         screen.dialogButtons = buttons.gameObject;
@@ -385,7 +385,7 @@ public static class GalleryScreen
         screen.setPictureText = question;
         var heading = UiKit.Place(UiKit.Label("Heading", body, UiKit.Text("gameui.picture.edit", "Your picture"), 38, UiKit.Ink, bold: true), UiKit.Top, new Vector2(-20, -18), new Vector2(620, 92));
         heading.gameObject.SetActive(false);
-        screen.editPictureTitle = heading;
+        screen.Placement.editPictureTitle = heading;
         // Saving the framed picture as a file belongs to editing it: the button shows with the edit heading,
         // in the card's top left corner across from the close button.
         UiKit.Place(UiKit.IconButton("Button_Export", heading.transform, IconKind.ArrowDown, 76, () => PictureExport.ExportFrame(screen.currentPicture)),

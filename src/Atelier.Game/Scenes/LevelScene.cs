@@ -63,7 +63,7 @@ public static class LevelScene
         levelUI.soundtrack = level.soundtrack;
         canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
-        screen.saleSound = GallerySounds.Sale;
+        screen.Offer.saleSound = GallerySounds.Sale;
         BuildPauseButton(view, levelUI);
         BuildThoughtBubble(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
@@ -334,7 +334,7 @@ public static class LevelScene
         var screen = canvas.gameObject.AddComponent<InterfaceController>();
         screen.moneyGrowColor = UiKit.Rise;
         screen.moneyDownColor = UiKit.Fall;
-        screen.paintingsRequirements = trends;
+        screen.Trends.paintingsRequirements = trends;
         return screen;
     }
 

@@ -33,9 +33,9 @@ public sealed class MoneyTests
         Assert.Equal("0", InterfaceController.Instance!.money2!.text);
         Assert.Empty(Notes());
 
-        painter.ledger.SetCash(-40); // a negative written to the ledger reads as 0 and is stored so
+        painter._money = -40; // a hand-made negative reads as 0 and is stored so
         Assert.Equal(0, painter.Money);
-        Assert.Equal(0, painter.ledger.Cash);
+        Assert.Equal(0, painter._money);
     }
 
     [Theory]

@@ -255,7 +255,7 @@ public sealed class SaveGameTests
         using var market = new Market();
         Market.Fashion(["marker"], ["fan", "pencil"]);
         Market.Trends.currentTrend.duration = 3;
-        Market.Painter.ledger.SetCash(-150);
+        Market.Painter._money = -150;
         Market.Frame(3).SetOrientation(Picture.Orientation.Vertical);
         SaveByHand(market.Game);
 

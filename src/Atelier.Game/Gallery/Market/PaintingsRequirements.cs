@@ -130,8 +130,8 @@ public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirem
     public void CreateTrend(BrushShortcut brush, bool bad)
     {
         var screen = InterfaceController.Instance;
-        if (!screen || !screen.trendIconTemplate || !screen.trendsRow) return;
-        var copy = Instantiate(screen.trendIconTemplate.gameObject, screen.trendsRow);
+        if (!screen || !screen.Trends.trendIconTemplate || !screen.Trends.trendsRow) return;
+        var copy = Instantiate(screen.Trends.trendIconTemplate.gameObject, screen.Trends.trendsRow);
         var icon = copy.GetComponent<TrendIcon>()!;
         trendIcons.Add(icon);
         if (icon.image && brush && brush.image) icon.image.sprite = brush.image.sprite;

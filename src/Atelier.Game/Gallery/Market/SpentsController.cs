@@ -88,10 +88,10 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
         }
         if (total == 0) return;
 
-        if (!Tutorial.Instance && ledger.Charge(total, EndsAtNothing)) screen.Bankrupt();
+        if (!Tutorial.Instance && ledger.Charge(total, EndsAtNothing)) screen.Expenses.Bankrupt();
 
         // The breakdown lists every bill not yet read, as its one notice sums them.
-        var unread = screen.AddUnreadBills([rent, food, canvases, paint, cleaning, entertainment]);
+        var unread = screen.Expenses.AddUnreadBills([rent, food, canvases, paint, cleaning, entertainment]);
         SetText(screen.rentText, unread[0], GetSpent(Rent));
         SetText(screen.foodText, unread[1], GetSpent(Food));
         SetText(screen.canvasesText, unread[2], GetSpent(Canvases));

@@ -53,7 +53,7 @@ public sealed partial class Player_AI
         {
             if (CanvasHasPainting)
             {
-                var key = picture.HaveTexture() ? InterfaceController.ReplaceKey : InterfaceController.SetKey;
+                var key = picture.HaveTexture() ? PlacementWindow.ReplaceKey : PlacementWindow.SetKey;
                 screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(key), picture);
             }
             else if (picture.HaveTexture())

@@ -28,6 +28,13 @@ public sealed partial class Player_AI : Pathfinding
         set => ledger.SetCash(value);
     }
 
+    /// <summary>The cash under its stored name; the same as <see cref="Money"/>.</summary>
+    public int _money
+    {
+        get => ledger.Cash;
+        set => ledger.SetCash(value);
+    }
+
     public LevelUI? _controller;
     /// <summary>1 when the level was restored from a saved game.</summary>
     public int _activeLoad;

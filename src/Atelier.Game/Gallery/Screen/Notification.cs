@@ -60,7 +60,7 @@ public sealed class Notification : Behaviour
         if (t > 0)
         {
             // The player is reading this notice's offer, or a window hides it: the buyer waits for the answer.
-            if (IsBeingRead || IsOffer && InterfaceController.OffersWait) return;
+            if (IsBeingRead || IsOffer && BuyerNotices.OffersWait) return;
             t -= Time.deltaTime;
             if (progressBar) progressBar.SetValue(timeOut == 0 ? 0 : t / timeOut);
         }

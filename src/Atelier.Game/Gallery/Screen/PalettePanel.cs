@@ -1,16 +1,21 @@
-using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Gallery;
 
 /// <summary>
-/// The switch between the gallery view and the drawing panel, and the palette the screen collects
-/// for its colour operations.
+/// The drawing panel's side of the gallery screen: the switch between the gallery view and the
+/// drawing panel, saving and erasing the painting, and the palette's colour buttons, highlighted and
+/// locked together.
 /// </summary>
-public sealed partial class InterfaceController
+public sealed class PalettePanel : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     public DrawingCanvas? drawingCanvas;
     public Fade? drawingCanvasFade;
     /// <summary>The gallery view's controls.</summary>
@@ -73,12 +78,40 @@ public sealed partial class InterfaceController
     /// <summary>The level screen's tap, through the audio service.</summary>
     void PlayClick()
     {
-        if (_ui) _ui.PlayClick();
+        if (screen._ui) screen._ui.PlayClick();
         else UiSound.Click();
     }
 
     public void Erase()
     {
         if (drawingCanvas) drawingCanvas.ClearPicture();
+    }
+
+
+    /// <summary>The palette's colour buttons in child order, then the eraser's.</summary>
+    public List<ColorButton> colors = new();
+
+    public void SetColorUnhighlight()
+    {
+        foreach (var button in colors)
+        {
+            if (button) button.highlight = false;
+        }
+    }
+
+    public void SetColorsInactive()
+    {
+        foreach (var button in colors)
+        {
+            if (button) button.SetInteractable(false);
+        }
+    }
+
+    public void SetColorsActive()
+    {
+        foreach (var button in colors)
+        {
+            if (button) button.SetInteractable(true);
+        }
     }
 }

@@ -1,9 +1,9 @@
+using Atelier.Engine.UI;
+using Atelier.Engine;
 using Atelier.Game.Widgets;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Atelier.Engine;
-using Atelier.Engine.UI;
 
 namespace Atelier.Game.Gallery;
 
@@ -11,8 +11,12 @@ namespace Atelier.Game.Gallery;
 /// The gallery money display: the amount, its companion label, the goal bar, and for every change a
 /// colour flash and a floating note of the difference beside the amount.
 /// </summary>
-public sealed partial class InterfaceController
+public sealed class CashDisplay : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     /// <summary>Companion label of the amount; takes the same colour as <see cref="money2"/>.</summary>
     public Text? money;
     /// <summary>Shows the amount.</summary>

@@ -1,18 +1,24 @@
-using System.Globalization;
-using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
+using Atelier.Engine;
+using Atelier.Game.Ads;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using System.Globalization;
 
 namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// Expenses on the gallery screen: the breakdown window with one line per kind of bill, the expense
-/// notice in the notice column (it waits until tapped), and the bankruptcy panel that pauses the game.
+/// notice in the notice column (it waits until tapped), the bankruptcy panel that pauses the game,
+/// and going on after bankruptcy: an advert watched to the end pays one top price into the cash.
 /// </summary>
-public sealed partial class InterfaceController
+public sealed class ExpensesPanel : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     public const string SpentsNoticeKey = "gameui.spents.notice";
     public const string SpentsHintKey = "gameui.spents.tap";
 
@@ -41,22 +47,22 @@ public sealed partial class InterfaceController
     public void AddNotificationSpents(int spents)
     {
         spentsTotal += spents;
-        if (notifications.FirstOrDefault(n => n && n.bills && n.t != -1) is { } unread)
+        if (screen.notifications.FirstOrDefault(n => n && n.bills && n.t != -1) is { } unread)
         {
             ShowBillsSum(unread);
             return;
         }
-        if (!notificationTemplate || !notificationParent) return;
-        var copy = Instantiate(notificationTemplate.gameObject, notificationParent);
+        if (!screen.Notices.notificationTemplate || !screen.notificationParent) return;
+        var copy = Instantiate(screen.Notices.notificationTemplate.gameObject, screen.notificationParent);
         var notification = copy.GetComponent<Notification>()!;
         notification.bills = true;
         if (notification.image) notification.image.color = notificationBadColor;
         notification.timeOut = Notification.NoTimeOut;
-        notifications.Add(notification);
-        Pile(notification);
+        screen.notifications.Add(notification);
+        screen.Notices.Pile(notification);
         notification.SetNotification(spentsIcon);
         ShowBillsSum(notification);
-        if (notification.hint) TextFit.Show(notification.hint, UiKitText(SpentsHintKey, "Click for the details"));
+        if (notification.hint) TextFit.Show(notification.hint, InterfaceController.UiKitText(SpentsHintKey, "Click for the details"));
         notification.onClickAction = () => ShowSpents(notification);
         copy.SetActive(true);
     }
@@ -82,7 +88,7 @@ public sealed partial class InterfaceController
         if (Tutorial.Instance)
         {
             var expenses = SpentsController.Instance;
-            if (ledger.Charge(spentsTotal, expenses && expenses!.EndsAtNothing)) Bankrupt();
+            if (screen.ledger.Charge(spentsTotal, expenses && expenses!.EndsAtNothing)) Bankrupt();
         }
         spentsTotal = 0;
         Array.Clear(spentsUnread);
@@ -101,14 +107,38 @@ public sealed partial class InterfaceController
     /// <summary>The reward of an advert watched to go on: one top price into the cash, the game resumed, the panel closed.</summary>
     public void ContinueOnBankrupt()
     {
-        if (BuyersController.Instance) ledger.Pay(BuyersController.Instance.priceMax);
+        if (BuyersController.Instance) screen.ledger.Pay(BuyersController.Instance.priceMax);
         Time.timeScale = 1;
         if (bankruptFade) bankruptFade.Close();
     }
 
-    static string UiKitText(string key, string fallback)
+
+    public const string ContinuePlacementPrefix = "continue_";
+
+    /// <summary>
+    /// Bound to the bankruptcy panel's advert control: asks for a rewarded advert under the placement
+    /// "continue_" + the continues taken so far + "_" + the level's id. Only a reward earned pays; an
+    /// advert that is not ready, fails to show or is closed early leaves the panel as it was.
+    /// </summary>
+    public void RewardedAdToContinue()
     {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
+        if (!RewardedAdManager.Instance) return;
+        RewardedAdManager.Instance.GetReward(ContinuePlacement(), ContinueAfterAdvert, false);
+    }
+
+    /// <summary>The placement of the next continue in this game.</summary>
+    public static string ContinuePlacement()
+    {
+        var continues = InterfaceController.Instance ? InterfaceController.Instance.ledger.Continues : 0;
+        var level = LevelsManager.currentLevel is { } current && current ? current.id : "";
+        return ContinuePlacementPrefix + continues.ToString(CultureInfo.InvariantCulture) + "_" + level;
+    }
+
+    void ContinueAfterAdvert()
+    {
+        // The count is what the placement names and the level's finish reports: continues taken in this game.
+        screen.ledger.Continues++;
+        Atelier.Engine.Log.Info("[Expenses] An advert was watched: the gallery goes on.");
+        ContinueOnBankrupt();
     }
 }

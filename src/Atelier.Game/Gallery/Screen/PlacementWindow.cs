@@ -1,12 +1,12 @@
-using System.Globalization;
-using Atelier.Game.Widgets;
-using System.Numerics;
-using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
+using Atelier.Engine;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Widgets;
+using System.Globalization;
+using System.Numerics;
 
 namespace Atelier.Game.Gallery;
 
@@ -15,8 +15,12 @@ namespace Atelier.Game.Gallery;
 /// placement window that hangs the painting, renames a hung picture or turns it, and the question
 /// before a picture is taken down.
 /// </summary>
-public sealed partial class InterfaceController
+public sealed class PlacementWindow : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     public const string SetKey = "gameui.picture.set";
     public const string ReplaceKey = "gameui.picture.replace";
     public const string EmptyKey = "gameui.picture.empty";
@@ -64,7 +68,7 @@ public sealed partial class InterfaceController
 
     public void SetPictureTarget(Picture targetPicture)
     {
-        if (drawingCanvas && !drawingCanvas.IsPictureClear() || targetPicture.HaveTexture())
+        if (screen.drawingCanvas && !screen.drawingCanvas.IsPictureClear() || targetPicture.HaveTexture())
         {
             if (Player_AI.Instance) Player_AI.Instance.MoveTo(targetPicture);
             return;
@@ -72,7 +76,7 @@ public sealed partial class InterfaceController
         // Nothing painted and nothing hung: the frame has no use yet.
         if (SoundFX.Instance) SoundFX.Instance.PlayError();
         // The painter thinks of the easel: a picture has to be painted first.
-        if (_ui) _ui.MindToMainPicture();
+        if (screen._ui) screen._ui.MindToMainPicture();
         if (NotificationsService.Instance)
             NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }
@@ -86,7 +90,7 @@ public sealed partial class InterfaceController
     /// <summary>Opens the drawing panel at once, without the walk to the easel.</summary>
     public void EditMainPicture()
     {
-        ShowPanelDrawing();
+        screen.ShowPanelDrawing();
         if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetActive(true);
     }
 
@@ -148,7 +152,7 @@ public sealed partial class InterfaceController
         EditPictureConfirm();
         var level = LevelController.Instance;
         if (currentPicture && level && level.mainPictureLink) currentPicture.SetTexture(level.mainPictureLink!);
-        if (drawingCanvas) drawingCanvas.ClearPicture();
+        if (screen.drawingCanvas) screen.drawingCanvas.ClearPicture();
         if (Player_AI.Instance) Player_AI.Instance.HidePictureInHands();
     }
 
@@ -156,7 +160,7 @@ public sealed partial class InterfaceController
     public void CallRemovePicture()
     {
         if (!currentPicture || !DialogWindow.Instance) return;
-        var question = drawingCanvas && !drawingCanvas.IsPictureClear()
+        var question = screen.drawingCanvas && !screen.drawingCanvas.IsPictureClear()
             ? LocalizationManager.Format(CultureInfo.CurrentCulture, RemoveOverKey, "Take “{0}” down? It goes back to the easel, in place of the painting there.", currentPicture.name)
             : LocalizationManager.Format(CultureInfo.CurrentCulture, RemoveKey, "Take “{0}” down? It goes back to the easel.", currentPicture.name);
         DialogWindow.Instance.Open(question, RemovePicture, null, "", "");
@@ -167,10 +171,10 @@ public sealed partial class InterfaceController
     {
         if (currentPicture)
         {
-            if (drawingCanvas)
+            if (screen.drawingCanvas)
             {
-                drawingCanvas.TakeBack(currentPicture);
-                if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetTexture(drawingCanvas.drawingLayers);
+                screen.drawingCanvas.TakeBack(currentPicture);
+                if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetTexture(screen.drawingCanvas.drawingLayers);
             }
             currentPicture.ClearPicture();
         }

@@ -1,12 +1,16 @@
-using Atelier.Game.Widgets;
-using Atelier.Engine;
 using Atelier.Engine.UI;
+using Atelier.Engine;
+using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Gallery;
 
 /// <summary>The trends window of the gallery screen: the day label and the row of tool icons.</summary>
-public sealed partial class InterfaceController
+public sealed class TrendsPanel : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     public Fade? trendsWindow;
     /// <summary>"3 days: ", before the icons.</summary>
     public Text? trendText;

@@ -1,7 +1,15 @@
+using Atelier.Engine;
+
+
 namespace Atelier.Game.Gallery;
 
-public sealed partial class InterfaceController
+/// <summary>The gallery screen's hold on the game clock: all but halting it, and giving it its speed back.</summary>
+public sealed class ClockControls : Behaviour
 {
+    /// <summary>The gallery screen these panels make up.</summary>
+    InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
+    [NotCopied] InterfaceController? _screen;
+
     /// <summary>The clock speed remembered by <see cref="TimeFlowStop"/>; 0 when nothing is remembered.</summary>
     public float timeflow;
 
