@@ -1,3 +1,4 @@
+using Atelier.Game.Ads;
 using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
