@@ -1,3 +1,4 @@
+using Atelier.Game.Painting;
 using Atelier.Game.Album;
 using Atelier.Game.Kit;
 using Atelier.Game.Widgets;

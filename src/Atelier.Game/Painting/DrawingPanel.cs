@@ -5,10 +5,9 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Painting;
 
 /// <summary>
 /// The drawing panel of a level, over the whole screen: the white drawing area in the middle with
