@@ -1,3 +1,4 @@
+using Atelier.Game.Persistence;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;

@@ -1,3 +1,5 @@
+using Atelier.Game.Progression;
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
