@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using Atelier.Engine;
@@ -6,7 +7,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
-using Atelier.Game.Scenes;
 using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Ads;

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using System.Text;
 using Atelier.Engine;
@@ -104,7 +105,7 @@ public static class PictureExport
         var first = layers.FirstOrDefault(l => l is not null);
         if (first is null)
         {
-            Notify(Text(NothingKey, "There is no picture to save yet."));
+            Notify(UiKit.Text(NothingKey, "There is no picture to save yet."));
             return null;
         }
         try
@@ -202,12 +203,6 @@ public static class PictureExport
             {
             }
         }
-    }
-
-    internal static string Text(string key, string fallback)
-    {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) || text == key ? fallback : text;
     }
 
     internal static void Notify(string text)

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;

@@ -1,14 +1,14 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Progression;
 
 /// <summary>
 /// The daily calendar's screen: the regular track in a row that scrolls sideways with its day strip

@@ -1,9 +1,8 @@
-using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Widgets;
 
 /// <summary>
 /// Keeps a panel where it covers nothing the player needs: in its own place, or, while one of the

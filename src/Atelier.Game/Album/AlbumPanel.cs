@@ -1,12 +1,12 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Album;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Album;
 
 /// <summary>The menu's album: a page of thumbnails with the totals, paging, and the details of one picture.</summary>
 public static class AlbumPanel

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine.Localization;
 using Atelier.Game.Widgets;
 using System.Globalization;
@@ -6,9 +7,8 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Shell;
 
 /// <summary>
 /// A guide laid over a level: the task panel with the current step's text, the praise panel, and

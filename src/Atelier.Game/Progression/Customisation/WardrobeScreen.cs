@@ -1,11 +1,11 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Progression;
 
 /// <summary>
 /// The customisation screen: a card at the right of the window, beside the painter, with one row per

@@ -1,9 +1,9 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Persistence;
 
 /// <summary>The banner that says the player's progress is not being saved, on a canvas above every screen.</summary>
 public static class StorageBanner

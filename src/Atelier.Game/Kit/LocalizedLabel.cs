@@ -2,7 +2,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Kit;
 
 /// <summary>
 /// A text of the sheets by its key, with the text to show when the current sheet has none. It reads

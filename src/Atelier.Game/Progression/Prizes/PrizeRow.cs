@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Content;
@@ -5,10 +6,9 @@ using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Persistence;
-using Atelier.Game.Progression;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Progression;
 
 /// <summary>
 /// Three prize cells under a gallery's win card: a reward for winning, each opened by a rewarded

@@ -3,9 +3,8 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Kit;
 
 /// <summary>
 /// The shared look of the game's screens: its colours, cards, labels and buttons, laid out on a

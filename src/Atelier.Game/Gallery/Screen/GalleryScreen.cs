@@ -1,13 +1,13 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
-using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The parts of the gallery screen where the market happens: the trends window, the notice column,

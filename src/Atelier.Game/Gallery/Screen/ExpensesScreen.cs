@@ -1,12 +1,13 @@
+using Atelier.Game.Ads;
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
-using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The expenses on the level screen: the window that lists the bills of the last due day, the look of

@@ -1,8 +1,9 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Painting;
 
 /// <summary>Controls the timelapse's screens share.</summary>
 public static class TimelapseControls

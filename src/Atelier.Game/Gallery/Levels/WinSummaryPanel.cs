@@ -1,10 +1,10 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The win screen's story of the level: the days it took, the pictures sold and the money they

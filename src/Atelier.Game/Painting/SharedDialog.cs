@@ -1,10 +1,11 @@
+using Atelier.Game.Widgets;
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Painting;
 
 /// <summary>The yes-or-no question of every scene; the first one built serves the whole run.</summary>
 public static class SharedDialog

@@ -2,7 +2,7 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Content;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Shell;
 
 /// <summary>One call a step makes when it starts or finishes: an operation name and its argument, if any.</summary>
 public sealed record TutorialOperation(string name, string? argument = null)

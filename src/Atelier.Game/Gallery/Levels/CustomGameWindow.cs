@@ -1,11 +1,11 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The custom-game window of the menu: one row per setting — the goal and its target, the gallery,

@@ -1,8 +1,7 @@
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Widgets;
 
 /// <summary>
 /// Marks a panel that Escape closes: while its <see cref="Fade"/> is open, Escape runs

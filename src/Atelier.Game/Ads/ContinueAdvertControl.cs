@@ -1,10 +1,10 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Ads;
 using Atelier.Game.Gallery;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Ads;
 
 /// <summary>
 /// The bankruptcy panel's way to go on: an advert button beside the menu button, and over the row a

@@ -1,8 +1,7 @@
 using Atelier.Engine;
 using Atelier.Game.Gallery;
-using Atelier.Game.Progression;
 
-namespace Atelier.Game.Scenes;
+namespace Atelier.Game.Progression;
 
 /// <summary>
 /// Gives a painter figure the mounts that hats and glasses are put on: both under its head pivot,
