@@ -4,7 +4,8 @@ using BenchmarkDotNet.Running;
 // "memory [reference strokes]" prints what 100 strokes keep in memory (and what 500 keep with the record of how they were made), "continue [runs]" the frames
 // of a continued game, "timelapse [strokes]" what a picture's timelapse costs, "catalogue [entries] [runs]"
 // what a large item catalogue costs the start, "compare A.png B.png …" how far pictures differ,
-// "undo-before FOLDER" undo in this build against another's;
+// "undo-before FOLDER" undo in this build against another's, "galleries [seeds] [at a time] [gallery …]"
+// how long each gallery takes a player at human speed;
 // anything else goes to BenchmarkDotNet.
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : fallback;
 if (args.Length > 0 && args[0] == "memory")
@@ -25,6 +26,17 @@ if (args.Length > 0 && args[0] == "timelapse")
 if (args.Length > 0 && args[0] == "continue")
 {
     ContinueReport.Run(Count(20));
+    return;
+}
+if (args.Length > 0 && args[0] == "galleries")
+{
+    var parallel = args.Length > 2 && int.TryParse(args[2], out var p) && p > 0 ? p : Math.Max(1, Environment.ProcessorCount / 2);
+    GalleriesReport.Run(Count(20), parallel, args.Length > 3 ? args[3..] : null);
+    return;
+}
+if (args.Length == 3 && args[0] == "gallery-run" && int.TryParse(args[2], out var gallerySeed))
+{
+    GalleriesReport.RunOne(args[1], gallerySeed);
     return;
 }
 if (args.Length > 0 && args[0] == "compare")

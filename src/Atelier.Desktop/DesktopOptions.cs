@@ -38,6 +38,9 @@ internal sealed record DesktopOptions
     /// <summary>Write every press, release and click of the pointer to the log.</summary>
     public bool TraceInput { get; init; }
 
+    /// <summary>A player at human speed plays in place of the mouse (a developer's way to watch a whole gallery played).</summary>
+    public bool Autoplay { get; init; }
+
     public const string Usage = """
         Usage: Atelier [options]
           --data-dir DIR      keep preferences and the log in DIR (default: $XDG_DATA_HOME/atelier)
@@ -57,6 +60,7 @@ internal sealed record DesktopOptions
           --audio-out FILE    write everything the game plays to FILE as a WAV (mono, 16 bit, 44100 Hz)
           --frame-delay MS    make every frame of the window MS milliseconds slower (as on a slow machine)
           --trace-input       write every press, release and click of the pointer (where, on what, in which frame) to the log
+          --autoplay          let a player at human speed play with the mouse's place (reads, paints, hangs and sells; seeded by --seed)
           --record FILE       record the session (seed, start, every frame's input) to FILE and print a digest of the game at the end
           --replay FILE       play a recorded session back (in the window, or with --headless) and print the same digest
           --version           show the game's version and the commit it was built from
@@ -98,6 +102,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--trace-input":
                     o = o with { TraceInput = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
                     break;
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) { error = "--data-dir needs a folder"; return o; }
@@ -180,6 +187,7 @@ internal sealed record DesktopOptions
             }
         }
         if (o.Record is not null && o.Replay is not null) error = "--record and --replay cannot be used together";
+        else if (o.Autoplay && o.Replay is not null) error = "--autoplay and --replay cannot be used together: a replay plays its recorded input";
         else if (o.Screenshot is not null && o.Headless) error = "--screenshot needs the window; it cannot be used with --headless";
         else if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = 60 };
         return o;

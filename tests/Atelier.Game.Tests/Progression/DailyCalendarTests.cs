@@ -398,7 +398,7 @@ public sealed class DailyCalendarTests
     public void Offline_the_calendar_counts_on_the_desktops_clock_and_its_test_control_counts_the_next_day()
     {
         using var folder = new PlayerFolder();
-        using var run = new CalendarScene(Today, folder, online: false, settings: (Atelier.Game.Scenes.DailyScreen.DebugSetting, true)).Ready();
+        using var run = new CalendarScene(Today, folder, online: false, settings: (DailyScreen.DebugSetting, true)).Ready();
         Assert.False(RealTimeManager.instance!.fromServer);
         Assert.Equal(1, run.Calendar.day);
         Assert.Equal([1], run.OpenRegular.Select(p => p.day));
