@@ -1,3 +1,4 @@
+using Atelier.Game.Painting;
 using Atelier.Game;
 using Atelier.Game.Persistence;
 using Atelier.Engine;
