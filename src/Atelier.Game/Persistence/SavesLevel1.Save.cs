@@ -112,7 +112,7 @@ public sealed partial class SavesLevel1
         Int(CountCurrentKey, ledger.Count);
         Int(MoneyTargetKey, ledger.MoneyTarget);
         Int(ContinueKey, ledger.Continues);
-        if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance.gameDateTime))));
+        if (parts.clock) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(parts.clock.gameDateTime))));
         Int(CurrentLevelKey, LevelsManager.currentLevel is { } current && current ? current.index : 0);
         Int(SavedKey, 1);
         TakeTrend(save);
@@ -151,7 +151,7 @@ public sealed partial class SavesLevel1
                 save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
             }
         }
-        if (SketchSheet.Instance is { } sheet && !Unrestored(SketchKey)) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
+        if (parts.sketch is { } sheet && !Unrestored(SketchKey)) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
         return save;
     }
 

@@ -21,8 +21,10 @@ namespace Atelier.Game.Persistence;
 /// whole new one. An image that did not change is not encoded again, and a stored text that would
 /// not change is not written again.
 /// </remarks>
-public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
+public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public const string DrawingModeKey = "drawing_mode";
     public const string ContinueButtonActiveKey = "ContinueButtonActive";
     public const string MoneyKey = "Money";
@@ -85,8 +87,8 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
 
     protected override void Start()
     {
-        _pa = Player_AI.Instance;
-        _controller = LevelUI.Instance;
+        _pa = parts.painter;
+        _controller = parts.levelScreen;
     }
 
     protected override void OnDestroy()

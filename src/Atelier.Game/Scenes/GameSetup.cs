@@ -19,19 +19,19 @@ public static class GameSetup
     {
         var levels = LevelCatalogue.Load();
         SceneManager.Register(GameScenes.Menu, 0, _ => WithShared(() => MenuScene.Build(levels)));
-        SceneManager.Register(GameScenes.Tutorial, 1, _ => WithShared(() => LevelScene.BuildTutorial(levels[0])));
+        SceneManager.Register(GameScenes.Tutorial, 1, scene => WithShared(() => LevelScene.BuildTutorial(levels[0], scene)));
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            SceneManager.Register(level.sceneName, 2 + i, _ => WithShared(() => LevelScene.Build(level)));
+            SceneManager.Register(level.sceneName, 2 + i, scene => WithShared(() => LevelScene.Build(level, scene)));
         }
         SceneManager.Register(ShowroomScene.Name, 2 + levels.Count, ShowroomScene.Build);
         var index = 3 + levels.Count;
         foreach (var level in levels)
-            SceneManager.Register(ShowcaseScene.NameOf(level), index++, _ => ShowcaseScene.Build(level, drawing: false));
-        SceneManager.Register(ShowcaseScene.Drawing, index++, _ => ShowcaseScene.Build(levels[0], drawing: true));
-        SceneManager.Register(ShowcaseScene.Win, index++, _ => ShowcaseScene.Build(levels[0], drawing: false, win: true));
-        SceneManager.Register(SaveSoakScene.Name, index, _ => WithShared(() => SaveSoakScene.Build(levels[0])));
+            SceneManager.Register(ShowcaseScene.NameOf(level), index++, scene => ShowcaseScene.Build(level, scene, drawing: false));
+        SceneManager.Register(ShowcaseScene.Drawing, index++, scene => ShowcaseScene.Build(levels[0], scene, drawing: true));
+        SceneManager.Register(ShowcaseScene.Win, index++, scene => ShowcaseScene.Build(levels[0], scene, drawing: false, win: true));
+        SceneManager.Register(SaveSoakScene.Name, index, scene => WithShared(() => SaveSoakScene.Build(levels[0], scene)));
     }
 
     /// <summary>

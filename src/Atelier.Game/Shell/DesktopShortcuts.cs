@@ -15,16 +15,18 @@ namespace Atelier.Game.Shell;
 /// Ctrl+S saves the level. Nothing is taken while a text field has the keyboard, nor from under a
 /// dialog that covers the panel.
 /// </summary>
-public sealed class DesktopShortcuts : Behaviour
+public sealed class DesktopShortcuts : Behaviour, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     /// <summary>Brush size gained or lost per key press or wheel notch.</summary>
     public float sizeStep = 4;
 
     protected override void Update()
     {
         if (Typing()) return;
-        var screen = InterfaceController.Instance;
-        var levelUI = LevelUI.Instance;
+        var screen = parts.screen;
+        var levelUI = parts.levelScreen;
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (ctrl && Input.GetKeyDown(KeyCode.S))
         {

@@ -15,8 +15,10 @@ namespace Atelier.Game.Gallery;
 /// progress as "count/target" with the goal's icon and a bar, flashes and floats a note of each
 /// change. The goal itself, its target and count, are kept by the level's <see cref="GalleryLedger"/>.
 /// </summary>
-public sealed partial class TasksController : SingletonBehaviour<TasksController>
+public sealed partial class TasksController : SingletonBehaviour<TasksController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public enum TaskLevel
     {
         Money = 0,
@@ -155,13 +157,13 @@ public sealed partial class TasksController : SingletonBehaviour<TasksController
 
     IEnumerator DelayedUpdate(int value)
     {
-        while (!BuyersController.Instance || !Player_AI.Instance) yield return null;
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         var flash = countFlash;
         if (screen) (flash.riseColor, flash.fallColor) = (screen.moneyGrowColor, screen.moneyDownColor);
         flash.unit = task == TaskLevel.Money ? "€" : "";
         flash.Play(lastValue, value);
         _delayedUpdate = null;
+        yield break;
     }
 
     /// <summary>"+300€" for a sale under a money goal, "+1" for a picture.</summary>

@@ -15,8 +15,10 @@ namespace Atelier.Game.Gallery;
 /// top price, so that the sale that wins a level is normally the critic's. A buyer never comes in
 /// on top of a figure standing in a doorway: the visit takes the other door, or waits for one.
 /// </summary>
-public sealed class BuyersController : SingletonBehaviour<BuyersController>
+public sealed class BuyersController : SingletonBehaviour<BuyersController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static BuyersController? Instance => Published;
 
     /// <summary>Bounds of the pause between visits, seconds of game time.</summary>
@@ -165,7 +167,7 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>
         }
         entry = door.position;
         way = Vector3.Distance(entry, leftPoint.position) > 5 ? leftPoint : rightPoint;
-        var level = LevelController.Instance;
+        var level = parts.level;
         if (level && level.PicturesOnSale() && level.GetRandomPictureLink() is { } chosen)
         {
             frame = chosen;

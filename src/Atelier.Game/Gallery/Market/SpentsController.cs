@@ -27,8 +27,10 @@ public sealed class Spent
 /// what the cash holds. During a guided game the cash is charged only when the player opens the
 /// notice (<see cref="InterfaceController.ShowSpents"/>).
 /// </summary>
-public sealed class SpentsController : SingletonBehaviour<SpentsController>
+public sealed class SpentsController : SingletonBehaviour<SpentsController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public enum SpentMode
     {
         GameOver = 0,
@@ -61,7 +63,7 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
     /// <summary>Charges the bills of a due day (the clock calls it).</summary>
     public void CallRent()
     {
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         if (!payRent || !screen) return;
 
         var rent = GetSpentRandomValue(Rent);

@@ -46,7 +46,7 @@ public sealed partial class Player_AI
     protected override void OnArrived(Transform target)
     {
         var picture = target.GetComponentInParent<Picture>();
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         if (!picture || !screen) return;
         FaceTowards(picture.gameObject.transform.position);
         if (picture != mainPicture)
@@ -69,6 +69,6 @@ public sealed partial class Player_AI
 
     public void MoveToStart()
     {
-        if (LevelController.Instance && LevelController.Instance.playerStart) MoveTo(LevelController.Instance.playerStart!);
+        if (parts.level && parts.level.playerStart) MoveTo(parts.level.playerStart!);
     }
 }

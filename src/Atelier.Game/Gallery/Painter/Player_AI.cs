@@ -13,8 +13,10 @@ namespace Atelier.Game.Gallery;
 /// <see cref="GalleryLedger"/>. On the level's first frame it starts the level: it draws the first
 /// market trend, or has the saved game restored.
 /// </summary>
-public sealed partial class Player_AI : Pathfinding
+public sealed partial class Player_AI : Pathfinding, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static Player_AI? Instance => Singleton<Player_AI>.Published;
 
     /// <summary>The level's money and goal; the scene hands the painter the one the level shares.</summary>
@@ -50,16 +52,14 @@ public sealed partial class Player_AI : Pathfinding
 
     IEnumerator StartUp()
     {
-        while (!LevelController.Instance) yield return null;
-        while (!InterfaceController.Instance) yield return null;
-        while (!BuyersController.Instance) yield return null;
-        _controller = LevelUI.Instance;
-        _load = SavesLevel1.Instance;
+        // The scene's builder has handed over the level, the screen and the market before the first frame.
+        _controller = parts.levelScreen;
+        _load = parts.saves;
         _activeLoad = PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, 0);
         ShowCarried(false);
         if (_activeLoad != 1)
         {
-            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetRandomTrend();
+            if (parts.trends) parts.trends.SetRandomTrend();
             yield break;
         }
         if (_load) yield return _load.LoadGame(this);

@@ -40,6 +40,9 @@ public sealed class BuyerNotices : Behaviour
     InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
     [NotCopied] InterfaceController? _screen;
 
+    /// <summary>The level's parts, as handed to the screen.</summary>
+    LevelParts parts => screen.parts;
+
     /// <summary>Posts a buyer's notice; <paramref name="price"/> is its kind: 0 plain, 1 offer, 2 critic.</summary>
     public void AddNotification(Buyer buyer, Picture pictureLink, float timeOut, int price)
     {
@@ -59,7 +62,7 @@ public sealed class BuyerNotices : Behaviour
         Pile(notification);
         notification.SetNotification(buyIcon);
         notification.SetNotification(buyer, pictureLink);
-        if (PortraitCamera.Instance) notification.SetPortrait(PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position));
+        if (parts.portraits) notification.SetPortrait(parts.portraits.Portrait(buyer, pictureLink.gameObject.transform.position));
         notification.onClickAction = () => screen.ShowDialogWindow(buyer, pictureLink);
         // The critic's notice says who came; one about a picture out of fashion says so. A disliked
         // picture's notice says why at once; an offer keeps its invitation to read it.

@@ -10,21 +10,24 @@ public sealed class ClockControls : Behaviour
     InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
     [NotCopied] InterfaceController? _screen;
 
+    /// <summary>The level's parts, as handed to the screen.</summary>
+    LevelParts parts => screen.parts;
+
     /// <summary>The clock speed remembered by <see cref="TimeFlowStop"/>; 0 when nothing is remembered.</summary>
     public float timeflow;
 
     /// <summary>All but halts the clock, remembering its speed.</summary>
     public void TimeFlowStop()
     {
-        if (!TimeManager.Instance) return;
-        timeflow = TimeManager.Instance.dayDuration;
-        TimeManager.Instance.SetDayDuration(100000);
+        if (!parts.clock) return;
+        timeflow = parts.clock.dayDuration;
+        parts.clock.SetDayDuration(100000);
     }
 
     /// <summary>Gives the clock back the speed remembered by <see cref="TimeFlowStop"/>.</summary>
     public void TimeFlowContinue()
     {
-        if (timeflow == 0 || !TimeManager.Instance) return;
-        TimeManager.Instance.SetDayDuration(timeflow);
+        if (timeflow == 0 || !parts.clock) return;
+        parts.clock.SetDayDuration(timeflow);
     }
 }

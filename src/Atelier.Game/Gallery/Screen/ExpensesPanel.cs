@@ -19,6 +19,9 @@ public sealed class ExpensesPanel : Behaviour
     InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
     [NotCopied] InterfaceController? _screen;
 
+    /// <summary>The level's parts, as handed to the screen.</summary>
+    LevelParts parts => screen.parts;
+
     public const string SpentsNoticeKey = "gameui.spents.notice";
     public const string SpentsHintKey = "gameui.spents.tap";
 
@@ -87,7 +90,7 @@ public sealed class ExpensesPanel : Behaviour
     {
         if (Tutorial.Instance)
         {
-            var expenses = SpentsController.Instance;
+            var expenses = parts.expenses;
             if (screen.ledger.Charge(spentsTotal, expenses && expenses!.EndsAtNothing)) Bankrupt();
         }
         spentsTotal = 0;
@@ -107,7 +110,7 @@ public sealed class ExpensesPanel : Behaviour
     /// <summary>The reward of an advert watched to go on: one top price into the cash, the game resumed, the panel closed.</summary>
     public void ContinueOnBankrupt()
     {
-        if (BuyersController.Instance) screen.ledger.Pay(BuyersController.Instance.priceMax);
+        if (parts.market) screen.ledger.Pay(parts.market.priceMax);
         Time.timeScale = 1;
         if (bankruptFade) bankruptFade.Close();
     }

@@ -16,8 +16,10 @@ namespace Atelier.Game.Gallery;
 /// money display. It starts them in one order when it wakes, and keeps the members the rest of the
 /// game knows it by, each forwarding to its panel.
 /// </summary>
-public sealed partial class InterfaceController : SingletonBehaviour<InterfaceController>
+public sealed partial class InterfaceController : SingletonBehaviour<InterfaceController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static InterfaceController? Instance => Published;
 
     /// <summary>The level screen controller; source of the click sound.</summary>

@@ -51,6 +51,9 @@ public sealed class OfferDialog : Behaviour
     InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
     [NotCopied] InterfaceController? _screen;
 
+    /// <summary>The level's parts, as handed to the screen.</summary>
+    LevelParts parts => screen.parts;
+
     public void ShowDialogWindow(Buyer buyer, Picture pictureLink)
     {
         PlayerActions.Report(PlayerActions.OpenDeal);
@@ -85,7 +88,7 @@ public sealed class OfferDialog : Behaviour
     {
         if (!dialogPortrait) return;
         var image = screen.notifications.FirstOrDefault(n => n && n.buyer == buyer)?.portraitTexture;
-        if (image is null && PortraitCamera.Instance) image = PortraitCamera.Instance.Portrait(buyer, pictureLink.gameObject.transform.position);
+        if (image is null && parts.portraits) image = parts.portraits.Portrait(buyer, pictureLink.gameObject.transform.position);
         dialogPortrait.texture = image;
         dialogPortrait.gameObject.SetActive(image is not null);
     }
@@ -98,9 +101,9 @@ public sealed class OfferDialog : Behaviour
         soldCount++;
         UiSound.Play(SaleSoundName, saleSound);
         var buyer = currentBuyer!;
-        var tasks = TasksController.Instance;
+        var tasks = parts.goal;
         if (tasks && tasks.task == TasksController.TaskLevel.Pictures) tasks.AddCount(1);
-        if (LevelStory.Instance) LevelStory.Instance!.RecordSale(buyer.money, currentPictureLink);
+        if (parts.story) parts.story!.RecordSale(buyer.money, currentPictureLink);
         screen.ledger.Pay(buyer.money);
         // The album keeps the picture as it was sold, before the frame is emptied.
         if (currentPictureLink) Album.Album.KeepSale(currentPictureLink!, buyer, buyer.money);

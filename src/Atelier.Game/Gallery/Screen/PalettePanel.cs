@@ -16,6 +16,9 @@ public sealed class PalettePanel : Behaviour
     InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
     [NotCopied] InterfaceController? _screen;
 
+    /// <summary>The level's parts, as handed to the screen.</summary>
+    LevelParts parts => screen.parts;
+
     public DrawingCanvas? drawingCanvas;
     public Fade? drawingCanvasFade;
     /// <summary>The gallery view's controls.</summary>
@@ -71,7 +74,7 @@ public sealed class PalettePanel : Behaviour
     public void Hide()
     {
         PlayClick();
-        if (LevelUI.Instance) LevelUI.Instance.HidePanelDrawing();
+        if (parts.levelScreen) parts.levelScreen.HidePanelDrawing();
         if (drawingCanvasFade) drawingCanvasFade.Close();
     }
 

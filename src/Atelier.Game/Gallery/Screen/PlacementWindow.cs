@@ -21,6 +21,9 @@ public sealed class PlacementWindow : Behaviour
     InterfaceController screen => _screen ??= GetComponent<InterfaceController>()!;
     [NotCopied] InterfaceController? _screen;
 
+    /// <summary>The level's parts, as handed to the screen.</summary>
+    LevelParts parts => screen.parts;
+
     public const string SetKey = "gameui.picture.set";
     public const string ReplaceKey = "gameui.picture.replace";
     public const string EmptyKey = "gameui.picture.empty";
@@ -62,19 +65,19 @@ public sealed class PlacementWindow : Behaviour
 
     public void SetPictureTarget(int i)
     {
-        if (!LevelController.Instance || LevelController.Instance.pictureLinks.Count == 0) return;
-        SetPictureTarget(LevelController.Instance.GetPictureLink(i));
+        if (!parts.level || parts.level.pictureLinks.Count == 0) return;
+        SetPictureTarget(parts.level.GetPictureLink(i));
     }
 
     public void SetPictureTarget(Picture targetPicture)
     {
         if (screen.drawingCanvas && !screen.drawingCanvas.IsPictureClear() || targetPicture.HaveTexture())
         {
-            if (Player_AI.Instance) Player_AI.Instance.MoveTo(targetPicture);
+            if (parts.painter) parts.painter.MoveTo(targetPicture);
             return;
         }
         // Nothing painted and nothing hung: the frame has no use yet.
-        if (SoundFX.Instance) SoundFX.Instance.PlayError();
+        if (parts.soundFX) parts.soundFX.PlayError();
         // The painter thinks of the easel: a picture has to be painted first.
         if (screen._ui) screen._ui.MindToMainPicture();
         if (NotificationsService.Instance)
@@ -83,15 +86,15 @@ public sealed class PlacementWindow : Behaviour
 
     public void MoveToMainPicture()
     {
-        if (Player_AI.Instance && LevelController.Instance && LevelController.Instance.mainPictureLink)
-            Player_AI.Instance.MoveTo(LevelController.Instance.mainPictureLink!);
+        if (parts.painter && parts.level && parts.level.mainPictureLink)
+            parts.painter.MoveTo(parts.level.mainPictureLink!);
     }
 
     /// <summary>Opens the drawing panel at once, without the walk to the easel.</summary>
     public void EditMainPicture()
     {
         screen.ShowPanelDrawing();
-        if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetActive(true);
+        if (parts.level && parts.level.mainPictureLink) parts.level.mainPictureLink.SetActive(true);
     }
 
     public void SetPictureConfirmWindow(string text, Picture picture)
@@ -142,7 +145,7 @@ public sealed class PlacementWindow : Behaviour
         if (!currentPicture) return;
         currentPicture.SetOrientation(orientation);
         if (setPictureNameField && setPictureNameField.text.Length > 0) currentPicture.name = setPictureNameField.text;
-        if (Player_AI.Instance) Player_AI.Instance.MoveToStart();
+        if (parts.painter) parts.painter.MoveToStart();
         PlayerActions.Report(PlayerActions.ConfirmEdit);
     }
 
@@ -150,10 +153,10 @@ public sealed class PlacementWindow : Behaviour
     public void SetPictureConfirm()
     {
         EditPictureConfirm();
-        var level = LevelController.Instance;
+        var level = parts.level;
         if (currentPicture && level && level.mainPictureLink) currentPicture.SetTexture(level.mainPictureLink!);
         if (screen.drawingCanvas) screen.drawingCanvas.ClearPicture();
-        if (Player_AI.Instance) Player_AI.Instance.HidePictureInHands();
+        if (parts.painter) parts.painter.HidePictureInHands();
     }
 
     /// <summary>Asks before the picture of the window is taken down, saying where it goes: back to the easel.</summary>
@@ -174,7 +177,7 @@ public sealed class PlacementWindow : Behaviour
             if (screen.drawingCanvas)
             {
                 screen.drawingCanvas.TakeBack(currentPicture);
-                if (LevelController.Instance && LevelController.Instance.mainPictureLink) LevelController.Instance.mainPictureLink.SetTexture(screen.drawingCanvas.drawingLayers);
+                if (parts.level && parts.level.mainPictureLink) parts.level.mainPictureLink.SetTexture(screen.drawingCanvas.drawingLayers);
             }
             currentPicture.ClearPicture();
         }

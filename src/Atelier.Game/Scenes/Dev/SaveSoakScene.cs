@@ -17,13 +17,13 @@ public static class SaveSoakScene
 {
     public const string Name = "SaveSoak";
 
-    public static void Build(LevelData level)
+    public static void Build(LevelData level, Scene scene)
     {
         // Continue where the last run was cut off, as the menu's Continue would.
         if (PlayerPrefs.GetInt(SavesLevel1.ContinueButtonActiveKey, 0) == 1) PlayerPrefs.SetInt(SavesLevel1.ActiveLoadKey, 1);
         AutosaveManager.active = true;
         AutosaveManager.autosaveInterval = SaveSoak.AutosaveSeconds;
-        LevelScene.Build(level);
+        var parts = LevelScene.Build(level, scene);
         new GameObject("Save Soak").AddComponent<SaveSoak>();
     }
 }

@@ -27,9 +27,9 @@ public static class ShowcaseScene
     /// <summary>The showcase scene of a location, named after its id.</summary>
     public static string NameOf(LevelData level) => Prefix + level.id;
 
-    public static void Build(LevelData level, bool drawing, bool win = false)
+    public static void Build(LevelData level, Scene scene, bool drawing, bool win = false)
     {
-        LevelScene.Build(level);
+        var parts = LevelScene.Build(level, scene);
         var controller = GameObject.FindObjectOfType<LevelController>();
         if (controller) controller.tutorial = null;
         var showcase = new GameObject("Showcase").AddComponent<Showcase>();
