@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;

@@ -157,9 +157,9 @@ public sealed partial class SavesLevel1
 
     static string StoredRecord(byte[]? record) => record is null ? "" : Convert.ToBase64String(record);
 
-    static void TakeTrend(PendingSave save)
+    void TakeTrend(PendingSave save)
     {
-        var trends = PaintingsRequirements.Instance;
+        var trends = parts.trends;
         if (!trends) return;
         var trend = trends.currentTrend;
         save.ints.Add((TrendDayKey, trend.duration));

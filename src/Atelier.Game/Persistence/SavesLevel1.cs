@@ -98,11 +98,11 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>, ILeve
         base.OnDestroy();
     }
 
-    static LevelController? level => LevelController.Instance;
+    LevelController? level => parts.level;
 
-    static DrawingCanvas? canvas => DrawingCanvas.Instance;
+    DrawingCanvas? canvas => parts.canvas;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
+    Picture? mainPicture => parts.level ? parts.level.mainPictureLink : null;
 
     static void Notice(string key, string fallback)
     {

@@ -26,7 +26,7 @@ public sealed class PalettePanel : Behaviour
     public Transform? paletteParent;
     public ColorButton? eraseColorButton;
 
-    static Picture? mainPictureLink => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
+    Picture? mainPictureLink => parts.level ? parts.level.mainPictureLink : null;
 
     public void ShowPanelDrawing()
     {
