@@ -5,7 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Persistence;
-using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Ads;
 

@@ -12,6 +12,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Progression;
 
 namespace Atelier.Game.Scenes;
 

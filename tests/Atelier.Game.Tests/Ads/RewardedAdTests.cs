@@ -3,6 +3,7 @@ using Atelier.Engine.Services;
 using Atelier.Game.Ads;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Ads;
 

@@ -7,6 +7,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Analytics;
 

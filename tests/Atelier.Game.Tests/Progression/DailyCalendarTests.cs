@@ -6,6 +6,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Progression;
 

@@ -3,6 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.Tests.Net;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Progression;
 

@@ -8,6 +8,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Progression;
 

@@ -8,7 +8,7 @@ using Atelier.Engine.Net;
 using Atelier.Engine.Storage;
 using Atelier.Game.Persistence;
 
-namespace Atelier.Game.Progression;
+namespace Atelier.Game.Clock;
 
 /// <summary>
 /// The trusted clock: set from a web server's Date header when the desktop is online, then running
