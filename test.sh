@@ -35,7 +35,7 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 if command -v xvfb-run >/dev/null 2>&1; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Atelier.slnx "$@"
+  exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet test Atelier.slnx "$@"
 fi
 echo "test.sh: xvfb-run is not available; running without a virtual display" >&2
 exec dotnet test Atelier.slnx "$@"

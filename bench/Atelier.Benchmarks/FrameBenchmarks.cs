@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game;

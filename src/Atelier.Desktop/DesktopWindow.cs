@@ -10,7 +10,8 @@ namespace Atelier.Desktop;
 /// </summary>
 internal static class DesktopWindow
 {
-    public static int Run(DesktopOptions options, StopSignal stop)
+    /// <summary>Runs the game in a window; <paramref name="display"/> is an open connection to the X display (or 0), which this takes over.</summary>
+    public static int Run(DesktopOptions options, StopSignal stop, nint display)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var dataFolder = options.DataDir ?? Application.DefaultDataFolder();
@@ -18,11 +19,13 @@ internal static class DesktopWindow
         var keepsState = WindowState.AppliesTo(options);
         var kept = keepsState ? WindowState.Load(dataFolder) : null;
         if (kept is not null) options = options with { Width = kept.Width, Height = kept.Height, Fullscreen = kept.Fullscreen };
-        // Our own X connection opens first and stays open for the window's pointer events (see XPointerEvents).
-        var pointer = XPointerEvents.TryOpen();
+        // Our own X connection opened first and stays open for the window's pointer events (see XPointerEvents).
+        var pointer = XPointerEvents.TryOpen(display);
         var icon = WindowIcon.PaintAhead();
         var (opened, multisampled, rendererName, misjudged) =
             Graphics.OpenWindow(options.Width, options.Height, "Atelier", ConfigFlags.ResizableWindow, choice, Graphics.LikelySoftware(pointer));
+        // Not needed for the pointer, it was held only while the window's connection was made.
+        if (pointer is null && display != 0) Xlib.XCloseDisplay(display);
         if (!opened)
         {
             pointer?.Dispose();
@@ -91,9 +94,9 @@ internal static class DesktopWindow
             renderer.PrepareAhead();
             Log.Info($"Graphics: renderer {rendererName}, multisampling {(multisampled ? "on" : "off")} ({choice.ToString().ToLowerInvariant()}), " +
                 $"redraw {redraw.ToString().ToLowerInvariant()}{(redraw == Redraw.Changed && multisampled ? " (the room drawn anew: a multisampled window takes no kept image)" : "")}");
-            Log.Info(input.ReadsWindowEvents
-                ? "Input: the pointer comes from the window's own events (X input extension)"
-                : "Input: the pointer comes from raylib's poll once a frame (no X input extension, or the window was not found yet)");
+            Log.Info(input.WhyPolled is { } why
+                ? $"Input: the pointer comes from raylib's poll once a frame ({why})"
+                : "Input: the pointer comes from the window's own events (X input extension)");
             if (misjudged)
                 Log.Warning($"Graphics: the renderer was not the kind expected; set \"{Graphics.MultisamplingKey}\" to \"{(multisampled ? "off" : "on")}\" in settings.json (or --multisampling) to change it");
             Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

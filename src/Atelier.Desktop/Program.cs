@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Runtime.InteropServices;
 using Atelier.Engine;
 using Atelier.Game;
@@ -58,12 +59,12 @@ public static class Program
             return ExitNoDisplay;
         }
         // raylib cannot live through a display it fails to reach either: it crashes.
-        if (UnreachableX() is { } display)
+        if (ReachX(out var x) is { } display)
         {
             Console.Error.WriteLine($"atelier: the display {display} cannot be reached (its X server is not running, or it does not let this program in; see XAUTHORITY).");
             return ExitNoDisplay;
         }
-        return DesktopWindow.Run(options, stop);
+        return DesktopWindow.Run(options, stop, x);
     }
 
     const int AttachParentProcess = -1;
@@ -89,12 +90,16 @@ public static class Program
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
-    /// The X display named in DISPLAY when connections to it fail for a second; null when it
-    /// answers, or where X is not used. A server busy with other programs' connections can turn
-    /// one away now and then, so one refusal is not taken for an answer.
+    /// Connects to the X display named in DISPLAY; the display's name when connections to it fail
+    /// for a second, else null. A server busy with other programs' connections can turn one away
+    /// now and then, so one refusal is not taken for an answer. The connection made is handed on
+    /// open in <paramref name="connection"/> (0 where X is not used): an X server left without
+    /// clients resets itself and drops the connections that arrive meanwhile (a virtual display's
+    /// does, with no desktop on it), so this one is held until the window's own is open.
     /// </summary>
-    static string? UnreachableX()
+    static string? ReachX(out nint connection)
     {
+        connection = 0;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name)) return null;
         try
@@ -102,10 +107,8 @@ public static class Program
             for (var attempt = 0; attempt < 5; attempt++)
             {
                 if (attempt > 0) Thread.Sleep(200);
-                var display = Xlib.XOpenDisplay(null);
-                if (display == 0) continue;
-                Xlib.XCloseDisplay(display);
-                return null;
+                connection = Xlib.XOpenDisplay(null);
+                if (connection != 0) return null;
             }
             return name;
         }

@@ -37,6 +37,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     readonly List<PointerEvent> _events = new();
     readonly List<Vector2> _path = new();
     int _attachTries;
+    const int EveryFrameTries = 128;
     readonly List<KeyCode> _pressed = new();
     readonly HashSet<KeyCode> _held = new();
     readonly List<char> _typed = new();
@@ -57,18 +58,25 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     /// <summary>True when the pointer comes from the window's own events rather than raylib's poll.</summary>
     public bool ReadsWindowEvents => _x is { Attached: true };
 
+    /// <summary>Why the pointer comes from raylib's poll for now, or null when it does not.</summary>
+    public string? WhyPolled => _x is null ? "the display has no X input extension" : _x.Attached ? null : _x.Refusal;
+
     /// <summary>
-    /// Asks for the window's events; the window may not be findable at once, so it is asked again
-    /// on later frames (ever more rarely: the search walks the display's windows).
+    /// Asks for the window's events; the window may not be findable at once (a busy display serves
+    /// the window's own connection later), so it is asked again on every frame of the first
+    /// hundred or so, then ever more rarely: the search walks the display's windows.
     /// </summary>
     void TryAttach()
     {
         if (_x is null || _x.Attached || _attachTries > 1 << 12) return;
-        var due = (_attachTries & (_attachTries - 1)) == 0;
+        var frame = _attachTries;
+        var due = frame < EveryFrameTries || (frame & (frame - 1)) == 0;
         _attachTries++;
         if (!due || !_x.Attach(out var pointer)) return;
         // The events go on from where the pointer is now; a press held then was not made in the game.
         _queue.Reset(false, new Vector2(pointer.X, Raylib.GetRenderHeight() - pointer.Y));
+        // The window's start says where its pointer comes from; a later change is said too.
+        if (frame > 0) Log.Info($"Input: the pointer comes from the window's own events (X input extension) from frame {frame} on");
     }
 
     internal static IEnumerable<KeyCode> MappedKeys => Keys.Select(k => k.Code);

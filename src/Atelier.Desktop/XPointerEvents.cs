@@ -36,25 +36,18 @@ internal sealed unsafe class XPointerEvents : IDisposable
         _opcode = opcode;
     }
 
-    /// <summary>Opens the connection, or null where there is no X display or no XInput2 (the caller falls back to raylib's state).</summary>
-    public static XPointerEvents? TryOpen()
+    /// <summary>
+    /// Reads the pointer on an open connection, which it then owns; null where there is none or
+    /// the display has no XInput2 (the caller falls back to raylib's state, and keeps the connection).
+    /// </summary>
+    public static XPointerEvents? TryOpen(nint display)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (display == 0) return null;
         try
         {
-            var display = XOpenDisplay(null);
-            if (display == 0) return null;
-            if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
-            {
-                XCloseDisplay(display);
-                return null;
-            }
+            if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _)) return null;
             int major = 2, minor = 2;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
+            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2) return null;
             return new XPointerEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -70,6 +63,9 @@ internal sealed unsafe class XPointerEvents : IDisposable
     /// </summary>
     public bool OffersDirectRendering => _display != 0 && Xlib.OffersAny(_display, "DRI3", "DRI2", "NV-GLX");
 
+    /// <summary>Why the last <see cref="Attach"/> failed.</summary>
+    public string? Refusal { get; private set; }
+
     /// <summary>True once the events of the game's window come here.</summary>
     public bool Attached => _window != 0;
 
@@ -84,7 +80,11 @@ internal sealed unsafe class XPointerEvents : IDisposable
         pointer = default;
         if (_display == 0 || _window != 0) return false;
         var window = FindWindowOf(Environment.ProcessId);
-        if (window == 0) return false;
+        if (window == 0)
+        {
+            Refusal = "the window was not found yet";
+            return false;
+        }
         var bits = stackalloc byte[4];
         foreach (var type in new[] { XIButtonPress, XIButtonRelease, XIMotion }) bits[type >> 3] |= (byte)(1 << (type & 7));
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
@@ -95,7 +95,11 @@ internal sealed unsafe class XPointerEvents : IDisposable
         XISelectEvents(_display, window, &mask, 1);
         XSync(_display, false);
         XSetErrorHandler(previous);
-        if (_errors > 0) return false;
+        if (_errors > 0)
+        {
+            Refusal = "the display refused the window's pointer events";
+            return false;
+        }
         _window = window;
         // Asked after the events were: a move since comes as an event, however the two cross.
         if (XQueryPointer(_display, window, out _, out _, out _, out _, out var x, out var y, out _)) pointer = new Vector2(x, y);

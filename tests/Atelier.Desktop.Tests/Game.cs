@@ -155,6 +155,13 @@ internal sealed partial class Game : IDisposable
         WaitForLog(pattern, timeout ?? TimeSpan.FromSeconds(30), from)
         ?? throw new Xunit.Sdk.XunitException($"{what}: the game never wrote /{pattern}/.\nlog:\n{Log}\nstderr:\n{Errors}");
 
+    /// <summary>
+    /// Waits until the game says its pointer comes from the window's own events, which keep a press
+    /// and release shorter than a frame (raylib's poll, the fallback, does not).
+    /// </summary>
+    public void ExpectWindowPointerEvents(TimeSpan timeout) =>
+        Expect(new Regex(@"Input: the pointer comes from the window's own events"), "the window's own pointer events", 0, timeout);
+
     /// <summary>Asks the program to stop the way a desktop does (SIGTERM), so that it quits cleanly.</summary>
     public void AskToStop()
     {

@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -80,6 +81,7 @@ public sealed partial class PaintingAtAnyFrameRateTests : IClassFixture<WindowSk
             ["--scene", "Lev_1", "--seed", "11", "--size", $"{Width}x{Height}", "--trace-input", "--frame-delay", frameDelay.ToString(CultureInfo.InvariantCulture), "--record", recording],
             dataDir);
         var window = Xdotool.WindowOf(game, Patience);
+        game.ExpectWindowPointerEvents(Patience);
         string S(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
         string[] Move(Vector2 p) => ["mousemove", "--window", window, S(p.X), S(Height - p.Y)];
 

@@ -235,6 +235,7 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
         // Frames of half a second: xdotool's click and key tap fall inside one of them.
         using var game = Game.Start(new[] { "--scene", "Showroom", "--size", "1280x720", "--frames", "100000", "--frame-delay", "500" });
         var window = Xdotool.WindowOf(game, Patience);
+        game.ExpectWindowPointerEvents(Patience);
         var button = game.ScreenPlaceOf("Count Button", Patience);
         var drive = new ShowroomDriver(game, window, 720);
         drive.Focus();

@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Storage;

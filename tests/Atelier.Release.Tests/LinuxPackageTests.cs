@@ -34,7 +34,7 @@ public sealed class LinuxPackageTests(LinuxPackages packages) : IClassFixture<Li
         // window would open over the window tests' and take their pointer. Only DISPLAY and HOME
         // reach the game; the display's key goes where X looks without XAUTHORITY.
         var run = Tool.OnPath("xvfb-run")
-            ? Tool.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24 -nolisten tcp", "sh", "-c",
+            ? Tool.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c",
                     "cp \"$XAUTHORITY\" \"$1/.Xauthority\" && home=$1 && shift && exec env -i DISPLAY=\"$DISPLAY\" HOME=\"$home\" \"$@\"",
                     "sh", home, .. game], TimeSpan.FromMinutes(3), workingDirectory: packages.Unpacked)
             : RunOnSharedDisplay();

@@ -1,3 +1,4 @@
+using Atelier.Game.Shell;
 using System.Collections;
 using System.Reflection;
 using Atelier.Engine;

@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;

@@ -1,9 +1,9 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Scenes;
 
 namespace Atelier.Game.Ads;
 

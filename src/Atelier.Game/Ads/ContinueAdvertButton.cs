@@ -1,9 +1,9 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Scenes;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Ads;

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using Atelier.Engine;
@@ -6,7 +7,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
-using Atelier.Game.Scenes;
 using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Ads;
@@ -18,7 +18,7 @@ namespace Atelier.Game.Ads;
 /// shows the time left. It listens to the advert provider itself and reports the shows, clicks,
 /// closes and rewards of its own adverts; an advert another component showed pays no coin here.
 /// </summary>
-public sealed class RewardButtonScript : Behaviour
+public sealed class RewardButtonScript : Behaviour, IRewardedAdListener
 {
     public Text? text;
     public Button? button;
@@ -40,7 +40,7 @@ public sealed class RewardButtonScript : Behaviour
     /// <summary>The placement name the button's advert is shown for.</summary>
     public string placement = "coin_button";
 
-    [NotCopied] bool _subscribed;
+    [NotCopied] RewardedAdSubscription? _events;
     /// <summary>An advert this component showed is on the screen (or ended this frame).</summary>
     [NotCopied] bool _ownAdvert;
     [NotCopied] bool _ownAdvertEnded;
@@ -63,14 +63,14 @@ public sealed class RewardButtonScript : Behaviour
         Time.timeScale = 1;
         if (timerText) timerText.text = "";
         StartCoroutine(Refreshing());
-        Subscribe();
+        (_events ??= new RewardedAdSubscription(this)).Subscribe();
         Atelier.Engine.Localization.LocalizationManager.LocalizationChanged += Refresh;
         if (AdsManager.instance && Unit.Length > 0) Provider.LoadRewardedAd(Unit);
     }
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        _events?.Unsubscribe();
         Atelier.Engine.Localization.LocalizationManager.LocalizationChanged -= Refresh;
     }
 
@@ -196,38 +196,10 @@ public sealed class RewardButtonScript : Behaviour
         Analytics.instance.VideoAds(eventName, RewardedAdManager.AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
     }
 
-    void Subscribe()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        var p = Provider;
-        p.OnRewardedAdLoadedEvent += OnLoaded;
-        p.OnRewardedAdLoadFailedEvent += OnLoadFailed;
-        p.OnRewardedAdDisplayedEvent += OnDisplayed;
-        p.OnRewardedAdFailedToDisplayEvent += OnDisplayFailed;
-        p.OnRewardedAdClickedEvent += OnClicked;
-        p.OnRewardedAdHiddenEvent += OnHidden;
-        p.OnRewardedAdReceivedRewardEvent += OnReceivedReward;
-    }
-
-    void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        var p = Provider;
-        p.OnRewardedAdLoadedEvent -= OnLoaded;
-        p.OnRewardedAdLoadFailedEvent -= OnLoadFailed;
-        p.OnRewardedAdDisplayedEvent -= OnDisplayed;
-        p.OnRewardedAdFailedToDisplayEvent -= OnDisplayFailed;
-        p.OnRewardedAdClickedEvent -= OnClicked;
-        p.OnRewardedAdHiddenEvent -= OnHidden;
-        p.OnRewardedAdReceivedRewardEvent -= OnReceivedReward;
-    }
-
     // Loads are the advert service's to report; the button only keeps its own back-off.
-    void OnLoaded(string unit) => retryAttempt = 0;
+    void IRewardedAdListener.OnLoaded(string unit) => retryAttempt = 0;
 
-    void OnLoadFailed(string unit, string error)
+    void IRewardedAdListener.OnLoadFailed(string unit, string error)
     {
         retryAttempt++;
         if (isActiveAndEnabled) Invoke(LoadAgain, RewardedAdManager.RetryDelay(retryAttempt));
@@ -238,14 +210,14 @@ public sealed class RewardButtonScript : Behaviour
         if (Unit is { Length: > 0 } unit) Provider.LoadRewardedAd(unit);
     }
 
-    void OnDisplayed(string unit)
+    void IRewardedAdListener.OnDisplayed(string unit)
     {
         if (!_ownAdvert) return;
         sentRewardStart = true;
         rewardStartStatus = "start";
     }
 
-    void OnDisplayFailed(string unit, string error)
+    void IRewardedAdListener.OnDisplayFailed(string unit, string error)
     {
         if (!_ownAdvert) return;
         _ownAdvertEnded = true;
@@ -254,14 +226,14 @@ public sealed class RewardButtonScript : Behaviour
         LoadAgain();
     }
 
-    void OnClicked(string unit)
+    void IRewardedAdListener.OnClicked(string unit)
     {
         if (!_ownAdvert) return;
         sentRewardWatch = true;
         rewardWatchStatus = "clicked";
     }
 
-    void OnHidden(string unit)
+    void IRewardedAdListener.OnHidden(string unit)
     {
         if (!_ownAdvert) return;
         _ownAdvertEnded = true;
@@ -270,7 +242,7 @@ public sealed class RewardButtonScript : Behaviour
         LoadAgain();
     }
 
-    void OnReceivedReward(string unit, string label, int amount)
+    void IRewardedAdListener.OnReceivedReward(string unit, string label, int amount)
     {
         if (!_ownAdvert) return;
         rewardShown = true;

@@ -19,7 +19,7 @@ namespace Atelier.Game.Ads;
 /// under its own placement. A failed load is tried again after 2, 4, 8, 16, 32
 /// and then 64 seconds of game time. It lives for the whole run.
 /// </summary>
-public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
+public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, IRewardedAdListener
 {
     public const string LastAdsWatchKey = "last_ads_watch";
     public const string LastAdsWatchFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss";
@@ -55,7 +55,7 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
     public bool sentRewardWatch;
     public string rewardWatchStatus = "initialized";
     [NotCopied] Coroutine? _request;
-    [NotCopied] bool _subscribed;
+    [NotCopied] RewardedAdSubscription? _events;
     /// <summary>An advert this component showed is on the screen (or ended this frame).</summary>
     [NotCopied] bool _ownAdvert;
     [NotCopied] bool _ownAdvertEnded;
@@ -67,7 +67,7 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
     protected override void Awake()
     {
         if (!Publish()) return;
-        Subscribe();
+        (_events ??= new RewardedAdSubscription(this)).Subscribe();
         var stored = EncryptedPlayerPrefs.GetString(LastAdsWatchKey, "");
         if (stored.Length > 0) lastAdsWatch = ParseLastAdsWatch(stored);
         RequestAdvert();
@@ -81,7 +81,7 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        _events?.Unsubscribe();
         base.OnDestroy();
     }
 
@@ -176,42 +176,14 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
 
     // ---------------------------------------------------------------- provider events: record only
 
-    void Subscribe()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        var p = Provider;
-        p.OnRewardedAdLoadedEvent += OnLoaded;
-        p.OnRewardedAdLoadFailedEvent += OnLoadFailed;
-        p.OnRewardedAdDisplayedEvent += OnDisplayed;
-        p.OnRewardedAdFailedToDisplayEvent += OnDisplayFailed;
-        p.OnRewardedAdClickedEvent += OnClicked;
-        p.OnRewardedAdHiddenEvent += OnHidden;
-        p.OnRewardedAdReceivedRewardEvent += OnReceivedReward;
-    }
-
-    void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        var p = Provider;
-        p.OnRewardedAdLoadedEvent -= OnLoaded;
-        p.OnRewardedAdLoadFailedEvent -= OnLoadFailed;
-        p.OnRewardedAdDisplayedEvent -= OnDisplayed;
-        p.OnRewardedAdFailedToDisplayEvent -= OnDisplayFailed;
-        p.OnRewardedAdClickedEvent -= OnClicked;
-        p.OnRewardedAdHiddenEvent -= OnHidden;
-        p.OnRewardedAdReceivedRewardEvent -= OnReceivedReward;
-    }
-
-    void OnLoaded(string unit)
+    void IRewardedAdListener.OnLoaded(string unit)
     {
         retryAttempt = 0;
         sentRewardLoad = true;
         rewardLoadStatus = "succes";
     }
 
-    void OnLoadFailed(string unit, string error)
+    void IRewardedAdListener.OnLoadFailed(string unit, string error)
     {
         sentRewardLoad = true;
         rewardLoadStatus = "not_available";
@@ -224,14 +196,14 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
     /// <summary>Seconds before the next load after <paramref name="failures"/> failures in a row: 2, 4 … 64.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2, Math.Min(6, failures));
 
-    void OnDisplayed(string unit)
+    void IRewardedAdListener.OnDisplayed(string unit)
     {
         if (!_ownAdvert) return;
         sentRewardStart = true;
         rewardStartStatus = "start";
     }
 
-    void OnDisplayFailed(string unit, string error)
+    void IRewardedAdListener.OnDisplayFailed(string unit, string error)
     {
         if (!_ownAdvert) return;
         _ownAdvertEnded = true;
@@ -241,14 +213,14 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
         RequestAdvert();
     }
 
-    void OnClicked(string unit)
+    void IRewardedAdListener.OnClicked(string unit)
     {
         if (!_ownAdvert) return;
         sentRewardWatch = true;
         rewardWatchStatus = "clicked";
     }
 
-    void OnHidden(string unit)
+    void IRewardedAdListener.OnHidden(string unit)
     {
         if (!_ownAdvert) return;
         _ownAdvertEnded = true;
@@ -257,7 +229,7 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>
         RequestAdvert();
     }
 
-    void OnReceivedReward(string unit, string label, int amount)
+    void IRewardedAdListener.OnReceivedReward(string unit, string label, int amount)
     {
         if (!_ownAdvert) return;
         rewardShown = true;

@@ -1,9 +1,9 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
-using Atelier.Game.Scenes;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Album;
@@ -137,7 +137,7 @@ public sealed class AlbumScreen : Behaviour
         }
         else
         {
-            Note(Text(TimelapseExport.NoneKey, TimelapseExport.NoneText));
+            Note(UiKit.Text(TimelapseExport.NoneKey, TimelapseExport.NoneText));
         }
         if (detailFade) detailFade.ForceOpenWithActive();
     }
@@ -188,7 +188,7 @@ public sealed class AlbumScreen : Behaviour
         {
             _recordLoad = null;
             _paintingRecord = read.Result;
-            Note(_paintingRecord is null ? Text("album.timelapse.damaged", "The timelapse of this picture could not be read.") : null);
+            Note(_paintingRecord is null ? UiKit.Text("album.timelapse.damaged", "The timelapse of this picture could not be read.") : null);
         }
         if (_timelapse is null) return;
         _timelapse.Update(Time.unscaledDeltaTime, PlaybackBudget);
@@ -273,7 +273,7 @@ public sealed class AlbumScreen : Behaviour
         if (_shown is { } record) PictureExport.ExportFile(Title(record), Album.PicturePath(record));
     }
 
-    public static string Title(AlbumRecord record) => record.title.Length > 0 ? record.title : Text("gameui.picture.untitled", "Untitled");
+    public static string Title(AlbumRecord record) => record.title.Length > 0 ? record.title : UiKit.Text("gameui.picture.untitled", "Untitled");
 
     /// <summary>The details under the title: where and when, to whom, for how much.</summary>
     public static string Lines(AlbumRecord record)
@@ -281,7 +281,7 @@ public sealed class AlbumScreen : Behaviour
         var place = record.locationId.Length > 0 ? LocalizationManager.GetLocalizedString(record.locationId) : "";
         if (place.Length == 0) place = record.location;
         var day = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.day", "day {0}", record.day);
-        var buyer = record.critic ? Text("album.critic", "Bought by the critic") : Text("album.visitor", "Bought by a visitor");
+        var buyer = record.critic ? UiKit.Text("album.critic", "Bought by the critic") : UiKit.Text("album.visitor", "Bought by a visitor");
         var price = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.price", "Price: {0}€", record.price);
         // The date as the player's language writes it, not as the machine's settings would.
         var date = record.soldAt.ToLocalTime().ToString("d", Shell.LanguageManager.Culture);
@@ -337,12 +337,6 @@ public sealed class AlbumScreen : Behaviour
         var path = Album.ThumbnailPath(record);
         Loading[record.id] = Task.Run(() => Decode(path));
         return null;
-    }
-
-    static string Text(string key, string fallback)
-    {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
     }
 
     [ResetOnHostStart]

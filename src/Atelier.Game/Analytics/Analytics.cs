@@ -238,10 +238,8 @@ public sealed class AppsFlyerManager : SingletonBehaviour<AppsFlyerManager>
 
     protected override bool LongLived => true;
 
-    /// <summary>The last minute count heard, for tests and the console.</summary>
-    public int minutesHeard;
-
-    public void MinutesPassed(int minutes) => minutesHeard = minutes;
+    /// <summary>Hears the minutes played within the hour; nothing is sent.</summary>
+    public void MinutesPassed(int minutes) { }
 }
 
 /// <summary>

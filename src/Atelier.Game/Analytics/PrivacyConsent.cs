@@ -3,7 +3,6 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Scenes;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 

@@ -10,7 +10,7 @@ namespace Atelier.Game.Art;
 /// </summary>
 public static partial class GalleryArt
 {
-    static readonly OnceEach<string, Texture2D> Textures = new();
+    static readonly KeyedCache<string, Texture2D> Textures = new();
     static readonly Dictionary<string, Sprite> Sprites = new();
 
     static Texture2D Cached(string name, int width, int height, Func<int, int, Color> pixel) =>

@@ -11,7 +11,7 @@ namespace Atelier.Game.Art;
 /// </summary>
 public static partial class RoomArt
 {
-    static readonly OnceEach<string, Texture2D> Cache = new();
+    static readonly KeyedCache<string, Texture2D> Cache = new();
 
     /// <summary>
     /// An image drawn once under its name; later calls get the same image, and a call while another

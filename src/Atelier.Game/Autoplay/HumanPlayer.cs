@@ -217,7 +217,7 @@ public sealed class HumanPlayer : IInputSource
     {
         var ins = new List<string>();
         var outs = new List<string>();
-        var row = Screen ? Screen!.trendsRow : null;
+        var row = Screen ? Screen!.Trends.trendsRow : null;
         if (!row || !Screen!.trendsWindow || !Screen.trendsWindow.gameObject.activeInHierarchy) return (ins, outs);
         for (var i = 0; i < row!.childCount; i++)
         {

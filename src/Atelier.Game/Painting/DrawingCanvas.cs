@@ -81,6 +81,15 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     AudioSource? _brushSound;
     Camera? _hiddenCamera;
 
+    /// <summary>The canvas's layers and its record of how the picture was made.</summary>
+    [Digested("pixels", 50)]
+    void DigestPicture(DigestHash hash)
+    {
+        foreach (var layer in drawingLayers)
+            if (layer.targetTexture is { } image) hash.Add("canvas " + layer.toolname, image);
+        if (board.record is { } record) hash.Add("canvas timelapse", record.ToBytes());
+    }
+
     /// <summary>The picture itself: layers, brush, colour, stroke and undo counter.</summary>
     public DrawingBoard board
     {

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using System.Text;
 using Atelier.Engine;
@@ -23,9 +24,6 @@ public static class PictureExport
 
     /// <summary>Where pictures go instead of the usual folder (tests, a player's own choice); null: the usual one.</summary>
     public static string? folder;
-
-    /// <summary>The file the last export wrote, for the notice and for tests.</summary>
-    public static string? lastFile { get; private set; }
 
     /// <summary>The folder pictures are exported to: the desktop's pictures folder, else the data folder.</summary>
     public static string Folder()
@@ -107,7 +105,7 @@ public static class PictureExport
         var first = layers.FirstOrDefault(l => l is not null);
         if (first is null)
         {
-            Notify(Text(NothingKey, "There is no picture to save yet."));
+            Notify(UiKit.Text(NothingKey, "There is no picture to save yet."));
             return null;
         }
         try
@@ -117,7 +115,6 @@ public static class PictureExport
             var flat = Flatten(layers, first.width, first.height);
             var bytes = flat.EncodeToPNG();
             var path = WriteNew(target, FileNameFor(title), bytes);
-            lastFile = path;
             Log.Info($"Export: the picture went to {path}");
             Notify(LocalizationManager.Format(CultureInfo.CurrentCulture, DoneKey, "Picture saved: {0}", path));
             return path;
@@ -208,21 +205,11 @@ public static class PictureExport
         }
     }
 
-    internal static string Text(string key, string fallback)
-    {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) || text == key ? fallback : text;
-    }
-
     internal static void Notify(string text)
     {
         if (NotificationsService.Instance) NotificationsService.Instance.Notification(text);
     }
 
     [ResetOnHostStart]
-    static void ResetForHost()
-    {
-        folder = null;
-        lastFile = null;
-    }
+    static void ResetForHost() => folder = null;
 }

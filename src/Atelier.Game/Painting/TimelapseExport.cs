@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Diagnostics;
 using System.Globalization;
 using Atelier.Engine;
@@ -167,12 +168,12 @@ public static class TimelapseExport
         var canvas = DrawingCanvas.Instance;
         if (!canvas || canvas.IsPictureClear())
         {
-            PictureExport.Notify(PictureExport.Text(PictureExport.NothingKey, "There is no picture to save yet."));
+            PictureExport.Notify(UiKit.Text(PictureExport.NothingKey, "There is no picture to save yet."));
             return null;
         }
         if (canvas.board.record is not { } record)
         {
-            PictureExport.Notify(PictureExport.Text(NoneKey, NoneText));
+            PictureExport.Notify(UiKit.Text(NoneKey, NoneText));
             return null;
         }
         var (width, height) = canvas.board.textureSize;

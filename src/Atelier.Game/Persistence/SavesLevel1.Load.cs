@@ -34,7 +34,7 @@ public sealed partial class SavesLevel1
     void LoadSketch()
     {
         _unrestored.Remove(SketchKey);
-        if (SketchSheet.Instance is not { } sheet || !PlayerPrefs.HasKey(SketchKey)) return;
+        if (parts.sketch is not { } sheet || !PlayerPrefs.HasKey(SketchKey)) return;
         var text = PlayerPrefs.GetString(SketchKey, "");
         if (text.Length == 0)
         {
@@ -75,21 +75,20 @@ public sealed partial class SavesLevel1
             {
                 if (decodings[n] is not null) _unrestored.Add(names[n]);
             }
-            if (SketchSheet.Instance && PlayerPrefs.GetString(SketchKey, "").Length > 0) _unrestored.Add(SketchKey);
+            if (parts.sketch && PlayerPrefs.GetString(SketchKey, "").Length > 0) _unrestored.Add(SketchKey);
             if (drawing && PlayerPrefs.GetString(TimelapseKey, "").Length > 0) _unrestored.Add(TimelapseKey);
             // The frames restored meanwhile show the canvas's clean image for the tools they leave
             // unused; the canvas's layers, which would make it, come later.
             _cleanImage = drawing && drawing.cleanTexture is null ? Async.Run(() => DrawingLayer.CleanImage(size.x, size.y)) : null;
-            painter.continueCount = PlayerPrefs.GetInt(ContinueKey, 0);
+            ledger.Continues = PlayerPrefs.GetInt(ContinueKey, 0);
             Loads();
             PlayerPrefs.SetInt(ActiveLoadKey, 0);
-            painter._money = StoredMoney(report: false);
-            if (TimeManager.Instance) TimeManager.Instance.SetTime(StoredGameTime());
+            if (parts.clock) parts.clock.SetTime(StoredGameTime());
             // A game saved before the goal was kept draws a new one, as the gallery did when it opened.
-            if (BuyersController.Instance && PlayerPrefs.GetInt(MoneyTargetKey, 0) is > 0 and var target) BuyersController.Instance.target = target;
-            if (TasksController.Instance) TasksController.Instance.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
-            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.LoadSave();
-            if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && InterfaceController.Instance) InterfaceController.Instance.ShowPanelDrawing();
+            if (PlayerPrefs.GetInt(MoneyTargetKey, 0) is > 0 and var target) ledger.MoneyTarget = target;
+            ledger.SetCount(PlayerPrefs.GetInt(CountCurrentKey, 0));
+            if (parts.trends) parts.trends.LoadSave();
+            if (PlayerPrefs.GetInt(DrawingModeKey, 0) == 1 && parts.screen) parts.screen.ShowPanelDrawing();
             if (!drawing) yield break;
             for (var n = 0; n < names.Count; n++)
             {
@@ -309,9 +308,7 @@ public sealed partial class SavesLevel1
     /// <summary>Restores the cash and the pictures in the frames with their orientations and titles.</summary>
     public void Loads()
     {
-        var money = StoredMoney(report: true);
-        if (_pa) _pa.Money = money;
-        else if (Player_AI.Instance) Player_AI.Instance.Money = money;
+        ledger.SetCash(StoredMoney(report: true));
         if (!level) return;
         var frames = level.pictureLinks;
         var tools = canvas ? canvas.layerNames : [];

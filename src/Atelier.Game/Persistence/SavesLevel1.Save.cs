@@ -108,18 +108,11 @@ public sealed partial class SavesLevel1
         var drawing = canvas;
         Int(DrawingModeKey, drawing && drawing.gameObject.activeInHierarchy ? 1 : 0);
         Int(ContinueButtonActiveKey, 1);
-        var painter = _pa ? _pa : Player_AI.Instance;
-        var cash = 0;
-        if (painter)
-        {
-            if (painter._money < 0) painter.Money = 0;
-            cash = painter._money;
-        }
-        Int(MoneyKey, cash);
-        if (TasksController.Instance) Int(CountCurrentKey, TasksController.Instance.countCurrent);
-        if (BuyersController.Instance) Int(MoneyTargetKey, BuyersController.Instance.target);
-        Int(ContinueKey, painter ? painter.continueCount : 0);
-        if (TimeManager.Instance) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(TimeManager.Instance.gameDateTime))));
+        Int(MoneyKey, ledger.Cash);
+        Int(CountCurrentKey, ledger.Count);
+        Int(MoneyTargetKey, ledger.MoneyTarget);
+        Int(ContinueKey, ledger.Continues);
+        if (parts.clock) save.texts.Add((GameDateTimeKey, Task.FromResult(FormatGameTime(parts.clock.gameDateTime))));
         Int(CurrentLevelKey, LevelsManager.currentLevel is { } current && current ? current.index : 0);
         Int(SavedKey, 1);
         TakeTrend(save);
@@ -158,15 +151,15 @@ public sealed partial class SavesLevel1
                 save.texts.Add((FrameTitleKey(frame.frameKey), Task.FromResult(frame.IsUntitled ? "" : frame.name)));
             }
         }
-        if (SketchSheet.Instance is { } sheet && !Unrestored(SketchKey)) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
+        if (parts.sketch is { } sheet && !Unrestored(SketchKey)) save.texts.Add((SketchKey, sheet.Sketch is { } sketch ? EncodeImage(sketch) : NoImage));
         return save;
     }
 
     static string StoredRecord(byte[]? record) => record is null ? "" : Convert.ToBase64String(record);
 
-    static void TakeTrend(PendingSave save)
+    void TakeTrend(PendingSave save)
     {
-        var trends = PaintingsRequirements.Instance;
+        var trends = parts.trends;
         if (!trends) return;
         var trend = trends.currentTrend;
         save.ints.Add((TrendDayKey, trend.duration));

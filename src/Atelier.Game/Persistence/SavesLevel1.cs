@@ -21,8 +21,10 @@ namespace Atelier.Game.Persistence;
 /// whole new one. An image that did not change is not encoded again, and a stored text that would
 /// not change is not written again.
 /// </remarks>
-public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
+public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public const string DrawingModeKey = "drawing_mode";
     public const string ContinueButtonActiveKey = "ContinueButtonActive";
     public const string MoneyKey = "Money";
@@ -52,6 +54,8 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
     public static SavesLevel1? Instance => Published;
 
     public Player_AI? _pa;
+    /// <summary>The level's money and goal, saved and restored here; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger = new();
     public LevelUI? _controller;
     /// <summary>Shown for a moment after each save.</summary>
     public Fade? saveIcon;
@@ -83,8 +87,8 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
 
     protected override void Start()
     {
-        _pa = Player_AI.Instance;
-        _controller = LevelUI.Instance;
+        _pa = parts.painter;
+        _controller = parts.levelScreen;
     }
 
     protected override void OnDestroy()
@@ -94,11 +98,11 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>
         base.OnDestroy();
     }
 
-    static LevelController? level => LevelController.Instance;
+    LevelController? level => parts.level;
 
-    static DrawingCanvas? canvas => DrawingCanvas.Instance;
+    DrawingCanvas? canvas => parts.canvas;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
+    Picture? mainPicture => parts.level ? parts.level.mainPictureLink : null;
 
     static void Notice(string key, string fallback)
     {

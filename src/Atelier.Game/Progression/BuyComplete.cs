@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Scenes;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Progression;

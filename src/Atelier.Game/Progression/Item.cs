@@ -1,8 +1,8 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Ads;
 using Atelier.Game.Persistence;
-using Atelier.Game.Scenes;
 
 namespace Atelier.Game.Progression;
 

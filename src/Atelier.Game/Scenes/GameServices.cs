@@ -8,13 +8,13 @@ namespace Atelier.Game.Scenes;
 /// The service registry with its services: the settings, the audio service with its music source,
 /// and the pool of sound sources. Every scene that can come first carries one; the first made serves
 /// the whole run and later copies remove themselves, their services left asleep. The services of
-/// the run around the game (<see cref="RunServices"/>) come with the first.
+/// the run around the game (<see cref="LongLivedServices"/>) come with the first.
 /// </summary>
 public static class GameServices
 {
     public static ServiceManager Build()
     {
-        RunServices.Build();
+        LongLivedServices.Build();
         var root = new GameObject("ServiceManager");
         var settings = Child(root, "ConfigurationService");
         settings.AddComponent<ConfigurationService>();

@@ -1,3 +1,5 @@
+using Atelier.Game.Progression;
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
@@ -19,29 +21,35 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public static void Build(LevelData level) => Build(level, tutorial: false);
+    /// <summary>Builds the level into <paramref name="scene"/>; returns its parts, as handed to its components.</summary>
+    public static LevelParts Build(LevelData level, Scene scene) => Build(level, scene, tutorial: false);
 
-    public static void BuildTutorial(LevelData firstLevel) => Build(firstLevel, tutorial: true);
+    public static LevelParts BuildTutorial(LevelData firstLevel, Scene scene) => Build(firstLevel, scene, tutorial: true);
 
-    static void Build(LevelData level, bool tutorial)
+    static LevelParts Build(LevelData level, Scene scene, bool tutorial)
     {
         GameServices.Build();
-        BuildSoundFX();
+        // What the level's components work with, filled as they are made and handed over at the end.
+        var parts = new LevelParts();
+        // The level's money and goal, shared by everything that earns, spends, shows or saves it.
+        var ledger = parts.ledger;
+        parts.soundFX = BuildSoundFX();
         var camera = BuildCamera();
         var room = GalleryRoom.Build(level.look);
         FitCameraToRoom(camera, room);
-        BuildPortraitCamera(level.look);
-        var market = BuildMarket(level, room);
+        parts.portraits = BuildPortraitCamera(level.look);
+        var market = parts.market = BuildMarket(level, room, ledger);
         BuyerPool.Build(market, room.leftDoor);
-        var trends = BuildTrends(level, tutorial);
-        var goal = BuildGoal(level, tutorial);
-        BuildExpenses(level);
-        var painter = BuildPainter(room);
-        var controller = BuildLevelController(market, room);
-        var clock = BuildClock(level);
+        var trends = parts.trends = BuildTrends(level, tutorial);
+        var goal = parts.goal = BuildGoal(level, tutorial, ledger);
+        parts.expenses = BuildExpenses(level, ledger);
+        var painter = parts.painter = BuildPainter(room, ledger);
+        var controller = parts.level = BuildLevelController(market, room);
+        var clock = parts.clock = BuildClock(level);
 
         var canvas = UiKit.ScreenCanvas("Level Screen");
-        var screen = BuildGalleryScreen(canvas.transform, trends);
+        var screen = parts.screen = BuildGalleryScreen(canvas.transform, trends);
+        screen.ledger = ledger;
         var view = BuildGalleryView(canvas.transform, screen);
         GalleryScreen.BuildFrameButtons(view, screen);
         BuildClockPanel(view, clock, tutorial ? UiKit.Text("gameui.tutorial", "Tutorial") : LocationName(level));
@@ -50,23 +58,25 @@ public static class LevelScene
         GalleryScreen.BuildNoticeColumn(view, screen);
         GalleryScreen.BuildBuyerThought(view, screen);
         BuildPaintButton(view, screen);
-        var levelUI = canvas.gameObject.AddComponent<LevelUI>();
+        var levelUI = parts.levelScreen = canvas.gameObject.AddComponent<LevelUI>();
+        levelUI.ledger = ledger;
         canvas.gameObject.AddComponent<DesktopShortcuts>();
         levelUI._uiClickSounds = GallerySounds.Click;
         levelUI._uiColorClickSounds = GallerySounds.ColourClick;
         levelUI.soundtrack = level.soundtrack;
         canvas.gameObject.tag = Drawing.ControllerTag;
         screen._ui = levelUI;
-        screen.saleSound = GallerySounds.Sale;
+        screen.Offer.saleSound = GallerySounds.Sale;
         BuildPauseButton(view, levelUI);
         BuildThoughtBubble(view, levelUI);
         GalleryScreen.BuildOfferDialog(canvas.transform, screen);
         GalleryScreen.BuildPlacementWindow(canvas.transform, screen);
-        var saves = BuildSaveKeeper();
+        var saves = parts.saves = BuildSaveKeeper();
+        saves.ledger = ledger;
         var pauseScreen = UiKit.ScreenCanvas("Pause Screen", PauseSortingOrder);
         levelUI._pausePanel = BuildPausePanel(pauseScreen.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
-        canvas.gameObject.AddComponent<LevelStory>();
+        parts.story = canvas.gameObject.AddComponent<LevelStory>();
         if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
@@ -86,16 +96,22 @@ public static class LevelScene
         Sketchbook.Build(room, canvas.transform, view, levelUI);
         // Over everything else of the level, the drawing panel included: a bill can fall due while the player paints.
         ExpensesScreen.Build(canvas.transform, screen, levelUI);
+        parts.canvas = screen.drawingCanvas;
+        var roots = scene.GetRootGameObjects();
+        parts.sketch = roots.Select(r => r.GetComponentInChildren<SketchSheet>(true)).FirstOrDefault(s => s is not null);
+        parts.HandTo(roots);
+        return parts;
     }
 
     /// <summary>The effects player of the level: a tap and the error buzz of a frame that has no use yet.</summary>
-    static void BuildSoundFX()
+    static SoundFX BuildSoundFX()
     {
         var go = new GameObject("SoundFX");
         go.AddComponent<AudioSource>().playOnAwake = false;
         var fx = go.AddComponent<SoundFX>();
         fx.clickSound = GallerySounds.Click;
         fx.errorSound = GallerySounds.Error;
+        return fx;
     }
 
     /// <summary>
@@ -143,7 +159,7 @@ public static class LevelScene
     }
 
     /// <summary>The camera of the buyers' portraits: narrow, close, switched off until a portrait is taken; the room's wall colour behind the face.</summary>
-    static void BuildPortraitCamera(LevelLook look)
+    static PortraitCamera BuildPortraitCamera(LevelLook look)
     {
         var go = new GameObject("Portrait Camera");
         var camera = go.AddComponent<Camera>();
@@ -154,7 +170,9 @@ public static class LevelScene
         backdrop.a = 1;
         camera.backgroundColor = backdrop;
         camera.enabled = false;
-        go.AddComponent<PortraitCamera>().portraitCamera = camera;
+        var portraits = go.AddComponent<PortraitCamera>();
+        portraits.portraitCamera = camera;
+        return portraits;
     }
 
     /// <summary>
@@ -175,9 +193,10 @@ public static class LevelScene
     }
 
     /// <summary>The market with the location's tuning and the two doors; its money target is drawn when the level starts.</summary>
-    static BuyersController BuildMarket(LevelData level, GalleryRoomParts room)
+    static BuyersController BuildMarket(LevelData level, GalleryRoomParts room, GalleryLedger ledger)
     {
         var market = new GameObject("Buyers").AddComponent<BuyersController>();
+        market.ledger = ledger;
         market.intervalMin = level.intervalMin;
         market.intervalMax = level.intervalMax;
         market.additionalProbability = level.additionalProbability;
@@ -241,9 +260,10 @@ public static class LevelScene
     /// The level's goal. The tutorial's only goal is its guide: it plays without an end, so no goal
     /// display with a target that means nothing there, and no win screen over the guide.
     /// </summary>
-    static TasksController BuildGoal(LevelData level, bool tutorial)
+    static TasksController BuildGoal(LevelData level, bool tutorial, GalleryLedger ledger)
     {
         var goal = new GameObject("Goal").AddComponent<TasksController>();
+        goal.ledger = ledger;
         goal.task = tutorial ? TasksController.TaskLevel.Infinite : level.goal switch
         {
             LevelGoal.Pictures => TasksController.TaskLevel.Pictures,
@@ -255,20 +275,22 @@ public static class LevelScene
     }
 
     /// <summary>The location's bills: whether they fall due, what an empty till means, and each kind with its amounts and chance.</summary>
-    static void BuildExpenses(LevelData level)
+    static SpentsController BuildExpenses(LevelData level, GalleryLedger ledger)
     {
         var expenses = new GameObject("Expenses").AddComponent<SpentsController>();
+        expenses.ledger = ledger;
         expenses.payRent = level.payRent;
         expenses.spentMode = level.spentMode;
         foreach (var bill in level.spents)
             expenses.spents.Add(new Spent { name = bill.name, min = bill.min, max = bill.max, probability = bill.probability });
+        return expenses;
     }
 
     public static readonly FigureLook PainterLook = new("Painter", false, Figures.Fair, new(0.30f, 0.45f, 0.70f), new(0.20f, 0.19f, 0.22f), new(0.15f, 0.12f, 0.10f),
         new(0.35f, 0.22f, 0.12f), Hat: Headwear.Beret, HatColour: new(0.62f, 0.12f, 0.16f), Carry: Carry.Palette);
 
     /// <summary>The painter, standing at the idle spot: a figure in a blue smock and a red beret, with a palette and a brush.</summary>
-    static Player_AI BuildPainter(GalleryRoomParts room)
+    static Player_AI BuildPainter(GalleryRoomParts room, GalleryLedger ledger)
     {
         var root = new GameObject("Painter");
         root.transform.position = room.idleSpot.position;
@@ -278,6 +300,7 @@ public static class LevelScene
         agent.acceleration = 9;
         agent.angularSpeed = 480;
         var painter = root.AddComponent<Player_AI>();
+        painter.ledger = ledger;
         painter.stopDistance = 0.4f;
         painter.walkThreshold = 0.4f;
         PainterWardrobe.Dress(Figures.Build(root.transform, PainterLook));
@@ -323,7 +346,7 @@ public static class LevelScene
         var screen = canvas.gameObject.AddComponent<InterfaceController>();
         screen.moneyGrowColor = UiKit.Rise;
         screen.moneyDownColor = UiKit.Fall;
-        screen.paintingsRequirements = trends;
+        screen.Trends.paintingsRequirements = trends;
         return screen;
     }
 

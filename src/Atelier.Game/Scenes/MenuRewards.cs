@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;

@@ -1,3 +1,6 @@
+using Atelier.Game.Painting;
+using Atelier.Game.Album;
+using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;

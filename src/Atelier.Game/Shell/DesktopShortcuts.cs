@@ -15,16 +15,18 @@ namespace Atelier.Game.Shell;
 /// Ctrl+S saves the level. Nothing is taken while a text field has the keyboard, nor from under a
 /// dialog that covers the panel.
 /// </summary>
-public sealed class DesktopShortcuts : Behaviour
+public sealed class DesktopShortcuts : Behaviour, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     /// <summary>Brush size gained or lost per key press or wheel notch.</summary>
     public float sizeStep = 4;
 
     protected override void Update()
     {
         if (Typing()) return;
-        var screen = InterfaceController.Instance;
-        var levelUI = LevelUI.Instance;
+        var screen = parts.screen;
+        var levelUI = parts.levelScreen;
         var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (ctrl && Input.GetKeyDown(KeyCode.S))
         {
@@ -103,13 +105,13 @@ public sealed class DesktopShortcuts : Behaviour
     }
 
     /// <summary>As the pause panel's save: only where the level can be saved, and never from under the win or bankruptcy panel.</summary>
-    static void SaveByKey()
+    void SaveByKey()
     {
-        var saves = SavesLevel1.Instance;
+        var saves = parts.saves;
         if (!saves || Tutorial.Instance) return;
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         if (screen && screen.bankruptFade && screen.bankruptFade.active) return;
-        if (LevelUI.Instance is { } ui && ui.winScreen is { } win && win.active) return;
+        if (parts.levelScreen is { } ui && ui.winScreen is { } win && win.active) return;
         saves.Saves();
     }
 }

@@ -15,8 +15,10 @@ namespace Atelier.Game.Shell;
 /// soundtrack, closes the loading overlay, unpauses), pauses and resumes, shows the win screen and the
 /// painter's thought bubble, and leads on to the next level or back to the menu.
 /// </summary>
-public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
+public sealed partial class LevelUI : SingletonBehaviour<LevelUI>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static LevelUI? Instance => Published;
 
     public Fade? _pausePanel;
@@ -31,6 +33,7 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     public int soundtrack = 1;
 
     /// <summary>The level's goal was reached and the win screen shown.</summary>
+    [Digested("won", 60)]
     [field: NotCopied] public bool Won { get; private set; }
 
     /// <summary>The win screen's way on; hidden after the last location, which has none.</summary>
@@ -46,6 +49,20 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     public Vector3 mindOffset = new(0.25f, 2.05f, 0);
 
     [NotCopied] Coroutine? _mind;
+    [NotCopied] GalleryLedger? _ledger;
+
+    /// <summary>The level's money and goal: the win screen opens when its goal is reached. The scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger
+    {
+        get => _ledger ?? (ledger = new GalleryLedger());
+        set
+        {
+            if (ReferenceEquals(_ledger, value)) return;
+            if (_ledger is not null) _ledger.GoalReached -= ShowWinScreen;
+            _ledger = value;
+            value.GoalReached += ShowWinScreen;
+        }
+    }
 
     /// <summary>The buttons' tap, for the other screens of the level.</summary>
     public AudioClip? UiClickSounds => _uiClickSounds;
@@ -69,7 +86,7 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     IEnumerator CloseLoading()
     {
         var until = Time.unscaledTimeAsDouble + RestoreWait;
-        while (SavesLevel1.Instance && SavesLevel1.Instance.continuing && Time.unscaledTimeAsDouble < until) yield return null;
+        while (parts.saves && parts.saves.continuing && Time.unscaledTimeAsDouble < until) yield return null;
         Loading.Close();
     }
 
@@ -187,8 +204,8 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>
     /// <summary>The bubble follows the painter: the point <see cref="mindOffset"/> of the painter, as the main camera sees it.</summary>
     void PlaceMind()
     {
-        if (!mindBubble || !Player_AI.Instance || Camera.main is not { } camera) return;
-        var world = Player_AI.Instance.transform.TransformPoint(mindOffset);
+        if (!mindBubble || !parts.painter || Camera.main is not { } camera) return;
+        var world = parts.painter.transform.TransformPoint(mindOffset);
         var screen = camera.WorldToScreenPoint(world);
         var layer = mindBubble.parent as RectTransform;
         var size = layer ? layer!.rect.size : new Vector2(Screen.width, Screen.height);

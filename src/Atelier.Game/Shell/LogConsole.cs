@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Scenes;
 
 namespace Atelier.Game.Shell;
 

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Content;
@@ -38,7 +39,7 @@ public sealed partial class MenuController
     {
         if (_continueActive == 1 && DialogWindow.Instance)
         {
-            DialogWindow.Instance.Open(Text(NewGameQuestionKey, "Start a new game? Your saved game is replaced when the new one is saved."), StartNewGame, null, "", "");
+            DialogWindow.Instance.Open(UiKit.Text(NewGameQuestionKey, "Start a new game? Your saved game is replaced when the new one is saved."), StartNewGame, null, "", "");
             return;
         }
         StartNewGame();
@@ -192,7 +193,7 @@ public sealed partial class MenuController
     public void Share()
     {
         Log.Info("Share");
-        var subject = Text("menu.share.subject", "Atelier, a game about painting");
+        var subject = UiKit.Text("menu.share.subject", "Atelier, a game about painting");
         var body = LocalizationManager.Format(CultureInfo.InvariantCulture, "menu.share.body", "I run a gallery in Atelier. Have a look: {0}", StoreLink(Application.identifier));
         OpenLink("mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body));
     }
@@ -200,7 +201,7 @@ public sealed partial class MenuController
     /// <summary>Opens an address with the desktop's opener; where there is none for it, a notice says so.</summary>
     static void OpenLink(string url) => Application.OpenURL(url, _ =>
     {
-        if (NotificationsService.Instance) NotificationsService.Instance.Notification(Text(NoOpenerKey, NoOpenerFallback));
+        if (NotificationsService.Instance) NotificationsService.Instance.Notification(UiKit.Text(NoOpenerKey, NoOpenerFallback));
     });
 
     /// <summary>What else goes when everything is deleted: the answer to the privacy question and the events recorded (given by the scene).</summary>
@@ -218,7 +219,7 @@ public sealed partial class MenuController
             Log.Warning("There is no dialog to ask with; the saved data is kept.");
             return;
         }
-        DialogWindow.Instance.Open(Text(ClearQuestionKey, ClearQuestionFallback), AskAboutAlbum, null, "", "");
+        DialogWindow.Instance.Open(UiKit.Text(ClearQuestionKey, ClearQuestionFallback), AskAboutAlbum, null, "", "");
     }
 
     /// <summary>
@@ -240,8 +241,8 @@ public sealed partial class MenuController
     {
         yield return null;
         if (!DialogWindow.Instance) yield break;
-        DialogWindow.Instance.Open(Text(KeepAlbumQuestionKey, "Keep the album of the pictures you sold?"), DeleteEverything, DeleteEverythingAndTheAlbum,
-            Text("menu.clear.album.keep", "Keep it"), Text("menu.clear.album.delete", "Delete it too"));
+        DialogWindow.Instance.Open(UiKit.Text(KeepAlbumQuestionKey, "Keep the album of the pictures you sold?"), DeleteEverything, DeleteEverythingAndTheAlbum,
+            UiKit.Text("menu.clear.album.keep", "Keep it"), UiKit.Text("menu.clear.album.delete", "Delete it too"));
     }
 
     void DeleteEverythingAndTheAlbum()
@@ -269,9 +270,4 @@ public sealed partial class MenuController
         SceneManager.LoadSceneAsync(0);
     }
 
-    static string Text(string key, string fallback)
-    {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
-    }
 }

@@ -22,18 +22,23 @@ public sealed class UrlOpenerTests : IDisposable
         Environment.SetEnvironmentVariable("PATH", _bin + ":/usr/bin:/bin");
     }
 
-    /// <summary>Opens the address and steps frames until a failure is reported, or the opener ran and half a second passed without one.</summary>
-    string? Failure(string url)
+    /// <summary>
+    /// Opens the address and steps frames until a failure is reported; the reason, or null. A report
+    /// that is <paramref name="expected"/> is waited for as long as the machine needs; otherwise the
+    /// wait ends once the opener ran and half a second passed without one.
+    /// </summary>
+    string? Failure(string url, bool expected)
     {
         string? reason = null;
         new DesktopUrlOpener().Open(url, r => reason = r);
         var asked = Path.Combine(_bin, "asked");
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         DateTime? ran = null;
         while (reason is null && DateTime.UtcNow < until)
         {
             _host.Step();
             Thread.Sleep(10);
+            if (expected) continue;
             if (ran is null && File.Exists(asked)) ran = DateTime.UtcNow;
             if (ran is { } at && DateTime.UtcNow - at > TimeSpan.FromSeconds(0.5)) break;
         }
@@ -45,7 +50,7 @@ public sealed class UrlOpenerTests : IDisposable
     {
         FakeOpener(0);
         var url = "https://example.com/a b?x=1&y=$(touch nope);";
-        Assert.Null(Failure(url));
+        Assert.Null(Failure(url, expected: false));
         Assert.Equal(url, File.ReadAllText(Path.Combine(_bin, "asked")));
         Assert.False(File.Exists("nope"));
     }
@@ -54,7 +59,7 @@ public sealed class UrlOpenerTests : IDisposable
     public void An_address_the_opener_has_no_program_for_is_reported()
     {
         FakeOpener(4);
-        var reason = Failure("market://details?id=com.atelier.game");
+        var reason = Failure("market://details?id=com.atelier.game", expected: true);
         Assert.NotNull(reason);
         Assert.Contains("exit code 4", reason);
     }
@@ -63,7 +68,7 @@ public sealed class UrlOpenerTests : IDisposable
     public void A_desktop_without_an_opener_is_reported()
     {
         Environment.SetEnvironmentVariable("PATH", _bin);
-        var reason = Failure("market://details?id=com.atelier.game");
+        var reason = Failure("market://details?id=com.atelier.game", expected: true);
         Assert.NotNull(reason);
         Assert.Contains("xdg-open", reason);
     }

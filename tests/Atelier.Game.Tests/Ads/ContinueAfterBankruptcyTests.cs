@@ -86,7 +86,7 @@ public sealed class ContinueAfterBankruptcyTests
 
         // The next bankruptcy of the same game names the continue already taken.
         GoBankrupt(game);
-        Assert.Equal("continue_1_paris", InterfaceController.ContinuePlacement());
+        Assert.Equal("continue_1_paris", ExpensesPanel.ContinuePlacement());
     }
 
     [Fact]

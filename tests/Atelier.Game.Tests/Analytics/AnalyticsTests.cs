@@ -240,7 +240,6 @@ public sealed class AnalyticsTests : IDisposable
         scene.Advance(1);
         Assert.Equal(0, timer.timePassed);
         Assert.Equal(0, PlayerPrefs.GetInt(AnalyticsTimer.TimePassedKey, -1));
-        Assert.Equal(60, Telemetry.AppsFlyerManager.instance!.minutesHeard);
 
         scene.Advance(7);
         scene.Host.SetPaused(true);

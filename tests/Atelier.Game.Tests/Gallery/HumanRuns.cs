@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Text.Json;
 using Atelier.Engine;
 using Atelier.Engine.Content;

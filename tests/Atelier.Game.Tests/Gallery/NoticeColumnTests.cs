@@ -1,3 +1,4 @@
+using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -102,7 +103,7 @@ public sealed class NoticeColumnTests
         host.Input.Queue(new Vector2(200, 200), false);
         market.Game.Step(2);
         Assert.Equal(firstPlace, Place(second));
-        Assert.Empty(Market.Screen.noticeColumn!.gaps);
+        Assert.Empty(Market.Screen.Notices.noticeColumn!.gaps);
         Assert.True(Place(fourth).yMin > Place(third).yMax);
     }
 
@@ -115,10 +116,10 @@ public sealed class NoticeColumnTests
         switch (window)
         {
             case "placement":
-                screen.SetPictureConfirmWindow(Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(InterfaceController.SetKey), Market.Frame(5));
+                screen.SetPictureConfirmWindow(Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(PlacementWindow.SetKey), Market.Frame(5));
                 break;
             case "replace":
-                screen.SetPictureConfirmWindow(Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(InterfaceController.ReplaceKey), Market.Frame(0));
+                screen.SetPictureConfirmWindow(Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(PlacementWindow.ReplaceKey), Market.Frame(0));
                 break;
             case "drawing":
                 screen.EditMainPicture();

@@ -68,7 +68,7 @@ public sealed class PlacementTests
         WaitForWindow(market);
 
         var screen = Market.Screen;
-        Assert.Equal(Text(InterfaceController.SetKey), screen.setPictureText!.text);
+        Assert.Equal(Text(PlacementWindow.SetKey), screen.setPictureText!.text);
         Assert.True(screen.setPictureText.gameObject.activeSelf);
         Assert.Equal(Picture.Orientation.Horizontal, screen.orientation);
         // An untitled frame leaves the field empty: "Untitled" is its placeholder, not text to type after.
@@ -109,7 +109,7 @@ public sealed class PlacementTests
         market.TapFrame(1);
         WaitForWindow(market);
 
-        Assert.Equal(Text(InterfaceController.ReplaceKey), Market.Screen.setPictureText!.text);
+        Assert.Equal(Text(PlacementWindow.ReplaceKey), Market.Screen.setPictureText!.text);
         Assert.Equal(Picture.Orientation.Horizontal, Market.Screen.orientation);
     }
 
@@ -259,7 +259,7 @@ public sealed class PlacementTests
 
         Assert.False(Market.Painter.walking);
         Assert.Equal(start, Market.Painter.transform.position);
-        Assert.Equal(Text(InterfaceController.EmptyKey), NotificationsService.Instance!.notificationText!.text);
+        Assert.Equal(Text(PlacementWindow.EmptyKey), NotificationsService.Instance!.notificationText!.text);
         Assert.True(NotificationsService.Instance.notificationCanvasGroup!.alpha > 0.9f);
         Assert.False(Market.Screen.setPictureFade!.active);
     }

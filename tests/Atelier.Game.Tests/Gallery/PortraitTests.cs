@@ -35,8 +35,8 @@ public sealed class PortraitTests
         Assert.Same(room, Camera.main);
 
         market.Press(notice.button!);
-        Assert.Same(image, Market.Screen.dialogPortrait!.texture);
-        Assert.True(Market.Screen.dialogPortrait.gameObject.activeSelf);
+        Assert.Same(image, Market.Screen.Offer.dialogPortrait!.texture);
+        Assert.True(Market.Screen.Offer.dialogPortrait.gameObject.activeSelf);
     }
 
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });

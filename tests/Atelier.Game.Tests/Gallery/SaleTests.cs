@@ -45,7 +45,7 @@ public sealed class SaleTests
         var screen = Market.Screen;
         Assert.True(screen.dialogFade!.active);
         Assert.Same(seller, screen.currentBuyer);
-        Assert.Equal(InterfaceController.OfferDialogHeight, screen.dialogRect!.sizeDelta.Y);
+        Assert.Equal(OfferDialog.OfferDialogHeight, screen.dialogRect!.sizeDelta.Y);
         Assert.True(screen.dialogButtons!.activeSelf);
         Assert.Equal("240€", screen.price!.text);
         Assert.Equal(seller.phrase, screen.phrase!.text);
@@ -86,7 +86,7 @@ public sealed class SaleTests
 
         market.Press(notice.button!);
 
-        Assert.Equal(InterfaceController.PraiseDialogHeight, Market.Screen.dialogRect!.sizeDelta.Y);
+        Assert.Equal(OfferDialog.PraiseDialogHeight, Market.Screen.dialogRect!.sizeDelta.Y);
         Assert.False(Market.Screen.dialogButtons!.activeSelf);
     }
 

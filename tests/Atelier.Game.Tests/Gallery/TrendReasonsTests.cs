@@ -50,14 +50,14 @@ public sealed class TrendReasonsTests
 
         var notice = market.WaitForNotice(buyer);
         Assert.Equal(why, notice.hint!.text);
-        var thought = Assert.Single(Market.Screen.thoughts, t => t && t.buyer == buyer);
+        var thought = Assert.Single(Market.Screen.Notices.thoughts, t => t && t.buyer == buyer);
         Assert.Equal(why, thought.text!.text);
         Assert.True(thought.gameObject.activeInHierarchy);
 
         market.Press(notice.button!);
-        Assert.Equal(why, Market.Screen.reason!.text);
-        Assert.True(Market.Screen.reason.gameObject.activeInHierarchy);
-        Assert.Equal(Market.Screen.reasonDislikeColor, Market.Screen.reason.color);
+        Assert.Equal(why, Market.Screen.Offer.reason!.text);
+        Assert.True(Market.Screen.Offer.reason.gameObject.activeInHierarchy);
+        Assert.Equal(Market.Screen.Offer.reasonDislikeColor, Market.Screen.Offer.reason.color);
     }
 
     [Fact]
@@ -73,8 +73,8 @@ public sealed class TrendReasonsTests
         var notice = market.WaitForNotice(buyer);
         Assert.Equal(LocalizationManager.GetLocalizedString("gameui.notice.tap"), notice.hint!.text);
         market.Press(notice.button!);
-        Assert.Equal("The pencil is right in fashion!", Market.Screen.reason!.text);
-        Assert.Equal(Market.Screen.reasonLikeColor, Market.Screen.reason.color);
+        Assert.Equal("The pencil is right in fashion!", Market.Screen.Offer.reason!.text);
+        Assert.Equal(Market.Screen.Offer.reasonLikeColor, Market.Screen.Offer.reason.color);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class TrendReasonsTests
         var buyer = market.NextVisit()!;
         Assert.Equal("", buyer.reason);
         market.WaitForNotice(buyer);
-        Assert.DoesNotContain(Market.Screen.thoughts, t => t && t.buyer == buyer);
+        Assert.DoesNotContain(Market.Screen.Notices.thoughts, t => t && t.buyer == buyer);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class TrendReasonsTests
         Market.Hang(Market.Frame(0), "spray");
         var buyer = market.NextVisit()!;
         market.WaitForNotice(buyer);
-        var thought = Market.Screen.thoughts.Single(t => t && t.buyer == buyer);
+        var thought = Market.Screen.Notices.thoughts.Single(t => t && t.buyer == buyer);
 
         Atelier.Engine.Time.timeScale = 0;
         market.Game.Advance(10);

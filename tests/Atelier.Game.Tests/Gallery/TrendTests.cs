@@ -60,7 +60,7 @@ public sealed class TrendTests
         trends.brushesCanBeInTrend = Tools("brush");
         trends.brushesCanBeNotInTrend = Tools("spray", "fan");
         trends.notInTrendMin = trends.notInTrendMax = 2;
-        var baseDelay = Market.Screen.trendIconTemplate!.fade!.delayToActive;
+        var baseDelay = Market.Screen.Trends.trendIconTemplate!.fade!.delayToActive;
         var old = trends.trendIcons.ToList();
 
         trends.SetRandomTrend();

@@ -86,6 +86,25 @@ public sealed class VisitTests
         else Assert.Contains(Buyer.Mood.Buy, moods);
     }
 
+    // A buyer who crossed a gallery with nothing on sale leaves by the far door with its offer
+    // unmade: gone, it is no open offer.
+    [Fact]
+    public void A_buyer_who_crossed_an_empty_gallery_and_left_holds_no_open_offer()
+    {
+        using var market = new Market();
+        Market.Buyers.target = 1000;
+        Market.Buyers.priceMax = 300;
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(150, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Buyers.rightPoint!);
+        Assert.True(market.Game.Host.StepUntil(() => !buyer.gameObject.activeSelf, 3000), "the buyer never left");
+        Assert.Equal(150, buyer.money);
+
+        Market.Painter.Money = 549;
+
+        Assert.Equal(0, Market.Buyers.potensialProfit);
+        Assert.False(Market.Buyers.criticTarget);
+    }
+
     [Theory]
     [InlineData(TasksController.TaskLevel.Pictures, true)]
     [InlineData(TasksController.TaskLevel.Infinite, false)]

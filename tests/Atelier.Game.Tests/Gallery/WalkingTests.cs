@@ -216,6 +216,9 @@ public sealed class WalkingTests
         Assert.True(market.Game.Host.StepUntil(() => (comer = Comer()) is not null, 200), "the good buyer never came");
         Assert.Equal(Buyer.Mood.Buy, comer!.mood);
         Assert.InRange(comer.money, 120, 129);
+        // One buyer is sent, not two.
+        market.Game.Advance(1);
+        Assert.Single(Market.All(), b => b != stander && b.gameObject.activeSelf);
     }
 
     [Fact]
@@ -231,9 +234,11 @@ public sealed class WalkingTests
         market.Game.Step();
 
         Assert.Null(market.NextVisit());
+        // The visit waits at the doors however long they stay taken, not until the next visit is due.
+        Market.Buyers.intervalMin = Market.Buyers.intervalMax = 100;
+        market.Game.Advance(1.5f);
         // The buyer in the left doorway walks on; the waiting visit takes that door, long before the
         // next visit would be due.
-        Market.Buyers.intervalMin = Market.Buyers.intervalMax = 100;
         Market.Buyers.timeflow = true;
         stander.navMeshAgent!.isStopped = false;
         Buyer? comer = null;

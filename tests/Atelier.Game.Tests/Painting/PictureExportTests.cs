@@ -53,11 +53,10 @@ public sealed class PictureExportTests : IDisposable
         var layer = canvas.drawingLayers.First(l => !l.isClear).targetTexture!;
 
         market.Game.Press("Drawing Panel", "Button_Export");
-        var first = PictureExport.lastFile;
-        Assert.NotNull(first);
-        Assert.Equal(Path.Combine(_folder, "Untitled.png"), first);
+        var first = Path.Combine(_folder, "Untitled.png");
+        Assert.Equal([first], Directory.GetFiles(_folder));
         var image = new Texture2D(1, 1);
-        Assert.True(image.LoadImage(File.ReadAllBytes(first!)));
+        Assert.True(image.LoadImage(File.ReadAllBytes(first)));
         Assert.Equal((layer.width, layer.height), (image.width, image.height));
         var pixels = layer.PixelArray;
         var painted = Array.FindIndex(pixels, p => p.a > 0);
@@ -67,12 +66,12 @@ public sealed class PictureExportTests : IDisposable
         Assert.Equal(new Color32(Over(s.r), Over(s.g), Over(s.b), 255), image.PixelArray[painted]);
         var unpainted = Array.FindIndex(pixels, p => p.a == 0);
         Assert.Equal(new Color32(255, 255, 255, 255), image.PixelArray[unpainted]);
-        Assert.True(Noticed(n => n.Contains(first!, StringComparison.Ordinal)), "no notice named the file");
+        Assert.True(Noticed(n => n.Contains(first, StringComparison.Ordinal)), "no notice named the file");
 
-        var before = File.ReadAllBytes(first!);
+        var before = File.ReadAllBytes(first);
         market.Game.Press("Drawing Panel", "Button_Export");
-        Assert.Equal(Path.Combine(_folder, "Untitled (2).png"), PictureExport.lastFile);
-        Assert.Equal(before, File.ReadAllBytes(first!));
+        Assert.Equal([Path.Combine(_folder, "Untitled (2).png"), first], Directory.GetFiles(_folder).Order(StringComparer.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(first));
     }
 
     [Fact]
@@ -88,9 +87,10 @@ public sealed class PictureExportTests : IDisposable
         Assert.True(market.Game.Host.StepUntil(() => Market.Screen.setPictureFade!.active, 2000), "the placement window never opened");
         market.Game.Press("Placement Window", "Button_Export");
 
-        Assert.Equal(Path.Combine(_folder, "Evening.png"), PictureExport.lastFile);
+        var file = Path.Combine(_folder, "Evening.png");
+        Assert.Equal([file], Directory.GetFiles(_folder));
         var image = new Texture2D(1, 1);
-        Assert.True(image.LoadImage(File.ReadAllBytes(PictureExport.lastFile!)));
+        Assert.True(image.LoadImage(File.ReadAllBytes(file)));
         Assert.Equal((16, 16), (image.width, image.height));
         var paint = frame.GetTexture("brush")!.PixelArray[0];
         Assert.Equal(new Color32(paint.r, paint.g, paint.b, 255), image.PixelArray[0]);

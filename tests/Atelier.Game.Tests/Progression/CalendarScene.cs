@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Tests.Net;
 using Atelier.Engine.UI;

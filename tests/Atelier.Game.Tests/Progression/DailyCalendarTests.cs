@@ -74,6 +74,26 @@ public sealed class DailyCalendarTests
         Assert.Equal(fill, run.Calendar.scrollRect!.normalizedPosition.X, 4);
     }
 
+    // The visit that counts a new day shows it at once: the strip is filled to the day before it.
+    [Fact]
+    public void A_visit_on_a_new_date_counts_the_day_and_fills_the_strip_to_it()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 7);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ClaimedUpTo(7));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.AddDays(-1).ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+        }).Ready();
+        run.Scene.Step(3);
+
+        Assert.Equal(8, run.Calendar.day);
+        Assert.Equal([true, true, true, true, true, true, true, true, false], run.Calendar.days.Take(9).Select(d => d.complete));
+        var fill = 7f / 30 * 1.07f;
+        Assert.Equal(fill, run.Calendar.progressbar!.fillAmount, 4);
+        Assert.Equal(fill, run.Calendar.scrollRect!.normalizedPosition.X, 4);
+    }
+
     [Theory]
     [InlineData("", 0)]
     [InlineData(",stuff", 1)]
@@ -205,6 +225,10 @@ public sealed class DailyCalendarTests
         run.Touch(run.Regular(1));
         Assert.True(run.Calendar.waitingPanel!.activeInHierarchy);
         Assert.Equal("Setting the clock…", run.Calendar.waitingText!.text);
+        // A change of language while waiting writes the line in it.
+        Engine.Localization.LocalizationManager.CurrentLanguage = "de";
+        Assert.Equal("Die Uhr wird gestellt…", run.Calendar.waitingText.text);
+        Engine.Localization.LocalizationManager.CurrentLanguage = "en";
 
         run.Ready();
         Assert.Equal(3, run.Calendar.day);
@@ -374,7 +398,7 @@ public sealed class DailyCalendarTests
     public void Offline_the_calendar_counts_on_the_desktops_clock_and_its_test_control_counts_the_next_day()
     {
         using var folder = new PlayerFolder();
-        using var run = new CalendarScene(Today, folder, online: false, settings: (Atelier.Game.Scenes.DailyScreen.DebugSetting, true)).Ready();
+        using var run = new CalendarScene(Today, folder, online: false, settings: (DailyScreen.DebugSetting, true)).Ready();
         Assert.False(RealTimeManager.instance!.fromServer);
         Assert.Equal(1, run.Calendar.day);
         Assert.Equal([1], run.OpenRegular.Select(p => p.day));

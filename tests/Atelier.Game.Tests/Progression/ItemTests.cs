@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Localization;

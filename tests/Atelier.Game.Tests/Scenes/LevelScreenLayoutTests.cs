@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
@@ -145,7 +146,7 @@ public sealed class LevelScreenLayoutTests
         foreach (var buyer in buyers.Take(3).Append(critic)) market.WaitForNotice(buyer);
         // The notes of the cash's change are fresh, and the toast tells its longest notice.
         Market.Painter.Money = 13483;
-        NotificationsService.Instance!.Notification(new[] { LocalizationManager.GetLocalizedString(InterfaceController.EmptyKey), LocalizationManager.GetLocalizedString(GalleryHints.CriticKey) }
+        NotificationsService.Instance!.Notification(new[] { LocalizationManager.GetLocalizedString(PlacementWindow.EmptyKey), LocalizationManager.GetLocalizedString(GalleryHints.CriticKey) }
             .MaxBy(t => t.Length)!);
         // A due day of four-figure bills, with as many lines as a breakdown can have.
         var bills = SpentsController.Instance!;
@@ -191,7 +192,7 @@ public sealed class LevelScreenLayoutTests
         Tutorial.Instance!.ShowOnComplete(LocalizationManager.GetLocalizedString("tutorial.congratulations.1"), 3);
         Settle(market);
         Check(faults, "offer", GuidePanels().Append(Panel(screen.dialogFade!.gameObject, "Card")));
-        Within(faults, "offer", screen.dialogPortrait!.rectTransform, screen.dialogRect!);
+        Within(faults, "offer", screen.Offer.dialogPortrait!.rectTransform, screen.dialogRect!);
         Within(faults, "offer", screen.pictureImageParent!, screen.dialogRect!);
         faults.AddRange(Collisions(ShownParts(screen.dialogRect!.gameObject, "Portrait", "Button_Close", "Preview Box/Preview", "Phrase", "Reason", "Offer")
             .Append(("the title's text", TextRect(screen.dialogPictureName!)))).Select(f => "offer: " + f));
@@ -203,7 +204,7 @@ public sealed class LevelScreenLayoutTests
         Within(faults, "praise", screen.pictureImageParent!, screen.pictureImageParent!.parent!);
         screen.dialogFade.ForceClose();
 
-        screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(InterfaceController.ReplaceKey), Market.Frame(3));
+        screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(PlacementWindow.ReplaceKey), Market.Frame(3));
         Settle(market);
         Check(faults, "hanging", GuidePanels().Append(Panel(screen.setPictureFade!.gameObject, "Card")));
         screen.setPictureFade.ForceClose();
@@ -212,7 +213,7 @@ public sealed class LevelScreenLayoutTests
         Check(faults, "editing", GuidePanels().Append(Panel(screen.setPictureFade.gameObject, "Card")));
         screen.CallRemovePicture();
         // The longer of its two questions: a picture going back to an easel that holds a painting.
-        DialogWindow.Instance!.description!.text = LocalizationManager.Format(System.Globalization.CultureInfo.CurrentCulture, InterfaceController.RemoveOverKey, "", Market.Frame(1).name);
+        DialogWindow.Instance!.description!.text = LocalizationManager.Format(System.Globalization.CultureInfo.CurrentCulture, PlacementWindow.RemoveOverKey, "", Market.Frame(1).name);
         Settle(market);
         Check(faults, "asking", GuidePanels().Append(Panel(DialogWindow.Instance!.gameObject, "Card")));
         DialogWindow.Instance.fade!.ForceClose();
@@ -255,7 +256,7 @@ public sealed class LevelScreenLayoutTests
         Assert.True(screen.spentsFade!.active && screen.entertainmentText!.gameObject.activeSelf, "the breakdown is not open at its fullest");
         Check(faults, "bills", [Panel(screen.spentsFade.gameObject, "Card")]);
         screen.spentsFade.ForceClose();
-        screen.Bankrupt();
+        screen.Expenses.Bankrupt();
         Settle(market);
         Check(faults, "bankrupt", [Panel(screen.bankruptFade!.gameObject, "Card")]);
         screen.ContinueOnBankrupt();

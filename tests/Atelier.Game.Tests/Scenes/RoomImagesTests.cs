@@ -45,4 +45,14 @@ public sealed class RoomImagesTests
 
         Assert.All(images, image => Assert.Same(images[0], image));
     }
+
+    /// <summary>A name the levels' file may give is a room of its own: none falls back to the plain gallery unnoticed.</summary>
+    [Fact]
+    public void Every_room_style_the_catalogue_accepts_is_a_room_of_its_own()
+    {
+        var kinds = RoomStyles.Names.ToDictionary(n => n, n => RoomStyle.For(n).GetType());
+        Assert.Equal(RoomStyles.Names.Count, kinds.Values.Distinct().Count());
+        Assert.Equal(typeof(ClassicRoom), kinds[RoomStyles.Classic]);
+        Assert.Equal(typeof(ClassicRoom), RoomStyle.For("no such style").GetType());
+    }
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Text.Json;
 using Atelier.Engine;
 using Atelier.Engine.Content;

@@ -253,8 +253,8 @@ public static class LevelCatalogue
         string StyleOf(string fallback)
         {
             if (!look.TryGetProperty("style", out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s && Scenes.RoomStyle.Names.Contains(s)) return s;
-            entry.Report("look.style", $"expected one of {string.Join(", ", Scenes.RoomStyle.Names.Order().Select(n => $"\"{n}\""))}, found {v.GetRawText()}; \"{fallback}\" is used");
+            if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s && RoomStyles.Names.Contains(s)) return s;
+            entry.Report("look.style", $"expected one of {string.Join(", ", RoomStyles.Names.Order().Select(n => $"\"{n}\""))}, found {v.GetRawText()}; \"{fallback}\" is used");
             return fallback;
         }
         return new LevelLook(

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using Atelier.Game.Painting;
 
 namespace Atelier.Game.Gallery;
@@ -10,4 +11,22 @@ public sealed partial class LevelController
 
     /// <summary>The easel's picture: the one being painted, of which the painter carries a copy to a frame.</summary>
     public Picture? mainPictureLink;
+
+    /// <summary>The wall frames that hold a picture.</summary>
+    [Digested("hung", 40)]
+    public int hungCount => pictureLinks.Count(f => f && f.HaveTexture());
+
+    /// <summary>Every wall frame's layers and its record of how the picture was made, by the frame's place.</summary>
+    [Digested("pixels", 51)]
+    void DigestFrames(DigestHash hash)
+    {
+        for (var i = 0; i < pictureLinks.Count; i++)
+        {
+            var frame = pictureLinks[i];
+            if (!frame) continue;
+            foreach (var (name, renderer) in frame.pictureLayers)
+                if (renderer && renderer.texture is { } image) hash.Add($"frame {i} {name}", image);
+            if (frame.timelapse is { } timelapse) hash.Add($"frame {i} timelapse", timelapse);
+        }
+    }
 }

@@ -12,8 +12,10 @@ namespace Atelier.Game.Gallery;
 /// The anchor of a level scene: it starts the market when created, and on its first frame switches on
 /// the in-level tutorial of the first location until it has been finished there.
 /// </summary>
-public sealed partial class LevelController : SingletonBehaviour<LevelController>
+public sealed partial class LevelController : SingletonBehaviour<LevelController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public const string TutorialLevelId = "paris";
 
     public static LevelController? Instance => Published;
@@ -64,6 +66,6 @@ public sealed partial class LevelController : SingletonBehaviour<LevelController
 
     public void SetInTrend(int i)
     {
-        if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetInTrend(i);
+        if (parts.trends) parts.trends.SetInTrend(i);
     }
 }

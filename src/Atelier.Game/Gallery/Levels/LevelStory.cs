@@ -12,8 +12,10 @@ public sealed record SaleRecord(int Price, int Day, string Title);
 /// money they brought and the best of them, with a small picture of it made when it is sold. Days
 /// are the clock's. It lives as long as the level scene.
 /// </summary>
-public sealed class LevelStory : SingletonBehaviour<LevelStory>
+public sealed class LevelStory : SingletonBehaviour<LevelStory>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public const int ThumbnailWidth = 320;
 
     public static LevelStory? Instance => Published;

@@ -13,11 +13,12 @@ namespace Atelier.Game.Gallery;
 /// <summary>
 /// The level's goal: earn a sum, sell a number of pictures, or play without end. It shows the
 /// progress as "count/target" with the goal's icon and a bar, flashes and floats a note of each
-/// change, and opens the win screen when a picture goal is reached (the cash opens it for a money
-/// goal).
+/// change. The goal itself, its target and count, are kept by the level's <see cref="GalleryLedger"/>.
 /// </summary>
-public sealed partial class TasksController : SingletonBehaviour<TasksController>
+public sealed partial class TasksController : SingletonBehaviour<TasksController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public enum TaskLevel
     {
         Money = 0,
@@ -27,11 +28,40 @@ public sealed partial class TasksController : SingletonBehaviour<TasksController
 
     public static TasksController? Instance => Published;
 
-    public TaskLevel task = TaskLevel.Money;
+    [NotCopied] GalleryLedger? _ledger;
+
+    /// <summary>The level's money and goal, whose count this display shows; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger
+    {
+        get => _ledger ?? (ledger = new GalleryLedger());
+        set
+        {
+            if (ReferenceEquals(_ledger, value)) return;
+            if (_ledger is not null) _ledger.CountChanged -= ShowCount;
+            _ledger = value;
+            value.CountChanged += ShowCount;
+        }
+    }
+
+    public TaskLevel task
+    {
+        get => ledger.Goal;
+        set => ledger.Goal = value;
+    }
+
     /// <summary>The picture goal's target; a money goal's target is the market's.</summary>
-    public int countTarget = 10;
+    public int countTarget
+    {
+        get => ledger.CountTarget;
+        set => ledger.CountTarget = value;
+    }
+
     /// <summary>Pictures sold, or the cash for a money goal.</summary>
-    public int countCurrent;
+    public int countCurrent
+    {
+        get => ledger.Count;
+        set => ledger.Count = value;
+    }
     /// <summary><see cref="countCurrent"/> before the last change.</summary>
     public int lastValue;
     public Text? countText;
@@ -89,7 +119,7 @@ public sealed partial class TasksController : SingletonBehaviour<TasksController
     }
 
     /// <summary>The number the count is measured against.</summary>
-    public int Target => task == TaskLevel.Money && BuyersController.Instance ? BuyersController.Instance.target : countTarget;
+    public int Target => ledger.Target;
 
     /// <summary>"count/target", as the goal display reads.</summary>
     public string CountLabel => countCurrent.ToString(CultureInfo.InvariantCulture) + "/" + Target.ToString(CultureInfo.InvariantCulture);
@@ -102,31 +132,38 @@ public sealed partial class TasksController : SingletonBehaviour<TasksController
         if (targetLayoutGroup) LayoutRebuilder.ForceRebuildLayoutImmediate(targetLayoutGroup);
     }
 
-    public void SetCount(int i)
+    public void SetCount(int i) => ledger.SetCount(i);
+
+    /// <summary>A picture sold: the count grows, and a counting goal met opens the win screen.</summary>
+    public void AddCount(int i)
     {
-        lastValue = countCurrent;
-        countCurrent = i;
-        if (_delayedUpdate is not null) StopCoroutine(_delayedUpdate);
-        _delayedUpdate = isActiveAndEnabled ? StartCoroutine(DelayedUpdate(i)) : null;
+        ledger.AddCount(i);
         UpdateUI();
     }
 
-    public void AddCount(int i)
+    void ShowCount(int old, int value)
     {
-        SetCount(countCurrent + i);
-        if (task != TaskLevel.Money && countCurrent >= countTarget && LevelUI.Instance) LevelUI.Instance.ShowWinScreen();
+        lastValue = old;
+        if (_delayedUpdate is not null) StopCoroutine(_delayedUpdate);
+        _delayedUpdate = isActiveAndEnabled ? StartCoroutine(DelayedUpdate(value)) : null;
         UpdateUI();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ledger is not null) _ledger.CountChanged -= ShowCount;
+        base.OnDestroy();
     }
 
     IEnumerator DelayedUpdate(int value)
     {
-        while (!BuyersController.Instance || !Player_AI.Instance) yield return null;
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         var flash = countFlash;
         if (screen) (flash.riseColor, flash.fallColor) = (screen.moneyGrowColor, screen.moneyDownColor);
         flash.unit = task == TaskLevel.Money ? "€" : "";
         flash.Play(lastValue, value);
         _delayedUpdate = null;
+        yield break;
     }
 
     /// <summary>"+300€" for a sale under a money goal, "+1" for a picture.</summary>

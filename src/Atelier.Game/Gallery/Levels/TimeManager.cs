@@ -22,8 +22,10 @@ namespace Atelier.Game.Gallery;
 /// game: a new game owes nothing yet, and a saved day's bills were charged before it was saved, so
 /// that day never charges; continuing a game however often charges each day's bills once.
 /// </remarks>
-public sealed class TimeManager : SingletonBehaviour<TimeManager>
+public sealed class TimeManager : SingletonBehaviour<TimeManager>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     /// <summary>The step factor, as a single-precision value: a day lasts about 1.0125 × dayDuration seconds.</summary>
     public const float StepFactor = 8533.3f;
     public const float StepSeconds = 0.1f;
@@ -39,7 +41,7 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>
     public float dayDuration = 60;
     public float minutesAngle, hoursAngle;
     /// <summary>Day of year at the last new-day processing; -1 before the first.</summary>
-    public int lastDayInYear = -1;
+    [Digested("day", 20)] public int lastDayInYear = -1;
     /// <summary>The days between bills; 0 never charges, -1 charges every day.</summary>
     public int spentsEveryDays = 7;
     public bool init;
@@ -104,12 +106,12 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>
             if (init && spentsEveryDays != 0 && day % spentsEveryDays == 0)
             {
                 PlayerActions.Report(PlayerActions.Spents);
-                if (SpentsController.Instance) SpentsController.Instance.CallRent();
+                if (parts.expenses) parts.expenses.CallRent();
             }
             // The fashion ages, as the bills fall due, on every day after the first one processed.
-            if (PaintingsRequirements.Instance && init)
+            if (parts.trends && init)
             {
-                var trends = PaintingsRequirements.Instance!;
+                var trends = parts.trends!;
                 trends.currentTrend.duration -= 1;
                 if (trends.currentTrend.duration <= 0) trends.SetRandomTrend();
             }

@@ -28,8 +28,10 @@ public sealed class BuyerSkin : Behaviour
 /// on the gallery screen and gestures. It says its phrase when the player opens the notice and
 /// leaves by a door when the notice closes; at a door it deactivates and is free again.
 /// </summary>
-public sealed class Buyer : Pathfinding
+public sealed class Buyer : Pathfinding, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public enum Mood
     {
         Buy = 0,
@@ -83,7 +85,7 @@ public sealed class Buyer : Pathfinding
     /// <summary>Gives up the offer and leaves by a door drawn at random.</summary>
     public void WalkAway()
     {
-        var market = BuyersController.Instance;
+        var market = parts.market;
         if (!market) return;
         var exit = GameRandom.Range(0, 2) == 1 ? market.rightPoint : market.leftPoint;
         money = 0;
@@ -162,8 +164,8 @@ public sealed class Buyer : Pathfinding
     /// <summary>Walks to a random frame holding a picture, or with none across to the far door.</summary>
     public void GetTarget()
     {
-        var market = BuyersController.Instance;
-        var level = LevelController.Instance;
+        var market = parts.market;
+        var level = parts.level;
         if (level && level.GetRandomPictureLink() is { } frame)
         {
             MoveTo(frame.transform);
@@ -189,9 +191,9 @@ public sealed class Buyer : Pathfinding
             return;
         }
         FaceTowards(frame.gameObject.transform.position);
-        var critic = BuyersController.Instance ? BuyersController.Instance.critic : null;
+        var critic = parts.market ? parts.market.critic : null;
         var kind = critic == this ? 2 : mood == Mood.Buy ? 1 : 0;
-        if (InterfaceController.Instance) InterfaceController.Instance.AddNotification(this, frame, 10, kind);
+        if (parts.screen) parts.screen.AddNotification(this, frame, 10, kind);
         var v = GameRandom.Range(0, 4);
         if (mood == Mood.Negative) Dislike(v);
         else Like(v);

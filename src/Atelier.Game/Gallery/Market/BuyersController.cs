@@ -15,8 +15,10 @@ namespace Atelier.Game.Gallery;
 /// top price, so that the sale that wins a level is normally the critic's. A buyer never comes in
 /// on top of a figure standing in a doorway: the visit takes the other door, or waits for one.
 /// </summary>
-public sealed class BuyersController : SingletonBehaviour<BuyersController>
+public sealed class BuyersController : SingletonBehaviour<BuyersController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static BuyersController? Instance => Published;
 
     /// <summary>Bounds of the pause between visits, seconds of game time.</summary>
@@ -31,8 +33,15 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>
     public float negativeProbability = 3;
     public List<Buyer> buyers = new();
     public int targetMin = 1000, targetMax = 1201;
+    /// <summary>The level's money and goal; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger = new();
+
     /// <summary>The level's money target, drawn by <see cref="Init"/>.</summary>
-    public int target;
+    public int target
+    {
+        get => ledger.MoneyTarget;
+        set => ledger.MoneyTarget = value;
+    }
     /// <summary>The special buyer who comes for the winning sale; not one of <see cref="buyers"/>.</summary>
     public Buyer? critic;
     /// <summary>The two doors, where buyers come in and go out.</summary>
@@ -92,7 +101,7 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>
         }
     }
 
-    static int Cash => Player_AI.Instance ? Player_AI.Instance.Money : 0;
+    int Cash => ledger.Cash;
 
     /// <summary>The cash and the open offers are within one top price of the target.</summary>
     public bool criticTarget => Cash + potensialProfit >= target - priceMax;
@@ -105,12 +114,10 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>
         get
         {
             if (critic && critic.gameObject.activeSelf) return false;
-            var tasks = TasksController.Instance;
-            if (!tasks) return false;
-            return tasks.task switch
+            return ledger.Goal switch
             {
                 TasksController.TaskLevel.Money => Cash >= target - priceMax,
-                TasksController.TaskLevel.Pictures => tasks.countTarget == tasks.countCurrent + 1,
+                TasksController.TaskLevel.Pictures => ledger.CountTarget == ledger.Count + 1,
                 _ => false,
             };
         }
@@ -135,7 +142,7 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>
         while ((regular && (!timeflow || QuestionOpen)) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
     }
 
-    static bool QuestionOpen => TimeManager.Instance && TimeManager.Instance.held;
+    bool QuestionOpen => parts.clock && parts.clock.held;
 
     enum VisitResult { Done, DoorsTaken }
 
@@ -160,7 +167,7 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>
         }
         entry = door.position;
         way = Vector3.Distance(entry, leftPoint.position) > 5 ? leftPoint : rightPoint;
-        var level = LevelController.Instance;
+        var level = parts.level;
         if (level && level.PicturesOnSale() && level.GetRandomPictureLink() is { } chosen)
         {
             frame = chosen;

@@ -16,8 +16,10 @@ namespace Atelier.Game.Gallery;
 /// ones crossed) with a day counter in the trends window, replaced when it runs out and restored from
 /// a saved game. With trends off the window stays hidden and buyers ignore fashion.
 /// </summary>
-public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirements>
+public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirements>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public const string DaysKey = "gameui.trends.days";
     /// <summary>How often a draw that hit a tool already taken is repeated before the turn is given up.</summary>
     const int Retries = 101;
@@ -33,7 +35,7 @@ public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirem
     public Trend currentTrend = new();
     public List<TrendIcon> trendIcons = new();
 
-    static Fade? trendsWindow => InterfaceController.Instance ? InterfaceController.Instance.trendsWindow : null;
+    Fade? trendsWindow => parts.screen ? parts.screen.trendsWindow : null;
 
     /// <summary>Published by <see cref="Init"/>, when the gallery screen that holds it is made, not on waking.</summary>
     protected override void Awake() { }
@@ -46,7 +48,7 @@ public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirem
         if (!isActive) ShowWindow(false);
     }
 
-    static void ShowWindow(bool shown)
+    void ShowWindow(bool shown)
     {
         if (trendsWindow is not { } window) return;
         // Hidden before the window's own start, it must not open itself then.
@@ -129,9 +131,9 @@ public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirem
     /// <summary>Adds one icon to the trend row; each later icon shows a fifth of a second after the one before.</summary>
     public void CreateTrend(BrushShortcut brush, bool bad)
     {
-        var screen = InterfaceController.Instance;
-        if (!screen || !screen.trendIconTemplate || !screen.trendsRow) return;
-        var copy = Instantiate(screen.trendIconTemplate.gameObject, screen.trendsRow);
+        var screen = parts.screen;
+        if (!screen || !screen.Trends.trendIconTemplate || !screen.Trends.trendsRow) return;
+        var copy = Instantiate(screen.Trends.trendIconTemplate.gameObject, screen.Trends.trendsRow);
         var icon = copy.GetComponent<TrendIcon>()!;
         trendIcons.Add(icon);
         if (icon.image && brush && brush.image) icon.image.sprite = brush.image.sprite;

@@ -27,8 +27,10 @@ public sealed class Spent
 /// what the cash holds. During a guided game the cash is charged only when the player opens the
 /// notice (<see cref="InterfaceController.ShowSpents"/>).
 /// </summary>
-public sealed class SpentsController : SingletonBehaviour<SpentsController>
+public sealed class SpentsController : SingletonBehaviour<SpentsController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public enum SpentMode
     {
         GameOver = 0,
@@ -48,6 +50,8 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
     public bool payRent = true;
     public SpentMode spentMode = SpentMode.GameOver;
     public List<Spent> spents = new();
+    /// <summary>The level's money, which the bills are taken from; the scene hands over the one the level shares.</summary>
+    public GalleryLedger ledger = new();
 
     protected override void Awake()
     {
@@ -59,7 +63,7 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
     /// <summary>Charges the bills of a due day (the clock calls it).</summary>
     public void CallRent()
     {
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         if (!payRent || !screen) return;
 
         var rent = GetSpentRandomValue(Rent);
@@ -72,11 +76,10 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
         var bills = new[] { rent, food, canvases, paint, cleaning, entertainment };
         var total = bills.Sum();
 
-        var painter = Player_AI.Instance;
-        if (spentMode == SpentMode.Continue && painter)
+        if (spentMode == SpentMode.Continue)
         {
             // The last bills give way first: entertainment, cleaning, paint, canvases, food, rent.
-            while (painter.Money < total)
+            while (ledger.Cash < total)
             {
                 var i = Array.FindLastIndex(bills, b => b > 0);
                 if (i < 0) break;
@@ -87,14 +90,10 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
         }
         if (total == 0) return;
 
-        if (!Tutorial.Instance && painter)
-        {
-            painter.Money -= total;
-            if (painter.Money <= 0 && spentMode != SpentMode.Continue) screen.Bankrupt();
-        }
+        if (!Tutorial.Instance && ledger.Charge(total, EndsAtNothing)) screen.Expenses.Bankrupt();
 
         // The breakdown lists every bill not yet read, as its one notice sums them.
-        var unread = screen.AddUnreadBills([rent, food, canvases, paint, cleaning, entertainment]);
+        var unread = screen.Expenses.AddUnreadBills([rent, food, canvases, paint, cleaning, entertainment]);
         SetText(screen.rentText, unread[0], GetSpent(Rent));
         SetText(screen.foodText, unread[1], GetSpent(Food));
         SetText(screen.canvasesText, unread[2], GetSpent(Canvases));
@@ -104,6 +103,9 @@ public sealed class SpentsController : SingletonBehaviour<SpentsController>
         if (screen.spentsRectTranform) LayoutRebuilder.ForceRebuildLayoutImmediate(screen.spentsRectTranform!);
         screen.AddNotificationSpents(total);
     }
+
+    /// <summary>An empty till ends the game here (the bills are not trimmed to what the cash holds).</summary>
+    public bool EndsAtNothing => spentMode != SpentMode.Continue;
 
     /// <summary>The first category whose lowered name is <paramref name="name"/>.</summary>
     public Spent? GetSpent(string name) =>

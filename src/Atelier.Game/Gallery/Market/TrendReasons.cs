@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
@@ -113,19 +114,14 @@ public static class TrendReasons
     {
         var names = tools.Select(ToolName).ToList();
         if (names.Count <= 1) return names.FirstOrDefault() ?? "";
-        var joint = Text(or ? "npc.reason.or" : "npc.reason.and", or ? "or" : "and");
+        var joint = UiKit.Text(or ? "npc.reason.or" : "npc.reason.and", or ? "or" : "and");
         return string.Join(", ", names.Take(names.Count - 1)) + " " + joint + " " + names[^1];
     }
 
     static string Say(string key, string fallback, params object[] args)
     {
-        var said = args.Length == 0 ? Text(key, fallback) : LocalizationManager.Format(CultureInfo.CurrentCulture, key, fallback, args);
+        var said = args.Length == 0 ? UiKit.Text(key, fallback) : LocalizationManager.Format(CultureInfo.CurrentCulture, key, fallback, args);
         return said.Length > 0 ? char.ToUpper(said[0], CultureInfo.CurrentCulture) + said[1..] : said;
     }
 
-    static string Text(string key, string fallback)
-    {
-        var text = LocalizationManager.GetLocalizedString(key);
-        return string.IsNullOrEmpty(text) ? fallback : text;
-    }
 }

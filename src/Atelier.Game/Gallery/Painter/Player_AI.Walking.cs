@@ -15,9 +15,9 @@ public sealed partial class Player_AI
     /// <summary>The picture the painter carries; hidden when not carrying.</summary>
     public Picture? pictureInHands;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
+    Picture? mainPicture => parts.level ? parts.level.mainPictureLink : null;
 
-    static bool CanvasHasPainting => DrawingCanvas.Instance && !DrawingCanvas.Instance.IsPictureClear();
+    bool CanvasHasPainting => parts.canvas && !parts.canvas.IsPictureClear();
 
     /// <summary>The painting has been hung: the hands are empty again.</summary>
     public void HidePictureInHands() => ShowCarried(false);
@@ -46,14 +46,14 @@ public sealed partial class Player_AI
     protected override void OnArrived(Transform target)
     {
         var picture = target.GetComponentInParent<Picture>();
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         if (!picture || !screen) return;
         FaceTowards(picture.gameObject.transform.position);
         if (picture != mainPicture)
         {
             if (CanvasHasPainting)
             {
-                var key = picture.HaveTexture() ? InterfaceController.ReplaceKey : InterfaceController.SetKey;
+                var key = picture.HaveTexture() ? PlacementWindow.ReplaceKey : PlacementWindow.SetKey;
                 screen.SetPictureConfirmWindow(LocalizationManager.GetLocalizedString(key), picture);
             }
             else if (picture.HaveTexture())
@@ -69,6 +69,6 @@ public sealed partial class Player_AI
 
     public void MoveToStart()
     {
-        if (LevelController.Instance && LevelController.Instance.playerStart) MoveTo(LevelController.Instance.playerStart!);
+        if (parts.level && parts.level.playerStart) MoveTo(parts.level.playerStart!);
     }
 }

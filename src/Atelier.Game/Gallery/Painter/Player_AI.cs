@@ -9,72 +9,62 @@ using Atelier.Game.Shell;
 namespace Atelier.Game.Gallery;
 
 /// <summary>
-/// The painter avatar of the level. It holds the gallery cash: every change of the cash goes
-/// through <see cref="Money"/>, which never stores less than 0, moves the money goal, opens the win
-/// screen at the target and updates the gallery screen. On the level's first frame it starts the
-/// level: it draws the first market trend, or has the saved game restored.
+/// The painter avatar of the level. Its <see cref="Money"/> is the gallery cash, kept by the level's
+/// <see cref="GalleryLedger"/>. On the level's first frame it starts the level: it draws the first
+/// market trend, or has the saved game restored.
 /// </summary>
-public sealed partial class Player_AI : Pathfinding
+public sealed partial class Player_AI : Pathfinding, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static Player_AI? Instance => Singleton<Player_AI>.Published;
 
-    /// <summary>The gallery cash in euros.</summary>
-    public int _money;
+    /// <summary>The level's money and goal; the scene hands the painter the one the level shares.</summary>
+    public GalleryLedger ledger = new();
 
+    /// <summary>The gallery cash in euros; every write goes through the level's ledger, which announces it.</summary>
+    [Digested("cash", 10)]
     public int Money
     {
-        get
-        {
-            if (_money < 0) _money = 0;
-            return _money;
-        }
-        set
-        {
-            var old = _money;
-            _money = Math.Max(0, value);
+        get => ledger.Cash;
+        set => ledger.SetCash(value);
+    }
 
-            var tasks = TasksController.Instance;
-            var moneyGoal = tasks && tasks.task == TasksController.TaskLevel.Money;
-            if (moneyGoal) tasks!.SetCount(_money);
-
-            var buyers = BuyersController.Instance;
-            // Every write that leaves the cash at or above the target opens the win screen.
-            if (buyers && moneyGoal && _money >= buyers.target && LevelUI.Instance) LevelUI.Instance.ShowWinScreen();
-
-            var screen = InterfaceController.Instance;
-            if (!screen) return;
-            if (buyers && screen.targetProgressBar) screen.targetProgressBar.SetValue(GoalFraction(_money, buyers.target));
-            screen.SetMoney(old, _money);
-        }
+    /// <summary>The cash under its stored name; the same as <see cref="Money"/>.</summary>
+    public int _money
+    {
+        get => ledger.Cash;
+        set => ledger.SetCash(value);
     }
 
     public LevelUI? _controller;
     /// <summary>1 when the level was restored from a saved game.</summary>
     public int _activeLoad;
     public SavesLevel1? _load;
-    public int continueCount;
+    /// <summary>Continues taken in this game.</summary>
+    public int continueCount
+    {
+        get => ledger.Continues;
+        set => ledger.Continues = value;
+    }
 
     protected override void Start() => StartCoroutine(StartUp());
 
     IEnumerator StartUp()
     {
-        while (!LevelController.Instance) yield return null;
-        while (!InterfaceController.Instance) yield return null;
-        while (!BuyersController.Instance) yield return null;
-        _controller = LevelUI.Instance;
-        _load = SavesLevel1.Instance;
+        // The scene's builder has handed over the level, the screen and the market before the first frame.
+        _controller = parts.levelScreen;
+        _load = parts.saves;
         _activeLoad = PlayerPrefs.GetInt(SavesLevel1.ActiveLoadKey, 0);
         ShowCarried(false);
         if (_activeLoad != 1)
         {
-            if (PaintingsRequirements.Instance) PaintingsRequirements.Instance.SetRandomTrend();
+            if (parts.trends) parts.trends.SetRandomTrend();
             yield break;
         }
         if (_load) yield return _load.LoadGame(this);
         else Engine.Log.Warning("This level has no saved-game keeper; the saved game is not restored.");
     }
-
-    static float GoalFraction(int cash, int target) => target > 0 ? cash / (float)target : cash > 0 ? 1f : 0f;
 
     protected override void Awake() => Singleton<Player_AI>.Publish(this, longLived: false);
 

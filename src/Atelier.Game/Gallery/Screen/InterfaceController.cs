@@ -10,26 +10,57 @@ namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The gallery screen of a level, laid over the 3D room: where buyers' notices arrive and sales are
-/// made, where the painter is sent to the frames, and from where the drawing panel opens. Its
-/// concerns are spread over parts: money, clock, trends, sales, placement and the drawing panel.
+/// made, where the painter is sent to the frames, and from where the drawing panel opens. It is
+/// made of one component per panel, beside it on its object: the offer dialog, the notice column, the
+/// placement window, the expenses, the drawing panel's palette, the clock, the trends window and the
+/// money display. It starts them in one order when it wakes, and keeps the members the rest of the
+/// game knows it by, each forwarding to its panel.
 /// </summary>
-public sealed partial class InterfaceController : SingletonBehaviour<InterfaceController>
+public sealed partial class InterfaceController : SingletonBehaviour<InterfaceController>, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public static InterfaceController? Instance => Published;
 
     /// <summary>The level screen controller; source of the click sound.</summary>
     public LevelUI? _ui;
     public bool debug;
 
+    [NotCopied] OfferDialog? _offer;
+    [NotCopied] BuyerNotices? _notices;
+    [NotCopied] PlacementWindow? _placement;
+    [NotCopied] ExpensesPanel? _expenses;
+    [NotCopied] PalettePanel? _palette;
+    [NotCopied] ClockControls? _clock;
+    [NotCopied] TrendsPanel? _trends;
+    [NotCopied] CashDisplay? _cash;
+
+    public OfferDialog Offer => Panel(ref _offer);
+    public BuyerNotices Notices => Panel(ref _notices);
+    public PlacementWindow Placement => Panel(ref _placement);
+    public ExpensesPanel Expenses => Panel(ref _expenses);
+    public PalettePanel Palette => Panel(ref _palette);
+    public ClockControls Clock => Panel(ref _clock);
+    public TrendsPanel Trends => Panel(ref _trends);
+    public CashDisplay Cash => Panel(ref _cash);
+
+    /// <summary>The screen's panel of that kind, made on first use: the scene builder fills the panels through the screen.</summary>
+    T Panel<T>(ref T? panel) where T : Behaviour, new()
+    {
+        if (panel) return panel!;
+        panel = GetComponent<T>() ?? gameObject.AddComponent<T>();
+        return panel;
+    }
+
     protected override void Awake()
     {
         base.Awake();
-        Picture.createPictureButton = CreatePictureButton;
+        Picture.createPictureButton = Placement.CreatePictureButton;
         Picture.screenRatio = PictureButtonsRatio;
         if (drawingCanvas) drawingCanvas.Init();
         if (money2) money2.text = "0";
         SetMoney(0, 0);
-        if (paintingsRequirements) paintingsRequirements.Init();
+        if (Trends.paintingsRequirements) Trends.paintingsRequirements.Init();
     }
 
     protected override void Start()
@@ -51,12 +82,13 @@ public sealed partial class InterfaceController : SingletonBehaviour<InterfaceCo
     /// </summary>
     Vector2 PictureButtonsRatio()
     {
-        if (pictureButtonsParent is RectTransform container)
+        var placement = Placement;
+        if (placement.pictureButtonsParent is RectTransform container)
         {
             var size = container.rect.size;
-            ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
+            placement.ratio = new Vector2(size.X / Math.Max(1, Screen.width), size.Y / Math.Max(1, Screen.height));
         }
-        return ratio;
+        return placement.ratio;
     }
 
     /// <summary>
@@ -100,14 +132,15 @@ public sealed partial class InterfaceController : SingletonBehaviour<InterfaceCo
     /// <summary>Width over height of a painting: that of the frames' canvases.</summary>
     public const float CanvasAspect = 2.1f / 1.45f;
 
+    /// <summary>The localized text of <paramref name="key"/>, or <paramref name="fallback"/> where the sheets have none.</summary>
+    internal static string UiKitText(string key, string fallback)
+    {
+        var text = Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(key);
+        return string.IsNullOrEmpty(text) ? fallback : text;
+    }
+
     public void Log(string log)
     {
         if (debug) Engine.Log.Info(log);
-    }
-
-    [ResetOnHostStart]
-    static void ResetForHost()
-    {
-        soldCount = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;

@@ -14,8 +14,10 @@ namespace Atelier.Game.Gallery;
 /// offer shows the buyer icon; any other shows a miniature of the picture. The whole notice is a
 /// button that opens the offer dialog.
 /// </summary>
-public sealed class Notification : Behaviour
+public sealed class Notification : Behaviour, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     /// <summary>A time-out this long or longer never runs out.</summary>
     public const float NoTimeOut = 1000;
 
@@ -60,7 +62,7 @@ public sealed class Notification : Behaviour
         if (t > 0)
         {
             // The player is reading this notice's offer, or a window hides it: the buyer waits for the answer.
-            if (IsBeingRead || IsOffer && InterfaceController.OffersWait) return;
+            if (IsBeingRead || IsOffer && BuyerNotices.OffersWait) return;
             t -= Time.deltaTime;
             if (progressBar) progressBar.SetValue(timeOut == 0 ? 0 : t / timeOut);
         }
@@ -75,7 +77,7 @@ public sealed class Notification : Behaviour
 
     /// <summary>True while the offer dialog of this notice's buyer is open.</summary>
     public bool IsBeingRead =>
-        buyer && InterfaceController.Instance is { } screen && screen.currentBuyer == buyer && screen.dialogFade && screen.dialogFade.active;
+        buyer && parts.screen is { } screen && screen.currentBuyer == buyer && screen.dialogFade && screen.dialogFade.active;
 
     /// <summary>Shows the icon with <paramref name="spriteIcon"/> and hides the miniature.</summary>
     public void SetNotification(Sprite? spriteIcon)
@@ -128,7 +130,7 @@ public sealed class Notification : Behaviour
         if (buyer)
         {
             buyer.WalkAway();
-            if (InterfaceController.Instance) InterfaceController.Instance.CloseIfActive(buyer);
+            if (parts.screen) parts.screen.CloseIfActive(buyer);
         }
         if (pictureLink)
         {
@@ -136,7 +138,7 @@ public sealed class Notification : Behaviour
             var rest = pictureLink.onDestroy - Close;
             pictureLink.onDestroy = rest ?? (() => { });
         }
-        if (InterfaceController.Instance) InterfaceController.Instance.notifications.Remove(this);
+        if (parts.screen) parts.screen.notifications.Remove(this);
         if (column) column.Leave(this);
     }
 }

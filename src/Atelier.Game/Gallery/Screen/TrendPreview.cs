@@ -11,8 +11,10 @@ namespace Atelier.Game.Gallery;
 /// the fashion the picture uses well, a red one on each out-of-fashion tool it uses, and a caption
 /// that says whether buyers will like it. The verdict is the market's own.
 /// </summary>
-public sealed class TrendPreview : Behaviour
+public sealed class TrendPreview : Behaviour, ILevelPart
 {
+    /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
     public const string LikeKey = "gameui.trends.like";
     public const string DislikeKey = "gameui.trends.dislike";
 
@@ -37,8 +39,8 @@ public sealed class TrendPreview : Behaviour
 
     protected override void LateUpdate()
     {
-        var screen = InterfaceController.Instance;
-        var trends = PaintingsRequirements.Instance;
+        var screen = parts.screen;
+        var trends = parts.trends;
         if (!screen || !trends) return;
         var picture = JudgedPicture(screen);
         var icons = trends.trendIcons.Count(i => i);

@@ -1,10 +1,10 @@
+using Atelier.Game.Kit;
 using System.Collections;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
-using Atelier.Game.Scenes;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Progression;

@@ -1,3 +1,4 @@
+using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.UI;
@@ -123,7 +124,7 @@ public sealed partial class DailyController
     public const string PrizeFallback = "PRIZE";
 
     /// <summary>"Get Paris map" in the player's language.</summary>
-    public static string MapText(string itemName) => Scenes.UiKit.Text(MapKey, MapFallback).Format(CultureInfo.InvariantCulture, itemName);
+    public static string MapText(string itemName) => UiKit.Text(MapKey, MapFallback).Format(CultureInfo.InvariantCulture, itemName);
 
     /// <summary>The result window of a map present.</summary>
     public void ShowMap(DailyPresent dailyPresent)
@@ -138,7 +139,7 @@ public sealed partial class DailyController
             resultText.gameObject.SetActive(true);
             resultText.text = MapText(dailyPresent.itemName);
         }
-        if (resultName) resultName.text = Scenes.UiKit.Text(PrizeKey, PrizeFallback);
+        if (resultName) resultName.text = UiKit.Text(PrizeKey, PrizeFallback);
         if (resultPreview) resultPreview.SetActive(false);
         if (resultPanel) resultPanel.Open();
     }

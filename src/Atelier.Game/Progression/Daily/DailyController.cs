@@ -6,7 +6,6 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
-using Atelier.Game.Scenes;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
 

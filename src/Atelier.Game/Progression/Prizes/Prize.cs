@@ -55,11 +55,7 @@ public sealed class Prize : Behaviour, IPrizeCell
         ShowCoins(availability);
     }
 
-    void HideEffects()
-    {
-        foreach (var effect in new[] { legendaryEffects, epicEffects, rareEffects })
-            if (effect) effect.SetActive(false);
-    }
+    void HideEffects() => RarityEffects.Show(null, rareEffects, epicEffects, legendaryEffects);
 
     void ShowItem(Item shown)
     {
@@ -68,14 +64,7 @@ public sealed class Prize : Behaviour, IPrizeCell
         SetShown(goldIcon, false);
         SetShown(itemIcon, true);
         RefreshButtons();
-        var effect = shown.rarity switch
-        {
-            Item.Rarity.Rare => rareEffects,
-            Item.Rarity.Epic => epicEffects,
-            Item.Rarity.Legendary => legendaryEffects,
-            _ => null,
-        };
-        if (effect) effect.SetActive(true);
+        RarityEffects.Show(shown.rarity, rareEffects, epicEffects, legendaryEffects);
     }
 
     void ShowCoins(Item.Availability availability)

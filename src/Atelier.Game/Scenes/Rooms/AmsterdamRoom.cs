@@ -14,7 +14,7 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class AmsterdamRoom : RoomStyle
 {
-    public const string Name = "amsterdam";
+    public const string Name = RoomStyles.Amsterdam;
 
     const float Eaves = 4.6f, Ridge = 8.0f;
     const float WindowLeft = -1.5f, WindowRight = 1.5f, WindowBottom = 4.0f, WindowTop = 6.4f;

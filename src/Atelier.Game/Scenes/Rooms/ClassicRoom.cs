@@ -13,7 +13,7 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class ClassicRoom : RoomStyle
 {
-    public const string Name = "classic";
+    public const string Name = RoomStyles.Classic;
 
     public override IEnumerable<Func<Texture2D>> Images(LevelLook look, IReadOnlyList<FramePlace> frames) =>
         [GalleryArt.DoorPanels, GalleryArt.Parquet, GalleryArt.Plaster, () => GalleryArt.Rug(look.accent), GalleryArt.WoodGrain];

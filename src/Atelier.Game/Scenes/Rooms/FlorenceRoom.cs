@@ -14,7 +14,7 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class FlorenceRoom : RoomStyle
 {
-    public const string Name = "florence";
+    public const string Name = RoomStyles.Florence;
 
     const float ArchSpring = 3.95f;
     static readonly Color Stone = Color.FromHtml("#8E9188");

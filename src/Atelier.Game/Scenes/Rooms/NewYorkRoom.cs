@@ -14,7 +14,7 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class NewYorkRoom : RoomStyle
 {
-    public const string Name = "new_york";
+    public const string Name = RoomStyles.NewYork;
 
     const float WindowBottom = 3.95f, WindowTop = 5.85f;
     static readonly Color Steel = Color.FromHtml("#25282B");

@@ -15,7 +15,7 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class ParisRoom : RoomStyle
 {
-    public const string Name = "paris";
+    public const string Name = RoomStyles.Paris;
 
     const float WallTop = 3.9f, WindowBottom = 4.05f, WindowTop = 6.75f, WindowWidth = 1.55f;
     static readonly Color Cream = Color.FromHtml("#EFE4CF");

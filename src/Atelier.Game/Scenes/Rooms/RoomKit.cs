@@ -216,9 +216,4 @@ public abstract class RoomStyle
         TokyoRoom.Name => new TokyoRoom(),
         _ => new ClassicRoom(),
     };
-
-    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
-    {
-        ClassicRoom.Name, ParisRoom.Name, AmsterdamRoom.Name, FlorenceRoom.Name, NewYorkRoom.Name, TokyoRoom.Name,
-    };
 }

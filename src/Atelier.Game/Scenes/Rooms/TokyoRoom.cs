@@ -14,7 +14,7 @@ namespace Atelier.Game.Scenes;
 /// </summary>
 public sealed class TokyoRoom : RoomStyle
 {
-    public const string Name = "tokyo";
+    public const string Name = RoomStyles.Tokyo;
 
     const float Beam = 3.85f, WindowSize = 1.55f;
     static readonly Color Wood = Color.FromHtml("#4A3322");
