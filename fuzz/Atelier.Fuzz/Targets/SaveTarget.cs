@@ -14,6 +14,7 @@ using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Fuzz;
 

@@ -6,7 +6,7 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Net;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Clock;
 

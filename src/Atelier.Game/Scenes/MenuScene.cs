@@ -13,6 +13,7 @@ using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Progression;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Atelier.Game.Ads;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Ads;
 

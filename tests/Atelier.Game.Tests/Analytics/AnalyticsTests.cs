@@ -8,6 +8,7 @@ using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Analytics;
 

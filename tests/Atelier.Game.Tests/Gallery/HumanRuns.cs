@@ -8,6 +8,7 @@ using Atelier.Game.Autoplay;
 using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 

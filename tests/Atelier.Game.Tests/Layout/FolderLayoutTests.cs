@@ -26,7 +26,6 @@ public sealed class FolderLayoutTests
         ("Gallery", "Album", "a sale is kept in the album by the offer dialog"),
         ("Painting", "Album", "the timelapse export reads an album picture's record"),
         ("Painting", "Gallery", "the canvas and the drawing panel reach the gallery's screen, level and trend reasons"),
-        ("Painting", "Persistence", "the brush's sound plays through the audio service"),
         ("Persistence", "Gallery", "the saves write and restore the gallery's state"),
         ("Shell", "Ads", "the menu starts the advert service"),
         ("Shell", "Album", "the menu clears the album and opens its screen"),

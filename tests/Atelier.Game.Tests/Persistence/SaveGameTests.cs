@@ -6,6 +6,7 @@ using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using static Atelier.Game.Tests.Persistence.SavedGallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Persistence;
 

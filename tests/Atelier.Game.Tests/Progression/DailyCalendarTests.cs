@@ -7,6 +7,7 @@ using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
 using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 
