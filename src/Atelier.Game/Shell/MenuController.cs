@@ -78,8 +78,6 @@ public sealed partial class MenuController : SingletonBehaviour<MenuController>
     IEnumerator StartSequence()
     {
         while (!LevelsManager.Instance) yield return null;
-        while (!AdsManager.instance) yield return null;
-        while (!ProductsManager.instance) yield return null;
         var catalogue = LevelsManager.Instance;
 
         if (autosaveToggle) autosaveToggle.SetIsOnWithoutNotify(PlayerPrefs.GetInt(AutosaveEnabledKey, 1) == 1);
