@@ -126,6 +126,17 @@ public static class LongLivedServices
         return analytics;
     }
 
+    /// <summary>
+    /// The copy of a component every scene brings that serves the whole run: the one already
+    /// published by an earlier scene, or else this scene's own (under <paramref name="roots"/>), which
+    /// publishes itself when it wakes.
+    /// </summary>
+    public static T? RunCopy<T>(IEnumerable<GameObject> roots) where T : SingletonBehaviour<T> =>
+        Singleton<T>.Published is { } kept && kept ? kept : roots.Select(r => r.GetComponentInChildren<T>(true)).FirstOrDefault(c => c);
+
+    /// <summary>The copy that serves the run: the one an earlier scene published, or else <paramref name="fresh"/>, this scene's own.</summary>
+    public static T RunCopy<T>(T fresh) where T : SingletonBehaviour<T> => Singleton<T>.Published is { } kept && kept ? kept : fresh;
+
     static void Keep(Component c) => EngineObject.DontDestroyOnLoad(c.gameObject);
 
     [ResetOnHostStart]
