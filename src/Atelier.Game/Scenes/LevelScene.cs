@@ -101,7 +101,6 @@ public static class LevelScene
         parts.sketch = roots.Select(r => r.GetComponentInChildren<SketchSheet>(true)).FirstOrDefault(s => s is not null);
         parts.dialog = LongLivedServices.RunCopy<DialogWindow>(roots);
         parts.notices = LongLivedServices.RunCopy<NotificationsService>(roots);
-        if (parts.canvas) parts.canvas.dialog = parts.dialog;
         parts.HandTo(roots);
         return parts;
     }

@@ -132,10 +132,7 @@ public static class LongLivedServices
     /// publishes itself when it wakes.
     /// </summary>
     public static T? RunCopy<T>(IEnumerable<GameObject> roots) where T : SingletonBehaviour<T> =>
-        Singleton<T>.Published is { } kept && kept ? kept : roots.Select(r => r.GetComponentInChildren<T>(true)).FirstOrDefault(c => c);
-
-    /// <summary>The copy that serves the run: the one an earlier scene published, or else <paramref name="fresh"/>, this scene's own.</summary>
-    public static T RunCopy<T>(T fresh) where T : SingletonBehaviour<T> => Singleton<T>.Published is { } kept && kept ? kept : fresh;
+        Singleton<T>.Published ?? roots.Select(r => r.GetComponentInChildren<T>(true)).FirstOrDefault(c => c);
 
     static void Keep(Component c) => EngineObject.DontDestroyOnLoad(c.gameObject);
 

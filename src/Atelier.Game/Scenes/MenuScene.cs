@@ -62,7 +62,7 @@ public static class MenuScene
         albumButton.onClick.AddPersistentListener(menu.PlayClick);
         albumButton.onClick.AddPersistentListener(album.Open);
         menu.customLevelWindow = CustomGameWindow.Build(canvas.transform);
-        menu.dialog = LongLivedServices.RunCopy(SharedDialog.Build());
+        menu.dialog = Singleton<DialogWindow>.RunCopy(SharedDialog.Build());
         GalleryScreen.BuildToast();
         // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
         canvas.gameObject.AddComponent<EscapeKey>();
