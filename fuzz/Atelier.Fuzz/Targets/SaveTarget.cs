@@ -13,6 +13,8 @@ using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Fuzz;
 

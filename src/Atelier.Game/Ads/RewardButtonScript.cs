@@ -6,8 +6,8 @@ using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Progression;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Ads;
 

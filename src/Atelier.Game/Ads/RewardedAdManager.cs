@@ -4,8 +4,8 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Game.Telemetry;
-using Atelier.Game.Persistence;
-using Atelier.Game.Progression;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Ads;
 

@@ -6,7 +6,7 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
-using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Telemetry;
 

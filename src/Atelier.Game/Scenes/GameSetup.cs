@@ -5,6 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

@@ -10,6 +10,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

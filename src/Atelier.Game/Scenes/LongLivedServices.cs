@@ -9,6 +9,7 @@ using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Scenes;
 

@@ -12,6 +12,8 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Progression;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

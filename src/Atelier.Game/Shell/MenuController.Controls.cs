@@ -8,6 +8,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;
 

@@ -12,6 +12,7 @@ using Atelier.Game.Ads;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;
 

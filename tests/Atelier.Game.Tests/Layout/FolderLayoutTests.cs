@@ -22,14 +22,11 @@ public sealed class FolderLayoutTests
     static readonly (string From, string To, string Why)[] Exceptions =
     [
         ("Analytics", "Gallery", "an event of the level carries the painter's cash, read from Player_AI"),
-        ("Analytics", "Progression", "events are stamped by the trusted clock, which lives with the calendar"),
         ("Gallery", "Ads", "the expenses offer a continue for an advert"),
         ("Gallery", "Album", "a sale is kept in the album by the offer dialog"),
         ("Painting", "Album", "the timelapse export reads an album picture's record"),
         ("Painting", "Gallery", "the canvas and the drawing panel reach the gallery's screen, level and trend reasons"),
-        ("Painting", "Persistence", "the brush's sound plays through the audio service"),
         ("Persistence", "Gallery", "the saves write and restore the gallery's state"),
-        ("Progression", "Ads", "items and prize cells are given for an advert"),
         ("Shell", "Ads", "the menu starts the advert service"),
         ("Shell", "Album", "the menu clears the album and opens its screen"),
         ("Shell", "Analytics", "the tutorial reports its steps"),

@@ -5,6 +5,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

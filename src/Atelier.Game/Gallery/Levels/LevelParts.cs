@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -1,7 +1,7 @@
 using Atelier.Engine;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

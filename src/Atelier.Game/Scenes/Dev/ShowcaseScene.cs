@@ -4,7 +4,6 @@ using Atelier.Game.Telemetry;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
 

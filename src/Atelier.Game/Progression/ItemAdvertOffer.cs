@@ -2,9 +2,8 @@ using Atelier.Engine.Localization;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Progression;
 
-namespace Atelier.Game.Ads;
+namespace Atelier.Game.Progression;
 
 /// <summary>
 /// The menu's advert offer: the first item of the catalogue that can be had for an advert and is
