@@ -458,11 +458,14 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     public const string ClearQuestionKey = "gameui.paint.clear.question";
 
     /// <summary>Bound to the clear button: asks first, in the player's language.</summary>
+    /// <summary>The run's yes-or-no question, handed over by the level's builder.</summary>
+    public DialogWindow? dialog;
+
     public void CallClearPicture()
     {
-        if (!DialogWindow.Instance) return;
+        if (!dialog) return;
         var question = Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(ClearQuestionKey);
-        DialogWindow.Instance.Open(question.Length > 0 ? question : "Are you sure?", ClearPicture, null, "", "");
+        dialog.Open(question.Length > 0 ? question : "Are you sure?", ClearPicture, null, "", "");
     }
 
     public void ClearPicture()

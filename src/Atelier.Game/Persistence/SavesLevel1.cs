@@ -105,11 +105,11 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>, ILeve
 
     Picture? mainPicture => parts.level ? parts.level.mainPictureLink : null;
 
-    static void Notice(string key, string fallback)
+    void Notice(string key, string fallback)
     {
-        if (!NotificationsService.Instance) return;
+        if (parts.notices is not { } notices || !notices) return;
         var text = Engine.Localization.LocalizationManager.GetLocalizedString(key);
-        NotificationsService.Instance.Notification(string.IsNullOrEmpty(text) ? fallback : text);
+        notices.Notification(string.IsNullOrEmpty(text) ? fallback : text);
     }
 
     [ResetOnHostStart]

@@ -16,6 +16,8 @@ public sealed class ItemAdvertOffer : Behaviour
     public Image? icon;
     public Image? iconPlate;
     public Text? itemName;
+    /// <summary>The item catalogue of the run, handed over by the menu's builder.</summary>
+    public ProductsManager? catalogue;
 
     [NotCopied] Item? _offered;
 
@@ -42,7 +44,9 @@ public sealed class ItemAdvertOffer : Behaviour
 
     IEnumerator WaitForCatalogue()
     {
-        while (!ProductsManager.instance || !ProductsManager.instance.loaded) yield return null;
+        if (!catalogue) yield break;
+        // The catalogue collects its items on its first frame.
+        while (!catalogue.loaded) yield return null;
         Refresh();
     }
 
@@ -50,7 +54,7 @@ public sealed class ItemAdvertOffer : Behaviour
 
     public void Refresh()
     {
-        _offered = ProductsManager.instance is { } catalogue && catalogue
+        _offered = catalogue
             ? catalogue.items.FirstOrDefault(i => i && i.forAds && !i.owned && i is not ItemsPack)
             : null;
         if (panel) panel.SetActive(_offered is not null);

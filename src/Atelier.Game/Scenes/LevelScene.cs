@@ -100,6 +100,8 @@ public static class LevelScene
         parts.canvas = screen.drawingCanvas;
         var roots = scene.GetRootGameObjects();
         parts.sketch = roots.Select(r => r.GetComponentInChildren<SketchSheet>(true)).FirstOrDefault(s => s is not null);
+        parts.dialog = LongLivedServices.RunCopy<DialogWindow>(roots);
+        parts.notices = LongLivedServices.RunCopy<NotificationsService>(roots);
         parts.HandTo(roots);
         return parts;
     }

@@ -79,6 +79,8 @@ public sealed partial class MenuController : SingletonBehaviour<MenuController>
     IEnumerator StartSequence()
     {
         while (!LevelsManager.Instance) yield return null;
+        // The services are looked for, not handed over: the menu waits behind its overlay for one
+        // that a slow start brings late.
         while (!AdsManager.instance) yield return null;
         while (!ProductsManager.instance) yield return null;
         var catalogue = LevelsManager.Instance;
