@@ -6,6 +6,7 @@ using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Benchmarks;
 

@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game;
@@ -9,6 +10,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Atelier.Game.Services;
 
 namespace Atelier.Benchmarks;
 

@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Diagnostics;
 using Atelier.Benchmarks.Reference;
 using Atelier.Engine;

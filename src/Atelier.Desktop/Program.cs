@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Runtime.InteropServices;
 using Atelier.Engine;
 using Atelier.Game;

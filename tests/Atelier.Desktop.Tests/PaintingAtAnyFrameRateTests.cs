@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -8,6 +9,7 @@ using Atelier.Engine.UI;
 using Atelier.Game;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Desktop.Tests;
 

@@ -4,6 +4,7 @@ using Atelier.Engine.Storage;
 using Atelier.Game.Art;
 using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Desktop.Tests;
 

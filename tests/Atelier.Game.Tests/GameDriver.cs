@@ -1,9 +1,11 @@
+using Atelier.Game.Scenes;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests;
 

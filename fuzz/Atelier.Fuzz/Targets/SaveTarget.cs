@@ -1,3 +1,4 @@
+using Atelier.Game.Scenes;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -12,6 +13,8 @@ using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Fuzz;
 

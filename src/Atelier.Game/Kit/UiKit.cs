@@ -177,4 +177,14 @@ public static class UiKit
         fade.time = 0.12f;
         return (fade, card);
     }
+
+    /// <summary>A label that shrinks its text, down to <paramref name="smallest"/>, to stay on one line within its box.</summary>
+    public static void FitOnOneLine(Text label, int smallest)
+    {
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.verticalOverflow = VerticalWrapMode.Truncate;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = smallest;
+        label.resizeTextForBestFit = true;
+    }
 }

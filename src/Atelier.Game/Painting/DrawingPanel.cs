@@ -62,7 +62,7 @@ public static class DrawingPanel
         BuildTimelapseExport(panel, drawing);
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
-        SharedDialog.Build();
+        drawing.dialog = Singleton<DialogWindow>.RunCopy(SharedDialog.Build());
         fade.ForceClose();
     }
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Painting;
 

@@ -5,7 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Persistence;
 
@@ -157,9 +157,9 @@ public sealed partial class SavesLevel1
 
     static string StoredRecord(byte[]? record) => record is null ? "" : Convert.ToBase64String(record);
 
-    static void TakeTrend(PendingSave save)
+    void TakeTrend(PendingSave save)
     {
-        var trends = PaintingsRequirements.Instance;
+        var trends = parts.trends;
         if (!trends) return;
         var trend = trends.currentTrend;
         save.ints.Add((TrendDayKey, trend.duration));

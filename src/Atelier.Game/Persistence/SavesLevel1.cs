@@ -6,6 +6,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Persistence;
 
@@ -98,17 +99,17 @@ public sealed partial class SavesLevel1 : SingletonBehaviour<SavesLevel1>, ILeve
         base.OnDestroy();
     }
 
-    static LevelController? level => LevelController.Instance;
+    LevelController? level => parts.level;
 
-    static DrawingCanvas? canvas => DrawingCanvas.Instance;
+    DrawingCanvas? canvas => parts.canvas;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
+    Picture? mainPicture => parts.level ? parts.level.mainPictureLink : null;
 
-    static void Notice(string key, string fallback)
+    void Notice(string key, string fallback)
     {
-        if (!NotificationsService.Instance) return;
+        if (parts.notices is not { } notices || !notices) return;
         var text = Engine.Localization.LocalizationManager.GetLocalizedString(key);
-        NotificationsService.Instance.Notification(string.IsNullOrEmpty(text) ? fallback : text);
+        notices.Notification(string.IsNullOrEmpty(text) ? fallback : text);
     }
 
     [ResetOnHostStart]

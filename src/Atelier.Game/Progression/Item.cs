@@ -2,7 +2,7 @@ using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 

@@ -2,7 +2,7 @@ using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -30,6 +30,8 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
     public static event Action<string> OnBuyItem = Nothing;
 
     public List<Item> items = new();
+    /// <summary>The run's advert service, handed over by the services' builder; the catalogue starts it.</summary>
+    public AdsManager? ads;
 
     /// <summary>Identifiers already looked up, with the entry found; misses are not kept.</summary>
     [NotCopied] public Dictionary<string, Item> itemsCache = new(StringComparer.Ordinal);
@@ -58,8 +60,8 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
 
     IEnumerator StartAdverts()
     {
-        while (!AdsManager.instance) yield return null;
-        if (Application.internetReachability != NetworkReachability.NotReachable) AdsManager.instance.Init();
+        if (!ads) yield break;
+        if (Application.internetReachability != NetworkReachability.NotReachable) ads.Init();
         else Log.Info("[Ads] The desktop reports no network; adverts are not started in this run.");
     }
 

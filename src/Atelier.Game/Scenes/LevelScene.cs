@@ -10,6 +10,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 
@@ -99,6 +100,8 @@ public static class LevelScene
         parts.canvas = screen.drawingCanvas;
         var roots = scene.GetRootGameObjects();
         parts.sketch = roots.Select(r => r.GetComponentInChildren<SketchSheet>(true)).FirstOrDefault(s => s is not null);
+        parts.dialog = LongLivedServices.RunCopy<DialogWindow>(roots);
+        parts.notices = LongLivedServices.RunCopy<NotificationsService>(roots);
         parts.HandTo(roots);
         return parts;
     }

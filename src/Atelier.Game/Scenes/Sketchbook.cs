@@ -7,6 +7,7 @@ using Atelier.Game.Art;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

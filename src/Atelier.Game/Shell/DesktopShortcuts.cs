@@ -2,7 +2,6 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Shell;
@@ -105,13 +104,13 @@ public sealed class DesktopShortcuts : Behaviour, ILevelPart
     }
 
     /// <summary>As the pause panel's save: only where the level can be saved, and never from under the win or bankruptcy panel.</summary>
-    static void SaveByKey()
+    void SaveByKey()
     {
-        var saves = SavesLevel1.Instance;
+        var saves = parts.saves;
         if (!saves || Tutorial.Instance) return;
-        var screen = InterfaceController.Instance;
+        var screen = parts.screen;
         if (screen && screen.bankruptFade && screen.bankruptFade.active) return;
-        if (LevelUI.Instance is { } ui && ui.winScreen is { } win && win.active) return;
+        if (parts.levelScreen is { } ui && ui.winScreen is { } win && win.active) return;
         saves.Saves();
     }
 }

@@ -7,6 +7,7 @@ using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;
 
@@ -15,8 +16,11 @@ namespace Atelier.Game.Shell;
 /// soundtrack, closes the loading overlay, unpauses), pauses and resumes, shows the win screen and the
 /// painter's thought bubble, and leads on to the next level or back to the menu.
 /// </summary>
-public sealed partial class LevelUI : SingletonBehaviour<LevelUI>, ILevelPart
+public sealed partial class LevelUI : SingletonBehaviour<LevelUI>, ILevelPart, IInterfaceSounds
 {
+    // The interface taps of the level use the clips of the level screen that is up.
+    static LevelUI() => UiSound.screen = () => Instance ? Instance : null;
+
     /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
     public LevelParts parts { get; set; } = new();
     public static LevelUI? Instance => Published;

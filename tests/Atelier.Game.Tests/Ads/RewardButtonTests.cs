@@ -5,6 +5,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Ads;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Ads;
 

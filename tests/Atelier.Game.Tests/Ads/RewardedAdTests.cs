@@ -3,6 +3,8 @@ using Atelier.Engine.Services;
 using Atelier.Game.Ads;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Ads;
 

@@ -4,6 +4,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -32,6 +33,32 @@ public sealed class GoalTests
         Assert.False(Market.Goal.tasksIcons[0].activeSelf);
         Assert.True(Market.Goal.tasksIcons[1].activeSelf);
         Assert.False(LevelUI.Instance!.winScreen!.active);
+    }
+
+    // A hand-edited goal of 0 pictures shows an empty bar, not one of no number.
+    [Theory]
+    [InlineData(5, "0/5")]
+    [InlineData(1, "0/1")]
+    [InlineData(0, "0/0")]
+    public void A_picture_goal_opens_on_nothing_sold_of_its_target(int goal, string label)
+    {
+        using var market = new Market(prepare: () => Custom(2, goal));
+
+        Assert.Equal(label, Market.Goal.countText!.text);
+        Assert.Equal(0f, Market.Goal.progressBar!.value, 0.0001f);
+        Assert.False(LevelUI.Instance!.winScreen!.active);
+    }
+
+    [Fact]
+    public void A_sale_under_a_picture_goal_floats_one_picture_without_the_euro()
+    {
+        using var market = new Market(prepare: () => Custom(2, 5));
+
+        market.Sell(0, 300);
+
+        var note = Display.GetComponentsInChildren<FadingText>().Select(f => f.GetComponent<Text>()!).Single(t => t != Market.Goal.countText);
+        Assert.Equal("+1", note.text);
+        Assert.Equal("1/5", Market.Goal.countText!.text);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class PainterStartTests
         Assert.Single(trend.brushesInTrend);
         Assert.Single(trend.brushesNotInTrend);
         Assert.Equal(2, Market.Trends.trendIcons.Count);
-        Assert.InRange(trend.duration, 3, 4);
+        Assert.InRange(trend.duration, 6, 8);
         Assert.False(Market.Painter.pictureInHands!.gameObject.activeSelf);
         Assert.Equal(0, Market.Painter.Money);
         Assert.Same(Atelier.Game.Shell.LevelUI.Instance, Market.Painter._controller);

@@ -4,6 +4,7 @@ using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -96,6 +97,8 @@ public class SpentsTests
     [Theory]
     [InlineData(25, 20, 5)]
     [InlineData(15, 15, 0)]
+    [InlineData(1, 1, 0)]
+    [InlineData(0, 0, 0)]
     public void Going_on_with_too_little_cash_trims_the_food_before_the_rent(int cash, int rent, int food)
     {
         using var game = Level();
@@ -107,10 +110,12 @@ public class SpentsTests
         game.Step();
 
         Assert.Equal(0, Painter.Money);
-        Assert.Equal($"Rent: <b><color=#FFB500>{rent}€</color></b>", Line(Screen.rentText));
+        Assert.Equal(rent == 0 ? null : $"Rent: <b><color=#FFB500>{rent}€</color></b>", Line(Screen.rentText));
         Assert.Equal(food == 0 ? null : $"Food: <b><color=#FFB500>{food}€</color></b>", Line(Screen.foodText));
         Assert.Null(Line(Screen.entertainmentText));
         Assert.Equal(cash, Screen.spentsTotal);
+        // An empty till pays nothing, and a bill of nothing is not posted.
+        Assert.Equal(cash == 0 ? 0 : 1, BillNotices.Count);
     }
 
     // Rent and food fall due whatever their chance; the others only by it, and the cleaning only

@@ -3,6 +3,7 @@ using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Painting;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 

@@ -1,4 +1,5 @@
 using Atelier.Game.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -29,7 +30,7 @@ public sealed class VisitTests
         Assert.Equal(300, buyer.money);
         Assert.DoesNotContain(Market.Buyers.buyers, b => b.gameObject.activeSelf);
         // The first time the critic comes, a hint says who this is and what the critic buys.
-        var toast = Atelier.Game.Shell.NotificationsService.Instance!;
+        var toast = Atelier.Game.Services.NotificationsService.Instance!;
         market.Game.Step(2);
         Assert.Equal(GalleryHints.CriticFallback, toast.notificationText!.text);
         // The critic posts the notice of its own kind, which says who came.
@@ -84,6 +85,25 @@ public sealed class VisitTests
         var moods = Enumerable.Range(0, Market.Buyers.buyers.Count - 1).Select(_ => market.NextVisit()!.mood).ToList();
         if (onlyPraise) Assert.All(moods, m => Assert.Equal(Buyer.Mood.Positive, m));
         else Assert.Contains(Buyer.Mood.Buy, moods);
+    }
+
+    // A buyer who crossed a gallery with nothing on sale leaves by the far door with its offer
+    // unmade: gone, it is no open offer.
+    [Fact]
+    public void A_buyer_who_crossed_an_empty_gallery_and_left_holds_no_open_offer()
+    {
+        using var market = new Market();
+        Market.Buyers.target = 1000;
+        Market.Buyers.priceMax = 300;
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(150, Buyer.Mood.Buy, Market.Buyers.leftPoint!.position, Market.Buyers.rightPoint!);
+        Assert.True(market.Game.Host.StepUntil(() => !buyer.gameObject.activeSelf, 3000), "the buyer never left");
+        Assert.Equal(150, buyer.money);
+
+        Market.Painter.Money = 549;
+
+        Assert.Equal(0, Market.Buyers.potensialProfit);
+        Assert.False(Market.Buyers.criticTarget);
     }
 
     [Theory]

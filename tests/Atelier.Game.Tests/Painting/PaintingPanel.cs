@@ -112,6 +112,7 @@ internal sealed class PaintingPanel : IDisposable
         Canvas.sizeSlider = Size;
         Canvas.saveButton = Save;
         Canvas.undoButton = Undo;
+        Canvas.dialog = Dialog;
         Size.onValueChanged.AddPersistentListener(_ => Canvas.SetSize());
         Canvas.Init();
         area.gameObject.AddComponent<CanvasStarter>().drawingCanvas = Canvas;

@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Game.Art;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Persistence;
 

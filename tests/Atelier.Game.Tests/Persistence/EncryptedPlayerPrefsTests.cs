@@ -3,6 +3,7 @@ using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Persistence;
 

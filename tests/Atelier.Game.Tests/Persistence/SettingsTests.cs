@@ -1,6 +1,8 @@
+using Atelier.Game.Scenes;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Persistence;
 

@@ -3,6 +3,7 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Persistence;
 

@@ -4,6 +4,7 @@ using Atelier.Engine.Tests.Net;
 using Atelier.Engine.UI;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Progression;
 

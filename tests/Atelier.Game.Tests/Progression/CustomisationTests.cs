@@ -1,9 +1,11 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
+using Atelier.Engine.Localization;
 using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 
@@ -108,6 +110,79 @@ public sealed class CustomisationTests
         Assert.Equal("hat_beret", EncryptedPlayerPrefs.GetString("Hat", ""));
         Assert.Equal(0, wardrobe.Hat.elementIndex);
         Assert.Equal("Accessory beret", wardrobe.WornHat);
+    }
+
+    [Fact]
+    public void The_offer_panel_follows_the_hat_shown_and_closes_on_a_worn_one_however_quickly_it_is_passed()
+    {
+        using var wardrobe = new Wardrobe();
+        var hat = wardrobe.Hat;
+        var panel = hat.buyPanel!;
+        var priceArea = hat.buyPriceText!.transform.parent!.gameObject;
+        wardrobe.Next(hat);
+        wardrobe.Next(hat);
+        wardrobe.Scene.Advance(0.15f);
+        Assert.Equal("Auction Top Hat", hat.nameText!.text);
+        Assert.True(priceArea.activeSelf);
+
+        // Back to the calendar's fedora: its line is shown, the earned hat's price area goes.
+        wardrobe.Previous(hat);
+        wardrobe.Scene.Advance(0.15f);
+        Assert.True(panel.active);
+        Assert.True(hat.buyText!.gameObject.activeSelf);
+        Assert.Equal("Available in the daily presents", hat.buyText.text);
+        Assert.False(priceArea.activeSelf);
+
+        // On to the beret anyone wears: no offer stays open.
+        wardrobe.Previous(hat);
+        wardrobe.Scene.Advance(0.15f);
+        Assert.Equal("Painter's Beret", hat.nameText.text);
+        Assert.False(panel.active);
+
+        // Past the fedora and back before its note is due: the fedora's note does not open over the beret.
+        wardrobe.Next(hat);
+        wardrobe.Previous(hat);
+        wardrobe.Scene.Advance(0.15f);
+        Assert.Equal("Accessory beret", wardrobe.WornHat);
+        Assert.False(panel.active);
+    }
+
+    [Fact]
+    public void Applying_a_hat_that_cannot_be_worn_keeps_the_stored_one_not_the_first()
+    {
+        using var wardrobe = new Wardrobe(prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt("Hat_index", 5);
+            EncryptedPlayerPrefs.SetString("Hat", "hat_bowler");
+        });
+        wardrobe.Next(wardrobe.Hat);
+        Assert.Equal("Accessory crown", wardrobe.WornHat);
+
+        wardrobe.Press(wardrobe.Parts!.apply);
+
+        Assert.Equal(("hat_bowler", 5), (EncryptedPlayerPrefs.GetString("Hat", ""), EncryptedPlayerPrefs.GetInt("Hat_index", -1)));
+        Assert.Equal("Accessory bowler", wardrobe.WornHat);
+    }
+
+    [Fact]
+    public void A_change_of_language_names_the_hat_shown_and_the_empty_position_anew()
+    {
+        using var wardrobe = new Wardrobe();
+        wardrobe.Next(wardrobe.Hat);
+        wardrobe.Next(wardrobe.Hat);
+        wardrobe.Previous(wardrobe.Glasses);
+        try
+        {
+            LocalizationManager.CurrentLanguage = "de";
+            wardrobe.Scene.Step();
+
+            Assert.Equal("Auktionszylinder", wardrobe.Hat.nameText!.text);
+            Assert.Equal("Keine Brille", wardrobe.Glasses.nameText!.text);
+        }
+        finally
+        {
+            LocalizationManager.CurrentLanguage = "en";
+        }
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 
@@ -70,6 +72,26 @@ public sealed class DailyCalendarTests
         Assert.Equal(7, run.Calendar.day);
         Assert.Equal([true, true, true, true, true, true, true, false], run.Calendar.days.Take(8).Select(d => d.complete));
         var fill = 6f / 30 * 1.07f;
+        Assert.Equal(fill, run.Calendar.progressbar!.fillAmount, 4);
+        Assert.Equal(fill, run.Calendar.scrollRect!.normalizedPosition.X, 4);
+    }
+
+    // The visit that counts a new day shows it at once: the strip is filled to the day before it.
+    [Fact]
+    public void A_visit_on_a_new_date_counts_the_day_and_fills_the_strip_to_it()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, prepare: () =>
+        {
+            EncryptedPlayerPrefs.SetInt(DailyController.DayKey, 7);
+            EncryptedPlayerPrefs.SetString(DailyController.RegularRecordKey, ClaimedUpTo(7));
+            EncryptedPlayerPrefs.SetString(DailyController.LastVisitKey, Today.AddDays(-1).ToString(DailyController.VisitFormat, CultureInfo.InvariantCulture));
+        }).Ready();
+        run.Scene.Step(3);
+
+        Assert.Equal(8, run.Calendar.day);
+        Assert.Equal([true, true, true, true, true, true, true, true, false], run.Calendar.days.Take(9).Select(d => d.complete));
+        var fill = 7f / 30 * 1.07f;
         Assert.Equal(fill, run.Calendar.progressbar!.fillAmount, 4);
         Assert.Equal(fill, run.Calendar.scrollRect!.normalizedPosition.X, 4);
     }
@@ -205,6 +227,10 @@ public sealed class DailyCalendarTests
         run.Touch(run.Regular(1));
         Assert.True(run.Calendar.waitingPanel!.activeInHierarchy);
         Assert.Equal("Setting the clock…", run.Calendar.waitingText!.text);
+        // A change of language while waiting writes the line in it.
+        Engine.Localization.LocalizationManager.CurrentLanguage = "de";
+        Assert.Equal("Die Uhr wird gestellt…", run.Calendar.waitingText.text);
+        Engine.Localization.LocalizationManager.CurrentLanguage = "en";
 
         run.Ready();
         Assert.Equal(3, run.Calendar.day);

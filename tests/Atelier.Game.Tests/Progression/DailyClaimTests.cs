@@ -4,6 +4,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

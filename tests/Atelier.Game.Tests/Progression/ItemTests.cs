@@ -7,6 +7,7 @@ using Atelier.Game.Art;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

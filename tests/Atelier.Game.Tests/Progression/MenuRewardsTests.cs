@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

@@ -8,6 +8,7 @@ using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using Atelier.Game.Tests.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Shell;
 

@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -30,6 +31,9 @@ public sealed class LevelParts
     public PortraitCamera? portraits;
     public SketchSheet? sketch;
     public SoundFX? soundFX;
+    /// <summary>The run's yes-or-no question and its toast of short notices, which every scene shares.</summary>
+    public DialogWindow? dialog;
+    public NotificationsService? notices;
 
     /// <summary>Hands these parts to every component under <paramref name="roots"/> that uses them.</summary>
     public void HandTo(IEnumerable<GameObject> roots)

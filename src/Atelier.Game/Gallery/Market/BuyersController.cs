@@ -2,7 +2,7 @@ using Atelier.Game.Kit;
 using System.Collections;
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -142,7 +142,7 @@ public sealed class BuyersController : SingletonBehaviour<BuyersController>, ILe
         while ((regular && (!timeflow || QuestionOpen)) || visit() == VisitResult.DoorsTaken) yield return new WaitForSeconds(DoorRetry);
     }
 
-    static bool QuestionOpen => TimeManager.Instance && TimeManager.Instance.held;
+    bool QuestionOpen => parts.clock && parts.clock.held;
 
     enum VisitResult { Done, DoorsTaken }
 

@@ -7,6 +7,7 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
 using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -35,7 +36,7 @@ public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirem
     public Trend currentTrend = new();
     public List<TrendIcon> trendIcons = new();
 
-    static Fade? trendsWindow => InterfaceController.Instance ? InterfaceController.Instance.trendsWindow : null;
+    Fade? trendsWindow => parts.screen ? parts.screen.trendsWindow : null;
 
     /// <summary>Published by <see cref="Init"/>, when the gallery screen that holds it is made, not on waking.</summary>
     protected override void Awake() { }
@@ -48,7 +49,7 @@ public sealed class PaintingsRequirements : SingletonBehaviour<PaintingsRequirem
         if (!isActive) ShowWindow(false);
     }
 
-    static void ShowWindow(bool shown)
+    void ShowWindow(bool shown)
     {
         if (trendsWindow is not { } window) return;
         // Hidden before the window's own start, it must not open itself then.

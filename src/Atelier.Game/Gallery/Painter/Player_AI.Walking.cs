@@ -1,7 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 
@@ -15,9 +14,9 @@ public sealed partial class Player_AI
     /// <summary>The picture the painter carries; hidden when not carrying.</summary>
     public Picture? pictureInHands;
 
-    static Picture? mainPicture => LevelController.Instance ? LevelController.Instance.mainPictureLink : null;
+    Picture? mainPicture => parts.level ? parts.level.mainPictureLink : null;
 
-    static bool CanvasHasPainting => DrawingCanvas.Instance && !DrawingCanvas.Instance.IsPictureClear();
+    bool CanvasHasPainting => parts.canvas && !parts.canvas.IsPictureClear();
 
     /// <summary>The painting has been hung: the hands are empty again.</summary>
     public void HidePictureInHands() => ShowCarried(false);

@@ -6,6 +6,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

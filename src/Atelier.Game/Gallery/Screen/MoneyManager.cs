@@ -1,5 +1,5 @@
 using Atelier.Engine;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

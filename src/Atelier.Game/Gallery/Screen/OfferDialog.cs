@@ -6,6 +6,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

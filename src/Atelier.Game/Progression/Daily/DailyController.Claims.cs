@@ -3,8 +3,8 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 

@@ -5,9 +5,10 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 

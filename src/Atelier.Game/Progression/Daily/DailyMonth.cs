@@ -1,5 +1,4 @@
 using Atelier.Engine;
-using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Progression;
 

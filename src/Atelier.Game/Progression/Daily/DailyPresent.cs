@@ -1,6 +1,7 @@
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.UI;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Progression;
 

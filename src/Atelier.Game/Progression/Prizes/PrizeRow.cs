@@ -5,8 +5,8 @@ using Atelier.Engine.Content;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 

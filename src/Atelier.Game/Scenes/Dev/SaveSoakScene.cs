@@ -24,13 +24,16 @@ public static class SaveSoakScene
         AutosaveManager.active = true;
         AutosaveManager.autosaveInterval = SaveSoak.AutosaveSeconds;
         var parts = LevelScene.Build(level, scene);
-        new GameObject("Save Soak").AddComponent<SaveSoak>();
+        new GameObject("Save Soak").AddComponent<SaveSoak>().parts = parts;
     }
 }
 
 /// <summary>Repaints the canvas and every frame in a new generation every <see cref="RepaintSeconds"/> of game time.</summary>
 public sealed class SaveSoak : Behaviour
 {
+    /// <summary>The level this runs in, as its builder made it.</summary>
+    public LevelParts parts = new();
+
     public const int AutosaveSeconds = 2;
     public const float RepaintSeconds = 0.75f;
 
@@ -52,7 +55,7 @@ public sealed class SaveSoak : Behaviour
     int _storedGeneration;
 
     /// <summary>The generation of the save in the store; -1 while there is none.</summary>
-    static int StoredGeneration() =>
+    int StoredGeneration() =>
         PlayerPrefs.HasKey(SavesLevel1.ContinueButtonActiveKey) ? PlayerPrefs.GetInt(SavesLevel1.ContinueKey, -1) : -1;
 
     protected override void Start()
@@ -76,8 +79,8 @@ public sealed class SaveSoak : Behaviour
     IEnumerator Repaint()
     {
         // The restored game first, so that its generation goes on.
-        while (!Player_AI.Instance || !SavesLevel1.Instance || SavesLevel1.Instance.restoring) yield return null;
-        var painter = Player_AI.Instance!;
+        while (!parts.painter || !parts.saves || parts.saves.restoring) yield return null;
+        var painter = parts.painter!;
         while (true)
         {
             yield return new WaitForSeconds(RepaintSeconds);
@@ -88,10 +91,10 @@ public sealed class SaveSoak : Behaviour
         }
     }
 
-    static void PaintCanvas(int generation)
+    void PaintCanvas(int generation)
     {
-        if (!DrawingCanvas.Instance) return;
-        foreach (var layer in DrawingCanvas.Instance.drawingLayers)
+        if (!parts.canvas) return;
+        foreach (var layer in parts.canvas.drawingLayers)
         {
             if (layer.targetTexture is not { } current) continue;
             var image = new Texture2D(current.width, current.height);
@@ -100,12 +103,12 @@ public sealed class SaveSoak : Behaviour
         }
     }
 
-    static void PaintFrames(int generation)
+    void PaintFrames(int generation)
     {
-        if (!LevelController.Instance || !DrawingCanvas.Instance) return;
-        foreach (var frame in LevelController.Instance.pictureLinks)
+        if (!parts.level || !parts.canvas) return;
+        foreach (var frame in parts.level.pictureLinks)
         {
-            foreach (var layer in DrawingCanvas.Instance.drawingLayers)
+            foreach (var layer in parts.canvas.drawingLayers)
             {
                 var image = new Texture2D(FrameImageWidth, FrameImageHeight);
                 Array.Fill(image.PixelArray, Colour(generation, SavesLevel1.FrameLayerKey(frame.frameKey, layer.toolname)));

@@ -4,7 +4,6 @@ using Atelier.Game.Telemetry;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
 
@@ -33,6 +32,7 @@ public static class ShowcaseScene
         var controller = GameObject.FindObjectOfType<LevelController>();
         if (controller) controller.tutorial = null;
         var showcase = new GameObject("Showcase").AddComponent<Showcase>();
+        showcase.parts = parts;
         showcase.openDrawing = drawing;
         showcase.openWin = win;
     }
@@ -41,6 +41,9 @@ public static class ShowcaseScene
 /// <summary>Dresses a level scene once it has started, then keeps its visitors walking, each showing its feeling as it passes a picture.</summary>
 public sealed class Showcase : Behaviour
 {
+    /// <summary>The level this runs in, as its builder made it.</summary>
+    public LevelParts parts = new();
+
     public bool openDrawing;
     public bool openWin;
     public int canvasPicture;
@@ -51,7 +54,7 @@ public sealed class Showcase : Behaviour
 
     protected override void Update()
     {
-        var level = LevelController.Instance;
+        var level = parts.level;
         if (!level) return;
         if (!_dressed)
         {
@@ -65,10 +68,10 @@ public sealed class Showcase : Behaviour
 
     void Dress(LevelController level)
     {
-        if (BuyersController.Instance is { } market) market.TimeFlowStop();
+        if (parts.market is { } market) market.TimeFlowStop();
         for (var i = 0; i < level.pictureLinks.Count; i++) Hang(level.pictureLinks[i], SamplePaintings.Get(i));
         if (level.mainPictureLink) Hang(level.mainPictureLink, SamplePaintings.Get(level.pictureLinks.Count));
-        if (openDrawing && InterfaceController.Instance is { } screen && screen.drawingCanvas is { } canvas)
+        if (openDrawing && parts.screen is { } screen && screen.drawingCanvas is { } canvas)
         {
             PaintCanvas(canvas);
             screen.ShowPanelDrawing();
@@ -78,9 +81,9 @@ public sealed class Showcase : Behaviour
     }
 
     /// <summary>Three pictures sold from the walls, the best of them in the middle, and the goal reached.</summary>
-    static void Win(LevelController level)
+    void Win(LevelController level)
     {
-        if (LevelStory.Instance is not { } story || LevelUI.Instance is not { } screen) return;
+        if (parts.story is not { } story || parts.levelScreen is not { } screen) return;
         string[] titles = ["Meadow in June", "Harbour at Dusk", "Still Life with Fruit"];
         int[] prices = [240, 410, 180];
         for (var i = 0; i < titles.Length && i < level.pictureLinks.Count; i++)
@@ -92,7 +95,7 @@ public sealed class Showcase : Behaviour
         screen.ShowWinScreen();
     }
 
-    static void Hang(Picture frame, IReadOnlyList<PaintedLayer> layers)
+    void Hang(Picture frame, IReadOnlyList<PaintedLayer> layers)
     {
         foreach (var layer in layers) frame.SetRendererTexture(layer.Tool, layer.Image);
         frame.SetOrientation(Picture.Orientation.Horizontal);
@@ -110,7 +113,7 @@ public sealed class Showcase : Behaviour
 
     void StartWalkers()
     {
-        var market = BuyersController.Instance;
+        var market = parts.market;
         if (!market) return;
         var doors = new[] { market.leftPoint, market.rightPoint };
         var everyone = market.buyers.Append(market.critic).Where(b => b).Select(b => b!).ToList();
@@ -136,7 +139,7 @@ public sealed class Showcase : Behaviour
             if (agent.hasPath && agent.GetComponent<Buyer>() is { } buyer && !(buyer.emote && buyer.emote!.showing))
             {
                 buyer.mood = (Buyer.Mood)_random.Next(3);
-                buyer.ShowFeeling(BuyersController.Instance is { } market && market.critic == buyer);
+                buyer.ShowFeeling(parts.market is { } market && market.critic == buyer);
             }
             SendOn(agent);
         }
@@ -145,8 +148,8 @@ public sealed class Showcase : Behaviour
     /// <summary>On to a picture drawn at random (its visitor spot), now and then back to a door.</summary>
     void SendOn(NavAgent agent)
     {
-        var level = LevelController.Instance;
-        var market = BuyersController.Instance;
+        var level = parts.level;
+        var market = parts.market;
         if (!level || level.pictureLinks.Count == 0) return;
         Transform? spot = level.pictureLinks[_random.Next(level.pictureLinks.Count)].transform;
         if (_random.Next(5) == 0 && market) spot = _random.Next(2) == 0 ? market.leftPoint : market.rightPoint;

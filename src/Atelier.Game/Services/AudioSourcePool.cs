@@ -1,7 +1,7 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// A fixed set of sound sources, lent out one at a time and taken back once they have finished. Each

@@ -6,9 +6,9 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Net;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
-namespace Atelier.Game.Progression;
+namespace Atelier.Game.Clock;
 
 /// <summary>
 /// The trusted clock: set from a web server's Date header when the desktop is online, then running

@@ -2,7 +2,7 @@ using Atelier.Game.Kit;
 using Atelier.Game.Widgets;
 using Atelier.Engine;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// The full-screen loading overlay that covers every scene load. The first one created serves the

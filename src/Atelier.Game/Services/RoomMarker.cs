@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// Keeps a screen element over a point of the room as the main camera sees it, whatever the window's

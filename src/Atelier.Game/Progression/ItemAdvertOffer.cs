@@ -2,9 +2,8 @@ using Atelier.Engine.Localization;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Progression;
 
-namespace Atelier.Game.Ads;
+namespace Atelier.Game.Progression;
 
 /// <summary>
 /// The menu's advert offer: the first item of the catalogue that can be had for an advert and is
@@ -17,6 +16,8 @@ public sealed class ItemAdvertOffer : Behaviour
     public Image? icon;
     public Image? iconPlate;
     public Text? itemName;
+    /// <summary>The item catalogue of the run, handed over by the menu's builder.</summary>
+    public ProductsManager? catalogue;
 
     [NotCopied] Item? _offered;
 
@@ -43,7 +44,9 @@ public sealed class ItemAdvertOffer : Behaviour
 
     IEnumerator WaitForCatalogue()
     {
-        while (!ProductsManager.instance || !ProductsManager.instance.loaded) yield return null;
+        if (!catalogue) yield break;
+        // The catalogue collects its items on its first frame.
+        while (!catalogue.loaded) yield return null;
         Refresh();
     }
 
@@ -51,7 +54,7 @@ public sealed class ItemAdvertOffer : Behaviour
 
     public void Refresh()
     {
-        _offered = ProductsManager.instance is { } catalogue && catalogue
+        _offered = catalogue
             ? catalogue.items.FirstOrDefault(i => i && i.forAds && !i.owned && i is not ItemsPack)
             : null;
         if (panel) panel.SetActive(_offered is not null);

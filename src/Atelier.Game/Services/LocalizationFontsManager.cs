@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// The fonts that draw the current language. It keeps a list of fonts for plain labels and one for

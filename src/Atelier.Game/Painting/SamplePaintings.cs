@@ -1,9 +1,9 @@
+using Atelier.Game.Art;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Game.Painting;
 
-namespace Atelier.Game.Art;
+namespace Atelier.Game.Painting;
 
 /// <summary>One tool's layer of a finished picture.</summary>
 public sealed record PaintedLayer(string Tool, Texture2D Image);

@@ -3,9 +3,8 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// Tells the player when their progress is not being saved: a banner at the top of the screen while

@@ -3,7 +3,7 @@ using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// Short one-line notices in a single toast, one at a time, in the order asked for: each fades in,

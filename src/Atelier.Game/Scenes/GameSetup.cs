@@ -1,11 +1,13 @@
+using Atelier.Game.Painting;
+using Atelier.Game;
 using Atelier.Game.Persistence;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
-namespace Atelier.Game;
+namespace Atelier.Game.Scenes;
 
 /// <summary>
 /// The game's start-up: the scenes it has and their build order. The menu comes first, then the

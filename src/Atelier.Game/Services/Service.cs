@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>A long-lived service of the registry that needs a call every frame (<see cref="Execute"/>, from the registry).</summary>
 public abstract class Service : Behaviour

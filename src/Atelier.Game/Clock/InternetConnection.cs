@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Net;
 
-namespace Atelier.Game.Progression;
+namespace Atelier.Game.Clock;
 
 /// <summary>Progress of the connectivity probe, for display.</summary>
 public enum InternetStatus { Connected = 0, NotConnected = 1, Connecting = 2 }

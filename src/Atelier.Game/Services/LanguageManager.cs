@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// The language list of the settings panel: the languages of the sheets in their order, with the

@@ -1,7 +1,7 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// A small player of one-shot effects, a click and an error, on the sound source of its own object;

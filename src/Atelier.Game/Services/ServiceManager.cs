@@ -1,7 +1,7 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// The registry of the long-lived services: one object whose children each carry a service. The first

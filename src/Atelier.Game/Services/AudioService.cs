@@ -1,10 +1,8 @@
 using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// Plays named sound effects on sources borrowed from the pool, and the music on a source of its own,
@@ -32,8 +30,6 @@ public sealed class AudioService : Service, IOnAudioPreferenceChanged
     protected override void Awake()
     {
         Singleton<AudioService>.Publish(this, longLived: false);
-        // The canvas's undo taps like every button of the level.
-        DrawingCanvas.playClickSound = UiSound.Click;
     }
 
     protected override void Start()

@@ -3,9 +3,8 @@ using System.Globalization;
 using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Painting;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>The state of one level in the status table.</summary>
 public enum LevelStatus
@@ -61,8 +60,6 @@ public sealed class ConfigurationService : Service
         Singleton<ConfigurationService>.Publish(this, longLived: false);
         LoadPreference();
         _audioPreferenceListeners = new List<IOnAudioPreferenceChanged>();
-        // The brush sound follows the sound setting; with sound off it is silent too.
-        DrawingCanvas.soundsVolume = () => EffectiveSoundsVolume;
         if (_neverOffDisplay) Screen.sleepTimeout = SleepTimeout.NeverSleep;
     }
 

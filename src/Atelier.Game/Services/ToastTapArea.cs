@@ -2,7 +2,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// Where the toast takes a tap (which dismisses its notice): all over its card, except where a

@@ -3,7 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>The banner that says the player's progress is not being saved, on a canvas above every screen.</summary>
 public static class StorageBanner

@@ -5,7 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Storage;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// Preferences a player could gain by editing the store by hand. Each value is written to the plain

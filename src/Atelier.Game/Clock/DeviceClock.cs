@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game.Progression;
+namespace Atelier.Game.Clock;
 
 /// <summary>
 /// The desktop's own clock, local time. Everything that reads "the device's date and time" reads it
