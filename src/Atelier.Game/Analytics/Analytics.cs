@@ -5,7 +5,6 @@ using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
-using Atelier.Game.Gallery;
 using Atelier.Game.Clock;
 
 namespace Atelier.Game.Telemetry;
@@ -42,6 +41,9 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
     const string VisitFormat = "yyyy'-'MM'-'dd";
 
     public static Analytics? instance => Published;
+
+    /// <summary>How many continues the level that is being played has used (0 with no level); the painter hands it over.</summary>
+    public static Func<int> continuesOfLevel = () => 0;
 
     protected override bool LongLived => true;
 
@@ -140,7 +142,7 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
 
     public void LevelFinish(int level_number, string level_name, int level_count, string result, int progress)
     {
-        var continues = Player_AI.Instance ? Player_AI.Instance.continueCount : 0;
+        var continues = continuesOfLevel();
         LogEvent(AnalyticsEvents.LevelFinish, new Dictionary<string, object?>
         {
             ["level_number"] = level_number,

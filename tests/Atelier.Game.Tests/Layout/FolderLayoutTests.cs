@@ -21,19 +21,14 @@ public sealed class FolderLayoutTests
     /// </summary>
     static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Analytics", "Gallery", "an event of the level carries the painter's cash, read from Player_AI"),
         ("Gallery", "Ads", "the expenses offer a continue for an advert"),
         ("Gallery", "Album", "a sale is kept in the album by the offer dialog"),
+        ("Gallery", "Shell", "the painter, the gallery's screen and the level's parts hold the level screen by its type; the expenses, the offers, the notices and the level ask the tutorial; the levels' list sits in the menu"),
         ("Painting", "Album", "the timelapse export reads an album picture's record"),
         ("Painting", "Gallery", "the canvas and the drawing panel reach the gallery's screen, level and trend reasons"),
+        ("Painting", "Shell", "the canvas and the drawing panels hold the level screen by its type"),
         ("Persistence", "Gallery", "the saves write and restore the gallery's state"),
-        ("Shell", "Ads", "the menu starts the advert service"),
-        ("Shell", "Album", "the menu clears the album and opens its screen"),
-        ("Shell", "Analytics", "the tutorial reports its steps"),
-        ("Shell", "Gallery", "the level's frame, the menu, the tutorial and the desktop keys drive the gallery"),
-        ("Shell", "Painting", "the desktop keys, the menu and the tutorial reach the canvas and the dialog"),
-        ("Shell", "Persistence", "the level's frame, the menu and the desktop keys save and play sounds"),
-        ("Shell", "Progression", "the menu opens the catalogue and the wardrobe"),
+        ("Persistence", "Shell", "the saves hold the level screen by its type, and autosave waits while the tutorial runs"),
     ];
 
     static readonly Lazy<FolderUses> Game = new(FolderUses.OfTheGame);
