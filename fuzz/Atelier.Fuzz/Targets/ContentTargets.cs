@@ -137,7 +137,7 @@ public sealed class PrizesTarget : ContentTarget
 
     protected override object? Read()
     {
-        var cells = LevelCatalogue.Load().Select(l => l.id).Append("default").Select(PrizeRow.Load).ToList();
+        var cells = LevelCatalogue.Load().Select(l => l.id).Append("default").Select(id => PrizeRow.Load(id, null)).ToList();
         foreach (var row in cells)
         {
             Check(row.Count >= PrizeRow.Cells, "a gallery's row has fewer cells than the win screen shows");

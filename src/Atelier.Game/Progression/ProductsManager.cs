@@ -32,6 +32,8 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
     public List<Item> items = new();
     /// <summary>The run's advert service, handed over by the services' builder; the catalogue starts it.</summary>
     public AdsManager? ads;
+    /// <summary>The run's rewarded adverts, which an entry's offer plays; handed over with it.</summary>
+    public RewardedAdManager? rewarded;
 
     /// <summary>Identifiers already looked up, with the entry found; misses are not kept.</summary>
     [NotCopied] public Dictionary<string, Item> itemsCache = new(StringComparer.Ordinal);
@@ -51,7 +53,11 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
         foreach (var child in transform)
         {
             if (!child.gameObject.activeSelf) continue;
-            if (child.GetComponent<Item>() is { } item) items.Add(item);
+            if (child.GetComponent<Item>() is { } item)
+            {
+                item.catalogue = this;
+                items.Add(item);
+            }
             else Log.Warning($"[Items] {child.name} under the catalogue carries no item; it is left out.");
         }
         loaded = true;

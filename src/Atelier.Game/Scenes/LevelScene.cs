@@ -78,7 +78,7 @@ public static class LevelScene
         levelUI._pausePanel = BuildPausePanel(pauseScreen.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
         parts.story = canvas.gameObject.AddComponent<LevelStory>();
-        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
+        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id, LongLivedServices.Run.catalogue, LongLivedServices.Run.rewarded);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
@@ -102,6 +102,11 @@ public static class LevelScene
         parts.sketch = roots.Select(r => r.GetComponentInChildren<SketchSheet>(true)).FirstOrDefault(s => s is not null);
         parts.dialog = LongLivedServices.RunCopy<DialogWindow>(roots);
         parts.notices = LongLivedServices.RunCopy<NotificationsService>(roots);
+        var run = LongLivedServices.Run;
+        parts.rewarded = run.rewarded;
+        parts.analytics = run.analytics;
+        foreach (var root in roots)
+            foreach (var guide in root.GetComponentsInChildren<Tutorial>(true)) guide.analytics = run.analytics;
         parts.HandTo(roots);
         return parts;
     }

@@ -60,6 +60,7 @@ public static class LongLivedServices
         rewarded.clock = clock;
         rewarded.ads = ads;
         rewarded.analytics = analytics;
+        catalogue.rewarded = rewarded;
         Run = new ServiceSet { clock = clock, catalogue = catalogue, ads = ads, rewarded = rewarded, analytics = analytics };
 
         var overlay = UiKit.ScreenCanvas("Services Overlay", OverlayOrder);

@@ -34,9 +34,8 @@ public sealed partial class LevelController : SingletonBehaviour<LevelController
 
     protected override void Start()
     {
-        if (Analytics.instance && LevelsManager.currentLevel is { } current && current)
+        if (parts.analytics is { } analytics && analytics && LevelsManager.currentLevel is { } current && current)
         {
-            var analytics = Analytics.instance!;
             analytics.currentSessions++;
             analytics.LevelStart(current.index, current.name, analytics.currentSessions, "offline", 0, 0);
         }

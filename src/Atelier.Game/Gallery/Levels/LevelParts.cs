@@ -34,6 +34,9 @@ public sealed class LevelParts
     /// <summary>The run's yes-or-no question and its toast of short notices, which every scene shares.</summary>
     public DialogWindow? dialog;
     public NotificationsService? notices;
+    /// <summary>The run's rewarded adverts and analytics.</summary>
+    public Ads.RewardedAdManager? rewarded;
+    public Telemetry.Analytics? analytics;
 
     /// <summary>Hands these parts to every component under <paramref name="roots"/> that uses them.</summary>
     public void HandTo(IEnumerable<GameObject> roots)

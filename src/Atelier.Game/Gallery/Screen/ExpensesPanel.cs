@@ -125,8 +125,8 @@ public sealed class ExpensesPanel : Behaviour
     /// </summary>
     public void RewardedAdToContinue()
     {
-        if (!RewardedAdManager.Instance) return;
-        RewardedAdManager.Instance.GetReward(ContinuePlacement(), ContinueAfterAdvert, false);
+        if (parts.rewarded is not { } rewarded || !rewarded) return;
+        rewarded.GetReward(ContinuePlacement(), ContinueAfterAdvert, false);
     }
 
     /// <summary>The placement of the next continue in this game.</summary>
