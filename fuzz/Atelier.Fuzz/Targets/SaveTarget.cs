@@ -9,7 +9,6 @@ using Atelier.Engine.Content;
 using Atelier.Engine.Storage;
 using Atelier.Game;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;

@@ -5,7 +5,6 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Gallery;
-using Atelier.Game.Shell;
 using Atelier.Game.Services;
 
 namespace Atelier.Game.Painting;

@@ -5,7 +5,6 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Painting;
 

@@ -1,6 +1,5 @@
 using Atelier.Game.Painting;
 using Atelier.Game;
-using Atelier.Game.Persistence;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;

@@ -8,7 +8,6 @@ using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Services;
 

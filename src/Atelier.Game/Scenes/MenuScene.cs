@@ -9,7 +9,6 @@ using Atelier.Engine.World;
 using Atelier.Game.Ads;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Progression;

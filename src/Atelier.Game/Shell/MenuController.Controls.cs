@@ -7,7 +7,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;

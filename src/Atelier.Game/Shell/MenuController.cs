@@ -9,7 +9,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Widgets;
 using Atelier.Game.Services;

@@ -3,7 +3,6 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Services;
 

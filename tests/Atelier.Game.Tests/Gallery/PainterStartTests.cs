@@ -1,7 +1,6 @@
 using System.Globalization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -19,7 +18,7 @@ public sealed class PainterStartTests
         Assert.InRange(trend.duration, 6, 8);
         Assert.False(Market.Painter.pictureInHands!.gameObject.activeSelf);
         Assert.Equal(0, Market.Painter.Money);
-        Assert.Same(Atelier.Game.Shell.LevelUI.Instance, Market.Painter._controller);
+        Assert.Same(Atelier.Game.Gallery.LevelUI.Instance, Market.Painter._controller);
     }
 
     [Fact]

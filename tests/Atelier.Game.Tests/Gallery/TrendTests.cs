@@ -1,7 +1,6 @@
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Painting;
 using Atelier.Game.Services;
 

@@ -1,3 +1,4 @@
+using Atelier.Game.Gallery;
 namespace Atelier.Game.Tests.Layout;
 
 /// <summary>
@@ -21,11 +22,8 @@ public sealed class FolderLayoutTests
     /// </summary>
     static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Gallery", "Shell", "the painter, the gallery's screen and the level's parts hold the level screen by its type; the expenses, the offers, the notices and the level ask the tutorial; the levels' list sits in the menu"),
-        ("Painting", "Gallery", "the canvas and the drawing panel reach the gallery's screen, level and trend reasons"),
-        ("Painting", "Shell", "the canvas and the drawing panels hold the level screen by its type"),
-        ("Persistence", "Gallery", "the saves write and restore the gallery's state"),
-        ("Persistence", "Shell", "the saves hold the level screen by its type, and autosave waits while the tutorial runs"),
+        ("Gallery", "Shell", "the level, the level screen, the expenses, the offers, the notices and autosave ask whether the tutorial runs (the level holds it by its type); the levels' list sits in the menu"),
+        ("Painting", "Gallery", "the canvas and the drawing panels hold the level screen, the gallery's screen and the level by their types, and reach the trend reasons and the notices"),
     ];
 
     static readonly Lazy<FolderUses> Game = new(FolderUses.OfTheGame);

@@ -2,8 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
 using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
 using Atelier.Game.Services;

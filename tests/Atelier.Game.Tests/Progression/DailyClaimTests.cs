@@ -1,7 +1,6 @@
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
 using Atelier.Game.Services;

@@ -2,7 +2,6 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Game.Ads;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
 using Atelier.Game.Shell;

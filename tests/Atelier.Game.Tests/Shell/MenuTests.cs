@@ -4,7 +4,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using Atelier.Game.Tests.Persistence;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 using Atelier.Game.Services;
 

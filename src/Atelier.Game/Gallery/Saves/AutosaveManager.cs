@@ -3,7 +3,7 @@ using System.Collections;
 using Atelier.Engine;
 using Atelier.Game.Shell;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// Saves the level being played every <see cref="autosaveInterval"/> seconds of game time, so no

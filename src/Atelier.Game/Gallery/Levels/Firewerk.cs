@@ -1,7 +1,7 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Gallery;
 
 /// <summary>Switches on the fireworks of the win screen.</summary>
 public sealed class Firewerk : SingletonBehaviour<Firewerk>

@@ -5,11 +5,10 @@ using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
-using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Services;
+using Atelier.Game.Shell;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The level scene's screen controller: it opens the level (starts autosave and the location's

@@ -2,12 +2,10 @@ using Atelier.Game.Kit;
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The saved game of a level, in the plain preference store: it owns every key of it, writes it

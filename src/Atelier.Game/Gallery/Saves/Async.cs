@@ -1,6 +1,6 @@
 using Atelier.Engine;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The saved game's work off the frame thread: turning stored text into images when a game is

@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Gallery;
 
 // Restoring the saved game.
 public sealed partial class SavesLevel1

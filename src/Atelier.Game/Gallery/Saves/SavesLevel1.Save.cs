@@ -3,11 +3,10 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Services;
 
-namespace Atelier.Game.Persistence;
+namespace Atelier.Game.Gallery;
 
 // Writing the saved game.
 public sealed partial class SavesLevel1
