@@ -5,9 +5,9 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Ads;
 

@@ -6,7 +6,6 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
-using Atelier.Game.Services;
 
 namespace Atelier.Game.Persistence;
 

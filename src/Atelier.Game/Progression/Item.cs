@@ -1,7 +1,6 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Ads;
 using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;

@@ -6,6 +6,7 @@ using Atelier.Game.Ads;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
 using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Ads;
 

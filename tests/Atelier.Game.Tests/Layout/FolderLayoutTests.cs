@@ -21,10 +21,7 @@ public sealed class FolderLayoutTests
     /// </summary>
     static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Gallery", "Ads", "the expenses offer a continue for an advert"),
-        ("Gallery", "Album", "a sale is kept in the album by the offer dialog"),
         ("Gallery", "Shell", "the painter, the gallery's screen and the level's parts hold the level screen by its type; the expenses, the offers, the notices and the level ask the tutorial; the levels' list sits in the menu"),
-        ("Painting", "Album", "the timelapse export reads an album picture's record"),
         ("Painting", "Gallery", "the canvas and the drawing panel reach the gallery's screen, level and trend reasons"),
         ("Painting", "Shell", "the canvas and the drawing panels hold the level screen by its type"),
         ("Persistence", "Gallery", "the saves write and restore the gallery's state"),

@@ -3,8 +3,8 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
-using Atelier.Game.Telemetry;
 using Atelier.Game.Services;
+using Atelier.Game.Ads;
 
 namespace Atelier.Game.Gallery;
 
@@ -19,6 +19,9 @@ public sealed partial class LevelController : SingletonBehaviour<LevelController
     public const string TutorialLevelId = "paris";
 
     public static LevelController? Instance => Published;
+
+    // The advert panel shows a picture that hangs in the level that is up.
+    static LevelController() => AdvertPanel.hungPicture = () => Instance ? Instance.GetRandomPictureLink() : null;
 
     public BuyersController? buyersController;
     /// <summary>Where the painter stands when idle.</summary>

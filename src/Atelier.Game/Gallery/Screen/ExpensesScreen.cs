@@ -1,4 +1,3 @@
-using Atelier.Game.Ads;
 using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;

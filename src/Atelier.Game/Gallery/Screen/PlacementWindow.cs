@@ -2,11 +2,9 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Engine;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 using System.Globalization;
 using System.Numerics;
-using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Clock;
 
 namespace Atelier.Game.Progression;
 

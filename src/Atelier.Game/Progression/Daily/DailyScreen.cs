@@ -5,7 +5,6 @@ using Atelier.Engine.Content;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Clock;
-using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;

@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Ads;
-using Atelier.Game.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 

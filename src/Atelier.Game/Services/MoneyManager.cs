@@ -1,7 +1,6 @@
 using Atelier.Engine;
-using Atelier.Game.Services;
 
-namespace Atelier.Game.Gallery;
+namespace Atelier.Game.Services;
 
 /// <summary>
 /// The coin wallet: coins that last across levels and runs, kept under "shop_money" in the

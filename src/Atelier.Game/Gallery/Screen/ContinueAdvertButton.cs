@@ -3,10 +3,10 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 using Atelier.Game.Widgets;
+using Atelier.Game.Ads;
 
-namespace Atelier.Game.Ads;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The bankruptcy panel's advert control. It can be pressed while an advert is loaded and none is on

@@ -2,9 +2,8 @@ using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 
-namespace Atelier.Game.Ads;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// The bankruptcy panel's way to go on: an advert button beside the menu button, and over the row a
