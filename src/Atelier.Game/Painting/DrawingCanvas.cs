@@ -374,7 +374,7 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     {
         PlayerActions.Report(PlayerActions.SetColor);
         if (colorButton.image) SetDrawColor(colorButton.image.color);
-        if (InterfaceController.Instance) InterfaceController.Instance.SetColorUnhighlight();
+        if (screen) screen.SetColorUnhighlight();
         colorButton.Highlight(true);
     }
 
@@ -457,8 +457,9 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     public const string ClearQuestionKey = "gameui.paint.clear.question";
 
     /// <summary>Bound to the clear button: asks first, in the player's language.</summary>
-    /// <summary>The run's yes-or-no question, handed over by the level's builder.</summary>
+    /// <summary>The run's yes-or-no question and the gallery's screen (whose palette it paints with), handed over by the drawing panel's builder.</summary>
     public DialogWindow? dialog;
+    public InterfaceController? screen;
 
     public void CallClearPicture()
     {

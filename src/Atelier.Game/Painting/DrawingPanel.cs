@@ -62,6 +62,11 @@ public static class DrawingPanel
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
         drawing.dialog = Singleton<DialogWindow>.RunCopy(SharedDialog.Build());
+        drawing.screen = screen;
+        // The panel's tool, colour and hint buttons work on its canvas.
+        foreach (var tool in panel.GetComponentsInChildren<BrushShortcut>(true)) tool.canvas = drawing;
+        foreach (var colour in panel.GetComponentsInChildren<ColorButton>(true)) colour.canvas = drawing;
+        foreach (var hint in panel.GetComponentsInChildren<ToolHint>(true)) hint.canvas = drawing;
         fade.ForceClose();
     }
 

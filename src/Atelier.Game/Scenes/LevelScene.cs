@@ -104,6 +104,8 @@ public static class LevelScene
         var run = LongLivedServices.Run;
         parts.rewarded = run.rewarded;
         parts.analytics = run.analytics;
+        parts.consent = run.consent;
+        levelUI.fireworks = roots.Select(r => r.GetComponentInChildren<Firewerk>(true)).FirstOrDefault(f => f);
         foreach (var root in roots)
             foreach (var guide in root.GetComponentsInChildren<Tutorial>(true)) guide.analytics = run.analytics;
         parts.HandTo(roots);

@@ -39,6 +39,7 @@ public static class LongLivedServices
         public AdsManager? ads;
         public RewardedAdManager? rewarded;
         public Analytics? analytics;
+        public ConsentPanel? consent;
     }
 
     public static void Build()
@@ -66,7 +67,7 @@ public static class LongLivedServices
         var overlay = UiKit.ScreenCanvas("Services Overlay", OverlayOrder);
         Keep(overlay);
         CongratulationsScreen.Build(overlay.transform).Init();
-        ConsentScreen.Build(overlay.transform);
+        Run.consent = ConsentScreen.Build(overlay.transform);
         var advert = UiKit.ScreenCanvas("Advert", AdvertOrder);
         Keep(advert);
         AdvertScreen.Build(advert.transform);

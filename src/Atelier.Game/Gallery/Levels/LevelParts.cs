@@ -35,6 +35,8 @@ public sealed class LevelParts
     /// <summary>The run's rewarded adverts and analytics.</summary>
     public Ads.RewardedAdManager? rewarded;
     public Telemetry.Analytics? analytics;
+    /// <summary>The run's privacy question, which holds the level's time while it is open.</summary>
+    public Telemetry.ConsentPanel? consent;
 
     /// <summary>Hands these parts to every component under <paramref name="roots"/> that uses them.</summary>
     public void HandTo(IEnumerable<GameObject> roots)

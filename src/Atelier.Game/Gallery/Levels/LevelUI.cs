@@ -216,13 +216,16 @@ public sealed partial class LevelUI : SingletonBehaviour<LevelUI>, ILevelPart, I
         mindBubble.anchoredPosition = new Vector2(screen.X, screen.Y) * perPixel;
     }
 
+    /// <summary>The win screen's fireworks, handed over by the level's builder.</summary>
+    public Firewerk? fireworks;
+
     public void ShowWinScreen()
     {
         Won = true;
         if (LevelsManager.currentLevel is { } won && won) LevelsManager.MarkWon(won.id);
         if (nextButton) nextButton.SetActive(!IsLastLevel);
         if (winScreen) winScreen.Open();
-        if (Firewerk.Instance) Firewerk.Instance.StartFirewerk();
+        if (fireworks) fireworks.StartFirewerk();
     }
 
     static bool IsLastLevel => LevelsManager.currentLevel is { } level && level && level.index >= LevelsManager.levels.Length - 1;

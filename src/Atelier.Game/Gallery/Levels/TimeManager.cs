@@ -55,7 +55,7 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>, ILevelPart
     public bool held =>
         questions.Exists(static q => q && q.active) ||
         parts.dialog && parts.dialog.fade is { active: true } ||
-        Telemetry.ConsentPanel.Instance && Telemetry.ConsentPanel.Instance.isOpen;
+        parts.consent && parts.consent.isOpen;
 
     protected override void Awake()
     {

@@ -15,8 +15,11 @@ namespace Atelier.Game.Gallery;
 /// ask again: while the panel waits for an advert this control asks itself, after the same delays
 /// counted in real time.
 /// </summary>
-public sealed class ContinueAdvertButton : Behaviour
+public sealed class ContinueAdvertButton : Behaviour, ILevelPart
 {
+    /// <summary>The level's parts this control works with (the rewarded adverts, the market), handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
+
     public const string ReadyKey = "gameui.bankrupt.advert.ready";
     public const string FindingKey = "gameui.bankrupt.advert.finding";
 
@@ -31,7 +34,7 @@ public sealed class ContinueAdvertButton : Behaviour
     protected override void Update()
     {
         var open = panel && panel.active;
-        var manager = RewardedAdManager.Instance;
+        var manager = parts.rewarded;
         var ready = open && manager && manager.IsReady && !AdvertOnScreen;
         if (button) button.interactable = ready;
         if (!open)
@@ -58,9 +61,9 @@ public sealed class ContinueAdvertButton : Behaviour
 
     static bool AdvertOnScreen => RewardedAds.presenter is AdvertPanel { showing: not null };
 
-    static string ReadyText()
+    string ReadyText()
     {
-        var price = BuyersController.Instance ? BuyersController.Instance.priceMax : 0;
+        var price = parts.market ? parts.market.priceMax : 0;
         return UiKit.Text(ReadyKey, "Watch an advert to go on with {0}€ in the till.").Format(CultureInfo.InvariantCulture, price);
     }
 }

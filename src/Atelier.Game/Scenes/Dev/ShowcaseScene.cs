@@ -63,7 +63,7 @@ public sealed class Showcase : Behaviour
         }
         KeepWalking(level!);
         // The privacy question waits for a real start: a showcase shows the game, not a first run.
-        if (ConsentPanel.Instance is { isOpen: true } consent) consent.Close();
+        if (parts.consent is { isOpen: true } consent) consent.Close();
     }
 
     void Dress(LevelController level)
