@@ -22,7 +22,6 @@ public sealed class FolderLayoutTests
     /// </summary>
     static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Gallery", "Shell", "the level, the level screen, the expenses, the offers, the notices and autosave ask whether the tutorial runs (the level holds it by its type); the levels' list sits in the menu"),
         ("Painting", "Gallery", "the canvas and the drawing panels hold the level screen, the gallery's screen and the level by their types, and reach the trend reasons and the notices"),
     ];
 

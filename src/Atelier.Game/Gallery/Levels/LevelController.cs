@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Services;
 using Atelier.Game.Ads;
 
