@@ -270,7 +270,7 @@ public sealed class DailyClaimTests
     public void Coin_presents_show_their_count_from_two_and_an_item_present_its_item_and_coins_while_open(int day, bool open)
     {
         const string calendar = """
-            { "regular": [ {"coins": 1}, {"coins": 2}, {"coins": 3}, {"item": "hat_fedora"} ], "seasons": [] }
+            { "regular": [ {"coins": 1}, {"coins": 2}, {"coins": 3}, {"item": "brush_golden"} ], "seasons": [] }
             """;
         using var content = new ContentCopy().With(DailyCatalogue.FileName, calendar);
         using var folder = new PlayerFolder();
@@ -281,10 +281,12 @@ public sealed class DailyClaimTests
 
         Assert.Equal([null, "x2", "x3", null], cells.Select(p => p.countText!.gameObject.activeSelf ? p.countText.text : null));
         var item = cells[3];
-        Assert.Same(ProductsManager.instance!.GetItem("hat_fedora")!.icon, item.rewardIcon!.sprite);
+        Assert.Same(ProductsManager.instance!.GetItem("brush_golden")!.icon, item.rewardIcon!.sprite);
+        // The golden brush is epic: the epic glow, no other.
+        Assert.Equal((false, true, false), (item.rareEffects!.activeSelf, item.epicEffects!.activeSelf, item.legendaryEffects!.activeSelf));
         Assert.Equal(open ? DailyPresentStatus.Open : DailyPresentStatus.Closed, item.status);
         Assert.Equal(open, item.choiceButton!.activeSelf);
-        if (open) Assert.Equal("260" + Atelier.Game.Gallery.MoneyCounter.CoinIcon, item.choiceText!.text);
+        if (open) Assert.Equal("800" + Atelier.Game.Gallery.MoneyCounter.CoinIcon, item.choiceText!.text);
     }
 
     [Fact]
