@@ -142,6 +142,16 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Equal((3, false, SpentsController.SpentMode.Continue), (l.soundtrack, l.payRent, l.spentMode));
     }
 
+    [Fact]
+    public void A_location_that_names_only_itself_follows_the_fashion_and_pays_its_bills()
+    {
+        var (levels, errors) = ParseText("""[ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1" } ]""");
+
+        Assert.Empty(errors.Messages);
+        var l = Assert.Single(levels);
+        Assert.Equal((true, true, SpentsController.SpentMode.GameOver, LevelGoal.Money), (l.trends, l.payRent, l.spentMode, l.goal));
+    }
+
     public static TheoryData<string, Func<LevelData, float>, float> Edges() => new()
     {
         { "\"countTarget\": 1", l => l.countTarget, 1 },
