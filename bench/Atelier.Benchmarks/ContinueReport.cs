@@ -4,8 +4,8 @@ using Atelier.Benchmarks.Reference;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Benchmarks;
 

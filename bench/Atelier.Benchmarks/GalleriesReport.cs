@@ -18,9 +18,9 @@ public static class GalleriesReport
     /// <summary>Real time a child run may take before it is stopped and counted as failed (a run of 90 game minutes takes about one).</summary>
     static readonly TimeSpan ChildLimit = TimeSpan.FromMinutes(10);
 
-    /// <summary>One run, in this process: prints the run as a line of JSON.</summary>
+    /// <summary>One run, in this process: prints the run as a line of JSON, and what the player did on the error stream.</summary>
     public static void RunOne(string scene, int seed) =>
-        Console.WriteLine(JsonSerializer.Serialize(HumanRuns.Play(scene, seed, LimitMinutes)));
+        Console.WriteLine(JsonSerializer.Serialize(HumanRuns.Play(scene, seed, LimitMinutes, Console.Error.WriteLine)));
 
     public static void Run(int seeds, int parallel, IReadOnlyList<string>? only)
     {

@@ -9,6 +9,7 @@ using Atelier.Engine.UI;
 using Atelier.Game;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Desktop.Tests;
 

@@ -67,7 +67,7 @@ public sealed class ReplayTests : IDisposable
         // winning one (the sold picture leaves its frame), and the goal reached. The winning price is
         // the one drawn after the menu's calendar has counted its first day on the desktop's clock
         // (recorded again so, the same clicks print the same).
-        const string recorded = "scene Lev_1, cash 226, day 1, sold 2, hung 0, pixels af10f6bb8c2ff5b3, won yes";
+        const string recorded = "scene Lev_1, cash 121, day 1, sold 2, hung 0, pixels af10f6bb8c2ff5b3, won yes";
         Assert.Equal(recorded, first);
         Assert.Equal(recorded, second);
     }

@@ -2,8 +2,9 @@ using System.Text.RegularExpressions;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Desktop.Tests;
 

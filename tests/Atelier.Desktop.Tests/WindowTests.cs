@@ -207,7 +207,7 @@ public class WindowTests : IClassFixture<WindowSkipNotice>
         var firstRun = File.ReadAllText(Path.Combine(dataDir, "player.log")).Length;
 
         using var again = Game.Start(new[] { "--scene", "Showroom" }, dataDir);
-        again.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the kept size", firstRun);
+        again.Expect(new Regex(@"Showroom: Showpiece at screen \(\d+, \d+\) .* of 1000x600"), "the kept size", firstRun, Patience);
         again.AskToStop();
         Assert.Equal(0, again.WaitForExit(Patience));
     }

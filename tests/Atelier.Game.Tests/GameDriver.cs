@@ -5,6 +5,7 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests;
 

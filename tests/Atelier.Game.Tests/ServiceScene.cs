@@ -5,6 +5,7 @@ using Atelier.Engine.Storage;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests;
 

@@ -2,7 +2,6 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 
 namespace Atelier.Benchmarks.Reference;
 

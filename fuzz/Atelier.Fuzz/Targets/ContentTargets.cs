@@ -7,6 +7,7 @@ using Atelier.Engine.Localization;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Fuzz;
 
@@ -136,7 +137,7 @@ public sealed class PrizesTarget : ContentTarget
 
     protected override object? Read()
     {
-        var cells = LevelCatalogue.Load().Select(l => l.id).Append("default").Select(PrizeRow.Load).ToList();
+        var cells = LevelCatalogue.Load().Select(l => l.id).Append("default").Select(id => PrizeRow.Load(id, null)).ToList();
         foreach (var row in cells)
         {
             Check(row.Count >= PrizeRow.Cells, "a gallery's row has fewer cells than the win screen shows");
@@ -197,7 +198,7 @@ public sealed class SettingsTarget : ContentTarget
             CheckFinite(Settings.GetFloat(key), $"the setting \"{key}\"");
         }
         // The guarded store's key and table are the shipped ones whatever the player's file says.
-        return Atelier.Game.Persistence.EncryptedPlayerPrefs.keys;
+        return Atelier.Game.Services.EncryptedPlayerPrefs.keys;
     }
 
     public override IEnumerable<(string Name, byte[] Bytes)> Seeds(SeedSources from)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Atelier.Engine;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Fuzz;
 

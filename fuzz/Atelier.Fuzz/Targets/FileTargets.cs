@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Atelier.Engine;
 using Atelier.Game.Album;
-using Atelier.Game.Persistence;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Fuzz;
 

@@ -9,10 +9,11 @@ using Atelier.Engine.Content;
 using Atelier.Engine.Storage;
 using Atelier.Game;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Fuzz;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
+using Atelier.Game.Painting;
 
 namespace Atelier.Game.Ads;
 
@@ -16,6 +16,9 @@ namespace Atelier.Game.Ads;
 /// </summary>
 public sealed class AdvertPanel : Behaviour, IAdPresenter
 {
+    /// <summary>A picture that hangs in the gallery being played, at random (none outside a level); the level hands it over.</summary>
+    public static Func<Picture?> hungPicture = () => null;
+
     public const int Headlines = 4;
 
     public GameObject? panel;
@@ -148,7 +151,7 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         foreach (var layer in _layers)
             if (layer) Destroy(layer.gameObject);
         _layers.Clear();
-        var hung = LevelController.Instance ? LevelController.Instance.GetRandomPictureLink() : null;
+        var hung = hungPicture();
         if (hung is not null)
         {
             AddLayer(SolidWhite);

@@ -5,9 +5,9 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
-using Atelier.Game.Progression;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Ads;
 
@@ -47,13 +47,18 @@ public sealed class RewardButtonScript : Behaviour, IRewardedAdListener
 
     static IRewardedAdProvider Provider => RewardedAds.provider;
 
-    static string Unit => AdsManager.instance ? AdsManager.instance.RewardedKey : "";
+    /// <summary>The run's advert service, trusted clock and analytics, handed over by the menu's builder.</summary>
+    public AdsManager? ads;
+    public RealTimeManager? clock;
+    public Analytics? analytics;
+
+    string Unit => ads ? ads.RewardedKey : "";
 
     protected override void Start()
     {
         text ??= GetComponentInChildren<Text>(true);
         button ??= GetComponent<Button>();
-        timeManager = RealTimeManager.instance;
+        timeManager = clock;
         if (!timeManager)
         {
             var go = new GameObject("time_manager");
@@ -65,7 +70,7 @@ public sealed class RewardButtonScript : Behaviour, IRewardedAdListener
         StartCoroutine(Refreshing());
         (_events ??= new RewardedAdSubscription(this)).Subscribe();
         Atelier.Engine.Localization.LocalizationManager.LocalizationChanged += Refresh;
-        if (AdsManager.instance && Unit.Length > 0) Provider.LoadRewardedAd(Unit);
+        if (ads && Unit.Length > 0) Provider.LoadRewardedAd(Unit);
     }
 
     protected override void OnDestroy()
@@ -192,8 +197,8 @@ public sealed class RewardButtonScript : Behaviour, IRewardedAdListener
 
     void Report(string eventName, string result)
     {
-        if (!Analytics.instance) return;
-        Analytics.instance.VideoAds(eventName, RewardedAdManager.AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
+        if (!analytics) return;
+        analytics.VideoAds(eventName, RewardedAdManager.AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
     }
 
     // Loads are the advert service's to report; the button only keeps its own back-off.

@@ -4,8 +4,8 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Game.Telemetry;
-using Atelier.Game.Persistence;
-using Atelier.Game.Progression;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Ads;
 
@@ -31,6 +31,11 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, I
     public static RewardedAdManager? Instance => Published;
 
     protected override bool LongLived => true;
+
+    /// <summary>The run's trusted clock, advert service and analytics, handed over by the services' builder.</summary>
+    public RealTimeManager? clock;
+    public AdsManager? ads;
+    public Analytics? analytics;
 
     /// <summary>Subscribers receive the cool-down text and the time left once a second while it runs, and once at its end.</summary>
     public static Action<string, TimeSpan>? timeStringAction;
@@ -62,7 +67,7 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, I
 
     static IRewardedAdProvider Provider => RewardedAds.provider;
 
-    string Unit => AdsManager.instance ? AdsManager.instance.RewardedKey : "";
+    string Unit => ads ? ads.RewardedKey : "";
 
     protected override void Awake()
     {
@@ -88,8 +93,9 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, I
     IEnumerator StartSequence()
     {
         RequestAdvert();
-        while (!RealTimeManager.instance) yield return null;
-        while (!RealTimeManager.instance.sync) yield return null;
+        if (!clock) yield break;
+        // The clock is there from the start; its first answer from the time server may take a while.
+        while (!clock.sync) yield return null;
         if (TrustedNow < lastAdsWatch) StartCountdown();
     }
 
@@ -136,9 +142,9 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, I
 
     IEnumerator Request()
     {
-        while (!AdsManager.instance) yield return null;
-        while (AdsManager.instance.RewardedKey.Length == 0) yield return null;
-        Provider.LoadRewardedAd(AdsManager.instance.RewardedKey);
+        if (!ads) yield break;
+        while (ads.RewardedKey.Length == 0) yield return null;
+        Provider.LoadRewardedAd(ads.RewardedKey);
     }
 
     protected override void Update()
@@ -170,8 +176,8 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, I
 
     void Report(string eventName, string result)
     {
-        if (!Analytics.instance) return;
-        Analytics.instance.VideoAds(eventName, AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
+        if (!analytics) return;
+        analytics.VideoAds(eventName, AdType, currentPlacement, result, InternetConnection.isConnected.ToString());
     }
 
     // ---------------------------------------------------------------- provider events: record only
@@ -271,7 +277,7 @@ public sealed class RewardedAdManager : SingletonBehaviour<RewardedAdManager>, I
     public static string CountdownText(TimeSpan span) =>
         span.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + span.Seconds.ToString("00", CultureInfo.InvariantCulture);
 
-    static DateTime TrustedNow => RealTimeManager.instance is { } clock && clock ? clock.currentDateTime : DeviceClock.Now;
+    DateTime TrustedNow => clock ? clock.currentDateTime : DeviceClock.Now;
 
     static DateTime ParseLastAdsWatch(string text)
     {

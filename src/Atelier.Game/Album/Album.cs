@@ -192,35 +192,7 @@ public static class Album
     }
 
     /// <summary>A box-filtered copy <paramref name="width"/> wide (never wider than the picture).</summary>
-    public static Texture2D Shrink(Texture2D image, int width)
-    {
-        width = Math.Clamp(width, 1, image.width);
-        var height = Math.Max(1, (int)Math.Round(image.height * (double)width / image.width));
-        var small = new Texture2D(width, height);
-        var src = image.PixelArray;
-        var dst = small.PixelArray;
-        for (var y = 0; y < height; y++)
-        {
-            int y0 = y * image.height / height, y1 = Math.Max(y0 + 1, (y + 1) * image.height / height);
-            for (var x = 0; x < width; x++)
-            {
-                int x0 = x * image.width / width, x1 = Math.Max(x0 + 1, (x + 1) * image.width / width);
-                long r = 0, g = 0, b = 0, a = 0, n = 0;
-                for (var sy = y0; sy < y1; sy++)
-                {
-                    var row = sy * image.width;
-                    for (var sx = x0; sx < x1; sx++)
-                    {
-                        var c = src[row + sx];
-                        r += c.r; g += c.g; b += c.b; a += c.a; n++;
-                    }
-                }
-                dst[y * width + x] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), (byte)(a / n));
-            }
-        }
-        small.MarkChanged(new RectInt(0, 0, width, height));
-        return small;
-    }
+    public static Texture2D Shrink(Texture2D image, int width) => PictureExport.Shrink(image, width);
 
     /// <summary>Keeps the picture of a frame just sold: its title, the level, the game's day, the buyer and the price.</summary>
     public static void KeepSale(Picture frame, Gallery.Buyer buyer, int price)

@@ -3,7 +3,6 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Album;

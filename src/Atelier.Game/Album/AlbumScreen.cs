@@ -5,6 +5,7 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Album;
 
@@ -284,7 +285,7 @@ public sealed class AlbumScreen : Behaviour
         var buyer = record.critic ? UiKit.Text("album.critic", "Bought by the critic") : UiKit.Text("album.visitor", "Bought by a visitor");
         var price = LocalizationManager.Format(CultureInfo.CurrentCulture, "album.price", "Price: {0}€", record.price);
         // The date as the player's language writes it, not as the machine's settings would.
-        var date = record.soldAt.ToLocalTime().ToString("d", Shell.LanguageManager.Culture);
+        var date = record.soldAt.ToLocalTime().ToString("d", LanguageManager.Culture);
         return $"{place}, {day}\n{buyer}\n{price}\n{date}";
     }
 

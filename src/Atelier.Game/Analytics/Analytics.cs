@@ -5,8 +5,7 @@ using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
-using Atelier.Game.Gallery;
-using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Telemetry;
 
@@ -43,7 +42,15 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
 
     public static Analytics? instance => Published;
 
+    /// <summary>How many continues the level that is being played has used (0 with no level); the painter hands it over.</summary>
+    public static Func<int> continuesOfLevel = () => 0;
+
     protected override bool LongLived => true;
+
+    /// <summary>The run's trusted clock, handed over by the services' builder; the visits are counted on its dates.</summary>
+    public RealTimeManager? clock;
+    /// <summary>The social network's event sender, handed over with it.</summary>
+    public FacebookManager? social;
 
     /// <summary>Echo every event to the log.</summary>
     public bool debug;
@@ -59,11 +66,11 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
 
     IEnumerator StartSequence()
     {
-        while (!RealTimeManager.instance) yield return null;
+        if (!clock) yield break;
         var daysPlayed = PlayerPrefs.GetInt(DaysPlayedKey, 0);
         var sessionsBefore = PlayerPrefs.GetInt(SessionsKey, 0);
         var lastVisit = ReadVisit(PlayerPrefs.GetString(LastVisitKey, ""));
-        var today = RealTimeManager.instance.currentDateTime.Date;
+        var today = clock.currentDateTime.Date;
         var yesterday = DeviceClock.Now.Date.AddDays(-1);
         // A second run on the same date keeps the count of days in a row; a day missed starts it again.
         var days = lastVisit == yesterday ? daysPlayed + 1 : lastVisit == today ? daysPlayed : 0;
@@ -107,7 +114,7 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
             foreach (var (key, value) in option) text.Append(key).Append(' ').Append(Format(value)).Append('\n');
             Log.Info(text.ToString());
         }
-        if (FacebookManager.instance) FacebookManager.instance.LogEvent(title, option);
+        if (social) social.LogEvent(title, option);
         AnalyticsService.CustomEvent(title, option);
     }
 
@@ -135,7 +142,7 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
 
     public void LevelFinish(int level_number, string level_name, int level_count, string result, int progress)
     {
-        var continues = Player_AI.Instance ? Player_AI.Instance.continueCount : 0;
+        var continues = continuesOfLevel();
         LogEvent(AnalyticsEvents.LevelFinish, new Dictionary<string, object?>
         {
             ["level_number"] = level_number,
@@ -251,6 +258,8 @@ public sealed class AnalyticsTimer : Behaviour
     public const string TimePassedKey = "time_passed";
 
     public int timePassed;
+    /// <summary>The attribution hook that hears the minutes, handed over by the services' builder.</summary>
+    public AppsFlyerManager? attribution;
 
     protected override void Start()
     {
@@ -265,7 +274,7 @@ public sealed class AnalyticsTimer : Behaviour
         {
             yield return new WaitForSecondsRealtime(1);
             timePassed++;
-            if (timePassed % 60 == 0 && AppsFlyerManager.instance) AppsFlyerManager.instance.MinutesPassed(timePassed / 60);
+            if (timePassed % 60 == 0 && attribution) attribution.MinutesPassed(timePassed / 60);
             if (timePassed >= 3600)
             {
                 timePassed = 0;

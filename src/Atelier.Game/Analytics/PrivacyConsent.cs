@@ -3,8 +3,8 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Telemetry;
 

@@ -4,8 +4,8 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Autoplay;
 

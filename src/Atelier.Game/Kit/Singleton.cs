@@ -18,6 +18,13 @@ public static class Singleton<T> where T : Behaviour
     public static T? Published => _published ? _published : null;
 
     /// <summary>
+    /// For a kind every scene brings and the first copy serves the whole run: the copy that serves,
+    /// the one already published, or else <paramref name="fresh"/>, the scene's own, which publishes
+    /// itself when it wakes. For a builder handing the copy over to what it builds.
+    /// </summary>
+    public static T RunCopy(T fresh) => Published ?? fresh;
+
+    /// <summary>
     /// Publishes <paramref name="copy"/>. For a kind that serves the whole run, another living copy
     /// keeps its place and the answer is false (the caller removes itself); otherwise the copy is
     /// published, moved to survive scene loads when <paramref name="longLived"/>, and the answer is true.

@@ -31,9 +31,12 @@ public sealed class BrushShortcut : Behaviour
 
     public Sprite? icon => image ? image.sprite : null;
 
+    /// <summary>The canvas that takes the tool, handed over by the drawing panel's builder.</summary>
+    public DrawingCanvas? canvas;
+
     /// <summary>Bound to the button: the canvas takes this tool.</summary>
     public void OnClick()
     {
-        if (DrawingCanvas.Instance) DrawingCanvas.Instance.SetBrush(this);
+        if (canvas) canvas.SetBrush(this);
     }
 }

@@ -35,11 +35,14 @@ public sealed class ColorButton : Behaviour
         ouline.effectDistance = Vector2.Lerp(ouline.effectDistance, target, MathEx.Clamp01(Time.deltaTime * 10f));
     }
 
+    /// <summary>The canvas the colour is painted on, handed over by the drawing panel's builder.</summary>
+    public DrawingCanvas? canvas;
+
     /// <summary>Bound to the button: a palette colour becomes the paint colour. A button without blot shapes does nothing here.</summary>
     public void OnClick()
     {
         if (paletteRandom.Length == 0) return;
-        if (DrawingCanvas.Instance) DrawingCanvas.Instance.SetColor(this);
+        if (canvas) canvas.SetColor(this);
     }
 
     public void SetInteractable(bool value)

@@ -3,8 +3,8 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
-using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Painting;
 

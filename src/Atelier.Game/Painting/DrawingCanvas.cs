@@ -5,7 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Gallery;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Painting;
 
@@ -29,11 +29,13 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
 
     public static DrawingCanvas? Instance => Published;
 
-    /// <summary>Plays the level screen's click sound through the audio service; that service provides it.</summary>
-    public static Action? playClickSound;
+    /// <summary>Plays the level screen's click sound through the audio service (silent without one): the undo taps like every button of the level.</summary>
+    public static Action? playClickSound = UiSound.Click;
 
-    /// <summary>The sound volume setting the brush sound is scaled by; the configuration service provides it.</summary>
-    public static Func<float> soundsVolume = () => 1f;
+    /// <summary>The sound volume setting the brush sound is scaled by: the settings' effective volume (full without settings; silent with sound off).</summary>
+    public static Func<float> soundsVolume = SettingsVolume;
+
+    static float SettingsVolume() => ConfigurationService.GetInstance() is { } settings ? settings.EffectiveSoundsVolume : 1f;
 
     public BrushShortcut? standartBrush;
     /// <summary>The stamp the eraser rubs with, whatever the tool (none: the tool's own stamp).</summary>
@@ -372,7 +374,7 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     {
         PlayerActions.Report(PlayerActions.SetColor);
         if (colorButton.image) SetDrawColor(colorButton.image.color);
-        if (InterfaceController.Instance) InterfaceController.Instance.SetColorUnhighlight();
+        if (screen) screen.SetColorUnhighlight();
         colorButton.Highlight(true);
     }
 
@@ -455,11 +457,15 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     public const string ClearQuestionKey = "gameui.paint.clear.question";
 
     /// <summary>Bound to the clear button: asks first, in the player's language.</summary>
+    /// <summary>The run's yes-or-no question and the gallery's screen (whose palette it paints with), handed over by the drawing panel's builder.</summary>
+    public DialogWindow? dialog;
+    public InterfaceController? screen;
+
     public void CallClearPicture()
     {
-        if (!DialogWindow.Instance) return;
+        if (!dialog) return;
         var question = Atelier.Engine.Localization.LocalizationManager.GetLocalizedString(ClearQuestionKey);
-        DialogWindow.Instance.Open(question.Length > 0 ? question : "Are you sure?", ClearPicture, null, "", "");
+        dialog.Open(question.Length > 0 ? question : "Are you sure?", ClearPicture, null, "", "");
     }
 
     public void ClearPicture()
@@ -532,7 +538,7 @@ public sealed class DrawingCanvas : SingletonBehaviour<DrawingCanvas>, IDrawingL
     [ResetOnHostStart]
     static void ResetForHost()
     {
-        playClickSound = null;
-        soundsVolume = () => 1f;
+        playClickSound = UiSound.Click;
+        soundsVolume = SettingsVolume;
     }
 }

@@ -5,7 +5,6 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Painting;
 
@@ -62,7 +61,12 @@ public static class DrawingPanel
         BuildTimelapseExport(panel, drawing);
         BuildToolColumn(panel, drawing, screen);
         BuildPalette(panel, drawing, screen);
-        SharedDialog.Build();
+        drawing.dialog = Singleton<DialogWindow>.RunCopy(SharedDialog.Build());
+        drawing.screen = screen;
+        // The panel's tool, colour and hint buttons work on its canvas.
+        foreach (var tool in panel.GetComponentsInChildren<BrushShortcut>(true)) tool.canvas = drawing;
+        foreach (var colour in panel.GetComponentsInChildren<ColorButton>(true)) colour.canvas = drawing;
+        foreach (var hint in panel.GetComponentsInChildren<ToolHint>(true)) hint.canvas = drawing;
         fade.ForceClose();
     }
 

@@ -92,7 +92,7 @@ public sealed class OwnColours : Behaviour
     {
         if (!canvas) return;
         canvas.SetOwnColor(Opaque(colour));
-        if (InterfaceController.Instance) InterfaceController.Instance.SetColorUnhighlight();
+        if (canvas && canvas.screen) canvas.screen.SetColorUnhighlight();
         SetPicker(colour);
     }
 

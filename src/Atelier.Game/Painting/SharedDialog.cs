@@ -3,7 +3,7 @@ using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Painting;
 

@@ -93,7 +93,7 @@ public static class TimelapseExport
         {
             var finished = picture();
             var width = Math.Min(MaxWidth, finished.width);
-            var last = Album.Album.Shrink(finished, width);
+            var last = PictureExport.Shrink(finished, width);
             // The picture's own colours, and the clean canvas's white.
             var palette = GifWriter.PaletteOf(last.PixelArray, GifWriter.Colours - 1);
             palette.Add(new Color32(255, 255, 255, 255));
@@ -116,7 +116,7 @@ public static class TimelapseExport
                 var wanted = (long)steps * k / BuildFrames;
                 while (done < wanted && play.MoveNext()) done++;
                 foreach (var layer in board.drawingLayers) layer.SetPixels();
-                var frame = Album.Album.Shrink(PictureExport.Flatten(board.drawingLayers.Select(l => l.targetTexture), record.width, record.height), width);
+                var frame = PictureExport.Shrink(PictureExport.Flatten(board.drawingLayers.Select(l => l.targetTexture), record.width, record.height), width);
                 gif.AddFrame(frame.PixelArray, FrameDelay);
                 job.Report((k + 1f) / FrameCount);
             }

@@ -20,6 +20,8 @@ public sealed class ToolHint : Behaviour
 
     /// <summary>The tool; empty means the canvas's current tool.</summary>
     public string tool = "";
+    /// <summary>The canvas whose current tool an empty <see cref="tool"/> follows, handed over by the drawing panel's builder.</summary>
+    public DrawingCanvas? canvas;
     public Image? badge;
     public Tooltip? tooltip;
 
@@ -28,7 +30,7 @@ public sealed class ToolHint : Behaviour
 
     [NotCopied] string _shownTool = "\0";
 
-    public string toolname => tool.Length > 0 ? tool : DrawingCanvas.Instance ? DrawingCanvas.Instance!.drawingBrush.toolname : "";
+    public string toolname => tool.Length > 0 ? tool : canvas ? canvas.drawingBrush.toolname : "";
 
     /// <summary>The tool's name in the current language.</summary>
     public static string NameOf(string tool) => Localized(TrendReasons.ToolNameKey + tool, tool);

@@ -1,8 +1,7 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -36,6 +35,8 @@ public class Item : Behaviour
     public string _description = "";
     /// <summary>Identity, localization key of the name and preference key of the owned flag.</summary>
     public string id = "";
+    /// <summary>The catalogue this entry belongs to; it hands itself over when it collects its entries.</summary>
+    public ProductsManager? catalogue;
     /// <summary>Coin value; the calendar offers it instead of the item.</summary>
     public int price;
     /// <summary>Set whenever the item is given; a prize cell consumes it to play its unlock once.</summary>
@@ -92,10 +93,11 @@ public class Item : Behaviour
     /// <summary>Bound to an advert button: an advert that earns its reward gives this item.</summary>
     public void WatchAdsForItem()
     {
-        if (!RewardedAdManager.Instance) return;
-        RewardedAdManager.Instance.GetReward(AdsPlacement, () =>
+        if (!catalogue || catalogue.rewarded is not { } rewarded || !rewarded) return;
+        var items = catalogue;
+        rewarded.GetReward(AdsPlacement, () =>
         {
-            if (ProductsManager.instance) ProductsManager.instance.GiveItem(this, 1);
+            if (items) items.GiveItem(this, 1);
         }, false);
     }
 

@@ -2,7 +2,7 @@ using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -30,6 +30,10 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
     public static event Action<string> OnBuyItem = Nothing;
 
     public List<Item> items = new();
+    /// <summary>The run's advert service, handed over by the services' builder; the catalogue starts it.</summary>
+    public AdsManager? ads;
+    /// <summary>The run's rewarded adverts, which an entry's offer plays; handed over with it.</summary>
+    public RewardedAdManager? rewarded;
 
     /// <summary>Identifiers already looked up, with the entry found; misses are not kept.</summary>
     [NotCopied] public Dictionary<string, Item> itemsCache = new(StringComparer.Ordinal);
@@ -49,7 +53,11 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
         foreach (var child in transform)
         {
             if (!child.gameObject.activeSelf) continue;
-            if (child.GetComponent<Item>() is { } item) items.Add(item);
+            if (child.GetComponent<Item>() is { } item)
+            {
+                item.catalogue = this;
+                items.Add(item);
+            }
             else Log.Warning($"[Items] {child.name} under the catalogue carries no item; it is left out.");
         }
         loaded = true;
@@ -58,8 +66,8 @@ public sealed class ProductsManager : SingletonBehaviour<ProductsManager>
 
     IEnumerator StartAdverts()
     {
-        while (!AdsManager.instance) yield return null;
-        if (Application.internetReachability != NetworkReachability.NotReachable) AdsManager.instance.Init();
+        if (!ads) yield break;
+        if (Application.internetReachability != NetworkReachability.NotReachable) ads.Init();
         else Log.Info("[Ads] The desktop reports no network; adverts are not started in this run.");
     }
 

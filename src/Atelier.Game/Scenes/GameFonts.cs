@@ -1,6 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

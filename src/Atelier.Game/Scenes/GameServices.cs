@@ -1,6 +1,7 @@
 using Atelier.Engine;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Scenes;
 
@@ -15,6 +16,8 @@ public static class GameServices
     public static ServiceManager Build()
     {
         LongLivedServices.Build();
+        // The album keeps every picture the gallery sells.
+        OfferDialog.keepSale = Album.Album.KeepSale;
         var root = new GameObject("ServiceManager");
         var settings = Child(root, "ConfigurationService");
         settings.AddComponent<ConfigurationService>();

@@ -1,10 +1,10 @@
 using Atelier.Game.Painting;
 using Atelier.Game;
-using Atelier.Game.Persistence;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 

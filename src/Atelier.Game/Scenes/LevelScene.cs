@@ -8,8 +8,8 @@ using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 
@@ -77,7 +77,7 @@ public static class LevelScene
         levelUI._pausePanel = BuildPausePanel(pauseScreen.transform, levelUI, tutorial ? null : saves);
         levelUI.winScreen = BuildWinScreen(canvas.transform, levelUI);
         parts.story = canvas.gameObject.AddComponent<LevelStory>();
-        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id);
+        if (!tutorial && levelUI.winScreen) PrizeRow.Build(levelUI.winScreen, level.id, LongLivedServices.Run.catalogue, LongLivedServices.Run.rewarded);
         saves.saveIcon = BuildSaveIndicator(canvas.transform);
         // Escape closes the topmost panel; with none open it pauses.
         canvas.gameObject.AddComponent<EscapeKey>().whenNoneOpen = levelUI.ShowPauseMenu;
@@ -99,6 +99,15 @@ public static class LevelScene
         parts.canvas = screen.drawingCanvas;
         var roots = scene.GetRootGameObjects();
         parts.sketch = roots.Select(r => r.GetComponentInChildren<SketchSheet>(true)).FirstOrDefault(s => s is not null);
+        parts.dialog = LongLivedServices.RunCopy<DialogWindow>(roots);
+        parts.notices = LongLivedServices.RunCopy<NotificationsService>(roots);
+        var run = LongLivedServices.Run;
+        parts.rewarded = run.rewarded;
+        parts.analytics = run.analytics;
+        parts.consent = run.consent;
+        levelUI.fireworks = roots.Select(r => r.GetComponentInChildren<Firewerk>(true)).FirstOrDefault(f => f);
+        foreach (var root in roots)
+            foreach (var guide in root.GetComponentsInChildren<Tutorial>(true)) guide.analytics = run.analytics;
         parts.HandTo(roots);
         return parts;
     }

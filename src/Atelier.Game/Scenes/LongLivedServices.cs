@@ -9,6 +9,7 @@ using Atelier.Game.Progression;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Scenes;
 
@@ -27,6 +28,20 @@ public static class LongLivedServices
 
     static bool _built;
 
+    /// <summary>The services of this run, as its first scene built them: what the scene builders hand to the parts that use them.</summary>
+    public static ServiceSet Run { get; private set; } = new();
+
+    /// <summary>The run's services a scene's parts are handed.</summary>
+    public sealed class ServiceSet
+    {
+        public RealTimeManager? clock;
+        public ProductsManager? catalogue;
+        public AdsManager? ads;
+        public RewardedAdManager? rewarded;
+        public Analytics? analytics;
+        public ConsentPanel? consent;
+    }
+
     public static void Build()
     {
         if (_built) return;
@@ -34,18 +49,25 @@ public static class LongLivedServices
         PrivacyConsent.Apply();
 
         GameFonts.BuildManager();
-        Keep(new GameObject("Trusted Clock").AddComponent<RealTimeManager>());
-        BuildCatalogue();
+        var clock = new GameObject("Trusted Clock").AddComponent<RealTimeManager>();
+        Keep(clock);
+        var catalogue = BuildCatalogue();
         var ads = new GameObject("Ads Manager").AddComponent<AdsManager>();
         ads._key = Settings.GetString(AdsManager.KeySetting, "");
         ads._rewardedKey = Settings.GetString(AdsManager.RewardedUnitSetting, "");
-        new GameObject("Rewarded Ads").AddComponent<RewardedAdManager>();
-        BuildAnalytics();
+        catalogue.ads = ads;
+        var rewarded = new GameObject("Rewarded Ads").AddComponent<RewardedAdManager>();
+        var analytics = BuildAnalytics(clock);
+        rewarded.clock = clock;
+        rewarded.ads = ads;
+        rewarded.analytics = analytics;
+        catalogue.rewarded = rewarded;
+        Run = new ServiceSet { clock = clock, catalogue = catalogue, ads = ads, rewarded = rewarded, analytics = analytics };
 
         var overlay = UiKit.ScreenCanvas("Services Overlay", OverlayOrder);
         Keep(overlay);
         CongratulationsScreen.Build(overlay.transform).Init();
-        ConsentScreen.Build(overlay.transform);
+        Run.consent = ConsentScreen.Build(overlay.transform);
         var advert = UiKit.ScreenCanvas("Advert", AdvertOrder);
         Keep(advert);
         AdvertScreen.Build(advert.transform);
@@ -58,7 +80,7 @@ public static class LongLivedServices
     /// The catalogue with one child per entry of "items.json", in order, each with the icon its model
     /// gives; a bundle holds the entries it names.
     /// </summary>
-    static void BuildCatalogue()
+    static ProductsManager BuildCatalogue()
     {
         var studio = new GameObject("Icon Studio").AddComponent<IconStudio>();
         Keep(studio);
@@ -91,19 +113,36 @@ public static class LongLivedServices
             if (entry.includes is null || byId[entry.id] is not ItemsPack pack) continue;
             foreach (var id in entry.includes) pack.includeItems.Add(byId[id]);
         }
+        return catalogue;
     }
 
-    static void BuildAnalytics()
+    static Analytics BuildAnalytics(RealTimeManager clock)
     {
         var analytics = new GameObject("Analytics").AddComponent<Analytics>();
         analytics.debug = Settings.GetBool(Analytics.DebugSetting, false);
-        new GameObject("Social Events").AddComponent<FacebookManager>();
-        new GameObject("Attribution").AddComponent<AppsFlyerManager>();
-        Keep(new GameObject("Play Time").AddComponent<AnalyticsTimer>());
+        analytics.clock = clock;
+        analytics.social = new GameObject("Social Events").AddComponent<FacebookManager>();
+        var attribution = new GameObject("Attribution").AddComponent<AppsFlyerManager>();
+        var timer = new GameObject("Play Time").AddComponent<AnalyticsTimer>();
+        timer.attribution = attribution;
+        Keep(timer);
+        return analytics;
     }
+
+    /// <summary>
+    /// The copy of a component every scene brings that serves the whole run: the one already
+    /// published by an earlier scene, or else this scene's own (under <paramref name="roots"/>), which
+    /// publishes itself when it wakes.
+    /// </summary>
+    public static T? RunCopy<T>(IEnumerable<GameObject> roots) where T : SingletonBehaviour<T> =>
+        Singleton<T>.Published ?? roots.Select(r => r.GetComponentInChildren<T>(true)).FirstOrDefault(c => c);
 
     static void Keep(Component c) => EngineObject.DontDestroyOnLoad(c.gameObject);
 
     [ResetOnHostStart]
-    static void ResetForHost() => _built = false;
+    static void ResetForHost()
+    {
+        _built = false;
+        Run = new();
+    }
 }

@@ -19,7 +19,8 @@ public static class MenuRewards
 
     public static void Build(Transform canvas, MenuController menu)
     {
-        var calendar = DailyScreen.Build(canvas);
+        var run = LongLivedServices.Run;
+        var calendar = DailyScreen.Build(canvas, run.catalogue, run.clock, run.analytics);
         var daily = UiKit.Place(UIFactory.CreateRect("Daily Button", canvas), UiKit.TopRight, new Vector2(-40, -250), new Vector2(330, 96));
         UiKit.Place(DailyScreen.BuildButton(daily, calendar, new Vector2(330, 96)), UiKit.Centre, Vector2.Zero, new Vector2(330, 96));
         ((RectTransform)daily.Find("Daily Shine")!).anchorMin = ((RectTransform)daily.Find("Daily Shine")!).anchorMax = UiKit.Centre;
@@ -38,7 +39,7 @@ public static class MenuRewards
         }
         var view = canvas.gameObject.AddComponent<WardrobeView>();
         view.menu = menu;
-        var parts = WardrobeScreen.Build(canvas, view.Apply, view.Close);
+        var parts = WardrobeScreen.Build(canvas, run.catalogue, view.Apply, view.Close);
         view.panel = parts.panel;
         menu.elementChangers = parts.changers;
         var open = UiKit.Place(UiKit.Button("Button_Wardrobe", canvas, UiKit.Text("menu.wardrobe", "Wardrobe"), default, view.Open),

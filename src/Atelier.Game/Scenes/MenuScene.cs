@@ -9,9 +9,10 @@ using Atelier.Engine.World;
 using Atelier.Game.Ads;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Progression;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Scenes;
 
@@ -26,6 +27,7 @@ public static class MenuScene
     public static void Build(IReadOnlyList<LevelData> levels)
     {
         GameServices.Build();
+        var run = LongLivedServices.Run;
         var camera = BuildBackdrop(levels[0].look);
         var loading = LoadingOverlay.Build();
         BuildCatalogue(levels);
@@ -33,6 +35,7 @@ public static class MenuScene
         var canvas = UiKit.ScreenCanvas("Menu Screen");
         var menu = canvas.gameObject.AddComponent<MenuController>();
         menu.loading = loading;
+        menu.catalogue = run.catalogue;
         menu.onDeleteEverything = PrivacyConsent.Forget;
         menu._menuClickSounds = GallerySounds.Click;
         menu._menuPlaySounds = GallerySounds.MenuPlay;
@@ -40,8 +43,11 @@ public static class MenuScene
         BuildCameraPoints(menu, camera);
         var play = BuildTitleCard(canvas.transform, menu);
         BuildWallet(canvas.transform);
-        BuildCoinAdvert(canvas.transform);
-        BuildItemAdvert(canvas.transform);
+        var coinAdvert = BuildCoinAdvert(canvas.transform);
+        coinAdvert.ads = run.ads;
+        coinAdvert.clock = run.clock;
+        coinAdvert.analytics = run.analytics;
+        BuildItemAdvert(canvas.transform).catalogue = run.catalogue;
         // The album's button under the wardrobe's, made with the menu's other buttons and before every
         // panel, so that each panel opened over the menu covers it and takes its clicks.
         var albumButton = UiKit.Place(UiKit.Button(AlbumButtonName, canvas.transform, UiKit.Text("album.title", "Album"), default, null),
@@ -57,7 +63,7 @@ public static class MenuScene
         albumButton.onClick.AddPersistentListener(menu.PlayClick);
         albumButton.onClick.AddPersistentListener(album.Open);
         menu.customLevelWindow = CustomGameWindow.Build(canvas.transform);
-        SharedDialog.Build();
+        menu.dialog = Singleton<DialogWindow>.RunCopy(SharedDialog.Build());
         GalleryScreen.BuildToast();
         // Escape closes the topmost panel; on the bare menu it does nothing (Quit quits).
         canvas.gameObject.AddComponent<EscapeKey>();

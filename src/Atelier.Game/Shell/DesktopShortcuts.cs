@@ -2,7 +2,6 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Shell;

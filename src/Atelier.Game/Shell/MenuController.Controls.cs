@@ -7,7 +7,7 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;
 
@@ -34,12 +34,15 @@ public sealed partial class MenuController
 
     void Play(string name, AudioClip? clip) => UiSound.Play(name, clip);
 
+    /// <summary>The run's yes-or-no question, handed over by the menu's builder.</summary>
+    public DialogWindow? dialog;
+
     /// <summary>Starts the first location anew. With a game saved, asks first: the new game's first save replaces it.</summary>
     public void NewGame()
     {
-        if (_continueActive == 1 && DialogWindow.Instance)
+        if (_continueActive == 1 && dialog)
         {
-            DialogWindow.Instance.Open(UiKit.Text(NewGameQuestionKey, "Start a new game? Your saved game is replaced when the new one is saved."), StartNewGame, null, "", "");
+            dialog.Open(UiKit.Text(NewGameQuestionKey, "Start a new game? Your saved game is replaced when the new one is saved."), StartNewGame, null, "", "");
             return;
         }
         StartNewGame();
@@ -214,12 +217,12 @@ public sealed partial class MenuController
     /// </summary>
     public void ClearSaves()
     {
-        if (!DialogWindow.Instance)
+        if (!dialog)
         {
             Log.Warning("There is no dialog to ask with; the saved data is kept.");
             return;
         }
-        DialogWindow.Instance.Open(UiKit.Text(ClearQuestionKey, ClearQuestionFallback), AskAboutAlbum, null, "", "");
+        dialog.Open(UiKit.Text(ClearQuestionKey, ClearQuestionFallback), AskAboutAlbum, null, "", "");
     }
 
     /// <summary>
@@ -240,8 +243,8 @@ public sealed partial class MenuController
     System.Collections.IEnumerator AskNextFrame()
     {
         yield return null;
-        if (!DialogWindow.Instance) yield break;
-        DialogWindow.Instance.Open(UiKit.Text(KeepAlbumQuestionKey, "Keep the album of the pictures you sold?"), DeleteEverything, DeleteEverythingAndTheAlbum,
+        if (!dialog) yield break;
+        dialog.Open(UiKit.Text(KeepAlbumQuestionKey, "Keep the album of the pictures you sold?"), DeleteEverything, DeleteEverythingAndTheAlbum,
             UiKit.Text("menu.clear.album.keep", "Keep it"), UiKit.Text("menu.clear.album.delete", "Delete it too"));
     }
 

@@ -9,11 +9,15 @@ public sealed partial class MenuController
 {
     /// <summary>The customisation slots shown in the menu.</summary>
     public ElementChanger?[] elementChangers = [];
+    /// <summary>The item catalogue of the run, handed over by the menu's builder.</summary>
+    public ProductsManager? catalogue;
 
     /// <summary>Starts every selector, in order, as soon as the item catalogue has collected its items.</summary>
     IEnumerator StartCustomisation()
     {
-        while (!ProductsManager.instance || !ProductsManager.instance.loaded) yield return null;
+        if (!catalogue) yield break;
+        // The catalogue collects its items on its first frame.
+        while (!catalogue.loaded) yield return null;
         foreach (var changer in elementChangers)
             if (changer) changer.Init();
     }

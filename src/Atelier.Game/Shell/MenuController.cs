@@ -9,9 +9,9 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;
 
@@ -78,6 +78,8 @@ public sealed partial class MenuController : SingletonBehaviour<MenuController>
     IEnumerator StartSequence()
     {
         while (!LevelsManager.Instance) yield return null;
+        // The services are looked for, not handed over: the menu waits behind its overlay for one
+        // that a slow start brings late.
         while (!AdsManager.instance) yield return null;
         while (!ProductsManager.instance) yield return null;
         var catalogue = LevelsManager.Instance;

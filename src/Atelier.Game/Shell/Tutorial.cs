@@ -8,6 +8,7 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Shell;
 
@@ -19,6 +20,9 @@ namespace Atelier.Game.Shell;
 /// </summary>
 public sealed class Tutorial : SingletonBehaviour<Tutorial>
 {
+    /// <summary>The run's analytics, which hear each step finished; handed over by the level's builder.</summary>
+    public Analytics? analytics;
+
     public const string DefaultTextKeyPrefix = "tutorial.";
     public const string CongratulationKeyPrefix = "tutorial.congratulations.";
     public const string CompleteKey = "tutorial.complete";
@@ -127,8 +131,8 @@ public sealed class Tutorial : SingletonBehaviour<Tutorial>
         var step = steps[currentStep];
         completed = true;
         step.onStepFinish.Invoke();
-        if (Analytics.instance)
-            Analytics.instance.Tutorial(currentStep.ToString(CultureInfo.InvariantCulture) + step.m_taskText, postfix);
+        if (analytics)
+            analytics.Tutorial(currentStep.ToString(CultureInfo.InvariantCulture) + step.m_taskText, postfix);
         if (!step.autocomplete && taskFade) taskFade.ForceClose();
         currentStep++;
         // One change at a time: a request while one runs is dropped (see ChangeStep).

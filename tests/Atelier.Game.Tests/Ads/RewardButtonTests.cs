@@ -5,6 +5,8 @@ using Atelier.Engine.UI;
 using Atelier.Game.Ads;
 using Atelier.Game.Gallery;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Ads;
 

@@ -1,8 +1,10 @@
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Game.Ads;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Ads;
 
@@ -196,7 +198,7 @@ public sealed class RewardedAdTests
 
         Assert.Null(Panel.showing);
         Assert.False(Panel.panel!.activeInHierarchy);
-        Assert.False(Atelier.Game.Shell.LevelUI.Instance!._pausePanel!.active);
+        Assert.False(Atelier.Game.Gallery.LevelUI.Instance!._pausePanel!.active);
         Assert.Equal(0, paid);
     }
 }

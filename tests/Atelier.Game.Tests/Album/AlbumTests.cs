@@ -7,6 +7,7 @@ using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Album;
 

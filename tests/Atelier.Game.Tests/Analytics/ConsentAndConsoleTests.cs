@@ -5,6 +5,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Analytics;
 
@@ -187,7 +188,7 @@ public sealed class ConsentAndConsoleTests : IDisposable
         using var scene = new ServiceScene();
         // The services' own lines (the clock's answer, the probe's) come when the network answers: let
         // the clock's come first, and read only this test's lines.
-        Assert.True(scene.StepUntilAnswered(() => Atelier.Game.Progression.RealTimeManager.instance!.sync));
+        Assert.True(scene.StepUntilAnswered(() => Atelier.Game.Clock.RealTimeManager.instance!.sync));
         for (var i = 0; i < 60; i++) Log.Info("line " + i);
         Console.Toggle();
         scene.Step();

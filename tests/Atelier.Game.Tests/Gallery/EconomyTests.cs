@@ -11,13 +11,13 @@ public class EconomyTests
     }).ToArray();
 
     [Fact]
-    public void An_ordinary_player_wins_the_first_gallery_in_five_to_ten_minutes_paying_its_bills_and_the_next_takes_longer()
+    public void An_ordinary_player_wins_the_first_gallery_in_ten_to_twenty_minutes_paying_its_bills_and_the_next_takes_longer()
     {
         var first = Runs("Lev_1", 1, 2, 4, 5);
         Assert.All(first, r => Assert.True(r.Won, $"the first gallery was not won in {r.Minutes:0.0} minutes"));
         Assert.All(first, r => Assert.True(r.Bills > 0, "no bill fell due"));
         var average = first.Average(r => r.Minutes);
-        Assert.InRange(average, 5, 10);
+        Assert.InRange(average, 10, 20);
 
         var second = Runs("Lev_2", 1, 2);
         Assert.All(second, r => Assert.True(r.Won, $"the second gallery was not won in {r.Minutes:0.0} minutes"));

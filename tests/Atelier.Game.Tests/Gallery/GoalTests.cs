@@ -2,8 +2,8 @@ using Atelier.Game.Widgets;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 

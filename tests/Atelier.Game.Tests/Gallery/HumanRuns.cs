@@ -8,6 +8,7 @@ using Atelier.Game.Autoplay;
 using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -66,6 +67,8 @@ public static class HumanRuns
                 f.KeysPressed.AddRange(keys);
             });
             host.Step();
+            // A line of what the player is about every half minute, for a run that stalls.
+            if (log is not null && i % (int)(30 / FrameStep) == 0) log($"{Time.unscaledTime / 60:0.00} min: ({player.Doing})");
         }
         // The player sees what its last click did (a sale that ended the gallery counts).
         frame.ClearEvents();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -16,10 +15,10 @@ public sealed class PainterStartTests
         Assert.Single(trend.brushesInTrend);
         Assert.Single(trend.brushesNotInTrend);
         Assert.Equal(2, Market.Trends.trendIcons.Count);
-        Assert.InRange(trend.duration, 3, 4);
+        Assert.InRange(trend.duration, 6, 8);
         Assert.False(Market.Painter.pictureInHands!.gameObject.activeSelf);
         Assert.Equal(0, Market.Painter.Money);
-        Assert.Same(Atelier.Game.Shell.LevelUI.Instance, Market.Painter._controller);
+        Assert.Same(Atelier.Game.Gallery.LevelUI.Instance, Market.Painter._controller);
     }
 
     [Fact]

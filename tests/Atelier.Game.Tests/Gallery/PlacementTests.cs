@@ -3,6 +3,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 

@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 

@@ -1,4 +1,5 @@
 using Atelier.Game.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Gallery;
 
@@ -29,7 +30,7 @@ public sealed class VisitTests
         Assert.Equal(300, buyer.money);
         Assert.DoesNotContain(Market.Buyers.buyers, b => b.gameObject.activeSelf);
         // The first time the critic comes, a hint says who this is and what the critic buys.
-        var toast = Atelier.Game.Shell.NotificationsService.Instance!;
+        var toast = Atelier.Game.Services.NotificationsService.Instance!;
         market.Game.Step(2);
         Assert.Equal(GalleryHints.CriticFallback, toast.notificationText!.text);
         // The critic posts the notice of its own kind, which says who came.

@@ -112,6 +112,34 @@ public sealed class WalkingTests
         Assert.True(longest * step < 25, $"a walk lasted {longest * step:0.0} seconds");
     }
 
+    /// <summary>
+    /// The painter leaving the easel by its corner while a buyer bound for the far door crosses that
+    /// corner: each stands in the other's way, far from either's end, with the easel beside them
+    /// (a place met in a real afternoon, at 20 frames a second). One gives way and both walks end.
+    /// Rows: where the buyer comes in (depth), how far it has come when the painter sets off, and
+    /// where by the easel the painter stands.
+    /// </summary>
+    [Theory]
+    [InlineData(1.3f, -1.4f, 1.0f)]
+    [InlineData(1.4f, -1.2f, 1.1f)]
+    [InlineData(1.6f, -0.6f, 0.9f)]
+    public void Two_walkers_that_block_each_other_by_the_easel_far_from_their_ends_both_get_through(float buyerZ, float painterSetsOffAtX, float painterZ)
+    {
+        using var market = new Market(seed: 17, frameStep: 0.05f);
+        Market.Trends.isActive = false;
+        var frame = Market.Level.pictureLinks.Single(f => Vector3.Distance(f.transform.position, new Vector3(2.075f, 0, 4.69f)) < 0.1f);
+        var buyer = Market.Buyers.buyers[0];
+        Market.Painter.navMeshAgent!.Warp(new Vector3(-0.511f, 0, painterZ));
+        market.Game.Step();
+        buyer.SetVisit(100, Buyer.Mood.Positive, new Vector3(-2.5f, 0, buyerZ), Market.Buyers.rightPoint!);
+        Assert.True(market.Game.Host.StepUntil(() => buyer.transform.position.X >= painterSetsOffAtX, 200));
+        Market.Painter.MoveTo(frame);
+
+        Assert.True(market.Game.Host.StepUntil(() => !Market.Painter.walking && !buyer.walking, (int)(20 / 0.05f)),
+            $"still on their way: the painter at {Market.Painter.transform.position}, the buyer at {buyer.transform.position}");
+        Assert.True(Vector3.Distance(Market.Painter.transform.position, frame.transform.position) < 1.5f, $"the painter stopped at {Market.Painter.transform.position}");
+    }
+
     /// <summary>A figure standing in a doorway: the painter, or a buyer held still where it came in.</summary>
     static void StandIn(Transform door, bool painter)
     {

@@ -12,6 +12,8 @@ public sealed class WinSummaryTests
     {
         using var market = new Market();
         Market.Trends.isActive = false;
+        // No bills: the money on the summary is what the sales fetched.
+        SpentsController.Instance!.payRent = false;
         Market.Buyers.target = 600;
         Market.Painter.Money = 0;
         Market.Frame(0).name = "Morning";

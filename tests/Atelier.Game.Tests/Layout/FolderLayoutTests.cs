@@ -1,3 +1,4 @@
+using Atelier.Game.Gallery;
 namespace Atelier.Game.Tests.Layout;
 
 /// <summary>
@@ -21,22 +22,8 @@ public sealed class FolderLayoutTests
     /// </summary>
     static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Analytics", "Gallery", "an event of the level carries the painter's cash, read from Player_AI"),
-        ("Analytics", "Progression", "events are stamped by the trusted clock, which lives with the calendar"),
-        ("Gallery", "Ads", "the expenses offer a continue for an advert"),
-        ("Gallery", "Album", "a sale is kept in the album by the offer dialog"),
-        ("Painting", "Album", "the timelapse export reads an album picture's record"),
-        ("Painting", "Gallery", "the canvas and the drawing panel reach the gallery's screen, level and trend reasons"),
-        ("Painting", "Persistence", "the brush's sound plays through the audio service"),
-        ("Persistence", "Gallery", "the saves write and restore the gallery's state"),
-        ("Progression", "Ads", "items and prize cells are given for an advert"),
-        ("Shell", "Ads", "the menu starts the advert service"),
-        ("Shell", "Album", "the menu clears the album and opens its screen"),
-        ("Shell", "Analytics", "the tutorial reports its steps"),
-        ("Shell", "Gallery", "the level's frame, the menu, the tutorial and the desktop keys drive the gallery"),
-        ("Shell", "Painting", "the desktop keys, the menu and the tutorial reach the canvas and the dialog"),
-        ("Shell", "Persistence", "the level's frame, the menu and the desktop keys save and play sounds"),
-        ("Shell", "Progression", "the menu opens the catalogue and the wardrobe"),
+        ("Gallery", "Shell", "the level, the level screen, the expenses, the offers, the notices and autosave ask whether the tutorial runs (the level holds it by its type); the levels' list sits in the menu"),
+        ("Painting", "Gallery", "the canvas and the drawing panels hold the level screen, the gallery's screen and the level by their types, and reach the trend reasons and the notices"),
     ];
 
     static readonly Lazy<FolderUses> Game = new(FolderUses.OfTheGame);

@@ -112,6 +112,10 @@ internal sealed class PaintingPanel : IDisposable
         Canvas.sizeSlider = Size;
         Canvas.saveButton = Save;
         Canvas.undoButton = Undo;
+        Canvas.dialog = Dialog;
+        Canvas.screen = Screen;
+        foreach (var tool in Tools) tool.canvas = Canvas;
+        foreach (var colour in Palette) colour.canvas = Canvas;
         Size.onValueChanged.AddPersistentListener(_ => Canvas.SetSize());
         Canvas.Init();
         area.gameObject.AddComponent<CanvasStarter>().drawingCanvas = Canvas;

@@ -5,10 +5,10 @@ using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Art;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
 using Atelier.Game.Tests.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Painting;
 

@@ -4,6 +4,7 @@ using Atelier.Engine.Localization;
 using Atelier.Game.Painting;
 using Atelier.Game.Scenes;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Painting;
 

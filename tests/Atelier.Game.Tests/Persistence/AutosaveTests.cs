@@ -1,8 +1,8 @@
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

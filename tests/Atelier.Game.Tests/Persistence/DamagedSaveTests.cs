@@ -2,7 +2,6 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Tests.Gallery;
 using static Atelier.Game.Tests.Persistence.SavedGallery;
 

@@ -3,7 +3,8 @@ using System.Text;
 using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

@@ -1,6 +1,7 @@
 using Atelier.Engine;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

@@ -2,10 +2,10 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using static Atelier.Game.Tests.Persistence.SavedGallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Persistence;
 
@@ -90,14 +90,14 @@ public sealed class SaveGameTests
         int cash;
         using (var market = folder.NewGame())
         {
-            Assert.Equal(2, TimeManager.Instance!.spentsEveryDays);
+            Assert.Equal(3, TimeManager.Instance!.spentsEveryDays);
             Market.Painter.Money = 500;
-            // The clock has run its first day; noon of day 4 comes next, a bill day of Paris.
+            // The clock has run its first day; noon of day 6 comes next, a bill day of Paris.
             Assert.True(market.Game.Host.StepUntil(() => TimeManager.Instance.init, 20));
-            TimeManager.Instance.SetTime(new DateTime(1, 1, 4, 12, 0, 0));
+            TimeManager.Instance.SetTime(new DateTime(1, 1, 6, 12, 0, 0));
             market.Game.Step(10);
             cash = Market.Painter.Money;
-            Assert.InRange(cash, 400, 480);
+            Assert.InRange(cash, 440, 485);
             Assert.Single(BillNotices);
             SaveByHand(market.Game);
         }
@@ -106,7 +106,7 @@ public sealed class SaveGameTests
         {
             using var again = folder.Continue();
             again.Game.Advance(2);
-            Assert.Equal(4, TimeManager.Instance!.gameDateTime.DayOfYear);
+            Assert.Equal(6, TimeManager.Instance!.gameDateTime.DayOfYear);
             Assert.True(cash == Market.Painter.Money, $"continue {run} charged the saved day again: {cash}€ became {Market.Painter.Money}€");
             Assert.Empty(BillNotices);
             SaveByHand(again.Game);
@@ -114,10 +114,10 @@ public sealed class SaveGameTests
 
         using var last = folder.Continue();
         var clock = TimeManager.Instance!;
-        Assert.True(last.Game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 6, 20000), "day 6 never came");
+        Assert.True(last.Game.Host.StepUntil(() => clock.gameDateTime.DayOfYear == 9, 30000), "day 9 never came");
         last.Game.Step(2);
         Assert.Single(BillNotices);
-        Assert.InRange(Market.Painter.Money, cash - 60, cash - 20);
+        Assert.InRange(Market.Painter.Money, cash - 55, cash - 15);
     }
 
     [Fact]

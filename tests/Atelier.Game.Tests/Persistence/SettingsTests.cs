@@ -1,7 +1,8 @@
 using Atelier.Game.Scenes;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

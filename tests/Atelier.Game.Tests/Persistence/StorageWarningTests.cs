@@ -1,8 +1,9 @@
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

@@ -1,7 +1,7 @@
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Tests.Gallery;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Persistence;
 

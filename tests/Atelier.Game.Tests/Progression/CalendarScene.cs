@@ -4,6 +4,7 @@ using Atelier.Engine.Tests.Net;
 using Atelier.Engine.UI;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Progression;
 
@@ -25,7 +26,8 @@ internal sealed class CalendarScene : IDisposable
         {
             GameServices.Build();
             var canvas = UiKit.ScreenCanvas("Menu Screen");
-            var calendar = DailyScreen.Build(canvas.transform);
+            var run = LongLivedServices.Run;
+            var calendar = DailyScreen.Build(canvas.transform, run.catalogue, run.clock, run.analytics);
             UiKit.Place(DailyScreen.BuildButton(canvas.transform, calendar, new System.Numerics.Vector2(440, 100)), UiKit.Bottom, new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(440, 100));
         }, dataFolder: dataFolder, prepare: () =>
         {

@@ -1,6 +1,7 @@
 using Atelier.Engine;
 using Atelier.Engine.Tests.Net;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
 
 namespace Atelier.Game.Tests.Progression;
 

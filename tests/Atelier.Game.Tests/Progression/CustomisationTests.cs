@@ -2,9 +2,9 @@ using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 
@@ -25,7 +25,7 @@ public sealed class CustomisationTests
                 Skin = PainterWardrobe.Dress(Figures.Build(painter.transform, new FigureLook("Painter", false, Figures.Fair, Color.white, Color.black, Color.black, Color.black,
                     Hat: Headwear.Beret, HatColour: new Color(0.6f, 0.1f, 0.1f))));
                 var canvas = UiKit.ScreenCanvas("Menu Screen");
-                Parts = WardrobeScreen.Build(canvas.transform, () => { foreach (var c in Parts!.changers) c.Save(); }, () => { });
+                Parts = WardrobeScreen.Build(canvas.transform, LongLivedServices.Run.catalogue, () => { foreach (var c in Parts!.changers) c.Save(); }, () => { });
                 Parts.panel.ForceOpenWithActive();
                 before?.Invoke(Parts.changers);
             }, dataFolder: folder, prepare: prepare);

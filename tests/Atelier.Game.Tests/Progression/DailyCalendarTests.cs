@@ -3,9 +3,10 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.Tests.Net;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Atelier.Engine;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using static Atelier.Game.Progression.DailyPresent;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

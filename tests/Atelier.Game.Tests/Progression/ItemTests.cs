@@ -4,9 +4,10 @@ using Atelier.Engine.Content;
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Progression;
 

@@ -1,7 +1,8 @@
 using Atelier.Engine;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests.Progression;
 

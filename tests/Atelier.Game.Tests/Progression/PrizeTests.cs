@@ -2,10 +2,10 @@ using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Game.Ads;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Progression;
 using Atelier.Game.Scenes;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

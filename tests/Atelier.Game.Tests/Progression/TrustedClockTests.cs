@@ -3,6 +3,8 @@ using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.Tests.Net;
 using Atelier.Game.Progression;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Progression;
 

@@ -8,6 +8,7 @@ using Atelier.Game.Scenes;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using static Atelier.Game.Tests.Scenes.ScreenLayout;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Scenes;
 

@@ -5,7 +5,6 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using Atelier.Game.Widgets;

@@ -7,6 +7,7 @@ using Atelier.Engine.UI;
 using Atelier.Game.Scenes;
 using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Shell;
 

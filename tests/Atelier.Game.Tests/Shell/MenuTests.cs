@@ -4,10 +4,10 @@ using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Tests.Gallery;
 using Atelier.Game.Tests.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Shell;
 

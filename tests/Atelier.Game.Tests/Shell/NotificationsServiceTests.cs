@@ -2,6 +2,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Tests.Shell;
 

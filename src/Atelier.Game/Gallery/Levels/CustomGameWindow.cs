@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Gallery;

@@ -3,7 +3,7 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -2,9 +2,9 @@ using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
-using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
+using Atelier.Game.Ads;
 
 namespace Atelier.Game.Gallery;
 
@@ -20,6 +20,9 @@ public sealed partial class LevelController : SingletonBehaviour<LevelController
 
     public static LevelController? Instance => Published;
 
+    // The advert panel shows a picture that hangs in the level that is up.
+    static LevelController() => AdvertPanel.hungPicture = () => Instance ? Instance.GetRandomPictureLink() : null;
+
     public BuyersController? buyersController;
     /// <summary>Where the painter stands when idle.</summary>
     public Transform? playerStart;
@@ -34,9 +37,8 @@ public sealed partial class LevelController : SingletonBehaviour<LevelController
 
     protected override void Start()
     {
-        if (Analytics.instance && LevelsManager.currentLevel is { } current && current)
+        if (parts.analytics is { } analytics && analytics && LevelsManager.currentLevel is { } current && current)
         {
-            var analytics = Analytics.instance!;
             analytics.currentSessions++;
             analytics.LevelStart(current.index, current.name, analytics.currentSessions, "offline", 0, 0);
         }

@@ -1,7 +1,6 @@
 using Atelier.Engine;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -30,6 +29,14 @@ public sealed class LevelParts
     public PortraitCamera? portraits;
     public SketchSheet? sketch;
     public SoundFX? soundFX;
+    /// <summary>The run's yes-or-no question and its toast of short notices, which every scene shares.</summary>
+    public DialogWindow? dialog;
+    public NotificationsService? notices;
+    /// <summary>The run's rewarded adverts and analytics.</summary>
+    public Ads.RewardedAdManager? rewarded;
+    public Telemetry.Analytics? analytics;
+    /// <summary>The run's privacy question, which holds the level's time while it is open.</summary>
+    public Telemetry.ConsentPanel? consent;
 
     /// <summary>Hands these parts to every component under <paramref name="roots"/> that uses them.</summary>
     public void HandTo(IEnumerable<GameObject> roots)

@@ -2,9 +2,9 @@ using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Persistence;
 using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -5,8 +5,7 @@ using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -5,9 +5,8 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
-using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -55,8 +54,8 @@ public sealed class TimeManager : SingletonBehaviour<TimeManager>, ILevelPart
     /// <summary>A question is open: the calendar stands still and no visitor comes in until it is answered.</summary>
     public bool held =>
         questions.Exists(static q => q && q.active) ||
-        DialogWindow.Instance && DialogWindow.Instance.fade is { active: true } ||
-        Telemetry.ConsentPanel.Instance && Telemetry.ConsentPanel.Instance.isOpen;
+        parts.dialog && parts.dialog.fade is { active: true } ||
+        parts.consent && parts.consent.isOpen;
 
     protected override void Awake()
     {

@@ -10,8 +10,11 @@ namespace Atelier.Game.Gallery;
 /// The win screen's story of the level: the days it took, the pictures sold and the money they
 /// brought, and the best sale with a small picture of it. It is filled each time the win screen opens.
 /// </summary>
-public sealed class WinSummary : Behaviour
+public sealed class WinSummary : Behaviour, ILevelPart
 {
+    /// <summary>The level's parts this panel works with (its story), handed over by the scene's builder.</summary>
+    public LevelParts parts { get; set; } = new();
+
     public Text? days, sold, earned, bestPrice, bestTitle, noSale;
     public RawImage? bestPicture;
     public GameObject? bestCard, bestFrame;
@@ -23,13 +26,13 @@ public sealed class WinSummary : Behaviour
     // The screen may be built open but hidden; it keeps up with the story while it exists.
     protected override void Update()
     {
-        var story = LevelStory.Instance;
+        var story = parts.story;
         if ((story ? story!.picturesSold : 0) != _shownSales || LevelStory.Day != _shownDay) Fill();
     }
 
     public void Fill()
     {
-        var story = LevelStory.Instance;
+        var story = parts.story;
         _shownSales = story ? story!.picturesSold : 0;
         _shownDay = LevelStory.Day;
         Set(days, LevelStory.Day.ToString(CultureInfo.InvariantCulture));

@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
 using Atelier.Engine.Localization;
 using Atelier.Game.Painting;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -2,7 +2,7 @@ using Atelier.Game.Kit;
 using System.Collections;
 using System.Numerics;
 using Atelier.Engine;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

@@ -101,11 +101,22 @@ public abstract class Pathfinding : Behaviour
     public const float HeldUpNear = 1f;
     public const float HeldUpSeconds = 1f;
 
+    /// <summary>
+    /// A walk farther from its end that gets no nearer for <see cref="StalledSeconds"/> of game time
+    /// stands aside for a moment and then goes on: two walkers that block each other by furniture,
+    /// each sliding round the other into it, would otherwise press on for ever. Standing, it is not
+    /// yielded to and makes way; the moment is longer for a figure that came into the gallery later,
+    /// so that two stalled at once do not set off together again.
+    /// </summary>
+    public const float StalledSeconds = 3f;
+    public const float StandAsideSeconds = 0.6f;
+
     IEnumerator Walk(Transform target)
     {
         distance = Vector3.Distance(transform.position, target.position + _beside);
         var nearest = distance;
         var heldUp = 0f;
+        var stalled = 0f;
         while (true)
         {
             if (distance <= stopDistance || heldUp >= HeldUpSeconds)
@@ -121,10 +132,19 @@ public abstract class Pathfinding : Behaviour
             {
                 nearest = distance;
                 heldUp = 0;
+                stalled = 0;
             }
             else if (distance < HeldUpNear)
             {
                 heldUp += Time.deltaTime;
+            }
+            else if ((stalled += Time.deltaTime) >= StalledSeconds)
+            {
+                if (navMeshAgent) navMeshAgent.ResetPath();
+                var aside = StandAsideSeconds * (1 + Math.Max(0, Figures.IndexOf(this)));
+                for (var stood = 0f; stood < aside; stood += Time.deltaTime) yield return null;
+                stalled = 0;
+                nearest = distance = Vector3.Distance(transform.position, target.position + _beside);
             }
             if (navMeshAgent) navMeshAgent.SetDestination(target.position + _beside);
             yield return null;

@@ -1,7 +1,6 @@
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 

@@ -2,9 +2,7 @@ using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
+using Atelier.Game.Telemetry;
 
 namespace Atelier.Game.Gallery;
 
@@ -18,6 +16,9 @@ public sealed partial class Player_AI : Pathfinding, ILevelPart
     /// <summary>The level's parts this component works with, handed over by the scene's builder.</summary>
     public LevelParts parts { get; set; } = new();
     public static Player_AI? Instance => Singleton<Player_AI>.Published;
+
+    // A finished level's report to analytics carries the continues of the painter that is up.
+    static Player_AI() => Analytics.continuesOfLevel = () => Instance ? Instance.continueCount : 0;
 
     /// <summary>The level's money and goal; the scene hands the painter the one the level shares.</summary>
     public GalleryLedger ledger = new();

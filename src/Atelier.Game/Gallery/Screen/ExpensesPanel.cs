@@ -1,7 +1,6 @@
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Engine;
-using Atelier.Game.Ads;
 using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 using System.Globalization;
@@ -125,8 +124,8 @@ public sealed class ExpensesPanel : Behaviour
     /// </summary>
     public void RewardedAdToContinue()
     {
-        if (!RewardedAdManager.Instance) return;
-        RewardedAdManager.Instance.GetReward(ContinuePlacement(), ContinueAfterAdvert, false);
+        if (parts.rewarded is not { } rewarded || !rewarded) return;
+        rewarded.GetReward(ContinuePlacement(), ContinueAfterAdvert, false);
     }
 
     /// <summary>The placement of the next continue in this game.</summary>

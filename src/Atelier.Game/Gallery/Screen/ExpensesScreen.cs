@@ -1,11 +1,10 @@
-using Atelier.Game.Ads;
 using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

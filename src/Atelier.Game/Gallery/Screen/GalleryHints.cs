@@ -1,7 +1,7 @@
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

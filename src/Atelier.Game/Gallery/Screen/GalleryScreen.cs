@@ -5,7 +5,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

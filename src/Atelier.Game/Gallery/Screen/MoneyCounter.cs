@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 

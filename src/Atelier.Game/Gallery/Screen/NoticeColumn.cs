@@ -2,7 +2,6 @@ using Atelier.Game.Widgets;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 

@@ -6,6 +6,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
 using Atelier.Game.Shell;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -17,6 +18,9 @@ namespace Atelier.Game.Gallery;
 public sealed class OfferDialog : Behaviour
 {
     public const int OfferDialogHeight = 512;
+
+    /// <summary>Keeps a sold picture, as it was sold, with its buyer and price (the album does); the game's builders connect it.</summary>
+    public static Action<Picture, Buyer, int>? keepSale;
     public const int PraiseDialogHeight = 400;
 
     public Fade? dialogFade;
@@ -106,7 +110,7 @@ public sealed class OfferDialog : Behaviour
         if (parts.story) parts.story!.RecordSale(buyer.money, currentPictureLink);
         screen.ledger.Pay(buyer.money);
         // The album keeps the picture as it was sold, before the frame is emptied.
-        if (currentPictureLink) Album.Album.KeepSale(currentPictureLink!, buyer, buyer.money);
+        if (currentPictureLink) keepSale?.Invoke(currentPictureLink!, buyer, buyer.money);
         buyer.money = 0;
         if (currentPictureLink) currentPictureLink.ClearPicture();
         screen.ClearNotifications();

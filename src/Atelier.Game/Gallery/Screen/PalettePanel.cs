@@ -1,7 +1,7 @@
 using Atelier.Engine;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;
 
@@ -60,8 +60,8 @@ public sealed class PalettePanel : Behaviour
         PlayClick();
         // The shared dialog and the notice queue are switched off and on again around the change,
         // so that both come back from it in their closed state.
-        var dialog = DialogWindow.Instance ? DialogWindow.Instance.gameObject : null;
-        var notices = NotificationsService.Instance ? NotificationsService.Instance.gameObject : null;
+        var dialog = parts.dialog ? parts.dialog.gameObject : null;
+        var notices = parts.notices ? parts.notices.gameObject : null;
         if (dialog) dialog.SetActive(false);
         if (notices) notices.SetActive(false);
         ShowOnEasel();

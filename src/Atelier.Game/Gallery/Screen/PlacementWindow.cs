@@ -2,8 +2,6 @@ using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Engine;
 using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 using System.Globalization;
 using System.Numerics;
@@ -80,8 +78,8 @@ public sealed class PlacementWindow : Behaviour
         if (parts.soundFX) parts.soundFX.PlayError();
         // The painter thinks of the easel: a picture has to be painted first.
         if (screen._ui) screen._ui.MindToMainPicture();
-        if (NotificationsService.Instance)
-            NotificationsService.Instance.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
+        if (parts.notices)
+            parts.notices.Notification(LocalizationManager.GetLocalizedString(EmptyKey));
     }
 
     public void MoveToMainPicture()
@@ -162,11 +160,11 @@ public sealed class PlacementWindow : Behaviour
     /// <summary>Asks before the picture of the window is taken down, saying where it goes: back to the easel.</summary>
     public void CallRemovePicture()
     {
-        if (!currentPicture || !DialogWindow.Instance) return;
+        if (!currentPicture || parts.dialog is not { } dialog || !dialog) return;
         var question = screen.drawingCanvas && !screen.drawingCanvas.IsPictureClear()
             ? LocalizationManager.Format(CultureInfo.CurrentCulture, RemoveOverKey, "Take “{0}” down? It goes back to the easel, in place of the painting there.", currentPicture.name)
             : LocalizationManager.Format(CultureInfo.CurrentCulture, RemoveKey, "Take “{0}” down? It goes back to the easel.", currentPicture.name);
-        DialogWindow.Instance.Open(question, RemovePicture, null, "", "");
+        dialog.Open(question, RemovePicture, null, "", "");
     }
 
     /// <summary>Takes the picture of the window down: it goes back onto the canvas and the easel, to be painted on or hung again.</summary>

@@ -32,7 +32,7 @@ public sealed class TrendPreview : Behaviour, ILevelPart
     {
         if (!screen.setPictureFade || !screen.setPictureFade.active) return null;
         var hanging = screen.setPictureButtons && screen.setPictureButtons.activeSelf;
-        var level = LevelController.Instance;
+        var level = screen.parts.level;
         var picture = hanging ? (level ? level.mainPictureLink : null) : screen.currentPicture;
         return picture && picture.HaveTexture() ? picture : null;
     }

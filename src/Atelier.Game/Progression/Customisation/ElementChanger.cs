@@ -4,8 +4,8 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -54,7 +54,10 @@ public class ElementChanger : Behaviour
     /// <summary>Whether the selected position is the slot's empty one.</summary>
     public bool atAbsence => isCanAbsence && elementIndex == itemsIds.Count;
 
-    static ProductsManager? Catalogue => ProductsManager.instance is { } c && c ? c : null;
+    /// <summary>The run's item catalogue, handed over by the wardrobe's builder.</summary>
+    public ProductsManager? catalogue;
+
+    ProductsManager? Catalogue => catalogue ? catalogue : null;
 
     /// <summary>Called by the menu for every selector once the catalogue has its items.</summary>
     public virtual void Init()

@@ -1,6 +1,6 @@
 using Atelier.Game.Kit;
 using Atelier.Engine;
-using Atelier.Game.Persistence;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 

@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Progression;
@@ -17,7 +16,8 @@ public static class WardrobeScreen
 {
     public sealed record Parts(Fade panel, ElementChanger[] changers, Button apply, Button back);
 
-    public static Parts Build(Transform canvas, Action apply, Action back)
+    /// <remarks>The slots offer the worn items of the run's <paramref name="catalogue"/>.</remarks>
+    public static Parts Build(Transform canvas, ProductsManager? catalogue, Action apply, Action back)
     {
         var root = UIFactory.CreateStretched("Customisation", canvas);
         var fade = root.gameObject.AddComponent<Fade>();
@@ -28,9 +28,10 @@ public static class WardrobeScreen
             UiKit.Top, new Vector2(0, -30), new Vector2(660, 80));
         UiKit.Place(UiKit.Label("Hint", card.transform, UiKit.Text("customization.hint", "Try things on: the painter wears them at once."), 26, UiKit.SoftInk),
             UiKit.Top, new Vector2(0, -108), new Vector2(660, 40));
-        var ids = CatalogueIds();
+        var ids = CatalogueIds(catalogue);
         var hat = Slot(card.transform, "Hat Changer", Item.Type.Hat, UiKit.Text("customization.hat", "Hat"), -170, ids(Item.Type.Hat), absence: false);
         var glasses = Slot(card.transform, "Glasses Changer", Item.Type.Glasses, UiKit.Text("customization.glasses", "Glasses"), -430, ids(Item.Type.Glasses), absence: true);
+        hat.catalogue = glasses.catalogue = catalogue;
         var applyButton = UiKit.Place(UiKit.Button("Button_ApplySkins", card.transform, UiKit.Text("customization.apply", "Apply"), default, apply, primary: true),
             UiKit.Bottom, new Vector2(-170, 40), new Vector2(300, 96));
         var backButton = UiKit.Place(UiKit.Button("Button_CustomisationBack", card.transform, UiKit.Text("menu.back", "Back"), default, back),
@@ -41,9 +42,8 @@ public static class WardrobeScreen
     }
 
     /// <summary>The catalogue's worn items of a slot, in catalogue order (the catalogue is still being built on the run's first scene).</summary>
-    static Func<Item.Type, List<string>> CatalogueIds()
+    static Func<Item.Type, List<string>> CatalogueIds(ProductsManager? catalogue)
     {
-        var catalogue = ProductsManager.instance ? ProductsManager.instance : GameObject.Find("Products")?.GetComponent<ProductsManager>();
         var items = catalogue ? catalogue.GetComponentsInChildren<Item>(true).Where(i => i is not ItemsPack && i.model is not null).ToList() : [];
         return type => items.Where(i => i.type == type).Select(i => i.id).ToList();
     }

@@ -3,8 +3,8 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Gallery;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -43,7 +43,6 @@ public sealed partial class DailyController
     {
         currentPresent = dailyPresent;
         dailyPresent.SetStatus(DailyPresent.DailyPresentStatus.Passed);
-        var catalogue = ProductsManager.instance;
         if (catalogue && catalogue.GetItem(dailyPresent.id) is { } item)
         {
             catalogue.GiveItem(item, 1);
@@ -63,6 +62,7 @@ public sealed partial class DailyController
         DailyPresent copy;
         if (presentTemplate is not null) copy = Instantiate(presentTemplate);
         else copy = new GameObject("Present Copy").AddComponent<DailyPresent>();
+        copy.controller = this;
         copy.gameObject.SetActive(false);
         trash.Add(copy.gameObject);
         return copy;
@@ -74,7 +74,7 @@ public sealed partial class DailyController
         var copy = MakeTrashCopy();
         copy.id = dailyPresent.id;
         copy.day = dailyPresent.day;
-        copy.gearsCount = ProductsManager.instance is { } catalogue && catalogue && catalogue.GetItem(dailyPresent.id) is { } item
+        copy.gearsCount = catalogue && catalogue.GetItem(dailyPresent.id) is { } item
             ? item.price
             : dailyPresent.gearsCount;
         return copy;

@@ -5,9 +5,10 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
-using Atelier.Game.Persistence;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
+using Atelier.Game.Clock;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -72,19 +73,24 @@ public sealed partial class DailyController : SingletonBehaviour<DailyController
     /// <summary>The calendar panel: the fade on the controller's first child.</summary>
     public Fade? panel => _panel ??= transform.childCount > 0 ? transform.GetChild(0).GetComponent<Fade>() : null;
 
-    static DateTime TrustedNow => RealTimeManager.instance is { } clock && clock ? clock.currentDateTime : DeviceClock.Now;
+    /// <summary>The run's trusted clock, item catalogue and analytics, handed over by the calendar's builder.</summary>
+    public RealTimeManager? clock;
+    public ProductsManager? catalogue;
+    public Analytics? analytics;
+
+    DateTime TrustedNow => clock ? clock.currentDateTime : DeviceClock.Now;
 
     /// <summary>
     /// The moment the calendar shows its season and days left at: the trusted now, but on the
     /// desktop's clock never earlier than the latest moment seen, so a clock set back does not bring
     /// back a season already left (whose fresh record would open its claimed presents again).
     /// </summary>
-    static DateTime CalendarNow
+    DateTime CalendarNow
     {
         get
         {
             var now = TrustedNow;
-            if (RealTimeManager.instance is not { } clock || !clock || !clock.behindLatestSeen) return now;
+            if (!clock || !clock.behindLatestSeen) return now;
             return RealTimeManager.latestSeen.ToLocalTime();
         }
     }
@@ -117,8 +123,9 @@ public sealed partial class DailyController : SingletonBehaviour<DailyController
     IEnumerator StartSequence()
     {
         if (inactive) yield break;
-        while (!RealTimeManager.instance) yield return null;
-        while (!RealTimeManager.instance.sync) yield return null;
+        if (!clock) yield break;
+        // The clock is there from the start; its first answer from the time server may take a while.
+        while (!clock.sync) yield return null;
         GetPrefs();
         HideMonths();
         CreateDayPoints();
@@ -203,7 +210,6 @@ public sealed partial class DailyController : SingletonBehaviour<DailyController
         lastVisitDate = visit.Length > 0 && DateTime.TryParse(visit, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
         if (dailyButton) dailyButton.interactable = true;
         inited = true;
-        var clock = RealTimeManager.instance;
         var now = TrustedNow;
         var fromServer = clock && clock.fromServer;
         var behind = clock && clock.behindLatestSeen;
@@ -352,8 +358,8 @@ public sealed partial class DailyController : SingletonBehaviour<DailyController
         var record = regular ? daysGettedItems : specialDaysGettedItems;
         if (dailyPresent.day >= 0 && dailyPresent.day < record.Length) record[dailyPresent.day] = value;
         EncryptedPlayerPrefs.SetString(regular ? RegularRecordKey : SpecialRecordKey, WriteRecord(record));
-        if (Analytics.instance)
-            Analytics.instance.Daily(dailyPresent.day, regular ? "default" : "special", report, p ?? "none",
+        if (analytics)
+            analytics.Daily(dailyPresent.day, regular ? "default" : "special", report, p ?? "none",
                 EncryptedPlayerPrefs.GetInt(DayKey, 0), EncryptedPlayerPrefs.GetInt(SpecialDayKey, 0));
     }
 

@@ -1,5 +1,4 @@
 using Atelier.Engine;
-using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Progression;
 
@@ -15,6 +14,8 @@ public sealed class DailyMonth : Behaviour
     public int startMonth, startDay, startYear;
     public int endMonth, endDay, endYear;
     public bool isRegular;
+    /// <summary>The calendar this track belongs to, handed over by the calendar's builder.</summary>
+    public DailyController? controller;
     /// <summary>Set by the status computation when at least one present of the track is open.</summary>
     public bool haveOpened;
 
@@ -66,7 +67,6 @@ public sealed class DailyMonth : Behaviour
     public void InitDailyPresents()
     {
         haveOpened = false;
-        var controller = DailyController.Instance;
         var day = controller ? controller.day : 0;
         var record = controller ? (isRegular ? controller.daysGettedItems : controller.specialDaysGettedItems) : new string?[DailyController.Slots];
         var p = 0;

@@ -65,6 +65,11 @@ public sealed class DailyPresent : Behaviour
     /// <summary>Whether the cell takes touches now.</summary>
     public bool catchesTouches => group.interactable && group.blocksRaycasts;
 
+    /// <summary>The calendar this present belongs to, handed over by the calendar's builder.</summary>
+    public DailyController? controller;
+
+    ProductsManager? catalogue => controller ? controller.catalogue : null;
+
     protected override void Awake()
     {
         if (type is not (DailyPresentType.Gold or DailyPresentType.Platinum)) id = "";
@@ -74,7 +79,7 @@ public sealed class DailyPresent : Behaviour
             countText.gameObject.SetActive(shown);
             if (shown) countText.text = "x" + gearsCount.ToString(CultureInfo.InvariantCulture);
         }
-        if (RealTimeManager.instance is { } clock && clock && clock.currentDateTime < availableDate) gameObject.SetActive(false);
+        if (controller && controller.clock is { } clock && clock && clock.currentDateTime < availableDate) gameObject.SetActive(false);
     }
 
     protected override void OnEnable() => SetType();
@@ -121,7 +126,7 @@ public sealed class DailyPresent : Behaviour
     }
 
     /// <summary>The coins the item is worth instead (its price); 0 without a catalogue item.</summary>
-    public int CoinValue() => ProductsManager.instance is { } catalogue && catalogue && catalogue.GetItem(id) is { } item ? item.price : 0;
+    public int CoinValue() => catalogue is { } items && items && items.GetItem(id) is { } item ? item.price : 0;
 
     public void SetType()
     {
@@ -133,7 +138,7 @@ public sealed class DailyPresent : Behaviour
         {
             case DailyPresentType.Gold:
                 rewardIcon.gameObject.SetActive(true);
-                if (!string.IsNullOrEmpty(id) && ProductsManager.instance is { } catalogue && catalogue && catalogue.GetItem(id) is { } item)
+                if (!string.IsNullOrEmpty(id) && catalogue is { } items && items && items.GetItem(id) is { } item)
                 {
                     if (item.icon is not null)
                     {
@@ -156,9 +161,7 @@ public sealed class DailyPresent : Behaviour
     /// <summary>The touch on the cell: claims the present when it is open.</summary>
     public void OnClick()
     {
-        if (status != DailyPresentStatus.Open) return;
-        var controller = DailyController.Instance;
-        if (!controller) return;
+        if (status != DailyPresentStatus.Open || !controller) return;
         switch (type)
         {
             case DailyPresentType.Silver:
@@ -179,10 +182,9 @@ public sealed class DailyPresent : Behaviour
     /// <summary>Takes the coin value of the present's item instead of the item.</summary>
     public void GetGears()
     {
-        var controller = DailyController.Instance;
         if (!controller || status != DailyPresentStatus.Open) return;
         var copy = controller.MakeTrashCopy();
-        if (ProductsManager.instance is { } catalogue && catalogue && catalogue.GetItem(id) is { } item) copy.gearsCount = item.price;
+        if (catalogue is { } items && items && items.GetItem(id) is { } item) copy.gearsCount = item.price;
         copy.id = id;
         controller.currentPresent = this;
         controller.WriteInPrefs(this, gearsCount.ToString(CultureInfo.InvariantCulture));

@@ -4,8 +4,8 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.UI;
 using Atelier.Game.Art;
-using Atelier.Game.Gallery;
-using Atelier.Game.Shell;
+using Atelier.Game.Clock;
+using Atelier.Game.Telemetry;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Progression;
@@ -22,10 +22,12 @@ public static class DailyScreen
     static readonly Vector2 CellSize = new(170, 232);
     const float CellSpacing = 22;
 
-    public static DailyController Build(Transform canvas)
+    /// <summary>
+    /// The calendar under <paramref name="canvas"/>, handed the run's catalogue (whose items the
+    /// presents may give), trusted clock and analytics.
+    /// </summary>
+    public static DailyController Build(Transform canvas, ProductsManager? catalogue, RealTimeManager? clock, Analytics? analytics)
     {
-        // On the run's first scene the catalogue is still being built with it and has not woken yet.
-        var catalogue = ProductsManager.instance ? ProductsManager.instance : GameObject.Find("Products")?.GetComponent<ProductsManager>();
         var ids = catalogue
             ? catalogue.GetComponentsInChildren<Item>(true).Select(i => i.id).ToHashSet(StringComparer.Ordinal)
             : new HashSet<string>(StringComparer.Ordinal);
@@ -33,6 +35,9 @@ public static class DailyScreen
 
         var root = UIFactory.CreateStretched("Daily", canvas);
         var controller = root.gameObject.AddComponent<DailyController>();
+        controller.catalogue = catalogue;
+        controller.clock = clock;
+        controller.analytics = analytics;
         var (fade, card) = UiKit.Dialog("Calendar Panel", root, new Vector2(1780, 980));
         fade.disableOnFade = true;
         EscapePanel.Mark(fade, fade.Close);
@@ -58,6 +63,8 @@ public static class DailyScreen
         switcher.target = debug.gameObject;
         debug.gameObject.SetActive(false);
         fade.gameObject.SetActive(false);
+        foreach (var month in root.GetComponentsInChildren<DailyMonth>(true)) month.controller = controller;
+        foreach (var present in root.GetComponentsInChildren<DailyPresent>(true)) present.controller = controller;
         return controller;
     }
 
@@ -224,7 +231,7 @@ public static class DailyScreen
         var choice = UiKit.Place(UiKit.Button("Button_Choice", image.transform, "", default, null, fontSize: 24), UiKit.Bottom, new Vector2(0, 0), new Vector2(152, 40));
         var choiceText = choice.GetComponentInChildren<Text>(true)!;
         choiceText.inlineSprites.Add(SpriteFactory.Icon(IconKind.Coin, 96, UiKit.Gold));
-        choice.onClick.AddPersistentListener(present, p => { if (DailyController.Instance) DailyController.Instance.ShowChoise(p); });
+        choice.onClick.AddPersistentListener(present, p => { if (p.controller) p.controller.ShowChoise(p); });
         choice.gameObject.SetActive(false);
 
         present.rewardPanel = plate;

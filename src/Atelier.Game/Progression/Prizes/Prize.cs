@@ -3,7 +3,7 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Ads;
-using Atelier.Game.Gallery;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -15,6 +15,10 @@ namespace Atelier.Game.Progression;
 public sealed class Prize : Behaviour, IPrizeCell
 {
     public const string OpenParameter = "open";
+
+    /// <summary>The run's item catalogue and rewarded adverts, handed over by the row's builder.</summary>
+    public ProductsManager? catalogue;
+    public RewardedAdManager? rewarded;
 
     public Image? itemIcon;
     public Image? panelImage;
@@ -137,15 +141,15 @@ public sealed class Prize : Behaviour, IPrizeCell
     /// <summary>Bound to the advert button; what the advert gives is fixed when the button is pressed.</summary>
     public void WatchAds()
     {
-        if (!RewardedAdManager.Instance) return;
+        if (!rewarded) return;
         var coins = goldIcon && goldIcon.gameObject.activeSelf;
         var amount = _item is { } held ? held.moneyCompensation : count;
-        RewardedAdManager.Instance.GetReward(Item.AdsPlacement, coins ? () => AddMoney(amount) : GiveItem, false);
+        rewarded.GetReward(Item.AdsPlacement, coins ? () => AddMoney(amount) : GiveItem, false);
     }
 
     public void GiveItem()
     {
-        if (_item is { } held && ProductsManager.instance is { } catalogue && catalogue) catalogue.GiveItem(held, this);
+        if (_item is { } held && catalogue) catalogue.GiveItem(held, this);
         else if (_item is null) AddMoney(count);
     }
 

@@ -4,9 +4,10 @@ using Atelier.Engine;
 using Atelier.Engine.Content;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
+using Atelier.Game.Ads;
 using Atelier.Game.Art;
-using Atelier.Game.Persistence;
 using Atelier.Game.Widgets;
+using Atelier.Game.Services;
 
 namespace Atelier.Game.Progression;
 
@@ -22,6 +23,8 @@ public sealed class PrizeRow : Behaviour
     const int FallbackCoins = 20;
 
     public string levelId = "";
+    /// <summary>The run's item catalogue, handed over by the row's builder.</summary>
+    public ProductsManager? catalogue;
     public List<Prize> prizes = new();
 
     /// <summary>The win screen the row belongs to; the cells are filled each time it opens.</summary>
@@ -40,8 +43,8 @@ public sealed class PrizeRow : Behaviour
     /// <summary>Fills the cells from the gallery's content; false while the catalogue has not got its items yet.</summary>
     public bool Fill()
     {
-        if (ProductsManager.instance is not { loaded: true } catalogue || !catalogue) return false;
-        _content ??= Load(levelId);
+        if (catalogue is not { loaded: true } items || !items) return false;
+        _content ??= Load(levelId, items);
         for (var i = 0; i < prizes.Count && i < _content.Count; i++)
         {
             var (id, coins) = _content[i];
@@ -60,7 +63,7 @@ public sealed class PrizeRow : Behaviour
     /// The gallery's cells, or the default's. Every problem is reported naming the entry: an item the
     /// catalogue lacks and a count below 1 make a cell of a few coins; missing cells are coins too.
     /// </summary>
-    public static List<(string? Item, int Coins)> Load(string levelId)
+    public static List<(string? Item, int Coins)> Load(string levelId, ProductsManager? catalogue)
     {
         var cells = new List<(string?, int)>();
         var file = ContentJson.Read(FileName);
@@ -70,7 +73,7 @@ public sealed class PrizeRow : Behaviour
             var key = file.Value.TryGetProperty(levelId, out _) ? levelId : "default";
             if (file.Value.TryGetProperty(key, out var list))
             {
-                var ids = ProductsManager.instance is { } catalogue && catalogue ? catalogue.items.Select(i => i.id).ToHashSet(StringComparer.Ordinal) : [];
+                var ids = catalogue ? catalogue.items.Select(i => i.id).ToHashSet(StringComparer.Ordinal) : [];
                 foreach (var entry in ContentJson.Entries(errors, list).Take(Cells))
                 {
                     if (entry.Has("item"))
@@ -105,7 +108,8 @@ public sealed class PrizeRow : Behaviour
     /// Puts the row under the win screen's card: the card and the row stand together in the upper part
     /// of the screen, leaving its foot to the guide's bubbles.
     /// </summary>
-    public static PrizeRow Build(Fade winScreen, string levelId)
+    /// <remarks>The cells give the <paramref name="catalogue"/>'s items, or coins for <paramref name="rewarded"/> adverts.</remarks>
+    public static PrizeRow Build(Fade winScreen, string levelId, ProductsManager? catalogue, RewardedAdManager? rewarded)
     {
         var card = winScreen.transform.Find("Card") as RectTransform;
         const float height = 262, gap = 14, top = 60;
@@ -128,8 +132,15 @@ public sealed class PrizeRow : Behaviour
         layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         var widget = plate.gameObject.AddComponent<PrizeRow>();
         widget.levelId = levelId;
+        widget.catalogue = catalogue;
         widget.screen = winScreen;
-        for (var i = 0; i < Cells; i++) widget.prizes.Add(Cell(row, i));
+        for (var i = 0; i < Cells; i++)
+        {
+            var cell = Cell(row, i);
+            cell.catalogue = catalogue;
+            cell.rewarded = rewarded;
+            widget.prizes.Add(cell);
+        }
         return widget;
     }
 

@@ -2,8 +2,6 @@ using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Gallery;
-using Atelier.Game.Painting;
-using Atelier.Game.Persistence;
 
 namespace Atelier.Game.Scenes;
 
@@ -68,7 +66,7 @@ public sealed class SaveSoak : Behaviour
     {
         // A soak is not a player: the privacy question, which holds the game's time while it waits for
         // an answer, is put off without one (it is asked again at the next start).
-        if (Telemetry.ConsentPanel.Instance is { isOpen: true } question) question.Close();
+        if (parts.consent is { isOpen: true } question) question.Close();
         // The store's generation moves when a save is written; it is committed at the end of this frame.
         var stored = StoredGeneration();
         if (stored == _storedGeneration) return;

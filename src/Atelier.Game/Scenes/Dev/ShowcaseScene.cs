@@ -4,7 +4,6 @@ using Atelier.Game.Telemetry;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Scenes;
 
@@ -64,7 +63,7 @@ public sealed class Showcase : Behaviour
         }
         KeepWalking(level!);
         // The privacy question waits for a real start: a showcase shows the game, not a first run.
-        if (ConsentPanel.Instance is { isOpen: true } consent) consent.Close();
+        if (parts.consent is { isOpen: true } consent) consent.Close();
     }
 
     void Dress(LevelController level)
