@@ -24,6 +24,45 @@ public sealed class BuyerTests
     }
 
     [Fact]
+    public void Every_visit_shows_the_one_look_drawn_for_it()
+    {
+        using var market = new Market();
+        var buyer = Market.Buyers.buyers[0];
+        var looks = new HashSet<BuyerSkin>();
+        for (var i = 0; i < 12; i++)
+        {
+            buyer.SetVisit(100, Buyer.Mood.Positive, Market.Buyers.rightPoint!.position, Market.Buyers.leftPoint!);
+            Assert.Same(buyer.skin, Assert.Single(buyer.skins, s => s.gameObject.activeSelf));
+            looks.Add(buyer.skin!);
+            buyer.gameObject.SetActive(false);
+        }
+        Assert.True(looks.Count > 1, "every visit drew the same look");
+    }
+
+    // A voice is a sound effect: it is as loud as the sound setting, and silent with sound off.
+    [Theory]
+    [InlineData(0.4f, true, 0.4f)]
+    [InlineData(1f, true, 1f)]
+    [InlineData(0.4f, false, 0f)]
+    public void A_buyer_speaks_at_the_volume_of_the_sound_setting(float volume, bool soundOn, float heard)
+    {
+        using var market = new Market();
+        var settings = Atelier.Game.Persistence.ConfigurationService.GetInstance()!;
+        settings.SoundsVolume = volume;
+        settings.SoundStatus = soundOn;
+        var buyer = Market.Buyers.buyers[0];
+        buyer.SetVisit(100, Buyer.Mood.Positive, Market.Buyers.rightPoint!.position, Market.Buyers.leftPoint!);
+        var before = AudioBackend.Silent!.PlayCount;
+
+        buyer.Say();
+
+        Assert.Equal(before + 1, AudioBackend.Silent.PlayCount);
+        var voice = AudioBackend.Silent.Recent[^1];
+        Assert.Same(buyer.clip, voice.Clip);
+        Assert.Equal(heard * buyer.audioSource!.volume, voice.Volume, 4);
+    }
+
+    [Fact]
     public void Each_look_speaks_in_its_own_voice_for_its_mood()
     {
         using var market = new Market();

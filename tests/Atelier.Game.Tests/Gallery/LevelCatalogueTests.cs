@@ -120,6 +120,60 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Every_tuning_field_is_read_as_written()
+    {
+        var (levels, errors) = ParseText("""
+            [ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1",
+                "dayDuration": 45, "spentsEveryDays": 3, "goal": "endless", "countTarget": 4,
+                "targetMin": 700, "targetMax": 900, "priceMin": 60, "priceMax": 140,
+                "intervalMin": 5, "intervalMax": 9, "additionalProbability": 0.3,
+                "buyProbability": 2, "negativeProbability": 4, "trends": false,
+                "inTrend": ["brush", "pencil", "marker"], "inTrendMin": 2, "inTrendMax": 3,
+                "notInTrend": ["spray", "fan"], "notInTrendMin": 0, "notInTrendMax": 2,
+                "trendDaysMin": 1, "trendDaysMax": 6, "soundtrack": 3, "payRent": false, "spentMode": "continue" } ]
+            """);
+
+        Assert.Empty(errors.Messages);
+        var l = Assert.Single(levels);
+        Assert.Equal((45f, 3, LevelGoal.Endless, 4), (l.dayDuration, l.spentsEveryDays, l.goal, l.countTarget));
+        Assert.Equal((700, 900, 60, 140), (l.targetMin, l.targetMax, l.priceMin, l.priceMax));
+        Assert.Equal((5f, 9f, 0.3f, 2f, 4f), (l.intervalMin, l.intervalMax, l.additionalProbability, l.buyProbability, l.negativeProbability));
+        Assert.Equal((false, 2, 3, 0, 2, 1, 6), (l.trends, l.inTrendMin, l.inTrendMax, l.notInTrendMin, l.notInTrendMax, l.trendDaysMin, l.trendDaysMax));
+        Assert.Equal((3, false, SpentsController.SpentMode.Continue), (l.soundtrack, l.payRent, l.spentMode));
+    }
+
+    [Fact]
+    public void A_location_that_names_only_itself_follows_the_fashion_and_pays_its_bills()
+    {
+        var (levels, errors) = ParseText("""[ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1" } ]""");
+
+        Assert.Empty(errors.Messages);
+        var l = Assert.Single(levels);
+        Assert.Equal((true, true, SpentsController.SpentMode.GameOver, LevelGoal.Money), (l.trends, l.payRent, l.spentMode, l.goal));
+    }
+
+    public static TheoryData<string, Func<LevelData, float>, float> Edges() => new()
+    {
+        { "\"countTarget\": 1", l => l.countTarget, 1 },
+        { "\"additionalProbability\": 0", l => l.additionalProbability, 0 },
+        { "\"additionalProbability\": 1", l => l.additionalProbability, 1 },
+        { "\"look\": { \"lightIntensity\": 0.1 }", l => l.look.lightIntensity, 0.1f },
+        { "\"look\": { \"lightIntensity\": 3 }", l => l.look.lightIntensity, 3 },
+        { "\"look\": { \"frames\": 0 }", l => l.look.frames, 0 },
+        { "\"look\": { \"frames\": 7 }", l => l.look.frames, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Tuning_values_at_the_ends_of_their_ranges_are_taken_as_written(string field, Func<LevelData, float> read, float expected)
+    {
+        var (levels, errors) = ParseText($$"""[ { "id": "paris", "m_name": "Paris", "sceneName": "Lev_1", {{field}} } ]""");
+
+        Assert.Empty(errors.Messages);
+        Assert.Equal(expected, read(Assert.Single(levels)), 5);
+    }
+
+    [Fact]
     public void A_missing_or_unreadable_file_gives_the_built_in_first_location()
     {
         var root = ContentFiles.Root;

@@ -18,7 +18,26 @@ public sealed class TrendReasonsTests
         { ["brush", "pencil"], ["spray", "fan"], ["marker"], true, "Where is the brush or pencil? It is all the fashion now." },
         { ["brush"], ["spray", "fan"], ["brush", "spray", "fan"], true, "Spray can and fan brush? That is so last season." },
         { [], ["spray", "fan", "marker"], ["marker", "spray", "fan"], true, "Spray can, fan brush and marker? That is so last season." },
+        // More tools in fashion than out of it used: one out-of-fashion tool is enough to displease.
+        { ["brush", "pencil"], ["spray"], ["brush", "pencil", "spray"], true, "Spray can? That is so last season." },
     };
+
+    [Theory]
+    [InlineData(new string[0], new[] { "spray", "fan", "marker" }, "de", "Sprühdose, Fächerpinsel und Marker? Das ist so letzte Saison.")]
+    [InlineData(new[] { "brush", "pencil" }, new string[0], "de", "Wo ist Pinsel oder Bleistift? Das ist gerade in Mode.")]
+    public void A_buyer_joins_the_tools_it_names_in_the_player_s_language(string[] inTrend, string[] notInTrend, string language, string reason)
+    {
+        using var market = new Market();
+        LocalizationManager.CurrentLanguage = language;
+        Market.Buyers.buyProbability = 0.5f;
+        Market.Fashion(inTrend, notInTrend);
+        Market.Hang(Market.Frame(0), notInTrend.Length > 0 ? notInTrend : ["marker"]);
+
+        var reasonSaid = market.NextVisit()!.reason;
+        LocalizationManager.CurrentLanguage = "en";
+
+        Assert.Equal(reason, reasonSaid);
+    }
 
     [Theory]
     [MemberData(nameof(Reasons))]

@@ -216,6 +216,7 @@ public sealed class WalkingTests
         Assert.True(market.Game.Host.StepUntil(() => (comer = Comer()) is not null, 200), "the good buyer never came");
         Assert.Equal(Buyer.Mood.Buy, comer!.mood);
         Assert.InRange(comer.money, 120, 129);
+        Assert.False(comer.outOfFashion, "the good buyer's notice calls the picture out of fashion");
         // One buyer is sent, not two.
         market.Game.Advance(1);
         Assert.Single(Market.All(), b => b != stander && b.gameObject.activeSelf);

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Atelier.Engine;
+using Atelier.Engine.Content;
 using Atelier.Engine.Storage;
 using Atelier.Game.Services;
 using Atelier.Game.Gallery;
@@ -160,10 +161,14 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
             using (new TestHost(dataFolder: folder))
             {
                 EncryptedPlayerPrefs.SetInt("shop_money", 77);
+                EncryptedPlayerPrefs.SetFloat("drift", 2.5f);
+                EncryptedPlayerPrefs.SetString("Hat", "hat_bowler");
             }
             using (new TestHost(dataFolder: folder))
             {
                 Assert.Equal(77, EncryptedPlayerPrefs.GetInt("shop_money"));
+                Assert.Equal(2.5f, EncryptedPlayerPrefs.GetFloat("drift"));
+                Assert.Equal("hat_bowler", EncryptedPlayerPrefs.GetString("Hat", "none"));
             }
         }
         finally
@@ -171,6 +176,32 @@ public sealed class EncryptedPlayerPrefsTests : IDisposable
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             TempFolders.Delete(folder);
         }
+    }
+
+    const string ShippedKey = "Ga7LeRy2pAint9Qx";
+    const string ShippedTable = "c4nvas8er,br0shw0rk,vern1sage,ochre5tub,easel3leg";
+
+    // A key or table the game's own settings spoil gives way to the built-in one, which the
+    // shipped settings hold too.
+    [Theory]
+    [InlineData("AbCdEfGh12345678", "abcdefgh,ijklmnop,qrstuvwxy,yz012345,6789abcd", "AbCdEfGh12345678", "abcdefgh,ijklmnop,qrstuvwxy,yz012345,6789abcd")]
+    [InlineData("AbCdEfGh1234567", "abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abcd", ShippedKey, "abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abcd")]
+    [InlineData("AbCdEfGh123456789", "abcdefgh,ijklmnop,qrstuvwx,yz012345", ShippedKey, ShippedTable)]
+    [InlineData("AbCdEfGh1234567-", "abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abcd,efghijkl", ShippedKey, ShippedTable)]
+    [InlineData("AbCdEfGh12345678", "abcdefg,ijklmnop,qrstuvwx,yz012345,6789abcd", "AbCdEfGh12345678", ShippedTable)]
+    [InlineData("AbCdEfGh12345678", "abcdefghij,ijklmnop,qrstuvwx,yz012345,6789abcd", "AbCdEfGh12345678", ShippedTable)]
+    [InlineData("AbCdEfGh12345678", "Abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abcd", "AbCdEfGh12345678", ShippedTable)]
+    [InlineData("AbCdEfGh12345678", "abcdefgh,ijklmnop,qrstuvwx,yz012345,6789abc-", "AbCdEfGh12345678", ShippedTable)]
+    public void A_malformed_shipped_key_or_table_gives_way_to_the_built_in_one(string key, string table, string keyUsed, string tableUsed)
+    {
+        var shipped = File.ReadAllText(Path.Combine(ContentFiles.Root, "settings.json"))
+            .Replace(ShippedKey, key, StringComparison.Ordinal).Replace(ShippedTable, table, StringComparison.Ordinal);
+        using var content = new ContentCopy().With("settings.json", shipped);
+        using var host = new TestHost();
+
+        Assert.Equal(keyUsed, EncryptedPlayerPrefs.privateKey);
+        Assert.Equal(tableUsed, string.Join(",", EncryptedPlayerPrefs.keys));
+        Assert.Equal((keyUsed != key ? 1 : 0) + (tableUsed != table ? 1 : 0), Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("is used.")));
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class SaveGameTests
             Market.Painter.continueCount = 2;
             // A goal no new game of this gallery draws.
             BuyersController.Instance!.target = 4321;
+            // Frames 3 and 4 hang across in this gallery: one turned upright, one left across.
+            Market.Frame(3).SetOrientation(Picture.Orientation.Vertical);
             market.Game.Press("Drawing Panel", "Button_Back");
             SaveByHand(market.Game);
             var earlier = SavesLevel1.ParseGameTime(PlayerPrefs.GetString(SavesLevel1.GameDateTimeKey));
@@ -70,6 +72,7 @@ public sealed class SaveGameTests
         Assert.InRange(TimeManager.Instance!.gameDateTime, clock, clock.AddHours(2));
         Assert.Equal("Sunset", Market.Frame(2).name);
         Assert.Equal(Picture.Orientation.Vertical, Market.Frame(2).orientation);
+        Assert.Equal((Picture.Orientation.Vertical, Picture.Orientation.Horizontal), (Market.Frame(3).orientation, Market.Frame(4).orientation));
         Assert.True(Market.Frame(2).HaveTexture());
         Assert.False(Market.Frame(2).HaveTexture("pencil"), "a tool that was not used in the picture counts as used after the restore");
         Assert.False(Market.Frame(1).HaveTexture());

@@ -75,6 +75,21 @@ public sealed class DailyCalendarTests
         Assert.Equal(fill, run.Calendar.scrollRect!.normalizedPosition.X, 4);
     }
 
+    // The moment the calendar is computed at is kept as the latest seen, also when no fetch,
+    // pause or quit comes after it (a game killed while the calendar is open).
+    [Fact]
+    public void Computing_the_calendar_keeps_its_moment_as_the_latest_seen()
+    {
+        using var folder = new PlayerFolder();
+        using var run = new CalendarScene(Today, folder, online: false).Ready();
+        var fetched = RealTimeManager.latestSeen;
+        run.Scene.Advance(90);
+
+        run.Calendar.DebugAddDay();
+
+        Assert.InRange(RealTimeManager.latestSeen, fetched.AddSeconds(89), fetched.AddSeconds(91));
+    }
+
     // The visit that counts a new day shows it at once: the strip is filled to the day before it.
     [Fact]
     public void A_visit_on_a_new_date_counts_the_day_and_fills_the_strip_to_it()

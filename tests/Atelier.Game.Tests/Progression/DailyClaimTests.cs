@@ -262,6 +262,33 @@ public sealed class DailyClaimTests
         Assert.Equal([true, false, false, true], shown.Select(p => p.coinsIcon!.activeSelf));
     }
 
+    // A count shows from two coins up; an item present shows its item, and offers its coins
+    // instead only while it can be claimed.
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(3, false)]
+    public void Coin_presents_show_their_count_from_two_and_an_item_present_its_item_and_coins_while_open(int day, bool open)
+    {
+        const string calendar = """
+            { "regular": [ {"coins": 1}, {"coins": 2}, {"coins": 3}, {"item": "brush_golden"} ], "seasons": [] }
+            """;
+        using var content = new ContentCopy().With(DailyCatalogue.FileName, calendar);
+        using var folder = new PlayerFolder();
+        using var run = OnDay(folder, day);
+        var cells = run.Calendar.regularDaily!.presents.ToList();
+        run.Calendar.Open(0);
+        run.Scene.Step(2);
+
+        Assert.Equal([null, "x2", "x3", null], cells.Select(p => p.countText!.gameObject.activeSelf ? p.countText.text : null));
+        var item = cells[3];
+        Assert.Same(ProductsManager.instance!.GetItem("brush_golden")!.icon, item.rewardIcon!.sprite);
+        // The golden brush is epic: the epic glow, no other.
+        Assert.Equal((false, true, false), (item.rareEffects!.activeSelf, item.epicEffects!.activeSelf, item.legendaryEffects!.activeSelf));
+        Assert.Equal(open ? DailyPresentStatus.Open : DailyPresentStatus.Closed, item.status);
+        Assert.Equal(open, item.choiceButton!.activeSelf);
+        if (open) Assert.Equal("800" + Atelier.Game.Gallery.MoneyCounter.CoinIcon, item.choiceText!.text);
+    }
+
     [Fact]
     public void Touching_an_open_present_of_nothing_records_it_and_claims_it()
     {

@@ -246,7 +246,8 @@ public static class LevelCatalogue
         float FloatOf(string field, float fallback, float min, float max)
         {
             if (!look.TryGetProperty(field, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && x >= min && x <= max) return (float)x;
+            // Compared as the float it becomes: 0.1 written is the float 0.1, the bottom of its range.
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && (float)x >= min && (float)x <= max) return (float)x;
             entry.Report($"look.{field}", $"expected a number from {Num(min)} to {Num(max)}, found {v.GetRawText()}");
             return fallback;
         }
