@@ -47,7 +47,7 @@ public sealed class BuyerTests
     public void A_buyer_speaks_at_the_volume_of_the_sound_setting(float volume, bool soundOn, float heard)
     {
         using var market = new Market();
-        var settings = Atelier.Game.Persistence.ConfigurationService.GetInstance()!;
+        var settings = Atelier.Game.Services.ConfigurationService.GetInstance()!;
         settings.SoundsVolume = volume;
         settings.SoundStatus = soundOn;
         var buyer = Market.Buyers.buyers[0];
