@@ -1,6 +1,7 @@
 using Atelier.Engine;
 using Atelier.Tests;
 using System.Text.RegularExpressions;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Desktop.Tests;
 

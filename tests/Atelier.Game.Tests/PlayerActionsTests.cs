@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Atelier.Engine;
 using Atelier.Game.Shell;
+using Atelier.Game.Gallery;
 
 namespace Atelier.Game.Tests;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Services;
 using Atelier.Engine.UI;
-using Atelier.Game.Painting;
 
 namespace Atelier.Game.Ads;
 
@@ -16,8 +15,8 @@ namespace Atelier.Game.Ads;
 /// </summary>
 public sealed class AdvertPanel : Behaviour, IAdPresenter
 {
-    /// <summary>A picture that hangs in the gallery being played, at random (none outside a level); the level hands it over.</summary>
-    public static Func<Picture?> hungPicture = () => null;
+    /// <summary>The layers, bottom first, of a picture that hangs in the gallery being played, at random (none outside a level); the level hands it over.</summary>
+    public static Func<IEnumerable<Texture2D>?> hungPicture = () => null;
 
     public const int Headlines = 4;
 
@@ -155,8 +154,7 @@ public sealed class AdvertPanel : Behaviour, IAdPresenter
         if (hung is not null)
         {
             AddLayer(SolidWhite);
-            foreach (var key in hung.pictureLayers.Keys)
-                if (hung.GetTexture(key) is { } texture) AddLayer(texture);
+            foreach (var texture in hung) AddLayer(texture);
             return;
         }
         _ownPainting = ProceduralPainting.Paint(number);

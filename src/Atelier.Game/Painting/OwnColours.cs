@@ -3,7 +3,6 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 using Atelier.Game.Widgets;
 
 namespace Atelier.Game.Painting;

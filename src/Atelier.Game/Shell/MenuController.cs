@@ -31,6 +31,13 @@ public sealed partial class MenuController : SingletonBehaviour<MenuController>
 
     public static MenuController? Instance => Published;
 
+    // The levels' list waits for the menu and puts its buttons into the menu's list.
+    static MenuController()
+    {
+        LevelsManager.menuIsUp = () => Instance;
+        LevelsManager.menuLevelList = () => Instance ? Instance.levelsParent : null;
+    }
+
     public Transform? customisationCameraPoint, mainCameraPoint;
     /// <summary>The camera heads for the customisation view.</summary>
     public bool customisation;

@@ -16,14 +16,14 @@ public sealed class FolderLayoutTests
     static readonly string[] Builders = ["Scenes", "Autoplay"];
 
     /// <summary>
-    /// Uses between features that go against the one way today, each with what makes it. They are
-    /// left out when looking for cycles, so a new cycle fails; each is to go, and one that no file
-    /// makes any more must leave this list.
+    /// Uses between features that go against the one way, each with what makes it. They are left out
+    /// when looking for cycles, so a new cycle fails; one that no file makes any more must leave this
+    /// list. What is left is what the game's named members make: the canvas and the free painting
+    /// panel keep the level screen in fields typed by it, so painting and the gallery use each other.
     /// </summary>
     static readonly (string From, string To, string Why)[] Exceptions =
     [
-        ("Gallery", "Shell", "the level, the level screen, the expenses, the offers, the notices and autosave ask whether the tutorial runs (the level holds it by its type); the levels' list sits in the menu"),
-        ("Painting", "Gallery", "the canvas and the drawing panels hold the level screen, the gallery's screen and the level by their types, and reach the trend reasons and the notices"),
+        ("Painting", "Gallery", "the canvas's and the free painting panel's named fields hold the level screen by its type; the canvas, the drawing panel, the own colours and the tool hint also reach the gallery's screen, the level, the trend reasons and the notices"),
     ];
 
     static readonly Lazy<FolderUses> Game = new(FolderUses.OfTheGame);

@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 using Atelier.Game.Services;
 using Atelier.Game.Ads;
 
@@ -21,7 +20,13 @@ public sealed partial class LevelController : SingletonBehaviour<LevelController
     public static LevelController? Instance => Published;
 
     // The advert panel shows a picture that hangs in the level that is up.
-    static LevelController() => AdvertPanel.hungPicture = () => Instance ? Instance.GetRandomPictureLink() : null;
+    static LevelController() => AdvertPanel.hungPicture = () => Instance && Instance.GetRandomPictureLink() is { } hung ? LayersOf(hung) : null;
+
+    static IEnumerable<Texture2D> LayersOf(Picture picture)
+    {
+        foreach (var key in picture.pictureLayers.Keys)
+            if (picture.GetTexture(key) is { } texture) yield return texture;
+    }
 
     public BuyersController? buyersController;
     /// <summary>Where the painter stands when idle.</summary>

@@ -6,7 +6,6 @@ using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Engine.World;
 using Atelier.Game.Services;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 

@@ -2,7 +2,6 @@ using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
 using Atelier.Engine.Storage;
-using Atelier.Game.Shell;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Services;
 
@@ -83,7 +82,11 @@ public sealed class LevelsManager : SingletonBehaviour<LevelsManager>
         currentLevel = GetLevel(0);
     }
 
-    static Transform? levelsParent => MenuController.Instance ? MenuController.Instance.levelsParent : null;
+    /// <summary>Whether the menu is up, and the list its level buttons go into; the menu hands them over.</summary>
+    public static Func<bool> menuIsUp = () => false;
+    public static Func<Transform?> menuLevelList = () => null;
+
+    static Transform? levelsParent => menuLevelList();
 
     /// <summary>Published once the menu is there (<see cref="WaitForMenu"/>), not on waking.</summary>
     protected override void Awake() { }
@@ -92,7 +95,7 @@ public sealed class LevelsManager : SingletonBehaviour<LevelsManager>
 
     IEnumerator WaitForMenu()
     {
-        while (!MenuController.Instance) yield return null;
+        while (!menuIsUp()) yield return null;
         Init();
     }
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
-using Atelier.Game.Shell;
 using Atelier.Game.Services;
 
 namespace Atelier.Game.Gallery;

@@ -1,7 +1,6 @@
 using Atelier.Game.Kit;
 using System.Collections;
 using Atelier.Engine;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 

@@ -5,7 +5,6 @@ using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
 using Atelier.Game.Painting;
-using Atelier.Game.Shell;
 
 namespace Atelier.Game.Gallery;
 

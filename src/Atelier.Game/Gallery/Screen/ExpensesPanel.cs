@@ -1,7 +1,6 @@
 using Atelier.Engine.Localization;
 using Atelier.Engine.UI;
 using Atelier.Engine;
-using Atelier.Game.Shell;
 using Atelier.Game.Widgets;
 using System.Globalization;
 

@@ -1,6 +1,5 @@
 using Atelier.Engine;
 using Atelier.Engine.World;
-using Atelier.Game.Telemetry;
 using Atelier.Game.Art;
 using Atelier.Game.Gallery;
 using Atelier.Game.Painting;

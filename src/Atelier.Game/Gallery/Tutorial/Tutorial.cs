@@ -6,11 +6,10 @@ using Atelier.Engine;
 using Atelier.Engine.Localization;
 using Atelier.Engine.Storage;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 using Atelier.Game.Telemetry;
 using Atelier.Game.Services;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// A guided game: a list of steps, each with a task text and the actions the player must perform.

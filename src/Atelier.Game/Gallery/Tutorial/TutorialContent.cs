@@ -2,7 +2,7 @@ using System.Globalization;
 using Atelier.Engine;
 using Atelier.Engine.Content;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Gallery;
 
 /// <summary>One call a step makes when it starts or finishes: an operation name and its argument, if any.</summary>
 public sealed record TutorialOperation(string name, string? argument = null)
@@ -25,7 +25,7 @@ public sealed record TutorialStepData
 public sealed record TutorialData
 {
     public string postfix { get; init; } = "";
-    public string textKeyPrefix { get; init; } = Shell.Tutorial.DefaultTextKeyPrefix;
+    public string textKeyPrefix { get; init; } = Tutorial.DefaultTextKeyPrefix;
     public IReadOnlyList<string> praise { get; init; } = ["Well done!"];
     public IReadOnlyList<TutorialStepData> steps { get; init; } = [];
 }
@@ -138,7 +138,7 @@ public static class TutorialContent
         return new TutorialData
         {
             postfix = guide.GetString("postfix", ""),
-            textKeyPrefix = guide.GetString("textKeyPrefix", Shell.Tutorial.DefaultTextKeyPrefix),
+            textKeyPrefix = guide.GetString("textKeyPrefix", Tutorial.DefaultTextKeyPrefix),
             praise = praise.Count > 0 ? praise : new TutorialData().praise,
             steps = steps,
         };

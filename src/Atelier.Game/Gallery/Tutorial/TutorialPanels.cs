@@ -5,10 +5,9 @@ using System.Globalization;
 using System.Numerics;
 using Atelier.Engine;
 using Atelier.Engine.UI;
-using Atelier.Game.Gallery;
 using Atelier.Game.Painting;
 
-namespace Atelier.Game.Shell;
+namespace Atelier.Game.Gallery;
 
 /// <summary>
 /// A guide laid over a level: the task panel with the current step's text, the praise panel, and
