@@ -19,8 +19,10 @@ public class EconomyTests
         var average = first.Average(r => r.Minutes);
         Assert.InRange(average, 10, 20);
 
-        var second = Runs("Lev_2", 1, 2);
+        var second = Runs("Lev_2", 1, 2, 4, 5);
         Assert.All(second, r => Assert.True(r.Won, $"the second gallery was not won in {r.Minutes:0.0} minutes"));
-        Assert.True(second.Average(r => r.Minutes) > average, "the second gallery asks no more than the first");
+        Assert.True(second.Average(r => r.Minutes) > average,
+            $"the second gallery asks no more than the first: {string.Join(", ", second.Select(r => r.Minutes.ToString("0.0")))} minutes against {string.Join(", ", first.Select(r => r.Minutes.ToString("0.0")))}");
+        Console.WriteLine($"economy: first {string.Join(", ", first.Select(r => r.Minutes.ToString("0.00")))}; second {string.Join(", ", second.Select(r => r.Minutes.ToString("0.00")))}");
     }
 }
