@@ -126,26 +126,9 @@ public static class AlbumPanel
     }
 
     /// <summary>Above Export and Back: the timelapse's export, its progress in the button's place, and what came of it above.</summary>
-    static void BuildTimelapseExport(Transform body, AlbumScreen screen)
-    {
-        var holder = UIFactory.CreateStretched("Timelapse Export", body);
-        var export = UiKit.Place(UiKit.Button("Button_Timelapse", holder, UiKit.Text("gameui.paint.timelapse", "Export timelapse"), default, null, fontSize: 30),
-            UiKit.BottomRight, new Vector2(-40, 156), new Vector2(460, 80));
-        Tooltip.On(export, "tooltip.Button_Timelapse");
-        var bar = TimelapseControls.ProgressBar(holder, UiKit.BottomRight, new Vector2(-40, 182), new Vector2(460, 28));
-        var label = UiKit.Place(UiKit.Label("Timelapse Status", holder, "", 22, UiKit.SoftInk, TextAnchor.MiddleLeft), UiKit.BottomRight, new Vector2(-40, 246), new Vector2(460, 84));
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 14;
-        label.resizeTextMaxSize = 22;
-        label.gameObject.SetActive(false);
-        var control = holder.gameObject.AddComponent<TimelapseExportBar>();
-        control.button = export;
-        control.bar = bar;
-        control.label = label;
-        control.start = screen.ExportTimelapse;
-        control.available = () => screen.paintingRecord is not null;
-        export.onClick.AddPersistentListener(control.Export);
-        screen.timelapseExport = control;
-    }
+    static void BuildTimelapseExport(Transform body, AlbumScreen screen) =>
+        screen.timelapseExport = TimelapseControls.ExportBar(body,
+            new(UiKit.BottomRight, new Vector2(-40, 156), new Vector2(460, 80), 30,
+                new Vector2(-40, 182), new Vector2(460, 28), new Vector2(-40, 246), new Vector2(460, 84), 22, UiKit.SoftInk),
+            screen.ExportTimelapse, () => screen.paintingRecord is not null);
 }

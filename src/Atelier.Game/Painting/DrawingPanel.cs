@@ -129,26 +129,10 @@ public static class DrawingPanel
     static void BuildTimelapseExport(RectTransform panel, DrawingCanvas drawing)
     {
         var x = AreaLowerLeft.X + 330;
-        // The controls share a holder that stays on while the button makes way for the bar.
-        var holder = UIFactory.CreateStretched("Timelapse Export", panel);
-        var export = UiKit.Place(UiKit.Button("Button_Timelapse", holder, UiKit.Text("gameui.paint.timelapse", "Export timelapse"), default, null, fontSize: 26),
-            UiKit.TopLeft, new Vector2(x, -18), new Vector2(330, 60));
-        Tooltip.On(export, "tooltip.Button_Timelapse");
-        var bar = TimelapseControls.ProgressBar(holder, UiKit.TopLeft, new Vector2(x, -34), new Vector2(330, 28));
-        var label = UiKit.Place(UiKit.Label("Timelapse Status", holder, "", 24, UiKit.Paper, TextAnchor.MiddleLeft), UiKit.TopLeft, new Vector2(x + 350, -14), new Vector2(700, 68));
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = 14;
-        label.resizeTextMaxSize = 24;
-        label.gameObject.SetActive(false);
-        var control = holder.gameObject.AddComponent<TimelapseExportBar>();
-        control.button = export;
-        control.bar = bar;
-        control.label = label;
-        control.start = TimelapseExport.ExportCanvas;
-        control.available = () => drawing.board.record is not null;
-        export.onClick.AddPersistentListener(control.Export);
-        drawing.timelapseExport = control;
+        drawing.timelapseExport = TimelapseControls.ExportBar(panel,
+            new(UiKit.TopLeft, new Vector2(x, -18), new Vector2(330, 60), 26,
+                new Vector2(x, -34), new Vector2(330, 28), new Vector2(x + 350, -14), new Vector2(700, 68), 24, UiKit.Paper),
+            TimelapseExport.ExportCanvas, () => drawing.board.record is not null);
     }
 
     static void BuildToolColumn(RectTransform panel, DrawingCanvas drawing, InterfaceController screen)
